@@ -1,0 +1,3 @@
+using IronRails.Bench;
+
+return BenchMain.Run(args);

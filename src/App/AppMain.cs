@@ -1,0 +1,61 @@
+using System.CommandLine;
+using IronRails.Content;
+
+namespace IronRails.App;
+
+/// <summary>Parses the command line, picks a host and runs the game.</summary>
+public static class AppMain
+{
+    public const int BadUsage = 2;
+
+    public static int Run(string[] args)
+    {
+        var options = new AppOptions();
+        var root = options.CreateCommand();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"ironrails: {parsed.Errors[0].Message} (see --help)");
+            return BadUsage;
+        }
+        if (parsed.Action is System.CommandLine.Help.HelpAction)
+        {
+            return parsed.Invoke();
+        }
+        var settings = options.Read(parsed, out var problem);
+        if (settings is null)
+        {
+            Console.Error.WriteLine($"ironrails: {problem} (see --help)");
+            return BadUsage;
+        }
+        return Launch(settings);
+    }
+
+    private static int Launch(AppSettings settings)
+    {
+        Application.SetPersistentDataPath(settings.dataDir ?? Application.DefaultDataPath());
+        Random.InitState(settings.seed);
+        GameContent.Register();
+        var scene = settings.scene ?? GameContent.DefaultStartScene;
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"ironrails: unknown scene '{scene}'; known: {string.Join(", ", SceneManager.RegisteredScenes.Order())}");
+            return BadUsage;
+        }
+        Log.Info($"{IronRails.Game.GameVersion.Name} {IronRails.Game.GameVersion.Number} starting in {scene}; data in {Application.persistentDataPath}");
+        var hostOptions = new HostOptions
+        {
+            startScene = scene,
+            frames = settings.frames,
+            screenshotPath = settings.screenshot,
+            width = settings.width,
+            height = settings.height,
+            isFullscreen = settings.fullscreen,
+            isStatsEnabled = settings.stats,
+        };
+        IHost host = settings.headless ? new HeadlessHost() : WindowHostFactory.Create();
+        var code = host.Run(hostOptions);
+        Log.Close();
+        return code;
+    }
+}

@@ -1,0 +1,84 @@
+using System.CommandLine;
+
+namespace IronRails.App;
+
+/// <summary>The settings one run of the game was started with.</summary>
+public sealed record AppSettings
+{
+    public string? dataDir { get; init; }
+    public int width { get; init; } = 540;
+    public int height { get; init; } = 1170;
+    public bool fullscreen { get; init; }
+    public string? scene { get; init; }
+    public bool headless { get; init; }
+    public int? frames { get; init; }
+    public string? screenshot { get; init; }
+    public int seed { get; init; } = Engine.Random.DefaultSeed;
+    public bool stats { get; init; }
+}
+
+/// <summary>The command-line options and their checks.</summary>
+public sealed class AppOptions
+{
+    private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for save files, preferences and logs (default: the user's data folder)" };
+    private readonly Option<int> width = new("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 540 };
+    private readonly Option<int> height = new("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 1170 };
+    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in full screen" };
+    private readonly Option<string?> scene = new("--scene") { Description = "Start in this registered scene instead of the boot scene" };
+    private readonly Option<bool> headless = new("--headless") { Description = "Run without a window at a fixed 1/60 s frame time" };
+    private readonly Option<int?> frames = new("--frames") { Description = "Quit after this many frames" };
+    private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file before quitting" };
+    private readonly Option<int> seed = new("--seed") { Description = "Seed of the engine's global random generator", DefaultValueFactory = _ => Engine.Random.DefaultSeed };
+    private readonly Option<bool> stats = new("--stats") { Description = "Print frame statistics at exit" };
+
+    public RootCommand CreateCommand()
+    {
+        var root = new RootCommand("IronRails: an on-rails tank shooter with a merge-and-upgrade garage.");
+        root.Options.Add(dataDir);
+        root.Options.Add(width);
+        root.Options.Add(height);
+        root.Options.Add(fullscreen);
+        root.Options.Add(scene);
+        root.Options.Add(headless);
+        root.Options.Add(frames);
+        root.Options.Add(screenshot);
+        root.Options.Add(seed);
+        root.Options.Add(stats);
+        return root;
+    }
+
+    /// <summary>The settings, or null with the reason when a value is out of range.</summary>
+    public AppSettings? Read(ParseResult parsed, out string problem)
+    {
+        problem = "";
+        var settings = new AppSettings
+        {
+            dataDir = parsed.GetValue(dataDir),
+            width = parsed.GetValue(width),
+            height = parsed.GetValue(height),
+            fullscreen = parsed.GetValue(fullscreen),
+            scene = parsed.GetValue(scene),
+            headless = parsed.GetValue(headless),
+            frames = parsed.GetValue(frames),
+            screenshot = parsed.GetValue(screenshot),
+            seed = parsed.GetValue(seed),
+            stats = parsed.GetValue(stats),
+        };
+        if (settings.width is < 64 or > 16384 || settings.height is < 64 or > 16384)
+        {
+            problem = "--width and --height must be between 64 and 16384";
+            return null;
+        }
+        if (settings.frames is < 1)
+        {
+            problem = "--frames must be at least 1";
+            return null;
+        }
+        if (settings.dataDir is not null && settings.dataDir.Trim().Length == 0)
+        {
+            problem = "--data-dir must name a folder";
+            return null;
+        }
+        return settings;
+    }
+}

@@ -1,0 +1,3 @@
+using IronRails.App;
+
+return AppMain.Run(args);

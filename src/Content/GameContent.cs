@@ -1,0 +1,22 @@
+namespace IronRails.Content;
+
+/// <summary>Registers every authored scene with the engine. Called once at start-up.</summary>
+public static class GameContent
+{
+    public const string EmptyScene = "Empty";
+
+    private static bool isRegistered;
+
+    public static void Register()
+    {
+        if (isRegistered)
+        {
+            return;
+        }
+        isRegistered = true;
+        SceneManager.Register(EmptyScene, static () => new GameObject("Empty"));
+    }
+
+    /// <summary>The scene the game starts in when the command line names none.</summary>
+    public static string DefaultStartScene => SceneManager.IsRegistered("Boot") ? "Boot" : EmptyScene;
+}

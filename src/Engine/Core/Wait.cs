@@ -1,0 +1,41 @@
+namespace IronRails.Engine;
+
+/// <summary>What a timed routine yields to pause: <c>yield return Wait.Seconds(0.25f)</c>.</summary>
+public abstract class Wait
+{
+    /// <summary>Resume on the next frame (yielding null does the same).</summary>
+    public static readonly Wait Frame = new FrameWait();
+
+    /// <summary>Resume after the next fixed step.</summary>
+    public static readonly Wait FixedStep = new FixedStepWait();
+
+    /// <summary>Scaled seconds: stands still while the time scale is 0.</summary>
+    public static Wait Seconds(float seconds) => new SecondsWait(seconds, false);
+
+    /// <summary>Real seconds: runs on whatever the time scale.</summary>
+    public static Wait RealSeconds(float seconds) => new SecondsWait(seconds, true);
+
+    /// <summary>Resume on the first frame the condition holds (checked once per frame).</summary>
+    public static Wait Until(Func<bool> condition) => new UntilWait(condition, false);
+
+    public static Wait While(Func<bool> condition) => new UntilWait(condition, true);
+
+    internal sealed class FrameWait : Wait
+    {
+    }
+
+    internal sealed class FixedStepWait : Wait
+    {
+    }
+
+    internal sealed class SecondsWait(float seconds, bool isRealTime) : Wait
+    {
+        public readonly float seconds = seconds;
+        public readonly bool isRealTime = isRealTime;
+    }
+
+    internal sealed class UntilWait(Func<bool> condition, bool isInverted) : Wait
+    {
+        public bool IsDone() => condition() != isInverted;
+    }
+}

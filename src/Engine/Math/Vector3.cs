@@ -1,0 +1,162 @@
+namespace IronRails.Engine;
+
+/// <summary>A point or direction in the engine's left-handed space: y up, +z forward.</summary>
+public struct Vector3 : IEquatable<Vector3>
+{
+    public float x;
+    public float y;
+    public float z;
+
+    public Vector3(float x, float y, float z)
+    {
+        this.x = x;
+        this.y = y;
+        this.z = z;
+    }
+
+    public Vector3(float x, float y)
+    {
+        this.x = x;
+        this.y = y;
+        z = 0f;
+    }
+
+    public static Vector3 zero => new(0f, 0f, 0f);
+    public static Vector3 one => new(1f, 1f, 1f);
+    public static Vector3 up => new(0f, 1f, 0f);
+    public static Vector3 down => new(0f, -1f, 0f);
+    public static Vector3 left => new(-1f, 0f, 0f);
+    public static Vector3 right => new(1f, 0f, 0f);
+    public static Vector3 forward => new(0f, 0f, 1f);
+    public static Vector3 back => new(0f, 0f, -1f);
+
+    public float this[int index]
+    {
+        readonly get => index switch { 0 => x, 1 => y, 2 => z, _ => throw new IndexOutOfRangeException() };
+        set
+        {
+            switch (index)
+            {
+                case 0: x = value; break;
+                case 1: y = value; break;
+                case 2: z = value; break;
+                default: throw new IndexOutOfRangeException();
+            }
+        }
+    }
+
+    public readonly float magnitude => MathF.Sqrt(x * x + y * y + z * z);
+    public readonly float sqrMagnitude => x * x + y * y + z * z;
+    public readonly Vector3 normalized => Normalize(this);
+
+    public void Normalize() => this = Normalize(this);
+
+    public static Vector3 Normalize(Vector3 v)
+    {
+        var m = v.magnitude;
+        return m > 1E-05f ? v / m : zero;
+    }
+
+    public static float Dot(Vector3 a, Vector3 b) => a.x * b.x + a.y * b.y + a.z * b.z;
+    public static Vector3 Cross(Vector3 a, Vector3 b) =>
+        new(a.y * b.z - a.z * b.y, a.z * b.x - a.x * b.z, a.x * b.y - a.y * b.x);
+    public static float Distance(Vector3 a, Vector3 b)
+    {
+        float dx = a.x - b.x, dy = a.y - b.y, dz = a.z - b.z;
+        return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+    }
+    public static Vector3 Scale(Vector3 a, Vector3 b) => new(a.x * b.x, a.y * b.y, a.z * b.z);
+    public static Vector3 Min(Vector3 a, Vector3 b) => new(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Min(a.z, b.z));
+    public static Vector3 Max(Vector3 a, Vector3 b) => new(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y), MathF.Max(a.z, b.z));
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
+    public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) =>
+        new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t);
+    public static Vector3 ClampMagnitude(Vector3 v, float max) => v.sqrMagnitude > max * max ? v.normalized * max : v;
+    public static Vector3 Project(Vector3 v, Vector3 onNormal)
+    {
+        var sqr = Dot(onNormal, onNormal);
+        return sqr < Mathf.Epsilon ? zero : onNormal * (Dot(v, onNormal) / sqr);
+    }
+    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 planeNormal) => v - Project(v, planeNormal);
+    public static Vector3 Reflect(Vector3 direction, Vector3 normal) => -2f * Dot(normal, direction) * normal + direction;
+
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
+    {
+        var d = target - current;
+        var m = d.magnitude;
+        if (m <= maxDistanceDelta || m == 0f)
+        {
+            return target;
+        }
+        return current + d / m * maxDistanceDelta;
+    }
+
+    /// <summary>Unsigned angle between two directions, in degrees.</summary>
+    public static float Angle(Vector3 from, Vector3 to)
+    {
+        var denominator = MathF.Sqrt(from.sqrMagnitude * to.sqrMagnitude);
+        if (denominator < 1E-15f)
+        {
+            return 0f;
+        }
+        var dot = Mathf.Clamp(Dot(from, to) / denominator, -1f, 1f);
+        return MathF.Acos(dot) * Mathf.Rad2Deg;
+    }
+
+    /// <summary>Angle from one direction to another around an axis; positive is clockwise seen from the axis tip's opposite side (as the engine's rotations).</summary>
+    public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
+    {
+        var unsigned = Angle(from, to);
+        var sign = Dot(axis, Cross(from, to)) < 0f ? -1f : 1f;
+        return unsigned * sign;
+    }
+
+    public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
+    {
+        t = Mathf.Clamp01(t);
+        var ma = a.magnitude;
+        var mb = b.magnitude;
+        if (ma < 1E-6f || mb < 1E-6f)
+        {
+            return LerpUnclamped(a, b, t);
+        }
+        var na = a / ma;
+        var nb = b / mb;
+        var dot = Mathf.Clamp(Dot(na, nb), -1f, 1f);
+        var theta = MathF.Acos(dot) * t;
+        var relative = (nb - na * dot).normalized;
+        if (relative.sqrMagnitude < 1E-6f)
+        {
+            return LerpUnclamped(a, b, t);
+        }
+        var dir = na * MathF.Cos(theta) + relative * MathF.Sin(theta);
+        return dir * Mathf.LerpUnclamped(ma, mb, t);
+    }
+
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime, float deltaTime)
+    {
+        var vx = currentVelocity.x;
+        var vy = currentVelocity.y;
+        var vz = currentVelocity.z;
+        var result = new Vector3(
+            Mathf.SmoothDamp(current.x, target.x, ref vx, smoothTime, deltaTime),
+            Mathf.SmoothDamp(current.y, target.y, ref vy, smoothTime, deltaTime),
+            Mathf.SmoothDamp(current.z, target.z, ref vz, smoothTime, deltaTime));
+        currentVelocity = new Vector3(vx, vy, vz);
+        return result;
+    }
+
+    public static Vector3 operator +(Vector3 a, Vector3 b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
+    public static Vector3 operator -(Vector3 a, Vector3 b) => new(a.x - b.x, a.y - b.y, a.z - b.z);
+    public static Vector3 operator -(Vector3 a) => new(-a.x, -a.y, -a.z);
+    public static Vector3 operator *(Vector3 a, float d) => new(a.x * d, a.y * d, a.z * d);
+    public static Vector3 operator *(float d, Vector3 a) => new(a.x * d, a.y * d, a.z * d);
+    public static Vector3 operator /(Vector3 a, float d) => new(a.x / d, a.y / d, a.z / d);
+    public static bool operator ==(Vector3 a, Vector3 b) => (a - b).sqrMagnitude < 9.99999944E-11f;
+    public static bool operator !=(Vector3 a, Vector3 b) => !(a == b);
+
+    public readonly bool Equals(Vector3 other) => x.Equals(other.x) && y.Equals(other.y) && z.Equals(other.z);
+    public override readonly bool Equals(object? obj) => obj is Vector3 other && Equals(other);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y, z);
+    public override readonly string ToString() => FormattableString.Invariant($"({x:F2}, {y:F2}, {z:F2})");
+}
