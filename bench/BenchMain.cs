@@ -1,20 +1,25 @@
+using System.Reflection;
+
 namespace IronRails.Bench;
 
-/// <summary>
-/// Entry of the benchmark suite: "dotnet run -c Release --project bench -- MODE [--quick]".
-/// Each mode prints its figures as one line at the end.
-/// </summary>
+/// <summary>One benchmark mode: "dotnet run -c Release --project bench -- NAME [--quick]".</summary>
+public interface IBenchMode
+{
+    string Name { get; }
+
+    /// <summary>Runs and prints the mode's figures, ending with one summary line; returns the exit code.</summary>
+    int Run(bool quick);
+}
+
+/// <summary>Finds every mode in this assembly and runs the one the command line names.</summary>
 public static class BenchMain
 {
-    private static readonly Dictionary<string, Func<bool, int>> modes = new(StringComparer.Ordinal)
-    {
-        ["loop"] = LoopBench.Run,
-    };
-
-    public static void AddMode(string name, Func<bool, int> run) => modes[name] = run;
-
     public static int Run(string[] args)
     {
+        var modes = typeof(BenchMain).Assembly.GetTypes()
+            .Where(t => typeof(IBenchMode).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .Select(t => (IBenchMode)Activator.CreateInstance(t)!)
+            .ToDictionary(m => m.Name, StringComparer.Ordinal);
         var mode = args.FirstOrDefault(a => !a.StartsWith('-')) ?? "";
         var quick = args.Contains("--quick");
         if (!modes.TryGetValue(mode, out var run))
@@ -22,6 +27,6 @@ public static class BenchMain
             Console.Error.WriteLine($"usage: bench MODE [--quick]; modes: {string.Join(", ", modes.Keys.Order())}");
             return 2;
         }
-        return run(quick);
+        return run.Run(quick);
     }
 }

@@ -3,14 +3,16 @@ using System.Diagnostics;
 namespace IronRails.Bench;
 
 /// <summary>The bare cost of the engine loop over many updating components.</summary>
-internal static class LoopBench
+internal sealed class LoopBench : IBenchMode
 {
+    public string Name => "loop";
+
     private sealed class Spinner : Component
     {
         protected internal override void Update() => transform.Rotate(0f, 90f * Time.deltaTime, 0f);
     }
 
-    public static int Run(bool quick)
+    public int Run(bool quick)
     {
         EngineLoop.ResetAll();
         Log.isFileEnabled = false;
