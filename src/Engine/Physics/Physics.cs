@@ -20,6 +20,12 @@ public static class Physics
     private static readonly List<RaycastHit> hitScratch = new(64);
     private static readonly List<Collider> colliderScratch = new(64);
 
+    // Any use of the physics settings joins the fixed step, so resets reach them too.
+    static Physics()
+    {
+        PhysicsWorld.EnsureSystem();
+    }
+
     public static Vector3 gravity { get; set; } = defaultGravity;
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers (default false).</summary>
