@@ -15,6 +15,7 @@ public static class GameContent
         }
         isRegistered = true;
         SceneManager.Register(EmptyScene, static () => new GameObject("Empty"));
+        SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
     }
 
     /// <summary>The scene the game starts in when the command line names none.</summary>
