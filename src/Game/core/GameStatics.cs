@@ -17,5 +17,6 @@ public static class GameStatics
         Customizer.ResetStatics();
         PlayTable.ResetStatics();
         BuyTankButtonView.ResetStatics();
+        LevelPresets.ResetStatics();
     }
 }
