@@ -9,6 +9,7 @@ public static class LevelScene
 
     public static void Build()
     {
+        Backdrop.Valley();
         var game = new GameObject("Game");
         game.SetActive(false);
         game.AddComponent<Game>();

@@ -9,6 +9,7 @@ public static class MetaScene
 
     public static void Build()
     {
+        Backdrop.Garage();
         var game = new GameObject("Game");
         game.SetActive(false);
         game.AddComponent<Game>();

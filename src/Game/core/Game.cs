@@ -12,7 +12,7 @@ public sealed class Game : Component
     public const string MetaScene = "Init_PlayDummy";
 
     public static string[] LevelNames = [LevelScene];
-    public static Component? cam;
+    public static Camera? cam;
     public static MediaData? mediaData;
     public static MainUI? mainUI;
     public static Component? dynamicQuality;
@@ -31,15 +31,12 @@ public sealed class Game : Component
     public Component? musicSource;
     public Component? zombieTarget;
 
-    /// <summary>Finds the scene's main camera; the render layer sets it.</summary>
-    public static Func<Component?> findMainCamera = static () => null;
-
     protected override void Awake()
     {
         GamePlay.audioSource = audioSource;
         GamePlay.musicSource = musicSource;
         GamePlay.zombieTarget = zombieTarget;
-        cam = findMainCamera();
+        cam = Camera.main;
         mediaData = GetComponentInChildren<MediaData>(true);
     }
 
@@ -196,6 +193,5 @@ public sealed class Game : Component
         isNeedSave = false;
         isPause = false;
         isSoundOn = true;
-        findMainCamera = static () => null;
     }
 }

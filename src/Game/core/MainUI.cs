@@ -12,9 +12,6 @@ public sealed class MainUI : Component
     /// <summary>Reference resolution over the screen, for panels that convert sizes.</summary>
     public static Vector2 scaleFactor = Vector2.one;
 
-    /// <summary>The screen size in pixels; the window host sets it.</summary>
-    public static Func<Vector2> screenSize = static () => new Vector2(540f, 1170f);
-
     public UITYPE StartState = UITYPE.START;
     public GameObject? dummyCanvas;
     public DataUI?[] dataUI = [];
@@ -29,8 +26,7 @@ public sealed class MainUI : Component
     protected override void Awake()
     {
         Game.mainUI = this;
-        var size = screenSize();
-        scaleFactor = new Vector2(ReferenceWidth / Mathf.Max(1f, size.x), ReferenceHeight / Mathf.Max(1f, size.y));
+        scaleFactor = new Vector2(ReferenceWidth / Screen.width, ReferenceHeight / Screen.height);
         OnAwakeSortOrder();
         Init();
     }
@@ -305,6 +301,5 @@ public sealed class MainUI : Component
     public static void ResetStatics()
     {
         scaleFactor = Vector2.one;
-        screenSize = static () => new Vector2(540f, 1170f);
     }
 }

@@ -4,5 +4,5 @@ namespace IronRails.Game;
 public sealed class MediaData : Component
 {
     /// <summary>Given to enemies when they die.</summary>
-    public object? killedEnemyMaterial;
+    public Material? killedEnemyMaterial;
 }
