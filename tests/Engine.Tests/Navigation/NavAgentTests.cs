@@ -231,4 +231,28 @@ public class NavAgentTests : EngineTest
             }
         }
     }
+
+    [Fact]
+    public void CopiesOfATemplateWalkOnTheirOwnPaths()
+    {
+        Ground();
+        var template = GameObject.CreateTemplate("Walker");
+        template.AddComponent<NavAgent>().speed = 3f;
+        var blocker = GameObject.CreateTemplate("Block");
+        blocker.AddComponent<NavObstacle>().size = new Vector3(2f, 1f, 2f);
+        var a = EngineObject.Instantiate(template, new Vector3(-5f, 0f, 0f), Quaternion.identity).GetComponent<NavAgent>()!;
+        var b = EngineObject.Instantiate(template, new Vector3(5f, 0f, 0f), Quaternion.identity).GetComponent<NavAgent>()!;
+        var block = EngineObject.Instantiate(blocker, new Vector3(0f, 0f, 5f), Quaternion.identity);
+        Assert.False(NavSurface.active!.IsWalkable(new Vector3(0f, 0f, 5f)));
+
+        a.SetDestination(new Vector3(-5f, 0f, 8f));
+        b.SetDestination(new Vector3(5f, 0f, -8f));
+        Assert.True(RunUntil(() => a.remainingDistance < 0.1f && b.remainingDistance < 0.1f, 10f));
+        Assert.True(Vector3.Distance(a.transform.position, new Vector3(-5f, 0f, 8f)) < 0.1f);
+        Assert.True(Vector3.Distance(b.transform.position, new Vector3(5f, 0f, -8f)) < 0.1f);
+
+        EngineObject.Destroy(block);
+        Frames(2, Step);
+        Assert.True(NavSurface.active!.IsWalkable(new Vector3(0f, 0f, 5f)));
+    }
 }
