@@ -247,6 +247,18 @@ public sealed class ScrollTests : EngineTest
     }
 
     [Fact]
+    public void ScrollIntoViewBringsAHiddenRowUnderThePointer()
+    {
+        Assert.False(UiQuery.Click("Row15"));
+        Assert.True(UiQuery.ScrollIntoView("Row15"));
+        Assert.True(UiQuery.Click("Row15"));
+        Frames(3);
+        Assert.Equal(["Row15"], clicks);
+        UiQuery.ScrollIntoView("Row19");
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3); // clamped at the end, not centred
+    }
+
+    [Fact]
     public void ShortContentSticksToTheTop()
     {
         for (var i = 5; i < 20; i++)
