@@ -394,6 +394,5 @@ internal static class RaylibUi
             RL.UnloadTexture(texture);
         }
         textures.Clear();
-        RaylibFonts.Unload();
     }
 }
