@@ -1,11 +1,284 @@
+using Raylib_cs;
+using NVector2 = System.Numerics.Vector2;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
 namespace IronRails.Engine.Raylib;
 
-/// <summary>The window host: draws the engine's scene and UI through Raylib.</summary>
+/// <summary>
+/// The window host. Each frame: input is read, the engine runs one frame, sound is updated,
+/// then the scene and the UI are drawn into a render target of the game's portrait size,
+/// which is letterboxed into the window. Frames are paced to 60 per second.
+/// </summary>
 public sealed class RaylibHost : IHost
 {
+    public const int NoDisplayExitCode = 2;
+    private const double FramePeriod = 1.0 / 60.0;
+
+    private RenderTexture2D target;
+    private RenderTexture2D sceneTarget;
+    private bool hasSceneTarget;
+    private int targetWidth;
+    private int targetHeight;
+    private readonly FrameStats stats = new();
+    private bool isOverlayOn;
+    private string overlayText = "";
+
+    /// <summary>Why a window cannot open here, or null when it can.</summary>
+    public static string? MissingDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland))
+        {
+            return "no display (DISPLAY and WAYLAND_DISPLAY are unset): run with --headless, or start a virtual one, e.g. Xvfb :99 & DISPLAY=:99";
+        }
+        return null;
+    }
+
     public int Run(HostOptions options)
     {
-        Console.Error.WriteLine("ironrails: the window backend is not built yet; run with --headless");
-        return 2;
+        var reason = MissingDisplayReason();
+        if (reason is not null)
+        {
+            Console.Error.WriteLine($"ironrails: {reason}");
+            return NoDisplayExitCode;
+        }
+        targetWidth = options.width;
+        targetHeight = options.height;
+        RaylibLog.Install();
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Rl.InitWindow(targetWidth, targetHeight, "IronRails");
+        if (!Rl.IsWindowReady())
+        {
+            Console.Error.WriteLine("ironrails: the window could not be opened (see the log); run with --headless");
+            return NoDisplayExitCode;
+        }
+        if (options.isFullscreen)
+        {
+            Rl.ToggleBorderlessWindowed();
+        }
+        // Escape is the game's back key, not a way out.
+        Rl.SetExitKey(KeyboardKey.Null);
+        // Frames are paced here, so the wait can be kept out of the frame-time figures.
+        Rl.SetTargetFPS(0);
+        Rl.SetWindowMinSize(135, 292);
+        Application.isHeadless = false;
+        Screen.SetSize(targetWidth, targetHeight);
+        target = Rl.LoadRenderTexture(targetWidth, targetHeight);
+        Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var scene = new SceneRenderer();
+        var code = 0;
+        try
+        {
+            RaylibFonts.Load();
+            RaylibUi.Load();
+            RaylibAudio.Init();
+            scene.Load();
+            SceneManager.LoadScene(options.startScene);
+            code = Loop(options, scene);
+            if (options.screenshotPath is not null && !SaveScreenshot(options.screenshotPath))
+            {
+                code = 1;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The window host failed: {e}");
+            code = 1;
+        }
+        EngineLoop.NotifyQuit();
+        PlayerPrefs.Save();
+        RaylibAudio.Shutdown();
+        RaylibUi.Unload();
+        RaylibFonts.Unload();
+        scene.Unload();
+        if (hasSceneTarget)
+        {
+            Rl.UnloadRenderTexture(sceneTarget);
+        }
+        Rl.UnloadRenderTexture(target);
+        Rl.CloseWindow();
+        Log.Info($"Window closed after {stats.frames} frames");
+        if (options.isStatsEnabled)
+        {
+            Console.WriteLine(stats.Summary());
+        }
+        return code;
+    }
+
+    private int Loop(HostOptions options, SceneRenderer scene)
+    {
+        var frame = 0;
+        var wasFocused = true;
+        var last = FrameStats.Now();
+        var deltaTime = (float)FramePeriod;
+        while (!Application.isQuitRequested && (options.frames is null || frame < options.frames))
+        {
+            if (Rl.WindowShouldClose())
+            {
+                break;
+            }
+            var frameStart = FrameStats.Now();
+            stats.BeginFrame();
+            if (frame > 0)
+            {
+                deltaTime = FrameStats.MsSince(last) / 1000f;
+            }
+            last = frameStart;
+
+            var focused = (bool)Rl.IsWindowFocused();
+            if (focused != wasFocused)
+            {
+                wasFocused = focused;
+                Application.isFocused = focused;
+                EngineLoop.NotifyFocus(focused);
+            }
+            if (Rl.IsKeyPressed(KeyboardKey.F3))
+            {
+                isOverlayOn = !isOverlayOn;
+            }
+
+            var (scale, offsetX, offsetY) = Letterbox();
+            stats.BeginSimulation();
+            RaylibInput.Feed(scale, offsetX, offsetY, targetWidth, targetHeight);
+            EngineLoop.RunFrame(deltaTime);
+            RaylibAudio.Update();
+            stats.EndSimulation();
+
+            stats.BeginDraw();
+            var isLast = options.frames is { } n && frame == n - 1;
+            DrawFrame(scene, scale, offsetX, offsetY, isLast && options.screenshotPath is not null);
+            stats.EndDraw();
+            stats.EndFrame();
+            frame++;
+            if (frame % 30 == 0 && isOverlayOn)
+            {
+                overlayText = $"{stats.Summary(120).Replace(" ", "\n")}\ndraw_calls={scene.drawCalls}\nobjects={scene.objectsDrawn}";
+            }
+
+            var remaining = FramePeriod - FrameStats.MsSince(frameStart) / 1000.0;
+            if (remaining > 0.0005)
+            {
+                Rl.WaitTime(remaining);
+            }
+        }
+        return 0;
+    }
+
+    private (float scale, float offsetX, float offsetY) Letterbox()
+    {
+        var w = Math.Max(1, Rl.GetScreenWidth());
+        var h = Math.Max(1, Rl.GetScreenHeight());
+        var scale = MathF.Min(w / (float)targetWidth, h / (float)targetHeight);
+        var offsetX = (w - targetWidth * scale) * 0.5f;
+        var offsetY = (h - targetHeight * scale) * 0.5f;
+        return (scale, offsetX, offsetY);
+    }
+
+    private void DrawFrame(SceneRenderer scene, float scale, float offsetX, float offsetY, bool isKept)
+    {
+        if (!isKept && scale == 1f && offsetX == 0f && offsetY == 0f && QualitySettings.renderScale >= 0.999f &&
+            ScalableBufferManager.widthScaleFactor >= 0.999f && ScalableBufferManager.heightScaleFactor >= 0.999f)
+        {
+            // The window is exactly the game's size: draw straight into it and save a full-screen copy.
+            Rl.BeginDrawing();
+            scene.Draw(targetWidth, targetHeight);
+            RaylibUi.Draw(targetWidth, targetHeight);
+            if (isOverlayOn)
+            {
+                DrawOverlay();
+            }
+            Rl.EndDrawing();
+            return;
+        }
+        var sceneScale = Math.Clamp(QualitySettings.renderScale * MathF.Min(ScalableBufferManager.widthScaleFactor, ScalableBufferManager.heightScaleFactor), 0.1f, 1f);
+        if (sceneScale < 0.999f)
+        {
+            var w = Math.Max(1, (int)MathF.Round(targetWidth * sceneScale));
+            var h = Math.Max(1, (int)MathF.Round(targetHeight * sceneScale));
+            if (!hasSceneTarget || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+            {
+                if (hasSceneTarget)
+                {
+                    Rl.UnloadRenderTexture(sceneTarget);
+                }
+                sceneTarget = Rl.LoadRenderTexture(w, h);
+                Rl.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+                hasSceneTarget = true;
+            }
+            Rl.BeginTextureMode(sceneTarget);
+            scene.Draw(w, h);
+            Rl.EndTextureMode();
+            Rl.BeginTextureMode(target);
+            Rl.ClearBackground(new RlColor(0, 0, 0, 255));
+            Rl.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, targetWidth, targetHeight), NVector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        }
+        else
+        {
+            Rl.BeginTextureMode(target);
+            scene.Draw(targetWidth, targetHeight);
+        }
+        RaylibUi.Draw(targetWidth, targetHeight);
+        if (isOverlayOn)
+        {
+            DrawOverlay();
+        }
+        Rl.EndTextureMode();
+
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new RlColor(0, 0, 0, 255));
+        // Render textures are stored upside down: a negative source height flips them back.
+        Rl.DrawTexturePro(
+            target.Texture,
+            new Rectangle(0, 0, targetWidth, -targetHeight),
+            new Rectangle(offsetX, offsetY, targetWidth * scale, targetHeight * scale),
+            NVector2.Zero,
+            0f,
+            new RlColor(255, 255, 255, 255));
+        Rl.EndDrawing();
+    }
+
+    private void DrawOverlay()
+    {
+        var text = overlayText.Length > 0 ? overlayText : "stats: collecting...";
+        const float size = 16f;
+        var font = RaylibFonts.main;
+        var extent = Rl.MeasureTextEx(font, text, size, 1f);
+        Rl.DrawRectangle(6, 6, (int)extent.X + 12, (int)extent.Y + 12, new RlColor(0, 0, 0, 170));
+        Rl.DrawTextEx(font, text, new NVector2(12, 12), size, 1f, new RlColor(120, 255, 140, 255));
+    }
+
+    /// <summary>Reads the last frame back from the render target and writes it as PNG to the full path.</summary>
+    private bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Error($"Screenshot path {full} must end in .png");
+            return false;
+        }
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        var image = Rl.LoadImageFromTexture(target.Texture);
+        Rl.ImageFlipVertical(ref image);
+        var ok = (bool)Rl.ExportImage(image, full);
+        Rl.UnloadImage(image);
+        if (ok)
+        {
+            Log.Info($"Screenshot saved to {full}");
+        }
+        else
+        {
+            Log.Error($"Screenshot could not be written to {full}");
+        }
+        return ok;
     }
 }

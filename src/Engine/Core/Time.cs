@@ -6,11 +6,16 @@ public static class Time
     private static float fixedDelta = 0.02f;
     private static float scale = 1f;
 
-    public static float time { get; private set; }
+    // Clocks accumulate in double so hours of play keep millisecond precision.
+    private static double timeD;
+    private static double unscaledTimeD;
+    private static double fixedTimeD;
+
+    public static float time => (float)timeD;
     public static float deltaTime => inFixedStep ? fixedDelta : frameDelta;
-    public static float unscaledTime { get; private set; }
+    public static float unscaledTime => (float)unscaledTimeD;
     public static float unscaledDeltaTime { get; private set; }
-    public static float fixedTime { get; private set; }
+    public static float fixedTime => (float)fixedTimeD;
     public static float realtimeSinceStartup => unscaledTime;
     public static int frameCount { get; private set; }
     public static bool inFixedStep { get; internal set; }
@@ -36,22 +41,22 @@ public static class Time
     {
         frameCount++;
         unscaledDeltaTime = unscaledDt;
-        unscaledTime += unscaledDt;
+        unscaledTimeD += unscaledDt;
         frameDelta = Math.Min(unscaledDt, maximumDeltaTime) * scale;
-        time += frameDelta;
+        timeD += frameDelta;
     }
 
-    internal static void AdvanceFixed(float dt) => fixedTime += dt;
+    internal static void AdvanceFixed(float dt) => fixedTimeD += dt;
 
     public static void ResetStatics()
     {
         fixedDelta = 0.02f;
         scale = 1f;
-        time = 0f;
+        timeD = 0;
         frameDelta = 0f;
-        unscaledTime = 0f;
+        unscaledTimeD = 0;
         unscaledDeltaTime = 0f;
-        fixedTime = 0f;
+        fixedTimeD = 0;
         frameCount = 0;
         inFixedStep = false;
         maximumDeltaTime = 1f / 3f;

@@ -189,9 +189,10 @@ internal static class World
         }
     }
 
+    /// <summary>Starts what was enabled before this point; what those Starts enable waits for the next frame.</summary>
     public static void RunPendingStarts()
     {
-        while (pendingStart.Count > 0)
+        if (pendingStart.Count > 0)
         {
             startBatch.AddRange(pendingStart);
             pendingStart.Clear();

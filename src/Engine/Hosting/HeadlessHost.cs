@@ -12,17 +12,27 @@ public sealed class HeadlessHost : IHost
     public int Run(HostOptions options)
     {
         Application.isHeadless = true;
+        Screen.SetSize(options.width, options.height);
+        var stats = options.isStatsEnabled ? new FrameStats() : null;
         SceneManager.LoadScene(options.startScene);
         var frame = 0;
         while (!Application.isQuitRequested && (options.frames is null || frame < options.frames))
         {
+            stats?.BeginFrame();
+            stats?.BeginSimulation();
             EngineLoop.RunFrame(options.headlessFrameTime);
             afterFrame?.Invoke();
+            stats?.EndSimulation();
+            stats?.EndFrame();
             frame++;
         }
         EngineLoop.NotifyQuit();
         PlayerPrefs.Save();
         Log.Info($"Headless run ended after {frame} frames");
+        if (stats is not null)
+        {
+            Console.WriteLine(stats.Summary());
+        }
         return 0;
     }
 }

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace IronRails.Engine;
+
+/// <summary>
+/// Frame-time figures for --stats and the F3 overlay. A frame's time is its work
+/// (simulation, drawing and presenting), not the wait for the next 60 Hz tick.
+/// Allocation and collections are counted over the steady state, after the warm-up frames.
+/// </summary>
+public sealed class FrameStats
+{
+    public const int WarmUpFrames = 120;
+
+    private float[] frameMs = new float[1024];
+    private float[] simMs = new float[1024];
+    private float[] drawMs = new float[1024];
+    private int count;
+    private long frameStart;
+    private long phaseStart;
+    private float currentSim;
+    private float currentDraw;
+    private long steadyAllocStart;
+    private int steadyFrames;
+    private int gc0Start, gc1Start, gc2Start;
+    private bool isSteady;
+
+    public int frames => count;
+
+    public static long Now() => Stopwatch.GetTimestamp();
+
+    public static float MsSince(long start) => (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+    public void BeginFrame()
+    {
+        if (count == WarmUpFrames && !isSteady)
+        {
+            isSteady = true;
+            steadyAllocStart = GC.GetAllocatedBytesForCurrentThread();
+            gc0Start = GC.CollectionCount(0);
+            gc1Start = GC.CollectionCount(1);
+            gc2Start = GC.CollectionCount(2);
+        }
+        frameStart = Now();
+        currentSim = 0f;
+        currentDraw = 0f;
+    }
+
+    public void BeginSimulation() => phaseStart = Now();
+
+    public void EndSimulation() => currentSim += MsSince(phaseStart);
+
+    public void BeginDraw() => phaseStart = Now();
+
+    public void EndDraw() => currentDraw += MsSince(phaseStart);
+
+    public void EndFrame()
+    {
+        if (count == frameMs.Length)
+        {
+            Array.Resize(ref frameMs, count * 2);
+            Array.Resize(ref simMs, count * 2);
+            Array.Resize(ref drawMs, count * 2);
+        }
+        frameMs[count] = MsSince(frameStart);
+        simMs[count] = currentSim;
+        drawMs[count] = currentDraw;
+        count++;
+        if (isSteady)
+        {
+            steadyFrames++;
+        }
+    }
+
+    /// <summary>The figures of the frames so far, over the last <paramref name="window"/> frames when given.</summary>
+    public string Summary(int window = int.MaxValue)
+    {
+        var from = Math.Max(0, count - window);
+        var n = count - from;
+        var sortedFrames = Sorted(frameMs, from, n);
+        var sortedSim = Sorted(simMs, from, n);
+        var sortedDraw = Sorted(drawMs, from, n);
+        var mean = 0.0;
+        for (var i = from; i < count; i++)
+        {
+            mean += frameMs[i];
+        }
+        mean = n > 0 ? mean / n : 0;
+        long allocPerFrame = 0;
+        int gc0 = 0, gc1 = 0, gc2 = 0;
+        if (isSteady && steadyFrames > 0)
+        {
+            allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - steadyAllocStart) / steadyFrames;
+            gc0 = GC.CollectionCount(0) - gc0Start;
+            gc1 = GC.CollectionCount(1) - gc1Start;
+            gc2 = GC.CollectionCount(2) - gc2Start;
+        }
+        var rss = Environment.WorkingSet / (1024.0 * 1024.0);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"stats: frames={count} mean_ms={mean:F2} p50_ms={Percentile(sortedFrames, 0.5):F2} p99_ms={Percentile(sortedFrames, 0.99):F2} max_ms={Percentile(sortedFrames, 1):F2} sim_ms_p99={Percentile(sortedSim, 0.99):F2} draw_ms_p99={Percentile(sortedDraw, 0.99):F2} alloc_bytes_per_frame={allocPerFrame} gc0={gc0} gc1={gc1} gc2={gc2} rss_mb={rss:F0}");
+    }
+
+    private static float[] Sorted(float[] source, int from, int n)
+    {
+        var copy = new float[n];
+        Array.Copy(source, from, copy, 0, n);
+        Array.Sort(copy);
+        return copy;
+    }
+
+    /// <summary>Nearest-rank percentile of sorted values (0 when there are none).</summary>
+    public static float Percentile(float[] sorted, double p)
+    {
+        if (sorted.Length == 0)
+        {
+            return 0f;
+        }
+        var rank = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+}

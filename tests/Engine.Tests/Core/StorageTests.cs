@@ -1,0 +1,103 @@
+namespace IronRails.Engine.Tests.Core;
+
+public class StorageTests : EngineTest
+{
+    [Fact]
+    public void MissingBlankAndWhiteSpaceLinesReadAsZero()
+    {
+        var r = new SaveFileReader("Data.sav", "1\n5\n\n   \n-7\n");
+        Assert.Equal([1, 5, 0, 0, -7, 0, 0], Enumerable.Range(0, 7).Select(_ => r.NextInt()).ToArray());
+    }
+
+    [Theory]
+    [InlineData("1\nabc\n", 2)]
+    [InlineData("1\n2.5\n", 2)]
+    [InlineData("x", 1)]
+    [InlineData("1\n99999999999\n", 2)]
+    public void CorruptLineNamesFileAndLineAndKeepsDefaults(string text, int badLine)
+    {
+        File.WriteAllText(Path.Combine(dataDir, "Data.sav"), text);
+        var warnings = new List<string>();
+        Log.OnMessage.AddListener(m => warnings.Add(m.message));
+        var applied = -1;
+        var ok = SaveFile.TryRead("/Data.sav", r =>
+        {
+            var a = r.NextInt();
+            var b = r.NextInt();
+            applied = a + b;
+        });
+        Assert.False(ok);
+        Assert.Equal(-1, applied);
+        Assert.Contains(warnings, w => w.Contains($"Data.sav line {badLine}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void RangeCheckedCountRejectsOutOfRange()
+    {
+        var r = new SaveFileReader("Data.sav", "40\n");
+        Assert.Throws<SaveFileFormatException>(() => r.NextInt(0, 13));
+    }
+
+    [Fact]
+    public void WriterRoundTripsThroughReader()
+    {
+        SaveFile.Write("/Test.sav", new SaveFileWriter().Line(1).Line(-42).Line(true).Line(false));
+        Assert.Equal("1\n-42\nTrue\nFalse\n", File.ReadAllText(Path.Combine(dataDir, "Test.sav")));
+        Assert.True(SaveFile.TryRead("/Test.sav", r =>
+        {
+            Assert.Equal(1, r.NextInt());
+            Assert.Equal(-42, r.NextInt());
+            Assert.True(r.NextBool());
+            Assert.False(r.NextBool());
+        }));
+    }
+
+    [Fact]
+    public void SaveInterruptedBeforeRenameKeepsTheOldFile()
+    {
+        var path = Path.Combine(dataDir, "Data.sav");
+        SaveFile.Write("/Data.sav", new SaveFileWriter().Line(1).Line(7));
+        AtomicFile.beforeRename = _ => throw new IOException("power cut");
+        try
+        {
+            Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "1\n8\n"));
+        }
+        finally
+        {
+            AtomicFile.beforeRename = null;
+        }
+        Assert.Equal("1\n7\n", File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData("../escape.sav")]
+    [InlineData("/sub/dir.sav")]
+    [InlineData("")]
+    public void SaveFileNamesCannotLeaveTheDataFolder(string name)
+    {
+        Assert.Throws<ArgumentException>(() => SaveFile.PathOf(name));
+    }
+
+    [Fact]
+    public void PreferencesPersistAcrossReloads()
+    {
+        PlayerPrefs.SetInt("LootBoxOpenCount", 3);
+        PlayerPrefs.SetFloat("volume", 0.25f);
+        PlayerPrefs.SetString("RateUsDate", "2026-12-23");
+        PlayerPrefs.Save();
+        PlayerPrefs.ResetStatics();
+        Assert.Equal(3, PlayerPrefs.GetInt("LootBoxOpenCount"));
+        Assert.Equal(0.25f, PlayerPrefs.GetFloat("volume"));
+        Assert.Equal("2026-12-23", PlayerPrefs.GetString("RateUsDate"));
+        Assert.Equal(5, PlayerPrefs.GetInt("missing", 5));
+        PlayerPrefs.DeleteKey("LootBoxOpenCount");
+        Assert.False(PlayerPrefs.HasKey("LootBoxOpenCount"));
+    }
+
+    [Fact]
+    public void GarbagePreferencesFileStartsEmpty()
+    {
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), "{not json");
+        Assert.Equal(0, PlayerPrefs.GetInt("x"));
+    }
+}

@@ -1,0 +1,181 @@
+using System.Collections;
+
+namespace IronRails.Engine.Tests.Core;
+
+public class TimeAndRoutineTests : EngineTest
+{
+    private sealed class StepCounter : Component
+    {
+        public int steps;
+
+        protected internal override void FixedUpdate() => steps++;
+    }
+
+    [Theory]
+    [InlineData(0.005f, 1f, 25)]
+    [InlineData(0.02f, 1f, 100)]
+    [InlineData(0.05f, 1f, 250)]
+    [InlineData(0.005f, 0.2f, 5)]
+    [InlineData(0.02f, 0.2f, 20)]
+    [InlineData(0.05f, 0.2f, 50)]
+    [InlineData(0.005f, 0f, 0)]
+    [InlineData(0.02f, 0f, 0)]
+    [InlineData(0.05f, 0f, 0)]
+    public void FixedStepsFollowScaledTime(float frameTime, float scale, int expectedSteps)
+    {
+        var counter = new GameObject("c").AddComponent<StepCounter>();
+        Time.timeScale = scale;
+        Frames(100, frameTime);
+        // 100 frames of frameTime at the scale, in 0.02 s steps; one step of slack for rounding.
+        Assert.InRange(counter.steps, Math.Max(0, expectedSteps - 1), expectedSteps + 1);
+    }
+
+    [Fact]
+    public void ALongFrameCannotSpiral()
+    {
+        var counter = new GameObject("c").AddComponent<StepCounter>();
+        EngineLoop.RunFrame(0.001f);
+        EngineLoop.RunFrame(5f);
+        Assert.InRange(counter.steps, 1, EngineLoop.maxFixedStepsPerFrame);
+        counter.steps = 0;
+        EngineLoop.RunFrame(0.02f);
+        Assert.InRange(counter.steps, 0, 2);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public readonly List<(string mark, float time, float real)> marks = new();
+
+        public IEnumerator Scaled(float seconds)
+        {
+            yield return Wait.Seconds(seconds);
+            marks.Add(("scaled", Time.time, Time.unscaledTime));
+        }
+
+        public IEnumerator Real(float seconds)
+        {
+            yield return Wait.RealSeconds(seconds);
+            marks.Add(("real", Time.time, Time.unscaledTime));
+        }
+
+        public IEnumerator Fixed()
+        {
+            yield return Wait.FixedStep;
+            marks.Add(("fixed", Time.time, Time.unscaledTime));
+        }
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.2f)]
+    [InlineData(0f)]
+    public void ScaledWaitsFollowTheScaleAndRealWaitsDoNot(float scale)
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        Time.timeScale = scale;
+        w.StartRoutine(w.Scaled(0.5f));
+        w.StartRoutine(w.Real(0.5f));
+        Frames(120, 0.01f); // 1.2 real seconds
+        var real = Assert.Single(w.marks, m => m.mark == "real");
+        Assert.InRange(real.real, 0.5f, 0.52f);
+        var scaled = w.marks.Where(m => m.mark == "scaled").ToList();
+        if (scale == 0f)
+        {
+            Assert.Empty(scaled);
+        }
+        else if (scale == 0.2f)
+        {
+            // 1.2 s real at 0.2 is only 0.24 s scaled: still waiting.
+            Assert.Empty(scaled);
+            Frames(200, 0.01f);
+            Assert.InRange(Assert.Single(w.marks, m => m.mark == "scaled").real, 2.49f, 2.52f);
+        }
+        else
+        {
+            Assert.InRange(Assert.Single(scaled).time, 0.5f, 0.52f);
+        }
+    }
+
+    [Fact]
+    public void FixedStepWaitDoesNotResumeWhilePaused()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        Time.timeScale = 0f;
+        w.StartRoutine(w.Fixed());
+        Frames(10, 0.02f);
+        Assert.Empty(w.marks);
+        Time.timeScale = 1f;
+        Frames(2, 0.02f);
+        Assert.Single(w.marks);
+    }
+
+    [Fact]
+    public void RoutinesStopWithTheirOwnerAndByHandle()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        var byHandle = w.StartRoutine(w.Scaled(0.1f));
+        byHandle.Stop();
+        w.StartRoutine(w.Real(0.1f));
+        w.enabled = false;
+        Frames(20, 0.02f);
+        Assert.Empty(w.marks);
+        w.enabled = true;
+        w.StartRoutine(w.Scaled(0.1f));
+        EngineObject.Destroy(w.gameObject, 0f);
+        Frames(20, 0.02f);
+        Assert.Empty(w.marks);
+    }
+
+    [Fact]
+    public void NestedRoutinesAndUntilWaitsRunInOrder()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        var flag = false;
+        var log = new List<string>();
+        IEnumerator Inner()
+        {
+            log.Add("inner-start");
+            yield return Wait.Seconds(0.1f);
+            log.Add("inner-end");
+        }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            log.Add("after-inner");
+            yield return Wait.Until(() => flag);
+            log.Add("after-until");
+        }
+        w.StartRoutine(Outer());
+        Assert.Equal(["inner-start"], log);
+        Frames(10, 0.02f);
+        Assert.Equal(["inner-start", "inner-end", "after-inner"], log);
+        flag = true;
+        Frames(1, 0.02f);
+        Assert.Equal("after-until", log[^1]);
+    }
+
+    [Fact]
+    public void EventListenerMayRemoveItselfDuringTheCall()
+    {
+        var e = new GameEvent();
+        var calls = new List<string>();
+        Action? first = null;
+        first = () =>
+        {
+            calls.Add("first");
+            e -= first!;
+        };
+        e += first;
+        e += () => calls.Add("second");
+        e.Invoke();
+        e.Invoke();
+        Assert.Equal(["first", "second", "second"], calls);
+
+        var typed = new GameEvent<int>();
+        var sum = 0;
+        typed += v => sum += v;
+        typed.Invoke(3);
+        typed.Invoke(4);
+        Assert.Equal(7, sum);
+    }
+}
