@@ -67,6 +67,10 @@ public abstract class Component : EngineObject
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>At the fixed step, when this object's collider and a trigger (or this trigger and a collider) start to touch.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>When they stop touching, or one of them is disabled or destroyed.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationQuit() { }
 

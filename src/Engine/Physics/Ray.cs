@@ -3,16 +3,24 @@ namespace IronRails.Engine;
 /// <summary>A half-line: an origin and a unit direction.</summary>
 public struct Ray
 {
-    public Vector3 origin;
-    public Vector3 direction;
+    private Vector3 dir;
 
-    public Ray(Vector3 o, Vector3 d)
+    public Ray(Vector3 origin, Vector3 direction)
     {
-        origin = o;
-        direction = d.normalized;
+        this.origin = origin;
+        dir = direction.normalized;
     }
 
-    public readonly Vector3 GetPoint(float d) => origin + direction * d;
+    public Vector3 origin;
 
-    public override readonly string ToString() => $"Origin: {origin}, Dir: {direction}";
+    /// <summary>Always of unit length (a zero vector stays zero).</summary>
+    public Vector3 direction
+    {
+        readonly get => dir;
+        set => dir = value.normalized;
+    }
+
+    public readonly Vector3 GetPoint(float distance) => origin + dir * distance;
+
+    public override readonly string ToString() => $"Origin: {origin}, Dir: {dir}";
 }

@@ -1,0 +1,142 @@
+namespace IronRails.Engine;
+
+/// <summary>
+/// Runs after Update: every enabled animator advances and writes its pose, then the aim
+/// constraints bend the posed chains, then the events the clips passed are delivered. Events go
+/// out after all poses are written so that a receiver changing states cannot disturb a pose
+/// half-way; what it starts is seen from the next frame.
+/// </summary>
+internal sealed class AnimationSystem : IFrameSystem
+{
+    private static AnimationSystem? instance;
+
+    private readonly List<Animator> animators = new();
+    private readonly List<AimConstraint> constraints = new();
+    private readonly List<(Animator animator, AnimationEvent animationEvent)> pending = new();
+    private readonly List<(Animator animator, AnimationEvent animationEvent)> delivering = new();
+
+    public int Order => 0;
+
+    public static AnimationSystem Instance
+    {
+        get
+        {
+            if (instance is null)
+            {
+                instance = new AnimationSystem();
+                EngineLoop.AddSystem(instance);
+            }
+            return instance;
+        }
+    }
+
+    public static void Register(Animator a) => Add(Instance.animators, a, ref a.systemIndex);
+
+    public static void Unregister(Animator a)
+    {
+        if (instance is not null)
+        {
+            Remove(instance.animators, a, ref a.systemIndex, static (x, i) => x.systemIndex = i);
+        }
+    }
+
+    public static void Register(AimConstraint c) => Add(Instance.constraints, c, ref c.systemIndex);
+
+    public static void Unregister(AimConstraint c)
+    {
+        if (instance is not null)
+        {
+            Remove(instance.constraints, c, ref c.systemIndex, static (x, i) => x.systemIndex = i);
+        }
+    }
+
+    private static void Add<T>(List<T> list, T item, ref int index)
+    {
+        if (index >= 0)
+        {
+            return;
+        }
+        index = list.Count;
+        list.Add(item);
+    }
+
+    private static void Remove<T>(List<T> list, T item, ref int index, Action<T, int> setIndex)
+    {
+        if (index < 0 || index >= list.Count || !ReferenceEquals(list[index], item))
+        {
+            index = -1;
+            return;
+        }
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            setIndex(moved, index);
+        }
+        list.RemoveAt(last);
+        index = -1;
+    }
+
+    internal void Queue(Animator animator, AnimationEvent animationEvent) => pending.Add((animator, animationEvent));
+
+    public void FrameStep(float dt)
+    {
+        // Walked by index: an event receiver may add or remove animators.
+        for (var i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            try
+            {
+                a.Evaluate(a.useUnscaledTime ? Time.unscaledDeltaTime : dt);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Animator on {a.name} failed: {e}");
+            }
+        }
+        for (var i = 0; i < constraints.Count; i++)
+        {
+            constraints[i].Apply();
+        }
+        Deliver();
+    }
+
+    private void Deliver()
+    {
+        if (pending.Count == 0)
+        {
+            return;
+        }
+        delivering.AddRange(pending);
+        pending.Clear();
+        foreach (var (animator, animationEvent) in delivering)
+        {
+            if (animator != null && animator.isActiveAndEnabled)
+            {
+                AnimationEventDispatch.Send(animator.gameObject, animationEvent);
+            }
+        }
+        delivering.Clear();
+    }
+
+    public void LateFrameStep()
+    {
+    }
+
+    public void Reset()
+    {
+        foreach (var a in animators)
+        {
+            a.systemIndex = -1;
+        }
+        foreach (var c in constraints)
+        {
+            c.systemIndex = -1;
+        }
+        animators.Clear();
+        constraints.Clear();
+        pending.Clear();
+        delivering.Clear();
+    }
+}

@@ -1,0 +1,187 @@
+namespace IronRails.Engine;
+
+/// <summary>One named state of a layer: a clip played at a speed, optionally times a float parameter.</summary>
+public sealed class AnimatorState
+{
+    internal AnimatorState(string name, AnimationClip? clip, int layer, int index)
+    {
+        this.name = name;
+        nameHash = Animator.StringToHash(name);
+        this.clip = clip;
+        this.layer = layer;
+        this.index = index;
+    }
+
+    public string name { get; }
+
+    public int nameHash { get; }
+
+    public int layer { get; }
+
+    internal int index { get; }
+
+    /// <summary>Absent for an empty state (the layer then adds nothing to the pose).</summary>
+    public AnimationClip? clip { get; set; }
+
+    public float speed { get; set; } = 1f;
+
+    /// <summary>A float parameter the speed is multiplied by (as "MoveMultiplier" does for walking), or null.</summary>
+    public string? speedParameter { get; set; }
+
+    internal int speedParameterIndex = -1;
+
+    /// <summary>For a clip that does not loop: the state entered when it ends ("" for the layer's empty state), or null to hold the last pose.</summary>
+    public string? exitState { get; set; }
+
+    public float exitDuration { get; set; } = 0.1f;
+}
+
+public sealed class AnimatorLayer
+{
+    internal readonly Dictionary<string, AnimatorState> byName = new(StringComparer.Ordinal);
+    internal readonly Dictionary<int, AnimatorState> byHash = new();
+
+    internal AnimatorLayer(string name, float defaultWeight, int index)
+    {
+        this.name = name;
+        this.defaultWeight = defaultWeight;
+        this.index = index;
+    }
+
+    public string name { get; }
+
+    public int index { get; }
+
+    /// <summary>The base layer always counts fully; this weighs the layers above it.</summary>
+    public float defaultWeight { get; set; }
+
+    /// <summary>The state played on start; null leaves the layer empty.</summary>
+    public string? defaultState { get; set; }
+}
+
+/// <summary>
+/// The shared description an animator plays: layers of named states and float parameters.
+/// Built once by content and used by every copy of a template; play state lives in the animator.
+/// </summary>
+public sealed class AnimatorController
+{
+    internal readonly List<AnimatorLayer> layers = new();
+    internal readonly List<AnimatorState> states = new();
+    internal readonly List<string> parameterNames = new();
+    internal readonly List<float> parameterDefaults = new();
+    internal readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
+    internal readonly Dictionary<int, int> parameterHashIndex = new();
+
+    public AnimatorController(string name = "Controller")
+    {
+        this.name = name;
+        layers.Add(new AnimatorLayer("Base Layer", 1f, 0));
+    }
+
+    public string name { get; }
+
+    /// <summary>Changes with every state, clip or parameter added, so animators re-bind.</summary>
+    internal int version { get; private set; }
+
+    public int layerCount => layers.Count;
+
+    public AnimatorLayer GetLayer(int index) => layers[index];
+
+    public int AddLayer(string layerName, float defaultWeight = 1f)
+    {
+        layers.Add(new AnimatorLayer(layerName, defaultWeight, layers.Count));
+        version++;
+        return layers.Count - 1;
+    }
+
+    public AnimatorState AddState(string stateName, AnimationClip? clip, int layer = 0, float speed = 1f, string? speedParameter = null)
+    {
+        if (layer < 0 || layer >= layers.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), $"controller {name} has no layer {layer}");
+        }
+        var l = layers[layer];
+        if (l.byName.ContainsKey(stateName))
+        {
+            throw new ArgumentException($"layer {l.name} already has a state {stateName}");
+        }
+        var state = new AnimatorState(stateName, clip, layer, states.Count) { speed = speed, speedParameter = speedParameter };
+        if (speedParameter is not null)
+        {
+            AddParameter(speedParameter, 1f);
+        }
+        states.Add(state);
+        l.byName[stateName] = state;
+        l.byHash[state.nameHash] = state;
+        if (layer == 0 && l.defaultState is null)
+        {
+            l.defaultState = stateName;
+        }
+        version++;
+        return state;
+    }
+
+    public void AddParameter(string parameterName, float defaultValue = 0f)
+    {
+        if (parameterIndex.ContainsKey(parameterName))
+        {
+            return;
+        }
+        parameterIndex[parameterName] = parameterNames.Count;
+        parameterHashIndex[Animator.StringToHash(parameterName)] = parameterNames.Count;
+        parameterNames.Add(parameterName);
+        parameterDefaults.Add(defaultValue);
+        version++;
+    }
+
+    public bool HasState(int layer, string stateName) => layer >= 0 && layer < layers.Count && layers[layer].byName.ContainsKey(stateName);
+
+    public AnimatorState? FindState(int layer, string stateName)
+    {
+        if (layer < 0)
+        {
+            foreach (var l in layers)
+            {
+                if (l.byName.TryGetValue(stateName, out var s))
+                {
+                    return s;
+                }
+            }
+            return null;
+        }
+        return layer < layers.Count && layers[layer].byName.TryGetValue(stateName, out var found) ? found : null;
+    }
+
+    internal AnimatorState? FindState(int layer, int hash)
+    {
+        if (layer < 0)
+        {
+            foreach (var l in layers)
+            {
+                if (l.byHash.TryGetValue(hash, out var s))
+                {
+                    return s;
+                }
+            }
+            return null;
+        }
+        return layer < layers.Count && layers[layer].byHash.TryGetValue(hash, out var found) ? found : null;
+    }
+
+    /// <summary>Every clip of the controller, each once.</summary>
+    public IEnumerable<AnimationClip> animationClips => states.Where(s => s.clip is not null).Select(s => s.clip!).Distinct();
+
+    /// <summary>Sum of the clip versions: a clip gaining tracks after binding shows up here.</summary>
+    internal int ContentVersion()
+    {
+        var v = version;
+        foreach (var s in states)
+        {
+            if (s.clip is not null)
+            {
+                v = unchecked(v * 31 + s.clip.version);
+            }
+        }
+        return v;
+    }
+}

@@ -1,0 +1,502 @@
+namespace IronRails.Engine;
+
+/// <summary>
+/// Scene queries and global physics settings. Every query walks the broadphase tree, honours
+/// the layer mask, and never sees disabled colliders or colliders of inactive objects.
+/// Triggers are left out unless the query asks for them (<see cref="QueryTriggerInteraction.Collide"/>)
+/// or <see cref="queriesHitTriggers"/> is switched on: most callers (bullets, probes, ground
+/// checks) want solid things only, and trigger volumes would swallow their shots.
+/// A ray that starts inside a collider does not hit that collider; a sphere cast that starts
+/// overlapping one reports it at distance 0, with the collider's point nearest the origin and
+/// the reverse of the cast direction as normal.
+/// </summary>
+public static class Physics
+{
+    public const int IgnoreRaycastLayer = 1 << LayerMask.IgnoreRaycast;
+    public const int DefaultRaycastLayers = LayerMask.DefaultRaycastLayers;
+    public const int AllLayers = LayerMask.AllLayers;
+
+    private static readonly Vector3 defaultGravity = new(0f, -9.81f, 0f);
+    private static readonly List<RaycastHit> hitScratch = new(64);
+    private static readonly List<Collider> colliderScratch = new(64);
+
+    public static Vector3 gravity { get; set; } = defaultGravity;
+
+    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers (default false).</summary>
+    public static bool queriesHitTriggers { get; set; }
+
+    /// <summary>
+    /// When on (the default), each query first refreshes the colliders that moved lately, so a
+    /// collider moved this frame is found where it is now. Colliders that have rested for a
+    /// while are refreshed once per fixed step, or by <see cref="SyncTransforms"/>.
+    /// </summary>
+    public static bool autoSyncTransforms { get; set; } = true;
+
+    /// <summary>Solver passes per fixed step.</summary>
+    public static int defaultSolverIterations { get; set; } = 10;
+
+    /// <summary>Bodies slower than this (linear m/s, angular rad/s) for half a second fall asleep.</summary>
+    public static float sleepThreshold { get; set; } = 0.08f;
+
+    /// <summary>Brings every collider's broadphase entry up to date with its transform.</summary>
+    public static void SyncTransforms() => PhysicsWorld.FullSync();
+
+    internal static void ResetStatics()
+    {
+        gravity = defaultGravity;
+        queriesHitTriggers = false;
+        autoSyncTransforms = true;
+        defaultSolverIterations = 10;
+        sleepThreshold = 0.08f;
+        hitScratch.Clear();
+        colliderScratch.Clear();
+    }
+
+    internal static bool HitsTriggers(QueryTriggerInteraction q) =>
+        q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+
+    private static AabbTree BeginQuery()
+    {
+        if (autoSyncTransforms)
+        {
+            PhysicsWorld.SyncWatched();
+        }
+        var tree = PhysicsWorld.tree;
+        tree.EnsureStack();
+        return tree;
+    }
+
+    // ---- Ray casts ----
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>The nearest collider along the ray within maxDistance.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        hitInfo = default;
+        var d = direction.normalized;
+        if (d.sqrMagnitude < 0.5f || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+        var tree = BeginQuery();
+        if (tree.root < 0)
+        {
+            return false;
+        }
+        var triggers = HitsTriggers(queryTriggerInteraction);
+        var nodes = tree.nodes;
+        var stack = tree.stack;
+        var stackT = tree.stackT;
+        var inv = ShapeMath.SafeInverse(d);
+        var best = maxDistance;
+        Collider? bestC = null;
+        var bestN = default(Vector3);
+        if (!ShapeMath.RayAabb(origin, inv, nodes[tree.root].min, nodes[tree.root].max, best, out var t0))
+        {
+            return false;
+        }
+        stack[0] = tree.root;
+        stackT[0] = t0;
+        var sp = 1;
+        while (sp > 0)
+        {
+            sp--;
+            if (stackT[sp] > best)
+            {
+                continue;
+            }
+            ref var n = ref nodes[stack[sp]];
+            if (n.height == 0)
+            {
+                var c = n.item!;
+                if ((c.isTrigger && !triggers) || !c.HitsLayer(layerMask))
+                {
+                    continue;
+                }
+                if (c.RaycastWorld(origin, d, out var t, out var nn) && (t < best || (t == best && (bestC is null || c.id < bestC.id))))
+                {
+                    best = t;
+                    bestC = c;
+                    bestN = nn;
+                }
+                continue;
+            }
+            var l = n.left;
+            var r = n.right;
+            var hl = ShapeMath.RayAabb(origin, inv, nodes[l].min, nodes[l].max, best, out var tl);
+            var hr = ShapeMath.RayAabb(origin, inv, nodes[r].min, nodes[r].max, best, out var tr);
+            sp = PushOrdered(stack, stackT, sp, hl, l, tl, hr, r, tr);
+        }
+        if (bestC is null)
+        {
+            return false;
+        }
+        hitInfo = new RaycastHit { point = origin + d * best, normal = bestN, distance = best, collider = bestC };
+        return true;
+    }
+
+    // Pushes the hit children, the nearer last so it is popped first.
+    private static int PushOrdered(int[] stack, float[] stackT, int sp, bool hl, int l, float tl, bool hr, int r, float tr)
+    {
+        if (hl && hr)
+        {
+            if (tl <= tr)
+            {
+                stack[sp] = r;
+                stackT[sp++] = tr;
+                stack[sp] = l;
+                stackT[sp++] = tl;
+            }
+            else
+            {
+                stack[sp] = l;
+                stackT[sp++] = tl;
+                stack[sp] = r;
+                stackT[sp++] = tr;
+            }
+        }
+        else if (hl)
+        {
+            stack[sp] = l;
+            stackT[sp++] = tl;
+        }
+        else if (hr)
+        {
+            stack[sp] = r;
+            stackT[sp++] = tr;
+        }
+        return sp;
+    }
+
+    /// <summary>Points where the segment enters colliders; true when anything lies between start and end.</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var v = end - start;
+        return Raycast(start, v, out hitInfo, v.magnitude, layerMask, queryTriggerInteraction);
+    }
+
+    public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Linecast(start, end, out _, layerMask, queryTriggerInteraction);
+
+    /// <summary>Every collider the ray enters, nearest first.</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        CollectCasts(origin, direction, 0f, false, maxDistance, layerMask, queryTriggerInteraction);
+        return hitScratch.ToArray();
+    }
+
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>Fills results with the nearest hits (nearest first) and returns how many; nothing is allocated.</summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        CollectCasts(origin, direction, 0f, false, maxDistance, layerMask, queryTriggerInteraction);
+        return CopyHits(results);
+    }
+
+    public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        RaycastNonAlloc(ray.origin, ray.direction, results, maxDistance, layerMask, queryTriggerInteraction);
+
+    // ---- Sphere casts ----
+
+    public static bool SphereCast(Ray ray, float radius, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        SphereCast(ray.origin, radius, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool SphereCast(Ray ray, float radius, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        SphereCast(ray.origin, radius, ray.direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>The first collider a sphere of that radius touches when moved along the direction.</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        hitInfo = default;
+        var d = direction.normalized;
+        if (d.sqrMagnitude < 0.5f || !(maxDistance >= 0f) || !(radius >= 0f))
+        {
+            return false;
+        }
+        var tree = BeginQuery();
+        if (tree.root < 0)
+        {
+            return false;
+        }
+        var triggers = HitsTriggers(queryTriggerInteraction);
+        var nodes = tree.nodes;
+        var stack = tree.stack;
+        var stackT = tree.stackT;
+        var inv = ShapeMath.SafeInverse(d);
+        var pad = new Vector3(radius, radius, radius);
+        var best = maxDistance;
+        Collider? bestC = null;
+        var bestN = default(Vector3);
+        var bestP = default(Vector3);
+        if (!ShapeMath.RayAabb(origin, inv, nodes[tree.root].min - pad, nodes[tree.root].max + pad, best, out var t0))
+        {
+            return false;
+        }
+        stack[0] = tree.root;
+        stackT[0] = t0;
+        var sp = 1;
+        while (sp > 0)
+        {
+            sp--;
+            if (stackT[sp] > best)
+            {
+                continue;
+            }
+            ref var n = ref nodes[stack[sp]];
+            if (n.height == 0)
+            {
+                var c = n.item!;
+                if ((c.isTrigger && !triggers) || !c.HitsLayer(layerMask))
+                {
+                    continue;
+                }
+                if (c.SphereCastWorld(origin, d, radius, out var t, out var nn, out var pp) && (t < best || (t == best && (bestC is null || c.id < bestC.id))))
+                {
+                    best = t;
+                    bestC = c;
+                    bestN = nn;
+                    bestP = pp;
+                }
+                continue;
+            }
+            var l = n.left;
+            var r = n.right;
+            var hl = ShapeMath.RayAabb(origin, inv, nodes[l].min - pad, nodes[l].max + pad, best, out var tl);
+            var hr = ShapeMath.RayAabb(origin, inv, nodes[r].min - pad, nodes[r].max + pad, best, out var tr);
+            sp = PushOrdered(stack, stackT, sp, hl, l, tl, hr, r, tr);
+        }
+        if (bestC is null)
+        {
+            return false;
+        }
+        hitInfo = new RaycastHit { point = bestP, normal = bestN, distance = best, collider = bestC };
+        return true;
+    }
+
+    public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        CollectCasts(origin, direction, radius, true, maxDistance, layerMask, queryTriggerInteraction);
+        return hitScratch.ToArray();
+    }
+
+    public static int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        CollectCasts(origin, direction, radius, true, maxDistance, layerMask, queryTriggerInteraction);
+        return CopyHits(results);
+    }
+
+    private static void CollectCasts(Vector3 origin, Vector3 direction, float radius, bool isSphere, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        hitScratch.Clear();
+        var d = direction.normalized;
+        if (d.sqrMagnitude < 0.5f || !(maxDistance >= 0f) || !(radius >= 0f))
+        {
+            return;
+        }
+        var tree = BeginQuery();
+        if (tree.root < 0)
+        {
+            return;
+        }
+        var triggers = HitsTriggers(q);
+        var nodes = tree.nodes;
+        var stack = tree.stack;
+        var inv = ShapeMath.SafeInverse(d);
+        var pad = new Vector3(radius, radius, radius);
+        stack[0] = tree.root;
+        var sp = 1;
+        while (sp > 0)
+        {
+            ref var n = ref nodes[stack[--sp]];
+            if (!ShapeMath.RayAabb(origin, inv, n.min - pad, n.max + pad, maxDistance, out _))
+            {
+                continue;
+            }
+            if (n.height > 0)
+            {
+                stack[sp++] = n.left;
+                stack[sp++] = n.right;
+                continue;
+            }
+            var c = n.item!;
+            if ((c.isTrigger && !triggers) || !c.HitsLayer(layerMask))
+            {
+                continue;
+            }
+            if (isSphere)
+            {
+                if (c.SphereCastWorld(origin, d, radius, out var t, out var nn, out var pp) && t <= maxDistance)
+                {
+                    hitScratch.Add(new RaycastHit { point = pp, normal = nn, distance = t, collider = c });
+                }
+            }
+            else if (c.RaycastWorld(origin, d, out var t, out var nn) && t <= maxDistance)
+            {
+                hitScratch.Add(new RaycastHit { point = origin + d * t, normal = nn, distance = t, collider = c });
+            }
+        }
+        // Insertion sort: hit lists are short and this allocates nothing.
+        for (var i = 1; i < hitScratch.Count; i++)
+        {
+            var h = hitScratch[i];
+            var j = i - 1;
+            while (j >= 0 && hitScratch[j].distance > h.distance)
+            {
+                hitScratch[j + 1] = hitScratch[j];
+                j--;
+            }
+            hitScratch[j + 1] = h;
+        }
+    }
+
+    private static int CopyHits(RaycastHit[] results)
+    {
+        var n = Math.Min(results.Length, hitScratch.Count);
+        for (var i = 0; i < n; i++)
+        {
+            results[i] = hitScratch[i];
+        }
+        hitScratch.Clear();
+        return n;
+    }
+
+    // ---- Overlaps ----
+
+    /// <summary>Every collider touching the sphere (order unspecified).</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        colliderScratch.Clear();
+        OverlapSphereCore(position, radius, layerMask, queryTriggerInteraction, null, colliderScratch, false);
+        var result = colliderScratch.ToArray();
+        colliderScratch.Clear();
+        return result;
+    }
+
+    /// <summary>Fills results with colliders touching the sphere and returns how many (at most the buffer's length).</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        OverlapSphereCore(position, radius, layerMask, queryTriggerInteraction, results, null, false);
+
+    /// <summary>True when any collider touches the sphere.</summary>
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        OverlapSphereCore(position, radius, layerMask, queryTriggerInteraction, null, null, true) > 0;
+
+    private static int OverlapSphereCore(Vector3 p, float radius, int layerMask, QueryTriggerInteraction q, Collider[]? buffer, List<Collider>? list, bool firstOnly)
+    {
+        if (!(radius >= 0f))
+        {
+            return 0;
+        }
+        var tree = BeginQuery();
+        if (tree.root < 0)
+        {
+            return 0;
+        }
+        var triggers = HitsTriggers(q);
+        var nodes = tree.nodes;
+        var stack = tree.stack;
+        var r2 = radius * radius;
+        var count = 0;
+        stack[0] = tree.root;
+        var sp = 1;
+        while (sp > 0)
+        {
+            ref var n = ref nodes[stack[--sp]];
+            if (ShapeMath.SqrDistancePointAabb(p, n.min, n.max) > r2)
+            {
+                continue;
+            }
+            if (n.height > 0)
+            {
+                stack[sp++] = n.left;
+                stack[sp++] = n.right;
+                continue;
+            }
+            var c = n.item!;
+            if ((c.isTrigger && !triggers) || !c.HitsLayer(layerMask) || !c.OverlapSphereWorld(p, radius))
+            {
+                continue;
+            }
+            if (firstOnly)
+            {
+                return 1;
+            }
+            if (list is not null)
+            {
+                list.Add(c);
+                count++;
+            }
+            else if (buffer is not null)
+            {
+                if (count >= buffer.Length)
+                {
+                    return count;
+                }
+                buffer[count++] = c;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>Candidates whose broadphase boxes touch a world box, for the engine's own passes.</summary>
+    internal static void QueryAabb(Vector3 min, Vector3 max, List<Collider> results)
+    {
+        results.Clear();
+        var tree = PhysicsWorld.tree;
+        if (tree.root < 0)
+        {
+            return;
+        }
+        tree.EnsureStack();
+        var nodes = tree.nodes;
+        var stack = tree.stack;
+        stack[0] = tree.root;
+        var sp = 1;
+        while (sp > 0)
+        {
+            ref var n = ref nodes[stack[--sp]];
+            if (n.min.x > max.x || n.max.x < min.x || n.min.y > max.y || n.max.y < min.y || n.min.z > max.z || n.max.z < min.z)
+            {
+                continue;
+            }
+            if (n.height > 0)
+            {
+                stack[sp++] = n.left;
+                stack[sp++] = n.right;
+                continue;
+            }
+            results.Add(n.item!);
+        }
+    }
+
+    /// <summary>Stops (or restarts) contacts between bodies on two layers; queries are unaffected.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => PhysicsSystem.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => PhysicsSystem.GetIgnoreLayerCollision(layer1, layer2);
+
+    /// <summary>Stops (or restarts) contacts between two colliders, e.g. the limbs of one ragdoll.</summary>
+    public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true) => PhysicsSystem.IgnoreCollision(collider1, collider2, ignore);
+
+    /// <summary>The point of the collider nearest to a point.</summary>
+    public static Vector3 ClosestPoint(Vector3 point, Collider collider) => collider.ClosestPoint(point);
+
+    /// <summary>The nearest point as if the collider's object stood at the given pose (its scale kept).</summary>
+    public static Vector3 ClosestPoint(Vector3 point, Collider collider, Vector3 position, Quaternion rotation)
+    {
+        var t = collider.transform;
+        var tp = t.position;
+        var tq = t.rotation;
+        var local = Quaternion.Inverse(rotation) * (point - position);
+        var cp = collider.ClosestPoint(tp + tq * local);
+        return position + rotation * (Quaternion.Inverse(tq) * (cp - tp));
+    }
+}

@@ -1,0 +1,281 @@
+namespace IronRails.Engine;
+
+/// <summary>
+/// The registry behind the queries: every enabled collider on an active object, its
+/// broadphase leaf, and the watch list of colliders that moved lately (refreshed before each
+/// query); the rest are polled once per fixed step through their transforms' change stamps.
+/// </summary>
+internal static class PhysicsWorld
+{
+    /// <summary>Fat-box margin for colliders that move, so small motions need no tree update.</summary>
+    internal const float MovingMargin = 0.1f;
+
+    /// <summary>Full polls a watched collider may stay still before it leaves the watch list.</summary>
+    internal const int QuietPollsToRest = 25;
+
+    internal static readonly AabbTree tree = new();
+    internal static readonly List<Collider> all = new();
+    internal static readonly List<Collider> watch = new();
+    internal static readonly List<Collider> triggers = new();
+    internal static readonly List<Rigidbody> bodies = new();
+
+    /// <summary>Bumped whenever a rigid body appears or goes, so colliders re-find theirs.</summary>
+    internal static int bodyGeneration;
+
+    internal static int sleepingCount;
+    private static int nextId;
+    private static int pollIndex;
+    private static bool isSystemAdded;
+    private static bool isSyncing;
+
+    internal static void EnsureSystem()
+    {
+        if (!isSystemAdded)
+        {
+            isSystemAdded = true;
+            EngineLoop.AddSystem(PhysicsSystem.instance);
+        }
+    }
+
+    public static void Register(Collider c)
+    {
+        if (c.isRegistered)
+        {
+            return;
+        }
+        EnsureSystem();
+        c.tr = c.transform;
+        c.id = ++nextId;
+        c.isShapeDirty = true;
+        c.Refresh();
+        c.lastCenter = c.WorldCenter;
+        c.proxy = tree.Insert(c.aabbMin, c.aabbMax, c);
+        c.allIndex = all.Count;
+        all.Add(c);
+        if (c.isTrigger)
+        {
+            c.triggerIndex = triggers.Count;
+            triggers.Add(c);
+        }
+        c.isRegistered = true;
+        c.hasMovedEver = false;
+        Watch(c);
+        c.attachedRigidbody?.MarkCollidersDirty();
+    }
+
+    public static void Unregister(Collider c)
+    {
+        if (!c.isRegistered)
+        {
+            return;
+        }
+        c.isRegistered = false;
+        tree.Remove(c.proxy);
+        c.proxy = -1;
+        RemoveAt(all, c.allIndex, static (x, i) => x.allIndex = i);
+        c.allIndex = -1;
+        if (c.watchIndex >= 0)
+        {
+            RemoveAt(watch, c.watchIndex, static (x, i) => x.watchIndex = i);
+            c.watchIndex = -1;
+        }
+        if (c.triggerIndex >= 0)
+        {
+            RemoveAt(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
+            c.triggerIndex = -1;
+        }
+        c.attachedRigidbody?.MarkCollidersDirty();
+        if (!c.isTrigger)
+        {
+            WakeBodiesIn(c.aabbMin, c.aabbMax, null);
+        }
+    }
+
+    private static void RemoveAt(List<Collider> list, int index, Action<Collider, int> setIndex)
+    {
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            setIndex(moved, index);
+        }
+        list.RemoveAt(last);
+    }
+
+    public static void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.isTrigger && c.triggerIndex < 0)
+        {
+            c.triggerIndex = triggers.Count;
+            triggers.Add(c);
+        }
+        else if (!c.isTrigger && c.triggerIndex >= 0)
+        {
+            RemoveAt(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
+            c.triggerIndex = -1;
+        }
+        c.attachedRigidbody?.MarkCollidersDirty();
+    }
+
+    public static void Watch(Collider c)
+    {
+        c.quietPolls = 0;
+        if (c.watchIndex < 0)
+        {
+            c.watchIndex = watch.Count;
+            watch.Add(c);
+        }
+    }
+
+    /// <summary>The collider's world shape changed: keep its leaf around it.</summary>
+    public static void OnShapeMoved(Collider c)
+    {
+        var center = c.WorldCenter;
+        var disp = center - c.lastCenter;
+        c.lastCenter = center;
+        Watch(c);
+        if (!tree.Contains(c.proxy, c.aabbMin, c.aabbMax))
+        {
+            var m = new Vector3(MovingMargin, MovingMargin, MovingMargin);
+            var min = c.aabbMin - m;
+            var max = c.aabbMax + m;
+            // Stretch the box the way it is going, unless it jumped.
+            if (disp.sqrMagnitude < 4f)
+            {
+                disp *= 2f;
+                if (disp.x < 0f)
+                {
+                    min.x += disp.x;
+                }
+                else
+                {
+                    max.x += disp.x;
+                }
+                if (disp.y < 0f)
+                {
+                    min.y += disp.y;
+                }
+                else
+                {
+                    max.y += disp.y;
+                }
+                if (disp.z < 0f)
+                {
+                    min.z += disp.z;
+                }
+                else
+                {
+                    max.z += disp.z;
+                }
+            }
+            tree.Move(c.proxy, min, max);
+        }
+        c.hasMovedEver = true;
+        if (sleepingCount > 0 && !c.isTrigger)
+        {
+            var body = c.attachedRigidbody;
+            if (body is null || body.isKinematic)
+            {
+                WakeBodiesIn(c.aabbMin, c.aabbMax, body);
+            }
+        }
+    }
+
+    /// <summary>Refreshes the watched colliders (before each query).</summary>
+    public static void SyncWatched()
+    {
+        if (isSyncing)
+        {
+            return;
+        }
+        isSyncing = true;
+        try
+        {
+            // Refresh may append to the list; walking by index sees the new entries too.
+            for (var i = 0; i < watch.Count; i++)
+            {
+                watch[i].Refresh();
+            }
+        }
+        finally
+        {
+            isSyncing = false;
+        }
+    }
+
+    /// <summary>Polls every collider, then lets watched ones that stood still long enough rest.</summary>
+    public static void FullSync()
+    {
+        if (isSyncing)
+        {
+            return;
+        }
+        isSyncing = true;
+        try
+        {
+            pollIndex++;
+            for (var i = 0; i < all.Count; i++)
+            {
+                all[i].Refresh();
+            }
+            for (var i = watch.Count - 1; i >= 0; i--)
+            {
+                var c = watch[i];
+                if (c.quietPolls++ >= QuietPollsToRest)
+                {
+                    RemoveAt(watch, i, static (x, j) => x.watchIndex = j);
+                    c.watchIndex = -1;
+                }
+            }
+        }
+        finally
+        {
+            isSyncing = false;
+        }
+    }
+
+    private static readonly List<Collider> wakeScratch = new(32);
+
+    /// <summary>Wakes sleeping bodies whose colliders touch a box (their support moved or vanished).</summary>
+    public static void WakeBodiesIn(Vector3 min, Vector3 max, Rigidbody? except)
+    {
+        if (sleepingCount == 0)
+        {
+            return;
+        }
+        var pad = new Vector3(0.05f, 0.05f, 0.05f);
+        Physics.QueryAabb(min - pad, max + pad, wakeScratch);
+        foreach (var other in wakeScratch)
+        {
+            var rb = other.attachedRigidbody;
+            if (rb is not null && !ReferenceEquals(rb, except) && rb.isSleepingFlag)
+            {
+                rb.WakeUp();
+            }
+        }
+        wakeScratch.Clear();
+    }
+
+    public static void Reset()
+    {
+        foreach (var c in all)
+        {
+            c.isRegistered = false;
+            c.proxy = -1;
+            c.allIndex = -1;
+            c.watchIndex = -1;
+            c.triggerIndex = -1;
+        }
+        all.Clear();
+        watch.Clear();
+        triggers.Clear();
+        bodies.Clear();
+        tree.Clear();
+        sleepingCount = 0;
+        bodyGeneration++;
+        pollIndex = 0;
+        isSyncing = false;
+        Physics.ResetStatics();
+    }
+}

@@ -1,0 +1,214 @@
+namespace IronRails.Engine;
+
+/// <summary>
+/// Exact primitive tests shared by the queries, the contact generator and the trigger pass.
+/// Ray tests assume a unit direction and report only entries at t >= 0 from an origin outside
+/// the shape; callers decide what starting inside means.
+/// </summary>
+internal static class ShapeMath
+{
+    /// <summary>Entry of a ray into a sphere. Uses the perpendicular distance so tiny far spheres stay exact.</summary>
+    public static bool RaySphere(Vector3 o, Vector3 d, Vector3 c, float r, out float t)
+    {
+        var m = o - c;
+        var b = Vector3.Dot(m, d);
+        var q = m - d * b;
+        var disc = r * r - Vector3.Dot(q, q);
+        if (disc < 0f)
+        {
+            t = 0f;
+            return false;
+        }
+        t = -b - MathF.Sqrt(disc);
+        return t >= 0f;
+    }
+
+    /// <summary>Entry of a ray into a capsule (segment a-b, radius r), origin outside it.</summary>
+    public static bool RayCapsule(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r, out float t)
+    {
+        t = float.PositiveInfinity;
+        var hit = false;
+        var ba = b - a;
+        var len2 = Vector3.Dot(ba, ba);
+        if (len2 > 1e-12f)
+        {
+            var len = MathF.Sqrt(len2);
+            var u = ba / len;
+            var m = o - a;
+            var dPerp = d - u * Vector3.Dot(d, u);
+            var mPerp = m - u * Vector3.Dot(m, u);
+            var aa = Vector3.Dot(dPerp, dPerp);
+            if (aa > 1e-12f)
+            {
+                var tStar = -Vector3.Dot(mPerp, dPerp) / aa;
+                var q = mPerp + dPerp * tStar;
+                var disc = r * r - Vector3.Dot(q, q);
+                if (disc >= 0f)
+                {
+                    var tc = tStar - MathF.Sqrt(disc / aa);
+                    if (tc >= 0f)
+                    {
+                        var y = Vector3.Dot(m + d * tc, u);
+                        if (y >= 0f && y <= len)
+                        {
+                            t = tc;
+                            hit = true;
+                        }
+                    }
+                }
+            }
+        }
+        if (RaySphere(o, d, a, r, out var ts) && ts < t)
+        {
+            t = ts;
+            hit = true;
+        }
+        if (RaySphere(o, d, b, r, out ts) && ts < t)
+        {
+            t = ts;
+            hit = true;
+        }
+        return hit;
+    }
+
+    /// <summary>Slab test of a ray against a centred box of half extents e; reports the entry and its axis.</summary>
+    public static bool RayBoxLocal(Vector3 o, Vector3 d, Vector3 e, out float tEnter, out int axis)
+    {
+        tEnter = float.NegativeInfinity;
+        var tExit = float.PositiveInfinity;
+        axis = -1;
+        for (var i = 0; i < 3; i++)
+        {
+            var oi = o[i];
+            var di = d[i];
+            var ei = e[i];
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < -ei || oi > ei)
+                {
+                    return false;
+                }
+                continue;
+            }
+            var inv = 1f / di;
+            var t1 = (-ei - oi) * inv;
+            var t2 = (ei - oi) * inv;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+            if (t1 > tEnter)
+            {
+                tEnter = t1;
+                axis = i;
+            }
+            if (t2 < tExit)
+            {
+                tExit = t2;
+            }
+            if (tEnter > tExit)
+            {
+                return false;
+            }
+        }
+        return axis >= 0 && tEnter >= 0f;
+    }
+
+    public static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var len2 = Vector3.Dot(ab, ab);
+        if (len2 < 1e-12f)
+        {
+            return a;
+        }
+        var s = Mathf.Clamp01(Vector3.Dot(p - a, ab) / len2);
+        return a + ab * s;
+    }
+
+    /// <summary>Closest points between segments p1-q1 and p2-q2.</summary>
+    public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        var a = Vector3.Dot(d1, d1);
+        var e = Vector3.Dot(d2, d2);
+        var f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= 1e-12f && e <= 1e-12f)
+        {
+            c1 = p1;
+            c2 = p2;
+            return;
+        }
+        if (a <= 1e-12f)
+        {
+            s = 0f;
+            t = Mathf.Clamp01(f / e);
+        }
+        else
+        {
+            var c = Vector3.Dot(d1, r);
+            if (e <= 1e-12f)
+            {
+                t = 0f;
+                s = Mathf.Clamp01(-c / a);
+            }
+            else
+            {
+                var b = Vector3.Dot(d1, d2);
+                var denom = a * e - b * b;
+                s = denom > 1e-12f ? Mathf.Clamp01((b * f - c * e) / denom) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Mathf.Clamp01(-c / a);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Mathf.Clamp01((b - c) / a);
+                }
+            }
+        }
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+    }
+
+    public static Vector3 Clamp(Vector3 p, Vector3 e) =>
+        new(Mathf.Clamp(p.x, -e.x, e.x), Mathf.Clamp(p.y, -e.y, e.y), Mathf.Clamp(p.z, -e.z, e.z));
+
+    /// <summary>Slab test against a world AABB, clipped to [0, tMax]; inverse direction precomputed.</summary>
+    public static bool RayAabb(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float tMax, out float tEnter)
+    {
+        var tx1 = (min.x - o.x) * inv.x;
+        var tx2 = (max.x - o.x) * inv.x;
+        var t0 = MathF.Min(tx1, tx2);
+        var t1 = MathF.Max(tx1, tx2);
+        var ty1 = (min.y - o.y) * inv.y;
+        var ty2 = (max.y - o.y) * inv.y;
+        t0 = MathF.Max(t0, MathF.Min(ty1, ty2));
+        t1 = MathF.Min(t1, MathF.Max(ty1, ty2));
+        var tz1 = (min.z - o.z) * inv.z;
+        var tz2 = (max.z - o.z) * inv.z;
+        t0 = MathF.Max(t0, MathF.Min(tz1, tz2));
+        t1 = MathF.Min(t1, MathF.Max(tz1, tz2));
+        tEnter = MathF.Max(t0, 0f);
+        return t1 >= tEnter && tEnter <= tMax;
+    }
+
+    /// <summary>1/d per component with zeros nudged so slab tests never see NaN.</summary>
+    public static Vector3 SafeInverse(Vector3 d) => new(SafeInv(d.x), SafeInv(d.y), SafeInv(d.z));
+
+    private static float SafeInv(float v) => 1f / (MathF.Abs(v) < 1e-20f ? (v < 0f ? -1e-20f : 1e-20f) : v);
+
+    public static float SqrDistancePointAabb(Vector3 p, Vector3 min, Vector3 max)
+    {
+        var dx = MathF.Max(MathF.Max(min.x - p.x, 0f), p.x - max.x);
+        var dy = MathF.Max(MathF.Max(min.y - p.y, 0f), p.y - max.y);
+        var dz = MathF.Max(MathF.Max(min.z - p.z, 0f), p.z - max.z);
+        return dx * dx + dy * dy + dz * dz;
+    }
+}

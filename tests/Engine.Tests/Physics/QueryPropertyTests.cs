@@ -1,0 +1,97 @@
+namespace IronRails.Engine.Tests;
+
+/// <summary>Every query through the broadphase answers what a loop over all colliders answers.</summary>
+public sealed class QueryPropertyTests : EngineTest
+{
+    [Theory]
+    [InlineData(1, 30, 10f)]
+    [InlineData(2, 400, 40f)]
+    [InlineData(3, 2000, 100f)]
+    public void QueriesMatchBruteForce(int seed, int count, float spread)
+    {
+        var rng = new SeededRandom(seed);
+        var all = new List<Collider>();
+        for (var i = 0; i < count; i++)
+        {
+            all.Add(PhysicsScene.AddRandomCollider(rng, spread));
+        }
+        // Some switched off in both ways: never to be hit.
+        for (var i = 0; i < count / 20; i++)
+        {
+            all[rng.Range(0, count)].enabled = false;
+            all[rng.Range(0, count)].gameObject.SetActive(false);
+        }
+        CheckQueries(rng, all, spread, 300);
+
+        // Move a third of them (some far) and check again, straight away and after a few steps.
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < count / 3; i++)
+            {
+                var t = all[rng.Range(0, count)].transform;
+                t.position += rng.insideUnitSphere * (round == 2 ? spread : 0.3f);
+                t.rotation = rng.rotation * t.rotation;
+            }
+            CheckQueries(rng, all, spread, 100);
+            Frames(2);
+            CheckQueries(rng, all, spread, 100);
+        }
+        PhysicsWorld.tree.Validate();
+    }
+
+    private static void CheckQueries(SeededRandom rng, List<Collider> all, float spread, int queries)
+    {
+        var buffer = new Collider[4096];
+        for (var q = 0; q < queries; q++)
+        {
+            var o = new Vector3(rng.Range(-spread, spread), rng.Range(-spread * 0.3f, spread * 0.3f), rng.Range(-spread, spread));
+            var d = rng.onUnitSphere;
+            var max = rng.Range(0f, spread * 1.5f);
+            var mask = rng.Range(0, 3) == 0 ? (1 << rng.Range(0, 4)) | (1 << rng.Range(0, 4)) : Physics.AllLayers;
+            var triggers = rng.Range(0, 2) == 0;
+            var qti = triggers ? QueryTriggerInteraction.Collide : QueryTriggerInteraction.Ignore;
+
+            var (rc, rt) = PhysicsScene.BruteRay(all, o, d, max, mask, triggers);
+            var isHit = Physics.Raycast(o, d, out var hit, max, mask, qti);
+            Assert.Equal(rc is not null, isHit);
+            if (isHit)
+            {
+                Assert.Same(rc, hit.collider);
+                Assert.Equal(rt, hit.distance, 1e-4f);
+                Assert.Equal(0f, Vector3.Distance(hit.point, o + d * hit.distance), 1e-3f);
+            }
+
+            var radius = rng.Range(0.01f, 1.5f);
+            var (sc, st) = PhysicsScene.BruteSweep(all, o, radius, d, max, mask, triggers);
+            var isSweep = Physics.SphereCast(o, radius, d, out var sweep, max, mask, qti);
+            Assert.Equal(sc is not null, isSweep);
+            if (isSweep)
+            {
+                Assert.Same(sc, sweep.collider);
+                Assert.Equal(st, sweep.distance, 1e-4f);
+            }
+
+            var r = rng.Range(0f, spread * 0.1f);
+            var expected = PhysicsScene.BruteOverlap(all, o, r, mask, triggers);
+            var n = Physics.OverlapSphereNonAlloc(o, r, buffer, mask, qti);
+            Assert.Equal(expected.Count, n);
+            for (var i = 0; i < n; i++)
+            {
+                Assert.Contains(buffer[i], expected);
+            }
+            Assert.Equal(expected.Count > 0, Physics.CheckSphere(o, r, mask, qti));
+            Assert.Equal(expected.Count, Physics.OverlapSphere(o, r, mask, qti).Length);
+
+            var alls = Physics.RaycastAll(o, d, max, mask, qti);
+            Assert.Equal(rc is not null, alls.Length > 0);
+            if (alls.Length > 0)
+            {
+                Assert.Same(rc, alls[0].collider);
+                for (var i = 1; i < alls.Length; i++)
+                {
+                    Assert.True(alls[i - 1].distance <= alls[i].distance);
+                }
+            }
+        }
+    }
+}
