@@ -133,9 +133,9 @@ public class Enemy : Component
         isDead = true;
         state = ENEMYSTATE.DEATH;
         OnDeathEvent.Invoke();
-        if (GamePlay.path != null)
+        if (LevelRun.path != null)
         {
-            GamePlay.path!.OnEnemyKill(this);
+            LevelRun.path!.OnEnemyKill(this);
         }
     }
 

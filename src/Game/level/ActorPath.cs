@@ -164,9 +164,9 @@ public sealed class ActorPath : Component
             isRotationFinish = true;
         }
         transform.rotation = Quaternion.Slerp(transform.rotation, isRotateToPoint ? targetRotation : goal.rotation, rotationTimer);
-        if (transport != null && !transport!.isRotatePlayer && GamePlay.player != null && GamePlay.player!.IsInTransport())
+        if (transport != null && !transport!.isRotatePlayer && LevelRun.player != null && LevelRun.player!.IsInTransport())
         {
-            GamePlay.player.transform.position = transform.position + transport.GetDeltaPosition();
+            LevelRun.player.transform.position = transform.position + transport.GetDeltaPosition();
         }
         if (isWalkFinish)
         {

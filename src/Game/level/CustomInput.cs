@@ -20,7 +20,7 @@ public sealed class CustomInput
             mousePos = Input.mousePosition;
             lastMousePos = mousePos;
             touch = TOUCH.CLICK;
-            isTouchOnUI = EventSystem.IsPointerOverUI();
+            isTouchOnUI = EventSystem.IsPointerOverGameObject();
             return true;
         }
         if (Input.GetMouseButtonUp(0))

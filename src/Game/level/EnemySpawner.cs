@@ -36,10 +36,10 @@ public sealed class EnemySpawner : Component
             return;
         }
         totalEnemyCount = enemyTypes.Length > 0 ? amount : 0;
-        if (GamePlay.path != null)
+        if (LevelRun.path != null)
         {
-            GamePlay.path!.AddSpawner(this);
-            GamePlay.path.AddEnemyNumber(totalEnemyCount);
+            LevelRun.path!.AddSpawner(this);
+            LevelRun.path.AddEnemyNumber(totalEnemyCount);
         }
     }
 
@@ -79,9 +79,9 @@ public sealed class EnemySpawner : Component
         var enemy = Instantiate(template, transform.position + transform.rotation * offset, transform.rotation);
         enemy.gameObject.SetActive(true);
         spawnedEnemy.Add(enemy);
-        if (GamePlay.path != null)
+        if (LevelRun.path != null)
         {
-            GamePlay.path!.AddActiveEnemyToList(enemy);
+            LevelRun.path!.AddActiveEnemyToList(enemy);
         }
         if (isActive)
         {

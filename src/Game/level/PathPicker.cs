@@ -59,9 +59,9 @@ public sealed class PathPicker : Component
             return;
         }
         SceneCall.Call(GamePlay.weaponManager, "EquipWeapon", Customizer.pickedTankID);
-        if (GamePlay.path != null)
+        if (LevelRun.path != null)
         {
-            GamePlay.path!.TeleportToNextPoint();
+            LevelRun.path!.TeleportToNextPoint();
         }
     }
 }

@@ -53,7 +53,7 @@ public sealed class PlayPath : Component
     public bool isEndPointEventDone;
     public bool isBossLevel;
 
-    private static Player? player => GamePlay.player;
+    private static Player? player => LevelRun.player;
 
     protected override void Awake()
     {
@@ -167,13 +167,18 @@ public sealed class PlayPath : Component
                 basePlayerRotation = player.transform.rotation;
                 maxDistanceToPoint = Vector3.Distance(player.transform.position, point.transform.position);
             }
+            // Cleared before the point runs: a script that finishes at once has had its finish event.
+            isEndPointEventDone = false;
             ActivateCurrentPoint();
+        }
+        else
+        {
+            isEndPointEventDone = false;
         }
         if (player != null)
         {
             player!.SetInputEnable(true);
         }
-        isEndPointEventDone = false;
     }
 
     private void ActivateCurrentPoint()

@@ -308,9 +308,9 @@ public sealed class Player : Component
     {
         SetInputEnable(false);
         isDead = true;
-        if (GamePlay.path != null)
+        if (LevelRun.path != null)
         {
-            GamePlay.path!.StopActiveEnemies();
+            LevelRun.path!.StopActiveEnemies();
         }
         if (Game.mainUI != null)
         {
@@ -376,9 +376,9 @@ public sealed class Player : Component
         {
             avatarObject!.SetActive(false);
         }
-        if (GamePlay.path != null)
+        if (LevelRun.path != null)
         {
-            GamePlay.path!.StartActiveEnemies();
+            LevelRun.path!.StartActiveEnemies();
         }
         if (Game.mainUI != null)
         {

@@ -13,13 +13,13 @@ public sealed class PlayerPart : Component
         {
             return false;
         }
-        if (GamePlay.player != null)
+        if (LevelRun.player != null)
         {
             if (value > ShakeDamage && GamePlay.cameraMoveShake != null)
             {
                 GamePlay.cameraMoveShake!.StartShake();
             }
-            GamePlay.player!.TakeDamage((int)value);
+            LevelRun.player!.TakeDamage((int)value);
         }
         return false;
     }

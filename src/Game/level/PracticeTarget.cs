@@ -42,7 +42,7 @@ public sealed class PracticeTarget : Component
             aimTimer = 0f;
             return;
         }
-        var player = GamePlay.player;
+        var player = LevelRun.player;
         if (player == null || !player!.IsAlive())
         {
             return;

@@ -32,7 +32,7 @@ public sealed class Transport : Component
     /// <summary>Boarding: the main path holds while the vehicle drives.</summary>
     public void InputPlayer()
     {
-        var player = GamePlay.player;
+        var player = LevelRun.player;
         if (player == null)
         {
             return;
@@ -47,7 +47,7 @@ public sealed class Transport : Component
         {
             actorPath!.GoToNextPoint();
         }
-        var point = GamePlay.path != null ? GamePlay.path!.GetCurrentPoint() : null;
+        var point = LevelRun.path != null ? LevelRun.path!.GetCurrentPoint() : null;
         player.UpdateRotation(point != null ? point!.angleLimit : 0f);
         lastWeapon = SceneCall.Get(GamePlay.weaponManager, "weaponIndex", -1) is var index && index >= 0 ? index : Customizer.pickedTankID;
         SceneCall.Call(GamePlay.weaponManager, "EquipWeapon", MountedGun);
@@ -56,7 +56,7 @@ public sealed class Transport : Component
     /// <summary>Leaving: the main path moves on from where the ride ended.</summary>
     public void OutputPlayer()
     {
-        var player = GamePlay.player;
+        var player = LevelRun.player;
         if (player == null)
         {
             return;
@@ -64,9 +64,9 @@ public sealed class Transport : Component
         player!.SetInTransport(false);
         player.transform.SetParent(null, true);
         SceneCall.Call(GamePlay.weaponManager, "EquipWeapon", lastWeapon);
-        if (GamePlay.path != null)
+        if (LevelRun.path != null)
         {
-            GamePlay.path!.GoToNextPoint();
+            LevelRun.path!.GoToNextPoint();
         }
     }
 

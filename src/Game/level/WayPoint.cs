@@ -25,6 +25,9 @@ public sealed class WayPoint : Component
     public WayPointAction[] wayPointActions = [];
     public GameEvent OnFinishCustomEvent = new();
 
+    /// <summary>A delay this close to zero is used up (the fixed steps do not add up exactly).</summary>
+    public const float DelayEpsilon = 1E-4f;
+
     public bool isBusy;
     public bool isDone;
     public int actionID;
@@ -59,7 +62,7 @@ public sealed class WayPoint : Component
 
     protected override void Start()
     {
-        var path = GamePlay.path;
+        var path = LevelRun.path;
         if (path == null)
         {
             return;
@@ -93,7 +96,7 @@ public sealed class WayPoint : Component
 
     private void CheckEnemyOnPath()
     {
-        var path = GamePlay.path;
+        var path = LevelRun.path;
         if (path == null)
         {
             return;
@@ -127,7 +130,7 @@ public sealed class WayPoint : Component
         {
             isBusy = false;
             var action = wayPointActions[actionID];
-            if (action.delay > 0f)
+            if (action.delay > DelayEpsilon)
             {
                 isBusy = true;
                 return true;
@@ -136,9 +139,9 @@ public sealed class WayPoint : Component
         }
         actionID = wayPointActions.Length - 1;
         isDone = true;
-        if (GamePlay.path != null)
+        if (LevelRun.path != null)
         {
-            GamePlay.path!.CheckGoNextPoint();
+            LevelRun.path!.CheckGoNextPoint();
         }
         return false;
     }
@@ -146,7 +149,7 @@ public sealed class WayPoint : Component
     /// <summary>One fixed step of the wait on the current action's delay; false once it is used up.</summary>
     public bool CheckState()
     {
-        if (actionID < wayPointActions.Length && wayPointActions[actionID].delay > 0f)
+        if (actionID < wayPointActions.Length && wayPointActions[actionID].delay > DelayEpsilon)
         {
             wayPointActions[actionID].delay -= Time.fixedDeltaTime;
             return isBusy;
