@@ -18,6 +18,9 @@ public sealed class Player : Component
     /// <summary>The boot scene's test switch: nothing hurts the player anywhere.</summary>
     public static bool isPermanentImmortal;
 
+    /// <summary>Fingers on the screen; the desktop has one, a touch screen may have more.</summary>
+    public static Func<int> touchCount = static () => Input.touchCount;
+
     public Transform? enemyAimTargetPoint;
     public GameObject? avatarObject;
     public Transform? rotateRoot;
@@ -160,7 +163,7 @@ public sealed class Player : Component
             if (Input.GetMouseButtonDown(0))
             {
                 isAiming = true;
-                if (Input.touchCount <= 1)
+                if (touchCount() <= 1)
                 {
                     ResetPointer();
                 }
@@ -169,9 +172,14 @@ public sealed class Player : Component
                     SceneCall.Call(WeaponMotion(), "SetAim", true, 0.4f);
                 }
             }
-            else if (Input.GetMouseButton(0) && Input.touchCount <= 1)
+            else if (Input.GetMouseButton(0) && touchCount() > 1)
             {
-                // A second finger suspends the look.
+                // A second finger suspends the look; the reference follows so the look resumes without a jump.
+                mousePos = Input.mousePosition;
+                lastMousePos = mousePos;
+            }
+            else if (Input.GetMouseButton(0))
+            {
                 mousePos = Input.mousePosition;
                 if (isInputEnable)
                 {
@@ -349,7 +357,8 @@ public sealed class Player : Component
             cam.localPosition = Vector3.Lerp(startCameraPos, targetPosition, Mathf.Clamp01(t2));
             t1 += step;
             t2 += step * 0.1f;
-            yield return Wait.Seconds(step);
+            // One fixed step is the routine's 0.02 s on the scaled clock, whatever the frame rate.
+            yield return Wait.FixedStep;
         }
     }
 
@@ -449,5 +458,9 @@ public sealed class Player : Component
 
     public GameObject? GetLastEnemyPartAimObject() => lastEnemyPartAimObject;
 
-    public static void ResetStatics() => isPermanentImmortal = false;
+    public static void ResetStatics()
+    {
+        isPermanentImmortal = false;
+        touchCount = static () => Input.touchCount;
+    }
 }

@@ -240,4 +240,48 @@ public class PlayPathTests : LevelTest
         Assert.InRange(midway, 0f, 10f);
         Assert.InRange(Quaternion.Angle(player.transform.rotation, turn.transform.rotation), 0f, 1f);
     }
+
+    [Theory]
+    [InlineData(-0.2f, 0.5f, 5f, 1f, EnemyMarker.Side.Left)]
+    [InlineData(1.3f, 1.4f, 5f, 1f, EnemyMarker.Side.Right | EnemyMarker.Side.Top)]
+    [InlineData(0.5f, 0.8f, 5f, 0.75f, EnemyMarker.Side.Top)]
+    [InlineData(0.5f, 0.2f, 5f, 0.75f, EnemyMarker.Side.Bottom)]
+    [InlineData(0.5f, 0.5f, 5f, 1f, EnemyMarker.Side.None)]
+    [InlineData(1.5f, 3f, -5f, 1f, EnemyMarker.Side.Left)]
+    [InlineData(-0.5f, -3f, -5f, 1f, EnemyMarker.Side.Right)]
+    [InlineData(0.5f, 3f, -5f, 1f, EnemyMarker.Side.None)]
+    public void MarkerSidesMirrorBehindTheCameraAndNeverGoUpOrDownThere(float x, float y, float z, float height, EnemyMarker.Side expected)
+    {
+        Assert.Equal(expected, EnemyMarker.GetSides(new Vector3(x, y, z), height));
+    }
+
+    [Fact]
+    public void EngagedEnemyOffToTheLeftGetsALeftMarkerUnlessAWallHidesIt()
+    {
+        var root = Root();
+        var player = AddPlayer(root);
+        var camObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camObject.transform.SetParent(player.transform, false);
+        camObject.AddComponent<Camera>();
+        var markers = Child<EnemyMarker>(root, "Markers");
+        markers.leftMarker = new GameObject("Left");
+        markers.rightMarker = new GameObject("Right");
+        var enemy = AddEnemy(root, "Flanker", 0f);
+        enemy.transform.localPosition = new Vector3(-20f, 0f, 5f);
+        var path = AddPath(root);
+        AddPoint(path, 0f, true, Action(WAYPOINTEVENTTYPE.ACTIVATE_ENEMY, 0f, enemy));
+        Begin(root, path);
+
+        FixedSteps(6);
+        Assert.True(markers.leftMarker.activeSelf);
+        Assert.False(markers.rightMarker.activeSelf);
+
+        var wall = PrimitiveFactory.Create(PrimitiveType.Cube, "Wall", Color.white);
+        wall.layer = LayerMask.NameToLayer("VisualObstacle");
+        wall.AddComponent<BoxCollider>();
+        wall.transform.position = new Vector3(-10f, 0f, 2.5f);
+        wall.transform.localScale = new Vector3(1f, 10f, 10f);
+        FixedSteps(6);
+        Assert.False(markers.leftMarker.activeSelf);
+    }
 }
