@@ -13,7 +13,7 @@ namespace IronRails.Engine.Raylib;
 internal static class RaylibUi
 {
     private static readonly List<UiDrawItem> items = new();
-    private static readonly Dictionary<UiSprite, (Texture2D texture, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<UiSprite, (Raylib_cs.Texture2D texture, int version)> textures = new(ReferenceEqualityComparer.Instance);
     private static int height;
     private static Rect? currentClip;
 
@@ -288,7 +288,7 @@ internal static class RaylibUi
         RL.DrawTexturePro(texture, source, new Rectangle(center.X, center.Y, w, h), new NVector2(w * 0.5f, h * 0.5f), -m.rotation, tint);
     }
 
-    private static unsafe Texture2D TextureOf(UiSprite sprite)
+    private static unsafe Raylib_cs.Texture2D TextureOf(UiSprite sprite)
     {
         if (textures.TryGetValue(sprite, out var known) && known.version == sprite.version)
         {
@@ -307,7 +307,7 @@ internal static class RaylibUi
         {
             Array.Copy(sprite.pixels, y * row, flipped, (h - 1 - y) * row, row);
         }
-        Texture2D texture;
+        Raylib_cs.Texture2D texture;
         fixed (byte* p = flipped)
         {
             var img = new Raylib_cs.Image
