@@ -396,6 +396,8 @@ internal static class RaylibUi
         var color = ToRl(item.color);
         var outline = text.outlineWidth > 0f ? ToRl(text.outlineColor * new Color(1f, 1f, 1f, item.color.a)) : default;
         var outlinePx = text.outlineWidth * scale;
+        // Turned texts (a spinning wheel's labels) turn about each line's corner, which the map already placed.
+        var angle = m.isAxisAligned ? 0f : -m.rotation;
 
         // Block position in local units: top of the first line.
         var row = (int)text.alignment / 3; // 0 upper, 1 middle, 2 lower
@@ -424,10 +426,10 @@ internal static class RaylibUi
                 {
                     var a = k * MathF.PI / 4f;
                     var o = new NVector2(MathF.Cos(a) * outlinePx, MathF.Sin(a) * outlinePx);
-                    RL.DrawTextEx(font, line, p + o, sizePx, spacing, outline);
+                    RL.DrawTextPro(font, line, p + o, NVector2.Zero, angle, sizePx, spacing, outline);
                 }
             }
-            RL.DrawTextEx(font, line, p, sizePx, spacing, color);
+            RL.DrawTextPro(font, line, p, NVector2.Zero, angle, sizePx, spacing, color);
         }
     }
 
