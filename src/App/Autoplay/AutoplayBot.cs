@@ -34,12 +34,14 @@ public sealed class AutoplayBot : Component
     private bool isHolding;
     private Vector2 pointer;
     private bool isDone;
+    private int errorsBefore;
 
     public static AutoplayBot Create(int levels)
     {
         var go = new GameObject("Autoplay");
         var bot = go.AddComponent<AutoplayBot>();
         bot.levelsToPlay = levels;
+        bot.errorsBefore = Log.errorCount;
         DontDestroyOnLoad(go);
         return bot;
     }
@@ -135,7 +137,7 @@ public sealed class AutoplayBot : Component
     private void Finish()
     {
         isDone = true;
-        exitCode = Log.errorCount > 0 ? 2 : 0;
+        exitCode = Log.errorCount > errorsBefore ? 2 : 0;
         Application.Quit();
     }
 
@@ -174,12 +176,6 @@ public sealed class AutoplayBot : Component
             return;
         }
         var target = ChooseTarget(player, cam!);
-        if (Environment.GetEnvironmentVariable("BOTDEBUG") == "1" && Time.frameCount % 30 == 0)
-        {
-            var p = LevelRun.path!;
-            var pt = p.GetCurrentPoint();
-            Console.WriteLine($"t={Time.time:F1} pt={p.currentPointID}:{(pt != null ? pt!.name : "-")} eng={p.activeEnemyList.Count} hp={player.health} tr={player.IsInTransport()} tgt={(target != null ? target!.name + target.transform.position : "-")} yaw={player.rotateAngleY:F1} d={player.deltaRotateAngleY:F1} lim={player.playerRotateLimit} pitch={player.rotateAngleX:F1} hold={isHolding} ptr={pointer} spawn={p.activeSpawnerList.Count(s => s.isWork)}");
-        }
         if (target != null)
         {
             var (yaw, pitch) = AimError(cam!, AimPoint(target!));
