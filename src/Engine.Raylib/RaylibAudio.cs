@@ -30,6 +30,9 @@ internal static class RaylibAudio
 
     public static bool isDeviceReady => isReady;
 
+    /// <summary>Voices sounding on the device now.</summary>
+    public static int playingCount => playing.Count;
+
     public static void Init()
     {
         if (isReady)

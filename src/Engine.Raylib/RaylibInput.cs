@@ -37,7 +37,7 @@ internal static class RaylibInput
     /// </summary>
     public static void Feed(float scale, float offsetX, float offsetY, int targetWidth, int targetHeight)
     {
-        UiSystem.SetScreenSize(targetWidth, targetHeight);
+        Screen.SetSize(targetWidth, targetHeight);
         var raw = InputSystem.raw;
         InputSystem.EnsureRegistered();
 

@@ -13,7 +13,7 @@ namespace IronRails.Engine.Raylib;
 internal static class RaylibUi
 {
     private static readonly List<UiDrawItem> items = new();
-    private static readonly Dictionary<UiSprite, (Raylib_cs.Texture2D texture, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Texture2D, (Raylib_cs.Texture2D texture, int version)> textures = new(ReferenceEqualityComparer.Instance);
     private static int height;
     private static Rect? currentClip;
 
@@ -23,7 +23,7 @@ internal static class RaylibUi
     /// <summary>Draws every canvas into the current render target of the given size.</summary>
     public static void Draw(int targetWidth, int targetHeight)
     {
-        UiSystem.SetScreenSize(targetWidth, targetHeight);
+        Screen.SetSize(targetWidth, targetHeight);
         height = targetHeight;
         UiSystem.LayoutNow();
         UiSystem.CollectDrawItems(items);
@@ -277,20 +277,22 @@ internal static class RaylibUi
         RL.DrawRectanglePro(rect, new NVector2(w * 0.5f, h * 0.5f), -m.rotation, color);
     }
 
-    private static void DrawSprite(UiSprite sprite, UiAffine m, Rect local, Raylib_cs.Color tint)
+    private static void DrawSprite(Sprite sprite, UiAffine m, Rect local, Raylib_cs.Color tint)
     {
-        var texture = TextureOf(sprite);
+        var texture = TextureOf(sprite.texture);
         var size = m.scale;
         var w = local.width * size.x;
         var h = local.height * size.y;
         var center = ToRl(m.MultiplyPoint(local.center));
-        var source = new Rectangle(0f, 0f, texture.Width, texture.Height);
+        // Sprite rects count from the bottom; the uploaded texture runs top-down.
+        var r = sprite.rect;
+        var source = new Rectangle(r.x, texture.Height - (r.y + r.height), r.width, r.height);
         RL.DrawTexturePro(texture, source, new Rectangle(center.X, center.Y, w, h), new NVector2(w * 0.5f, h * 0.5f), -m.rotation, tint);
     }
 
-    private static unsafe Raylib_cs.Texture2D TextureOf(UiSprite sprite)
+    private static unsafe Raylib_cs.Texture2D TextureOf(Texture2D source)
     {
-        if (textures.TryGetValue(sprite, out var known) && known.version == sprite.version)
+        if (textures.TryGetValue(source, out var known) && known.version == source.version)
         {
             return known.texture;
         }
@@ -298,14 +300,14 @@ internal static class RaylibUi
         {
             RL.UnloadTexture(known.texture);
         }
-        // Our rows run bottom-up, raylib images top-down.
-        var w = sprite.width;
-        var h = sprite.height;
-        var flipped = new byte[sprite.pixels.Length];
+        var w = source.width;
+        var h = source.height;
+        var pixels = source.GetRawData();
+        var flipped = new byte[pixels.Length];
         var row = w * 4;
         for (var y = 0; y < h; y++)
         {
-            Array.Copy(sprite.pixels, y * row, flipped, (h - 1 - y) * row, row);
+            Array.Copy(pixels, y * row, flipped, (h - 1 - y) * row, row);
         }
         Raylib_cs.Texture2D texture;
         fixed (byte* p = flipped)
@@ -320,9 +322,17 @@ internal static class RaylibUi
             };
             texture = RL.LoadTextureFromImage(img);
         }
-        RL.GenTextureMipmaps(ref texture);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-        textures[sprite] = (texture, sprite.version);
+        if (source.filterMode == FilterMode.Point)
+        {
+            RL.SetTextureFilter(texture, TextureFilter.Point);
+        }
+        else
+        {
+            RL.GenTextureMipmaps(ref texture);
+            RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        textures[source] = (texture, source.version);
         return texture;
     }
 
@@ -384,6 +394,5 @@ internal static class RaylibUi
             RL.UnloadTexture(texture);
         }
         textures.Clear();
-        RaylibFonts.Unload();
     }
 }

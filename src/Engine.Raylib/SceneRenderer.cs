@@ -62,6 +62,7 @@ internal sealed unsafe class SceneRenderer
     private readonly Dictionary<(RlMeshKey, Material), Batch> batchIndex = new();
     private readonly List<Batch> batches = new();
     private readonly List<TransparentItem> transparent = new();
+    private readonly List<Camera> cameras = new();
     private readonly List<(float distance, int kind, int index)> billboards = new();
     private readonly Dictionary<ShaderVariant, ShaderSet> shaders = new();
     private int frameCounter;
@@ -165,20 +166,41 @@ internal sealed unsafe class SceneRenderer
         shaders.Clear();
     }
 
-    /// <summary>Clears to the camera's background and draws the scene into the current target.</summary>
+    /// <summary>Draws every enabled camera's view into the current target, in rising depth.</summary>
     public void Draw(int width, int height)
     {
         drawCalls = 0;
         objectsDrawn = 0;
-        frameCounter++;
         cache.BeginFrame();
-        var camera = Camera.main;
-        if (camera == null)
+        Camera.GetAllCameras(cameras);
+        if (cameras.Count == 0)
         {
             Rl.ClearBackground(new RlColor(0, 0, 0, 255));
             return;
         }
-        Rl.ClearBackground(Space.ToRl(camera!.backgroundColor.WithAlpha(1f)));
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            DrawCamera(cameras[i], i == 0);
+        }
+        cameras.Clear();
+    }
+
+    private void DrawCamera(Camera camera, bool isFirst)
+    {
+        frameCounter++;
+        if (isFirst || camera.clearFlags == CameraClearFlags.SolidColor)
+        {
+            var background = camera.clearFlags == CameraClearFlags.SolidColor ? camera.backgroundColor.WithAlpha(1f) : Color.black;
+            Rl.ClearBackground(Space.ToRl(background));
+        }
+        else if (camera.clearFlags == CameraClearFlags.Depth)
+        {
+            // glClear honours the colour mask: with colour writes off it clears depth alone.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
         var t = camera.transform;
         cameraPosition = t.position;
         cameraForward = t.forward;

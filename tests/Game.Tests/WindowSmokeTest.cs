@@ -48,6 +48,21 @@ public class WindowSmokeTest : GameTest
         }
         // A lit, fogged scene has thousands of shades; a blank or failed frame has one or two.
         Assert.True(colours.Count > 200, $"only {colours.Count} colours in the screenshot");
+        // The far field (small objects sharing a few materials, drawn instanced) fills the band
+        // above the horizon; its red objects are the only red there.
+        var red = 0;
+        for (var y = 150; y < 420; y++)
+        {
+            for (var x = 0; x < image.width; x++)
+            {
+                var i = (y * image.width + x) * 4;
+                if (image.rgba[i] > 150 && image.rgba[i + 1] < 110 && image.rgba[i + 2] < 110)
+                {
+                    red++;
+                }
+            }
+        }
+        Assert.True(red > 1000, $"the instanced field is missing: {red} red pixels above the horizon");
     }
 
     [LinuxFact]

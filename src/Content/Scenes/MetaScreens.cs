@@ -1,16 +1,12 @@
-using System.Globalization;
-
 namespace IronRails.Content;
 
 /// <summary>The meta scene's screens: the garage front and the merge table.</summary>
 public static class MetaScreens
 {
-    private static string Number(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
-
     private static void TopBar(RectTransform root)
     {
-        ScreenKit.Counter(root, "LevelCounter", ScreenKit.Accent, () => "LEVEL " + Number(GamePlay.level), new Vector2(0f, 1f), new Vector2(48f, -120f), 460f);
-        ScreenKit.Counter(root, "MoneyCounter", ScreenKit.Gold, () => Number(GamePlay.GetMoney()), new Vector2(1f, 1f), new Vector2(-48f, -120f), 420f);
+        ScreenKit.Counter(root, "LevelCounter", ScreenKit.Accent, static () => GamePlay.level, ScreenKit.LevelText, new Vector2(0f, 1f), new Vector2(48f, -120f), 460f);
+        ScreenKit.Counter(root, "MoneyCounter", ScreenKit.Gold, GamePlay.GetMoney, ScreenKit.Number, new Vector2(1f, 1f), new Vector2(-48f, -120f), 420f);
     }
 
     private static Button ScreenButton(Component parent, string name, string text, Color color, UITYPE target, Vector2 anchor, Vector2 size, Vector2 position, float fontSize = 80f)
@@ -32,7 +28,7 @@ public static class MetaScreens
         var play = ScreenKit.BigButton(root, "PlayButton", "PLAY", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(900f, 300f), new Vector2(0f, 520f), Levels.LevelChain.Play, 130f);
         var label = play.transform.Find("Label")!.GetComponent<RectTransform>()!;
         label.Stretch(24f, 24f, 16f, 110f);
-        ScreenKit.LiveLabel(play, "NextLevel", () => "LEVEL " + Number(GamePlay.level), 60f, ScreenKit.Bottom, new Vector2(800f, 90f), new Vector2(0f, 34f), new Color(1f, 1f, 1f, 0.9f), true);
+        ScreenKit.LiveLabel(play, "NextLevel", static () => GamePlay.level, ScreenKit.LevelText, 60f, ScreenKit.Bottom, new Vector2(800f, 90f), new Vector2(0f, 34f), new Color(1f, 1f, 1f, 0.9f), true);
         play.gameObject.AddComponent<Pulse>().amount = 0.03f;
 
         ScreenButton(root, "MergeButton", "MERGE TABLE", ScreenKit.Warm, UITYPE.MERGE, ScreenKit.Bottom, new Vector2(900f, 190f), new Vector2(0f, 280f));
@@ -53,15 +49,13 @@ public static class MetaScreens
             var y = -(i / 3 - 1) * (cell + gap) - 90f;
             var slot = ScreenKit.Panel(board, "Cell" + i, ScreenKit.Middle, new Vector2(cell, cell), new Vector2(x, y), ScreenKit.PanelLight, 44f);
             slot.raycastTarget = false;
-            ScreenKit.LiveLabel(slot, "Tank", () => CellText(index), 120f, ScreenKit.Middle, new Vector2(cell - 20f, cell - 20f), Vector2.zero, ScreenKit.Gold, true);
+            ScreenKit.LiveLabel(slot, "Tank", () => CellTank(index), CellText, 120f, ScreenKit.Middle, new Vector2(cell - 20f, cell - 20f), Vector2.zero, ScreenKit.Gold, true);
         }
         ScreenButton(root, "BackButton", "BACK", ScreenKit.Warm, UITYPE.MAIN, ScreenKit.Bottom, new Vector2(700f, 190f), new Vector2(0f, 200f));
     }
 
+    private static int CellTank(int cell) => cell < PlayTable.cellTankID.Length ? PlayTable.cellTankID[cell] : -1;
+
     /// <summary>A cell shows its tank's level (ID + 1), or nothing when empty.</summary>
-    private static string CellText(int cell)
-    {
-        var id = cell < PlayTable.cellTankID.Length ? PlayTable.cellTankID[cell] : -1;
-        return id < 0 ? "" : Number(id + 1);
-    }
+    private static string CellText(int id) => id < 0 ? "" : ScreenKit.Number(id + 1);
 }

@@ -67,13 +67,19 @@ public static class ScreenKit
         return label;
     }
 
-    /// <summary>A label kept equal to a value that changes while the screen is up.</summary>
-    public static Text LiveLabel(Component parent, string name, Func<string> value, float fontSize, Vector2 anchor, Vector2 size, Vector2 position, Color? color = null, bool isBold = false)
+    /// <summary>A label that follows a number while the screen is up; the text is rebuilt only when the number changes.</summary>
+    public static Text LiveLabel(Component parent, string name, Func<int> value, Func<int, string> format, float fontSize, Vector2 anchor, Vector2 size, Vector2 position, Color? color = null, bool isBold = false)
     {
-        var label = Label(parent, name, value(), fontSize, anchor, size, position, color, isBold);
-        label.gameObject.AddComponent<LiveText>().value = value;
+        var label = Label(parent, name, format(value()), fontSize, anchor, size, position, color, isBold);
+        var live = label.gameObject.AddComponent<LiveText>();
+        live.value = value;
+        live.format = format;
         return label;
     }
+
+    public static string Number(int value) => value.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string LevelText(int level) => "LEVEL " + Number(level);
 
     public static Button BigButton(Component parent, string name, string text, Color color, Vector2 anchor, Vector2 size, Vector2 position, Action onClick, float fontSize = 96f)
     {
@@ -87,13 +93,13 @@ public static class ScreenKit
     }
 
     /// <summary>A pill with a coloured dot and a live number: money, level, resources.</summary>
-    public static Image Counter(Component parent, string name, Color dot, Func<string> value, Vector2 anchor, Vector2 position, float width = 420f)
+    public static Image Counter(Component parent, string name, Color dot, Func<int> value, Func<int, string> format, Vector2 anchor, Vector2 position, float width = 420f)
     {
         var pill = Panel(parent, name, anchor, new Vector2(width, 130f), position, PanelColor, 65f);
         var icon = UiBuild.Image(pill, "Icon", dot, ImageShape.Circle);
         icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(92f, 92f), new Vector2(20f, 0f));
         icon.raycastTarget = false;
-        var text = LiveLabel(pill, "Value", value, 68f, new Vector2(1f, 0.5f), new Vector2(width - 140f, 110f), new Vector2(-24f, 0f), Ink, true);
+        var text = LiveLabel(pill, "Value", value, format, 68f, new Vector2(1f, 0.5f), new Vector2(width - 140f, 110f), new Vector2(-24f, 0f), Ink, true);
         text.alignment = TextAnchor.MiddleRight;
         return pill;
     }
@@ -113,15 +119,19 @@ public static class ScreenKit
     }
 }
 
-/// <summary>Keeps a text equal to a value, checked each frame.</summary>
+/// <summary>Keeps a text showing a number, checked each frame and formatted only when it changed.</summary>
 public sealed class LiveText : Component
 {
-    public Func<string>? value;
+    public Func<int>? value;
+    public Func<int, string>? format;
     private Text? target;
+    private int shown;
+    private bool isShown;
 
     protected override void OnEnable()
     {
         target = GetComponent<Text>();
+        isShown = false;
         Refresh();
     }
 
@@ -129,13 +139,16 @@ public sealed class LiveText : Component
 
     private void Refresh()
     {
-        if (target is not null && value is not null)
+        if (target is null || value is null || format is null)
         {
-            var now = value();
-            if (now != target.text)
-            {
-                target.text = now;
-            }
+            return;
+        }
+        var now = value();
+        if (!isShown || now != shown)
+        {
+            shown = now;
+            isShown = true;
+            target.text = format(now);
         }
     }
 }

@@ -22,7 +22,21 @@ public sealed class NavSurface : Component
     /// <summary>Blocked areas are widened by this much.</summary>
     public float agentRadius = 0.4f;
 
+    /// <summary>Solid level colliders on these layers block cells (see <see cref="BakeColliders"/>).</summary>
+    public int colliderLayers = LayerMask.AllLayers;
+
+    /// <summary>Collect the level's colliders when the grid is first built.</summary>
+    public bool isBakeOnBuild = true;
+
+    /// <summary>Colliders lower than this above the surface are ground or kerbs, walked over.</summary>
+    public float stepHeight = 0.3f;
+
+    /// <summary>Colliders starting higher than this above the surface are overhead, walked under.</summary>
+    public float agentHeight = 1.8f;
+
     private readonly List<(Vector3 center, Vector3 halfSize, float yaw, float radius, bool isCircle)> blockers = new();
+    private readonly List<(Vector3 center, Vector3 halfSize, float yaw, float radius, bool isCircle)> baked = new();
+    private bool isBaked;
     private bool isDirty = true;
     private bool[] staticBlocked = [];
     private int[] carved = [];
@@ -165,6 +179,14 @@ public sealed class NavSurface : Component
         {
             Array.Clear(staticBlocked);
         }
+        if (isBakeOnBuild && !isBaked)
+        {
+            CollectColliders();
+        }
+        foreach (var b in baked)
+        {
+            StampBox(b.center, b.halfSize, b.yaw, agentRadius, staticBlocked);
+        }
         foreach (var b in blockers)
         {
             if (b.isCircle)
@@ -177,6 +199,54 @@ public sealed class NavSurface : Component
             }
         }
         version++;
+    }
+
+    /// <summary>
+    /// Takes the solid colliders of the scene that stand on the surface (not triggers, not on
+    /// moving bodies, not on agents or obstacles, which move) as blocked areas. Call again after
+    /// the level's geometry changes.
+    /// </summary>
+    public void BakeColliders()
+    {
+        CollectColliders();
+        isDirty = true;
+    }
+
+    private void CollectColliders()
+    {
+        isBaked = true;
+        baked.Clear();
+        var ground = height;
+        foreach (var c in FindObjectsOfType<Collider>())
+        {
+            if (c.isTrigger || !c.isActiveAndEnabled || (colliderLayers & (1 << c.gameObject.layer)) == 0)
+            {
+                continue;
+            }
+            var body = c.attachedRigidbody;
+            if ((body != null && !body!.isKinematic) || c.GetComponentInParent<NavAgent>() != null || c.GetComponentInParent<NavObstacle>() != null)
+            {
+                continue;
+            }
+            var b = c.bounds;
+            if (b.max.y < ground + stepHeight || b.min.y > ground + agentHeight)
+            {
+                continue;
+            }
+            var t = c.transform;
+            var up = t.up;
+            if (c is BoxCollider box && MathF.Abs(Vector3.Dot(up, Vector3.up)) > 0.999f)
+            {
+                // Upright boxes keep their turn; anything else blocks its world box.
+                var scale = t.lossyScale;
+                var half = Vector3.Scale(box.size, new Vector3(MathF.Abs(scale.x), MathF.Abs(scale.y), MathF.Abs(scale.z))) * 0.5f;
+                baked.Add((t.TransformPoint(box.center), half, t.eulerAngles.y, 0f, false));
+            }
+            else
+            {
+                baked.Add((b.center, b.extents, 0f, 0f, false));
+            }
+        }
     }
 
     private void StampCircle(Vector3 c, float r, bool[] into)

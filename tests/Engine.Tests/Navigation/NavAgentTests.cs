@@ -255,4 +255,32 @@ public class NavAgentTests : EngineTest
         Frames(2, Step);
         Assert.True(NavSurface.active!.IsWalkable(new Vector3(0f, 0f, 5f)));
     }
+
+    [Fact]
+    public void SolidLevelCollidersStandingOnTheGroundBlockCells()
+    {
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(30f, 1f, 30f);
+        var wall = new GameObject("Wall");
+        wall.transform.SetPositionAndRotation(new Vector3(0f, 1f, 0f), Quaternion.Euler(0f, 45f, 0f));
+        wall.AddComponent<BoxCollider>().size = new Vector3(1f, 2f, 6f);
+        var zone = new GameObject("Zone");
+        zone.transform.position = new Vector3(6f, 1f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(2f, 2f, 2f);
+        trigger.isTrigger = true;
+        var sign = new GameObject("Sign");
+        sign.transform.position = new Vector3(-6f, 3f, 0f);
+        sign.AddComponent<BoxCollider>().size = new Vector3(2f, 0.5f, 2f);
+        var surface = Ground();
+
+        Assert.False(surface.IsWalkable(Vector3.zero));
+        // Along the turned wall's length, off its world box's corner.
+        Assert.False(surface.IsWalkable(new Vector3(1.8f, 0f, 1.8f)));
+        Assert.True(surface.IsWalkable(new Vector3(1.8f, 0f, -1.8f)));
+        Assert.True(surface.IsWalkable(new Vector3(6f, 0f, 0f)));
+        Assert.True(surface.IsWalkable(new Vector3(-6f, 0f, 0f)));
+        Assert.True(surface.IsWalkable(new Vector3(10f, 0f, 10f)));
+    }
 }
