@@ -1,0 +1,209 @@
+namespace IronRails.Game;
+
+/// <summary>
+/// The player's choice of tank, pattern and decal and the unlocked cosmetics
+/// ("/CustomizerData.sav"); on the cosmetics screen, the thumbnails, the entries and the
+/// rotatable preview tank.
+/// </summary>
+public sealed partial class Customizer : Component
+{
+    public const string DataFile = "/CustomizerData.sav";
+    public const int SlotCount = 20;
+
+    public int patternPrice = 1000;
+    public int decalPrice = 1000;
+    public Transform? tankPoint;
+    public GameObject? cosmeticNotification;
+    public Transform? patternViewHolder;
+    public Transform? decalViewHolder;
+    public TankPatternView? tankPatternView;
+    public TankDecalView? tankDecalView;
+    public CustomizerLibrary library = new();
+    public TankPickView[] tankPickViews = [];
+    public List<TankPatternView> patternViewList = new();
+    public List<TankDecalView> decalViewList = new();
+    public Tower? viewTank;
+
+    /// <summary>The library used where the scene has no customizer (a level dressing the player's tank).</summary>
+    public static CustomizerLibrary sharedLibrary = new();
+
+    public static int pickedTankID;
+    public static int pickedPatternID;
+    public static int pickedDecalID;
+    public static int[] availablePatternID = new int[SlotCount];
+    public static int[] availableDecalID = new int[SlotCount];
+    public static bool isDoOnce;
+    public static int Version;
+    public static bool isNeedSave;
+
+    protected override void Awake()
+    {
+        GamePlay.customizer = this;
+        DoOnce();
+    }
+
+    protected override void Start() => Init();
+
+    // ---- file ----
+
+    public static void DoOnce()
+    {
+        if (isDoOnce)
+        {
+            return;
+        }
+        isDoOnce = true;
+        LoadData();
+    }
+
+    public static void LoadData()
+    {
+        SaveFile.TryRead(DataFile, reader =>
+        {
+            if (Game.ReadVersion(reader) != Version)
+            {
+                Log.Warning($"{DataFile}: another format version; stored choices ignored");
+                return;
+            }
+            var tank = reader.NextInt();
+            var pattern = reader.NextInt();
+            var decal = reader.NextInt();
+            var patterns = ReadIds(reader);
+            var decals = ReadIds(reader);
+            pickedTankID = tank;
+            pickedPatternID = pattern;
+            pickedDecalID = decal;
+            foreach (var id in patterns)
+            {
+                availablePatternID[id] = 1;
+            }
+            foreach (var id in decals)
+            {
+                availableDecalID[id] = 1;
+            }
+        });
+        availablePatternID[0] = 1;
+        availablePatternID[1] = 1;
+        availableDecalID[0] = 1;
+    }
+
+    private static List<int> ReadIds(SaveFileReader reader)
+    {
+        // A count far past the slots is not this format: refuse the file rather than read on.
+        var count = Math.Max(0, reader.NextInt(int.MinValue, SlotCount * 4));
+        var ids = new List<int>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var id = reader.NextInt();
+            if (id >= 0 && id < SlotCount)
+            {
+                ids.Add(id);
+            }
+        }
+        return ids;
+    }
+
+    public static void SaveData(bool isForce)
+    {
+        if (!isForce && !isNeedSave)
+        {
+            return;
+        }
+        isNeedSave = false;
+        var writer = new SaveFileWriter().Line(Version).Line(pickedTankID).Line(pickedPatternID).Line(pickedDecalID);
+        WriteIds(writer, availablePatternID);
+        WriteIds(writer, availableDecalID);
+        SaveFile.Write(DataFile, writer);
+    }
+
+    private static void WriteIds(SaveFileWriter writer, int[] available)
+    {
+        writer.Line(available.Count(static a => a == 1));
+        for (var i = 0; i < available.Length; i++)
+        {
+            if (available[i] == 1)
+            {
+                writer.Line(i);
+            }
+        }
+    }
+
+    // ---- availability ----
+
+    public static bool IsTankAvailable(int ID) => ID <= PlayTable.maxTankID;
+
+    public static bool IsPatternAvailable(int ID) => ID >= 0 && ID < SlotCount && availablePatternID[ID] == 1;
+
+    public static bool IsDecalAvailable(int ID) => ID >= 0 && ID < SlotCount && availableDecalID[ID] == 1;
+
+    public static void UnlockPattern(int ID)
+    {
+        if (ID >= 0 && ID < SlotCount)
+        {
+            availablePatternID[ID] = 1;
+            isNeedSave = true;
+        }
+    }
+
+    public static void UnlockDecal(int ID)
+    {
+        if (ID >= 0 && ID < SlotCount)
+        {
+            availableDecalID[ID] = 1;
+            isNeedSave = true;
+        }
+    }
+
+    /// <summary>The library of the scene's customizer, else the shared one.</summary>
+    public static CustomizerLibrary Library => GamePlay.customizer != null ? GamePlay.customizer!.library : sharedLibrary;
+
+    /// <summary>A random pattern still locked, or -1 when all are unlocked.</summary>
+    public static int GetRandomLockedPatternID()
+    {
+        var locked = new List<int>();
+        for (var i = 0; i < Library.patterns.Length; i++)
+        {
+            if (!IsPatternAvailable(i))
+            {
+                locked.Add(i);
+            }
+        }
+        return locked.Count == 0 ? -1 : locked[Random.Range(0, locked.Count)];
+    }
+
+    /// <summary>A random locked decal; with none left, any decal but the first.</summary>
+    public static int GetRandomLockedDecalID()
+    {
+        var count = Library.decals.Length;
+        var locked = new List<int>();
+        for (var i = 0; i < count; i++)
+        {
+            if (!IsDecalAvailable(i))
+            {
+                locked.Add(i);
+            }
+        }
+        if (locked.Count == 0)
+        {
+            return Random.Range(1, count);
+        }
+        return locked[Random.Range(0, locked.Count)];
+    }
+
+    public static void ResetStatics()
+    {
+        pickedTankID = 0;
+        pickedPatternID = 0;
+        pickedDecalID = 0;
+        availablePatternID = new int[SlotCount];
+        availableDecalID = new int[SlotCount];
+        isDoOnce = false;
+        Version = 0;
+        isNeedSave = false;
+        sharedLibrary = new CustomizerLibrary();
+        TankPatternView.ResetStatics();
+        TankDecalView.ResetStatics();
+        TankPickView.ResetStatics();
+        SkinUnlockPopup.ResetStatics();
+    }
+}
