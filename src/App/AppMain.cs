@@ -15,7 +15,7 @@ public static class AppMain
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"ironrails: {parsed.Errors[0].Message} (see --help)");
+            Console.Error.WriteLine($"ironrails: {OneLine(parsed.Errors[0].Message)} (see --help)");
             return BadUsage;
         }
         if (parsed.Action is System.CommandLine.Help.HelpAction)
@@ -31,10 +31,15 @@ public static class AppMain
         return Launch(settings);
     }
 
+    private static string OneLine(string message) =>
+        string.Join(' ', message.Split(['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries).Select(static p => p.Trim()));
+
     private static int Launch(AppSettings settings)
     {
         Application.SetPersistentDataPath(settings.dataDir ?? Application.DefaultDataPath());
         Random.InitState(settings.seed);
+        IronRails.Game.LaunchSettings.adsMode = settings.ads;
+        IronRails.Game.LaunchSettings.isImmortal = settings.immortal;
         GameContent.Register();
         var scene = settings.scene ?? GameContent.DefaultStartScene;
         if (!SceneManager.IsRegistered(scene))

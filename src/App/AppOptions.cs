@@ -15,6 +15,8 @@ public sealed record AppSettings
     public string? screenshot { get; init; }
     public int seed { get; init; } = Engine.Random.DefaultSeed;
     public bool stats { get; init; }
+    public IronRails.Game.AdsMode ads { get; init; } = IronRails.Game.AdsMode.Local;
+    public bool immortal { get; init; }
 }
 
 /// <summary>The command-line options and their checks.</summary>
@@ -30,6 +32,8 @@ public sealed class AppOptions
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file before quitting" };
     private readonly Option<int> seed = new("--seed") { Description = "Seed of the engine's global random generator", DefaultValueFactory = _ => Engine.Random.DefaultSeed };
     private readonly Option<bool> stats = new("--stats") { Description = "Print frame statistics at exit" };
+    private readonly Option<string> ads = new("--ads") { Description = "Advertising stand-in: 'local' shows its own cards, 'none' has nothing to show", DefaultValueFactory = _ => "local" };
+    private readonly Option<bool> immortal = new("--immortal") { Description = "The player takes no damage (a test switch)" };
 
     public RootCommand CreateCommand()
     {
@@ -44,6 +48,9 @@ public sealed class AppOptions
         root.Options.Add(screenshot);
         root.Options.Add(seed);
         root.Options.Add(stats);
+        ads.AcceptOnlyFromAmong("local", "none");
+        root.Options.Add(ads);
+        root.Options.Add(immortal);
         return root;
     }
 
@@ -63,6 +70,8 @@ public sealed class AppOptions
             screenshot = parsed.GetValue(screenshot),
             seed = parsed.GetValue(seed),
             stats = parsed.GetValue(stats),
+            ads = parsed.GetValue(ads) == "none" ? IronRails.Game.AdsMode.None : IronRails.Game.AdsMode.Local,
+            immortal = parsed.GetValue(immortal),
         };
         if (settings.width is < 64 or > 16384 || settings.height is < 64 or > 16384)
         {

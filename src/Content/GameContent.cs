@@ -16,6 +16,9 @@ public static class GameContent
         isRegistered = true;
         SceneManager.Register(EmptyScene, static () => new GameObject("Empty"));
         SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
+        SceneManager.Register(BootScene.Name, BootScene.Build);
+        SceneManager.Register(LevelScene.Name, LevelScene.Build);
+        SceneManager.Register(MetaScene.Name, MetaScene.Build);
     }
 
     /// <summary>The scene the game starts in when the command line names none.</summary>

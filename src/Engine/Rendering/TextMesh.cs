@@ -1,19 +1,5 @@
 namespace IronRails.Engine;
 
-/// <summary>Where the text block sits relative to its object's position.</summary>
-public enum TextAnchor
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 /// <summary>How lines of different lengths line up with each other.</summary>
 public enum TextAlignment
 {

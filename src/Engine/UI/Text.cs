@@ -1,19 +1,5 @@
 namespace IronRails.Engine;
 
-/// <summary>Where text sits in its rectangle.</summary>
-public enum TextAnchor
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 /// <summary>A label. Sizes are in canvas units, so text scales with the canvas.</summary>
 public sealed class Text : Graphic
 {

@@ -1,0 +1,29 @@
+namespace IronRails.Content;
+
+using Game = IronRails.Game.Game;
+
+/// <summary>"Play_TankGreen": the level scene of the classic chain (the level itself comes with the level issues).</summary>
+public static class LevelScene
+{
+    public const string Name = "Play_TankGreen";
+
+    public static void Build()
+    {
+        Backdrop.Valley();
+        var game = new GameObject("Game");
+        game.SetActive(false);
+        game.AddComponent<Game>();
+        new GameObject("MediaData").transform.SetParent(game.transform, false);
+        game.transform.GetChild(0).gameObject.AddComponent<MediaData>();
+        game.SetActive(true);
+
+        var ui = ScreenKit.CreateMainUI("MainUI", UITYPE.START);
+        ui.gameObject.AddComponent<DevLevelKeys>();
+        ScreenKit.AddScreen(ui, UITYPE.START, LevelScreens.BuildStart);
+        ScreenKit.AddScreen(ui, UITYPE.PLAY, LevelScreens.BuildPlay);
+        ScreenKit.AddScreen(ui, UITYPE.WIN, root => LevelScreens.BuildResult(root, ui, true));
+        ScreenKit.AddScreen(ui, UITYPE.LOSE, root => LevelScreens.BuildResult(root, ui, false));
+        ScreenKit.AddScreen(ui, UITYPE.LOADING, ScreenKit.BuildLoading);
+        ScreenKit.Finish(ui);
+    }
+}

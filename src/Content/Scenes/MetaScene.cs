@@ -1,0 +1,26 @@
+namespace IronRails.Content;
+
+using Game = IronRails.Game.Game;
+
+/// <summary>"Init_PlayDummy": the meta scene between levels.</summary>
+public static class MetaScene
+{
+    public const string Name = "Init_PlayDummy";
+
+    public static void Build()
+    {
+        Backdrop.Garage();
+        var game = new GameObject("Game");
+        game.SetActive(false);
+        game.AddComponent<Game>();
+        new GameObject("MediaData").transform.SetParent(game.transform, false);
+        game.transform.GetChild(0).gameObject.AddComponent<MediaData>();
+        game.SetActive(true);
+
+        var ui = ScreenKit.CreateMainUI("MainUI", UITYPE.MAIN);
+        ScreenKit.AddScreen(ui, UITYPE.MAIN, MetaScreens.BuildMain);
+        ScreenKit.AddScreen(ui, UITYPE.MERGE, MetaScreens.BuildMerge);
+        ScreenKit.AddScreen(ui, UITYPE.LOADING, ScreenKit.BuildLoading);
+        ScreenKit.Finish(ui);
+    }
+}

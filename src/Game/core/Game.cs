@@ -1,0 +1,197 @@
+namespace IronRails.Game;
+
+/// <summary>
+/// Process-wide game state and the main save file "/Data.sav" (static), and the component
+/// every gameplay and meta scene carries, which publishes the scene's camera, audio sources
+/// and shared materials on creation.
+/// </summary>
+public sealed class Game : Component
+{
+    public const string DataFile = "/Data.sav";
+    public const string LevelScene = "Play_TankGreen";
+    public const string MetaScene = "Init_PlayDummy";
+
+    public static string[] LevelNames = [LevelScene];
+    public static Camera? cam;
+    public static MediaData? mediaData;
+    public static MainUI? mainUI;
+    public static Component? dynamicQuality;
+    public static Component? devPanel;
+    public static bool isDoOnce;
+    public static int Version = 1;
+    public static bool isNeedSave;
+
+    /// <summary>While set, the player's look and aim input is ignored.</summary>
+    public static bool isPause;
+
+    /// <summary>Starts on at every launch; not saved.</summary>
+    public static bool isSoundOn = true;
+
+    public Component? audioSource;
+    public Component? musicSource;
+    public Component? zombieTarget;
+
+    protected override void Awake()
+    {
+        GamePlay.audioSource = audioSource;
+        GamePlay.musicSource = musicSource;
+        GamePlay.zombieTarget = zombieTarget;
+        cam = Camera.main;
+        mediaData = GetComponentInChildren<MediaData>(true);
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            SaveData(false);
+        }
+    }
+
+    protected override void OnApplicationQuit() => SaveData(false);
+
+    /// <summary>Once per process, from the boot scene: saved state, then frame rate and screen.</summary>
+    public static void DoOnce()
+    {
+        if (isDoOnce)
+        {
+            return;
+        }
+        SceneCall.CallStatic("GameVibration", "Init");
+        isDoOnce = true;
+        LoadData();
+        Application.targetFrameRate = 60;
+        Application.sleepTimeout = -1;
+    }
+
+    public static void LoadData()
+    {
+        ReadDataFile();
+        Customizer.DoOnce();
+        PlayTable.DoOnce();
+    }
+
+    private static void ReadDataFile()
+    {
+        var foundVersion = Version;
+        var isRead = SaveFile.TryRead(DataFile, reader =>
+        {
+            foundVersion = ReadVersion(reader);
+            if (foundVersion != Version)
+            {
+                return;
+            }
+            var newLevel = reader.NextInt(1, int.MaxValue);
+            var money = reader.NextInt();
+            var tutorial = reader.NextInt();
+            var count = reader.NextInt(0, GamePlay.VaultSize);
+            var vault = new int[count];
+            for (var i = 0; i < count; i++)
+            {
+                vault[i] = reader.NextInt();
+            }
+            // Applied only once the whole file has read, so a bad line changes nothing.
+            GamePlay.level = newLevel;
+            GamePlay.globalMoney = money;
+            GamePlay.tutorialState = tutorial;
+            for (var i = 0; i < count; i++)
+            {
+                GamePlay.ChangeResource((FARMING_RESOURCE)i, vault[i], false);
+            }
+        });
+        if (isRead && foundVersion != Version)
+        {
+            Log.Warning($"{DataFile}: format version {(foundVersion == int.MinValue ? "unreadable" : foundVersion.ToString(System.Globalization.CultureInfo.InvariantCulture))}, expected {Version}; progress starts afresh");
+        }
+        else if (isRead)
+        {
+            Log.Info($"{DataFile}: loaded, level {GamePlay.level}");
+        }
+    }
+
+    /// <summary>The version line as the convention reads it; anything but an integer is simply another version.</summary>
+    internal static int ReadVersion(SaveFileReader reader)
+    {
+        var text = GetNextLine(reader).Trim();
+        return int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : int.MinValue;
+    }
+
+    public static string GetNextLine(SaveFileReader reader) => reader.NextLine();
+
+    /// <summary>Writes "/Data.sav" when forced or dirty, then offers the other owners their save.</summary>
+    public static void SaveData(bool isForce)
+    {
+        if (isForce || isNeedSave)
+        {
+            isNeedSave = false;
+            var writer = new SaveFileWriter()
+                .Line(Version)
+                .Line(GamePlay.level)
+                .Line(GamePlay.globalMoney)
+                .Line(GamePlay.tutorialState)
+                .Line(GamePlay.VaultSize);
+            for (var i = 0; i < GamePlay.VaultSize; i++)
+            {
+                writer.Line(GamePlay.resourceVault[i]);
+            }
+            SaveFile.Write(DataFile, writer);
+        }
+        Customizer.SaveData(isForce);
+        PlayTable.SaveData(isForce);
+    }
+
+    public static void LoadLevel(string levelName) => SceneManager.LoadScene(levelName);
+
+    /// <summary>The scene the boot loads: the first level for a new player, else the meta scene.</summary>
+    public static string GetCurrentLevelName() => GamePlay.level == 1 ? LevelNames[0] : MetaScene;
+
+    public static void LoadDummyScene() => LoadLevel(MetaScene);
+
+    public static void LoadCurrentLevel()
+    {
+        var mission = GamePlay.currentMission;
+        if (mission is not null)
+        {
+            if (mission.missionPreset is null)
+            {
+                var presets = SceneCall.Get<IList<MissionPreset>?>(GamePlay.missionGenerator, "missionPresets", null);
+                if (presets is not null && mission.presetID >= 0 && mission.presetID < presets.Count)
+                {
+                    mission.missionPreset = presets[mission.presetID];
+                }
+            }
+            var names = mission.missionPreset?.levelNames;
+            if (names is { Length: > 0 })
+            {
+                mission.lastLevelName = names[Random.Range(0, names.Length)];
+                LoadLevel(mission.lastLevelName);
+                return;
+            }
+            // A mission without scenes would strand the player on the loading screen.
+            Log.Error($"Mission preset {mission.presetID} has no level names; loading {LevelNames[0]}");
+        }
+        LoadLevel(LevelNames[0]);
+    }
+
+    /// <summary>The back key during play: save everything, then quit.</summary>
+    public static void ExitGame()
+    {
+        SaveData(true);
+        Application.Quit();
+    }
+
+    public static void ResetStatics()
+    {
+        LevelNames = [LevelScene];
+        cam = null;
+        mediaData = null;
+        mainUI = null;
+        dynamicQuality = null;
+        devPanel = null;
+        isDoOnce = false;
+        Version = 1;
+        isNeedSave = false;
+        isPause = false;
+        isSoundOn = true;
+    }
+}

@@ -1,0 +1,148 @@
+namespace IronRails.Game;
+
+/// <summary>
+/// The player's progress and the registry of scene singletons. A component registers by
+/// writing itself into its field; a field whose component went with its scene reads as
+/// absent (compare with <c>== null</c>).
+/// </summary>
+public static class GamePlay
+{
+    public const int VaultSize = (int)FARMING_RESOURCE.LAST;
+
+    public static int level = 1;
+
+    /// <summary>Not stored: every process starts at 1.</summary>
+    public static int completedMissions = 1;
+    public static int globalMoney;
+
+    /// <summary>One count per resource; the MONEY slot is a balance of its own, apart from <see cref="globalMoney"/>.</summary>
+    public static int[] resourceVault = new int[VaultSize];
+
+    public static GameEvent OnMoneyChange = new();
+    public static GameEvent OnResourceChange = new();
+    public static GameEvent OnLevelChange = new();
+
+    public static MapMission? currentMission;
+    public static MissionLevelInfo? missionLevelInfo;
+    public static int tutorialState;
+
+    public static Component? player;
+    public static Component? weaponManager;
+    public static Component? crossHair;
+    public static Component? audioSource;
+    public static Component? musicSource;
+    public static Component? weaponPlayUI;
+    public static Component? path;
+    public static Component? enemyMarker;
+    public static Component? levelReward;
+    public static Component? healthPanel;
+    public static Component? postEffectFeedback;
+    public static Component? bossHealthbar;
+    public static Component? levelProgressBar;
+    public static Component? zombieTarget;
+    public static Component? unlockableTree;
+    public static Component? missionGenerator;
+    public static Component? missionProgress;
+    public static Component? tutorialGuide;
+    public static Component? inventoryGrid;
+    public static Component? craftGrid;
+    public static Component? campMaster;
+    public static Component? weaponUpgrades;
+    public static Component? weaponMotion;
+    public static Component? sniperScopeView;
+    public static Component? missionTreeBuilder;
+    public static WorldMap? worldMap;
+    public static Component? headshotCounter;
+    public static Component? bulletTime;
+    public static Component? roadTreeBuilder;
+    public static Component? rateGame;
+    public static Component? rewardPopup;
+    public static Component? cameraMoveShake;
+    public static Component? soundPlayer;
+    public static PlayTable? playTable;
+    public static Customizer? customizer;
+    public static Component? levelSwitcher;
+    public static Component? tankShop;
+    public static Component? playerShelter;
+    public static BuyTankButtonView? buyTankButtonView;
+    public static Component? lastEnemyAttackedPlayer;
+    public static Component? tankStatsPanel;
+    public static Component? spinWheel;
+    public static Component? skinUnlockPopup;
+
+    public static int GetMoney() => globalMoney;
+
+    /// <summary>Adds (or, negative, spends) money. No lower bound: callers check affordability first.</summary>
+    public static void ChangeMoney(int value)
+    {
+        globalMoney += value;
+        Game.isNeedSave = true;
+        OnMoneyChange.Invoke();
+    }
+
+    public static void SetLevel(int value)
+    {
+        level = value;
+        OnLevelChange.Invoke();
+    }
+
+    public static int GetResource(FARMING_RESOURCE resource) => resourceVault[(int)resource];
+
+    public static void ChangeResource(FARMING_RESOURCE resource, int value, bool isEventRun)
+    {
+        resourceVault[(int)resource] += value;
+        if (isEventRun)
+        {
+            OnResourceChange.Invoke();
+        }
+        Game.isNeedSave = true;
+    }
+
+    public static void OnResourceChangeRunEvent() => OnResourceChange.Invoke();
+
+    /// <summary>A small random gain of one of the first four resources, shown where it was picked up.</summary>
+    public static void AddResourceWithPopup(Vector3 worldPosition)
+    {
+        var kind = (FARMING_RESOURCE)Random.Range(0, 4);
+        var amount = Random.Range(3, 8);
+        ChangeResource(kind, amount, true);
+        SceneCall.CallStatic("ResourcePopup", "Create", worldPosition, amount, kind);
+    }
+
+    public static void IncreaseCompletedMissionsCount()
+    {
+        Game.isNeedSave = true;
+        completedMissions++;
+    }
+
+    public static void MissionStageComplete()
+    {
+        if (currentMission is null)
+        {
+            return;
+        }
+        currentMission.currentStage++;
+        SceneCall.Call(missionProgress, "Init");
+    }
+
+    public static void ResetStatics()
+    {
+        level = 1;
+        completedMissions = 1;
+        globalMoney = 0;
+        resourceVault = new int[VaultSize];
+        OnMoneyChange = new GameEvent();
+        OnResourceChange = new GameEvent();
+        OnLevelChange = new GameEvent();
+        currentMission = null;
+        missionLevelInfo = null;
+        tutorialState = 0;
+        foreach (var field in typeof(GamePlay).GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public))
+        {
+            if (typeof(Component).IsAssignableFrom(field.FieldType))
+            {
+                field.SetValue(null, null);
+            }
+        }
+    }
+}

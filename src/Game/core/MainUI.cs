@@ -1,0 +1,305 @@
+namespace IronRails.Game;
+
+/// <summary>
+/// A scene's screen machine: shows exactly one screen at a time and runs the work of
+/// entering a screen, the level-result sequences and the scene changes that leave a level.
+/// </summary>
+public sealed class MainUI : Component
+{
+    public const float ReferenceWidth = 1242f;
+    public const float ReferenceHeight = 2688f;
+
+    /// <summary>Reference resolution over the screen, for panels that convert sizes.</summary>
+    public static Vector2 scaleFactor = Vector2.one;
+
+    public UITYPE StartState = UITYPE.START;
+    public GameObject? dummyCanvas;
+    public DataUI?[] dataUI = [];
+    public DataUI? activeDataUI;
+    public Component? damagePopup;
+    public Component? resourcePopup;
+    public GameObject? damageHolder;
+
+    public GameEvent OnStartPlayEvent = new();
+    public GameEvent OnLevelWinEvent = new();
+
+    protected override void Awake()
+    {
+        Game.mainUI = this;
+        scaleFactor = new Vector2(ReferenceWidth / Screen.width, ReferenceHeight / Screen.height);
+        OnAwakeSortOrder();
+        Init();
+    }
+
+    protected override void Start()
+    {
+        ActiveState(StartState, true);
+        GamePlay.OnResourceChangeRunEvent();
+    }
+
+    protected override void Update() => CheckState();
+
+    /// <summary>Puts each authored screen at the index of its type; a later entry of a type replaces an earlier one.</summary>
+    public void OnAwakeSortOrder()
+    {
+        var sorted = new DataUI?[(int)UITYPE.LAST];
+        foreach (var entry in dataUI)
+        {
+            if (entry is null || entry.type < 0 || entry.type >= UITYPE.LAST)
+            {
+                continue;
+            }
+            sorted[(int)entry.type] = entry;
+        }
+        dataUI = sorted;
+    }
+
+    public void Init()
+    {
+        foreach (var entry in dataUI)
+        {
+            if (entry?.gameObjectUI != null)
+            {
+                entry.gameObjectUI!.SetActive(false);
+            }
+        }
+    }
+
+    public UITYPE GetCurrentState() => activeDataUI?.type ?? UITYPE.INIT;
+
+    public void ActiveState(UITYPE n_type, bool isForce)
+    {
+        if (GetCurrentState() != n_type || isForce)
+        {
+            SetStateOUT(n_type);
+            SetStateIN(n_type, false);
+        }
+    }
+
+    public void ButtonActiveState(UITYPE n_type, bool isForce)
+    {
+        if (GetCurrentState() != n_type || isForce)
+        {
+            SetStateOUT(n_type);
+            SetStateIN(n_type, true);
+        }
+    }
+
+    public void SetStateOUT(UITYPE n_type)
+    {
+        if (GetCurrentState() == UITYPE.COSMETICS && n_type == UITYPE.MERGE)
+        {
+            SceneCall.Call(GamePlay.playTable, "CreatePickedTank");
+        }
+    }
+
+    public void SetStateIN(UITYPE n_type, bool isUseActive)
+    {
+        var entry = n_type >= 0 && n_type < UITYPE.LAST && (int)n_type < dataUI.Length ? dataUI[(int)n_type] : null;
+        if (entry is null)
+        {
+            // Every screen a scene enters is authored in its list.
+            Log.Warning($"MainUI: no screen {n_type} in {gameObject.name}");
+            return;
+        }
+        if (activeDataUI?.gameObjectUI != null)
+        {
+            activeDataUI.gameObjectUI!.SetActive(false);
+        }
+        if (entry.gameObjectUI != null)
+        {
+            entry.gameObjectUI!.SetActive(true);
+        }
+        activeDataUI = entry;
+        Log.Info($"Screen {n_type}");
+        switch (n_type)
+        {
+            case UITYPE.PLAY:
+                if (!SceneCall.Get(GamePlay.player, "isRevive", false))
+                {
+                    AnalyticsMaster.LevelStart(GamePlay.level);
+                }
+                break;
+            case UITYPE.WIN:
+                SceneCall.Call(GamePlay.soundPlayer, "StopRandom");
+                OnLevelWin();
+                break;
+            case UITYPE.LOSE:
+                SceneCall.Call(GamePlay.soundPlayer, "StopRandom");
+                OnLevelFail();
+                break;
+            case UITYPE.MAP:
+                if (GamePlay.currentMission is null || GamePlay.currentMission.isCompleted)
+                {
+                    SceneCall.Call(GamePlay.missionGenerator, "GenerateMissions");
+                }
+                else
+                {
+                    ActiveState(UITYPE.MISSION_PROGRESS, false);
+                }
+                break;
+            case UITYPE.UNLOACKABLE_TREE:
+                if (GamePlay.unlockableTree != null)
+                {
+                    SceneCall.Call(GamePlay.unlockableTree, "CheckLootBox");
+                    SceneCall.Call(GamePlay.unlockableTree, "UpdateLevelsLock");
+                    SceneCall.Call(GamePlay.unlockableTree, "UpdateEquipedItem");
+                    SceneCall.Call(GamePlay.unlockableTree, "UpdateCanBuy");
+                    SceneCall.Call(GamePlay.unlockableTree, "ScrollToBottom");
+                }
+                break;
+            case UITYPE.CAMP:
+                SceneCall.Call(GamePlay.craftGrid, "ClearCraft");
+                SceneCall.Call(GamePlay.inventoryGrid, "FillCells");
+                SceneCall.Call(GamePlay.campMaster, "UpdateBuildingViews");
+                break;
+            case UITYPE.GLOBAL_MAP:
+                SceneCall.Call(GamePlay.worldMap, "OnOpenWorldMap");
+                break;
+            case UITYPE.ROAD_MISSION_TREE:
+                SceneCall.Call(GamePlay.roadTreeBuilder, "Init");
+                break;
+            case UITYPE.MERGE:
+                SceneCall.CallStatic("TutorialGuide", "TryTutorial");
+                break;
+            case UITYPE.COSMETICS:
+                if (GamePlay.customizer != null)
+                {
+                    SceneCall.Call(GamePlay.customizer, "InitTankViews");
+                    SceneCall.Call(GamePlay.customizer, "UpdateTank");
+                }
+                break;
+        }
+    }
+
+    /// <summary>The first press on the intro screen starts play.</summary>
+    public void CheckState()
+    {
+        if (GetCurrentState() != UITYPE.START || !GameInput.isPrimaryPointerDown())
+        {
+            return;
+        }
+        StartPlay();
+    }
+
+    private void StartPlay()
+    {
+        SceneCall.Call(SceneCall.GetStatic<Component?>("Guide", "guide", null), "Init");
+        SceneCall.Call(GamePlay.path, "UpdateProgressPanel");
+        SceneCall.Call(GamePlay.soundPlayer, "PlayMusic");
+        ActiveState(UITYPE.PLAY, false);
+        OnStartPlayEvent.Invoke();
+    }
+
+    public void OnLevelWin()
+    {
+        SceneCall.Call(GamePlay.weaponPlayUI, "ReloadingHide");
+        SceneCall.Call(GamePlay.soundPlayer, "SmoothStopMusic");
+        SceneCall.Call(GamePlay.soundPlayer, "StopAll");
+        AnalyticsMaster.LevelWin(GamePlay.level);
+        SceneCall.Call(GamePlay.player, "SetInputEnable", false);
+        // The reward is for the level just played, so it comes before the counter moves.
+        SceneCall.Call(GamePlay.levelReward, "CreateLevelReward");
+        SceneCall.Call(GamePlay.levelReward, "GetReward");
+        SceneCall.Call(GamePlay.levelReward, "InitWeaponProgress");
+        SceneCall.Call(GamePlay.spinWheel, "CheckNeedWheel");
+        SceneCall.Call(GamePlay.skinUnlockPopup, "CheckPopup");
+        GamePlay.level += 1;
+        Game.isNeedSave = true;
+        OnLevelWinEvent.Invoke();
+        Game.SaveData(false);
+    }
+
+    public void OnLevelFail()
+    {
+        SceneCall.Call(GamePlay.weaponPlayUI, "ReloadingHide");
+        SceneCall.Call(GamePlay.soundPlayer, "SmoothStopMusic");
+        SceneCall.Call(GamePlay.soundPlayer, "StopAll");
+        AnalyticsMaster.LevelFail(GamePlay.level);
+        SceneCall.Call(GamePlay.player, "SetInputEnable", false);
+        SceneCall.Call(GamePlay.levelReward, "CreateLoseReward");
+        SceneCall.Call(GamePlay.levelReward, "GetReward");
+        Game.isNeedSave = true;
+        Game.SaveData(false);
+    }
+
+    public void OnLevelStop()
+    {
+        SceneCall.Call(GamePlay.soundPlayer, "SmoothStopMusic");
+        SceneCall.Call(GamePlay.soundPlayer, "StopAll");
+        SceneCall.Call(GamePlay.path, "StopPath");
+        SceneCall.Call(GamePlay.player, "SetInputEnable", false);
+        ActiveState(UITYPE.LOADING, false);
+    }
+
+    public void RestartLevel()
+    {
+        ActiveState(UITYPE.LOADING, false);
+        // A player booted straight into the first level has no chosen level yet.
+        var scene = GamePlay.missionLevelInfo?.sceneName;
+        LoadLevel(string.IsNullOrEmpty(scene) ? SceneManager.GetActiveScene().name : scene!);
+    }
+
+    public void LoadLevel(string name)
+    {
+        ActiveState(UITYPE.LOADING, false);
+        Game.LoadLevel(name);
+    }
+
+    public void LoadCurrentLevel()
+    {
+        ActiveState(UITYPE.LOADING, false);
+        Game.LoadCurrentLevel();
+    }
+
+    /// <summary>The result screens' continue control: the rating prompt when due, then the meta scene.</summary>
+    public void LoadMetaScene()
+    {
+        ActiveState(UITYPE.LOADING, false);
+        Action finish = Game.LoadDummyScene;
+        Action cancel = ShowInterAds;
+        var isShown = SceneCall.Call(GamePlay.rateGame, "Init", finish, cancel) is true;
+        if (!isShown)
+        {
+            ShowInterAds();
+        }
+    }
+
+    public void ShowInterAds()
+    {
+        if (Game.mainUI != null)
+        {
+            Game.mainUI!.ShowDummy();
+        }
+        OnEndScreenAds(false);
+    }
+
+    public void OnEndScreenAds(bool isSuccess) => Game.LoadDummyScene();
+
+    public void ShowDummy()
+    {
+        if (dummyCanvas != null)
+        {
+            dummyCanvas!.SetActive(true);
+        }
+    }
+
+    public void HideDummy()
+    {
+        if (dummyCanvas != null)
+        {
+            dummyCanvas!.SetActive(false);
+        }
+    }
+
+    public void EquipNextWeapon() => SceneCall.Call(GamePlay.weaponManager, "EquipNextWeapon");
+
+    public void DisablePostEffect() => SceneCall.CallStatic("PostProcessDisabler", "SetPostProcessEnable", false);
+
+    public void DecreaseScreenScale() => SceneCall.Call(Game.dynamicQuality, "DecreaseScreenScale");
+
+    public static void ResetStatics()
+    {
+        scaleFactor = Vector2.one;
+    }
+}

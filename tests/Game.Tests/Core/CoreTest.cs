@@ -1,0 +1,88 @@
+namespace IronRails.Game.Tests.Core;
+
+/// <summary>A fresh process for the game: empty world, start values, a private data folder.</summary>
+public abstract class CoreTest : GameTest
+{
+    protected readonly List<string> logLines = new();
+
+    protected CoreTest()
+    {
+        GameStatics.ResetAll();
+        Log.OnMessage.AddListener(OnLog);
+    }
+
+    private void OnLog((LogLevel level, string message) entry) => logLines.Add(entry.message);
+
+    protected string DataPath(string file) => Path.Combine(dataDir, file.TrimStart('/'));
+
+    protected string[] DataLines(string file) => File.ReadAllText(DataPath(file)).Split('\n');
+
+    protected void WriteData(string file, string text) => File.WriteAllText(DataPath(file), text);
+
+    /// <summary>A new process: statics back to start values, the files stay.</summary>
+    protected static void Restart()
+    {
+        EngineLoop.ResetAll();
+        GameStatics.ResetAll();
+    }
+
+    protected static List<System.Text.Json.JsonElement> EventsNamed(string name) =>
+        AnalyticsLog.ReadAll().Where(e => e.TryGetProperty("event", out var n) && n.GetString() == name).ToList();
+
+    public override void Dispose()
+    {
+        Log.OnMessage.RemoveListener(OnLog);
+        GameStatics.ResetAll();
+        base.Dispose();
+    }
+}
+
+/// <summary>Records the calls a scene singleton receives, by name, into a shared list.</summary>
+public sealed class CallRecorder : Component
+{
+    public List<string> calls = new();
+    public string role = "";
+    public bool isRevive;
+    public int levelAtReward = -1;
+
+    private void Record(string what) => calls.Add(role + "." + what);
+
+    public void ReloadingHide() => Record("ReloadingHide");
+
+    public void SmoothStopMusic() => Record("SmoothStopMusic");
+
+    public void StopAll() => Record("StopAll");
+
+    public void StopRandom() => Record("StopRandom");
+
+    public void PlayMusic() => Record("PlayMusic");
+
+    public void SetInputEnable(bool mode) => Record($"SetInputEnable({mode})");
+
+    public void CreateLevelReward()
+    {
+        levelAtReward = GamePlay.level;
+        Record("CreateLevelReward");
+    }
+
+    public void CreateLoseReward() => Record("CreateLoseReward");
+
+    public void GetReward() => Record("GetReward");
+
+    public void InitWeaponProgress() => Record("InitWeaponProgress");
+
+    public void CheckNeedWheel() => Record("CheckNeedWheel");
+
+    public void CheckPopup() => Record("CheckPopup");
+
+    public void UpdateProgressPanel() => Record("UpdateProgressPanel");
+
+    public bool Init(Action finish, Action cancel)
+    {
+        Record("Init");
+        pendingFinish = finish;
+        return true;
+    }
+
+    public Action? pendingFinish;
+}

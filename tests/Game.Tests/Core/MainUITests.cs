@@ -1,0 +1,239 @@
+namespace IronRails.Game.Tests.Core;
+
+public class MainUITests : CoreTest
+{
+    private readonly List<string> calls = new();
+
+    private CallRecorder Fake(string role)
+    {
+        var c = new GameObject(role).AddComponent<CallRecorder>();
+        c.role = role;
+        c.calls = calls;
+        return c;
+    }
+
+    private void StartAnalytics()
+    {
+        AnalyticsMaster.Init();
+    }
+
+    [Fact]
+    public void StartsOnItsStartStateWithOnlyThatScreenShown()
+    {
+        var ui = ScreenScene.Build(UITYPE.START);
+        Assert.Equal(UITYPE.INIT, ui.GetCurrentState());
+        Assert.Same(ui, Game.mainUI);
+        Frames(1);
+        Assert.Equal(UITYPE.START, ui.GetCurrentState());
+        Assert.True(ScreenScene.Screen(ui, UITYPE.START)!.activeSelf);
+        Assert.False(ScreenScene.Screen(ui, UITYPE.PLAY)!.activeSelf);
+        Assert.Equal(new Vector2(1242f / 540f, 2688f / 1170f), MainUI.scaleFactor);
+    }
+
+    [Fact]
+    public void EnteringTheActiveScreenDoesNothingUnlessForced()
+    {
+        StartAnalytics();
+        var ui = ScreenScene.Build(UITYPE.START);
+        Frames(1);
+        ui.ActiveState(UITYPE.PLAY, false);
+        ui.ActiveState(UITYPE.PLAY, false);
+        ui.ButtonActiveState(UITYPE.PLAY, false);
+        Assert.Single(EventsNamed("level_start"));
+        ui.ActiveState(UITYPE.PLAY, true);
+        Assert.Equal(2, EventsNamed("level_start").Count);
+    }
+
+    [Fact]
+    public void TheLaterOfTwoEntriesOfOneTypeWins()
+    {
+        var root = new GameObject("UI");
+        root.SetActive(false);
+        var ui = root.AddComponent<MainUI>();
+        var first = new GameObject("first");
+        var second = new GameObject("second");
+        ui.dataUI = [new DataUI(UITYPE.START, first), new DataUI(UITYPE.PLAY, null), new DataUI(UITYPE.START, second)];
+        root.SetActive(true);
+        Frames(1);
+
+        Assert.Equal((int)UITYPE.LAST, ui.dataUI.Length);
+        Assert.Same(second, ui.dataUI[(int)UITYPE.START]!.gameObjectUI);
+        Assert.True(second.activeSelf);
+        Assert.Null(ui.dataUI[(int)UITYPE.MAIN]);
+
+        // A screen without an object only changes the state.
+        ui.ActiveState(UITYPE.PLAY, false);
+        Assert.Equal(UITYPE.PLAY, ui.GetCurrentState());
+        Assert.False(second.activeSelf);
+        // One without an entry cannot be entered.
+        ui.ActiveState(UITYPE.MAIN, false);
+        Assert.Equal(UITYPE.PLAY, ui.GetCurrentState());
+    }
+
+    [Fact]
+    public void ATapStartsPlayOnlyFromTheIntroScreenAndOnlyOnce()
+    {
+        var isDown = false;
+        GameInput.isPrimaryPointerDown = () => isDown;
+        var path = Fake("path");
+        GamePlay.path = path;
+        var ui = ScreenScene.Build(UITYPE.MAIN);
+        var started = 0;
+        ui.OnStartPlayEvent.AddListener(() => started++);
+        Frames(1);
+
+        isDown = true;
+        Frames(2);
+        Assert.Equal(UITYPE.MAIN, ui.GetCurrentState());
+        Assert.Equal(0, started);
+
+        ui.ActiveState(UITYPE.START, false);
+        Frames(3);
+        Assert.Equal(UITYPE.PLAY, ui.GetCurrentState());
+        Assert.Equal(1, started);
+        Assert.Equal(["path.UpdateProgressPanel"], calls);
+    }
+
+    [Fact]
+    public void ReenteringPlayAfterAReviveSendsNoSecondLevelStart()
+    {
+        StartAnalytics();
+        var player = Fake("player");
+        GamePlay.player = player;
+        var ui = ScreenScene.Build(UITYPE.START);
+        Frames(1);
+        ui.ActiveState(UITYPE.PLAY, false);
+        ui.ActiveState(UITYPE.LOSE, false);
+        player.isRevive = true;
+        ui.ActiveState(UITYPE.PLAY, false);
+
+        var starts = EventsNamed("level_start");
+        Assert.Single(starts);
+        Assert.Equal(1, starts[0].GetProperty("params").GetProperty("level_number").GetInt32());
+        Assert.Equal("GENERAL", starts[0].GetProperty("params").GetProperty("level_type").GetString());
+    }
+
+    [Fact]
+    public void WinRunsItsStepsInOrderRewardingTheLevelPlayedAndSavingTheNext()
+    {
+        StartAnalytics();
+        GamePlay.weaponPlayUI = Fake("hud");
+        GamePlay.soundPlayer = Fake("sound");
+        GamePlay.player = Fake("player");
+        var reward = Fake("reward");
+        GamePlay.levelReward = reward;
+        GamePlay.spinWheel = Fake("wheel");
+        GamePlay.skinUnlockPopup = Fake("skin");
+        var ui = ScreenScene.Build(UITYPE.PLAY);
+        var levelAtEvent = 0;
+        ui.OnLevelWinEvent.AddListener(() =>
+        {
+            levelAtEvent = GamePlay.level;
+            Assert.False(File.Exists(DataPath(Game.DataFile)));
+        });
+        Frames(1);
+        ui.ActiveState(UITYPE.WIN, false);
+
+        Assert.Equal(
+            ["sound.StopRandom", "hud.ReloadingHide", "sound.SmoothStopMusic", "sound.StopAll", "player.SetInputEnable(False)",
+             "reward.CreateLevelReward", "reward.GetReward", "reward.InitWeaponProgress", "wheel.CheckNeedWheel", "skin.CheckPopup"],
+            calls);
+        Assert.Equal(1, reward.levelAtReward);
+        Assert.Equal(2, levelAtEvent);
+        Assert.Equal("2", DataLines(Game.DataFile)[1]);
+        var finish = Assert.Single(EventsNamed("level_finish"));
+        Assert.Equal("win", finish.GetProperty("params").GetProperty("result").GetString());
+        Assert.Equal(1, finish.GetProperty("params").GetProperty("level_number").GetInt32());
+    }
+
+    [Fact]
+    public void LoseKeepsTheLevelAndSaves()
+    {
+        StartAnalytics();
+        GamePlay.levelReward = Fake("reward");
+        GamePlay.player = Fake("player");
+        var levelChanges = 0;
+        GamePlay.OnLevelChange.AddListener(() => levelChanges++);
+        var ui = ScreenScene.Build(UITYPE.PLAY);
+        Frames(1);
+        ui.ActiveState(UITYPE.LOSE, false);
+
+        Assert.Equal(["player.SetInputEnable(False)", "reward.CreateLoseReward", "reward.GetReward"], calls);
+        Assert.Equal(1, GamePlay.level);
+        Assert.Equal("1", DataLines(Game.DataFile)[1]);
+        Assert.Equal(0, levelChanges);
+        Assert.Equal("lose", Assert.Single(EventsNamed("level_finish")).GetProperty("params").GetProperty("result").GetString());
+    }
+
+    [Fact]
+    public void ContinueShowsTheBlockerAndLoadsTheMetaSceneUnlessTheRatingPromptTakesOver()
+    {
+        SceneManager.Register("Init_PlayDummy", () => new GameObject("meta"));
+        var ui = ScreenScene.Build(UITYPE.WIN);
+        Frames(1);
+        ui.LoadMetaScene();
+        Frames(1);
+        Assert.Equal("Init_PlayDummy", SceneManager.GetActiveScene().name);
+
+        Restart();
+        SceneManager.Register("Init_PlayDummy", () => new GameObject("meta"));
+        var rate = Fake("rate");
+        GamePlay.rateGame = rate;
+        ui = ScreenScene.Build(UITYPE.WIN);
+        Frames(1);
+        ui.LoadMetaScene();
+        Frames(1);
+        Assert.Equal(UITYPE.LOADING, ui.GetCurrentState());
+        Assert.False(ui.dummyCanvas!.activeSelf);
+        Assert.Equal(["rate.Init"], calls);
+        rate.pendingFinish!();
+        Frames(1);
+        Assert.Equal("Init_PlayDummy", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void RestartWithoutAChosenLevelReloadsTheCurrentScene()
+    {
+        SceneManager.Register("Play_TankGreen", () => ScreenScene.Build(UITYPE.START));
+        SceneManager.LoadScene("Play_TankGreen");
+        Frames(1);
+        var first = Game.mainUI;
+        first!.RestartLevel();
+        Frames(2);
+        Assert.Equal("Play_TankGreen", SceneManager.GetActiveScene().name);
+        Assert.True(first == null);
+        Assert.Equal(UITYPE.START, Game.mainUI!.GetCurrentState());
+    }
+
+    [Fact]
+    public void MapOpensTheMissionProgressWhileAMissionRuns()
+    {
+        var ui = ScreenScene.Build(UITYPE.MAIN);
+        Frames(1);
+        GamePlay.currentMission = new MapMission();
+        new GameObject("button").AddComponent<MenuStateButton>().stateType = UITYPE.MAP;
+        EngineObject.FindObjectOfType<MenuStateButton>()!.ActiveState();
+        Assert.Equal(UITYPE.MISSION_PROGRESS, ui.GetCurrentState());
+        Assert.False(ScreenScene.Screen(ui, UITYPE.MAP)!.activeSelf);
+    }
+
+    [Fact]
+    public void TabBarIgnoresTheCurrentTabAndIndexesPastTheEnd()
+    {
+        var go = new GameObject("tabs");
+        go.SetActive(false);
+        var bar = go.AddComponent<TabBar>();
+        var tabs = Enumerable.Range(0, 3).Select(i => new GameObject("tab" + i)).ToArray();
+        bar.tabs = tabs;
+        bar.activeTab = 1;
+        go.SetActive(true);
+        Assert.Equal([false, true, false], tabs.Select(t => t.activeSelf));
+
+        bar.ActiveTab(3);
+        bar.ActiveTab(1);
+        Assert.Equal(1, bar.currentTab);
+        Assert.Equal([false, true, false], tabs.Select(t => t.activeSelf));
+        bar.ActiveTab(2);
+        Assert.Equal([false, false, true], tabs.Select(t => t.activeSelf));
+    }
+}
