@@ -11,9 +11,7 @@ public abstract class GarageTest : GameTest
     /// <summary>A new process: statics back to start values; the files stay.</summary>
     protected static void ResetProcess()
     {
-        GamePlay.ResetStatics();
-        PlayTable.ResetStatics();
-        Customizer.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     protected string DataPath(string file) => Path.Combine(dataDir, file.TrimStart('/'));
@@ -26,10 +24,63 @@ public abstract class GarageTest : GameTest
         File.WriteAllText(DataPath(file), text);
     }
 
+    /// <summary>Advertising and analytics up, with advertisements the test finishes itself.</summary>
+    protected static FakeAds UseFakeAds()
+    {
+        var ads = new FakeAds();
+        Services.ads = ads;
+        AdsMaster.Init();
+        AnalyticsMaster.Init();
+        return ads;
+    }
+
+    protected static int EventCount(string name) =>
+        AnalyticsLog.ReadAll().Count(e => e.TryGetProperty("event", out var n) && n.GetString() == name);
+
     public override void Dispose()
     {
         ResetProcess();
         base.Dispose();
+    }
+}
+
+/// <summary>Rewarded advertisements that wait until the test says how they ended.</summary>
+public sealed class FakeAds : IAdsService
+{
+    public readonly List<string> places = new();
+    public Action<bool>? pending;
+    public bool isLoaded = true;
+
+    public GameEvent OnInitialized { get; } = new();
+
+    public bool isInitialized => true;
+
+    public bool IsReady() => true;
+
+    public void Initialize()
+    {
+    }
+
+    public bool IsRewardedLoaded() => isLoaded;
+
+    public bool IsInterstitialLoaded() => isLoaded;
+
+    public string ShowRewarded(string place, GameObject? caller, Action<bool> onFinish)
+    {
+        places.Add(place);
+        if (!isLoaded)
+        {
+            return "NOT_LOADED";
+        }
+        pending = onFinish;
+        return "OK";
+    }
+
+    public void Finish(bool isWatched)
+    {
+        var callback = pending!;
+        pending = null;
+        callback(isWatched);
     }
 }
 
@@ -53,8 +104,14 @@ public sealed class TableScene
         camObject.transform.SetPositionAndRotation(new Vector3(0f, 9f, -5f), Quaternion.Euler(60f, 0f, 0f));
 
         var uiObject = new GameObject("MainUI");
+        uiObject.SetActive(false);
         mainUI = uiObject.AddComponent<MainUI>();
-        Game.mainUI = mainUI;
+        mainUI.StartState = UITYPE.MERGE;
+        var dummy = new GameObject("Dummy");
+        dummy.SetActive(false);
+        mainUI.dummyCanvas = dummy;
+        mainUI.dataUI = [new DataUI(UITYPE.MERGE, null), new DataUI(UITYPE.COSMETICS, null)];
+        uiObject.SetActive(true);
 
         stats = new GameObject("Stats").AddComponent<TankStatsPanel>();
 
