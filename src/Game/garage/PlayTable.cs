@@ -494,5 +494,6 @@ public sealed partial class PlayTable : Component
         OnTankMerge = new GameEvent();
         BuyTankButtonView.ResetStatics();
         TankShop.ResetStatics();
+        WeaponStats.ResetStatics();
     }
 }

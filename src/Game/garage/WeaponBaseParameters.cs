@@ -55,12 +55,20 @@ public sealed class WeaponBaseParameters
 }
 
 /// <summary>
-/// The base parameters of every weapon, by type. Content fills it from its data file; the
+/// The base parameters of every weapon, by type, from "weapons.json" in the data folder. The
 /// weapon manager of a level scene answers first when there is one.
 /// </summary>
 public static class WeaponStats
 {
-    public static WeaponBaseParameters[] table = [];
+    public const string DataFile = "weapons.json";
+
+    private static WeaponBaseParameters[]? loaded;
+
+    public static WeaponBaseParameters[] table
+    {
+        get => loaded ??= LoadOrLog();
+        set => loaded = value;
+    }
 
     /// <summary>The stats of weapon <paramref name="id"/>, or none past the end.</summary>
     public static WeaponBaseParameters? Get(int id)
@@ -69,6 +77,56 @@ public static class WeaponStats
         {
             return fromManager;
         }
-        return id >= 0 && id < table.Length ? table[id] : null;
+        var all = table;
+        return id >= 0 && id < all.Length ? all[id] : null;
     }
+
+    private static WeaponBaseParameters[] LoadOrLog()
+    {
+        try
+        {
+            return Load(Path.Combine(LevelPresets.dataFolder, DataFile));
+        }
+        catch (PresetException e)
+        {
+            Log.Error(e.Message);
+            return [];
+        }
+    }
+
+    public static WeaponBaseParameters[] Load(string filePath)
+    {
+        var root = PresetReader.Open(filePath);
+        var list = root.Array("weapons", true);
+        var result = new WeaponBaseParameters[list.Count];
+        for (var i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            var type = w.Enum<WEAPONTYPE>("weaponType");
+            if ((int)type != i)
+            {
+                throw w.Error("weaponType", $"is {type}, expected {(WEAPONTYPE)i} at this place");
+            }
+            result[i] = new WeaponBaseParameters
+            {
+                weaponType = type,
+                weaponName = w.String("weaponName"),
+                health = w.Int("health", 1, 100000),
+                damage = w.Float("damage"),
+                reloadTime = w.Float("reloadTime"),
+                reloadSpeed = w.Float("reloadSpeed", 1f),
+                fireRate = w.Float("fireRate"),
+                areaMultiplier = w.Float("areaMultiplier", 1f),
+                clipSize = w.Int("clipSize", 1, 1000),
+                price = w.Int("price", 0, int.MaxValue),
+                damagePerLevel = w.Float("damagePerLevel", 2f),
+                fireRatePerLevel = w.Float("fireRatePerLevel", 0.15f),
+                reloadSpeedPerLevel = w.Float("reloadSpeedPerLevel", 0.1f),
+                clipSizePerLevel = w.Int("clipSizePerLevel", 1),
+            };
+        }
+        return result;
+    }
+
+    public static void ResetStatics() => loaded = null;
 }

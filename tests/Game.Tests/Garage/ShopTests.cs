@@ -36,7 +36,6 @@ public sealed class ShopTests : GarageTest
 
     public override void Dispose()
     {
-        WeaponStats.table = [];
         base.Dispose();
     }
 
