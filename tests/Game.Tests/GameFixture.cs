@@ -8,6 +8,7 @@ public abstract class GameTest : IDisposable
     protected GameTest()
     {
         EngineLoop.ResetAll();
+        GameStatics.ResetAll();
         Application.ResetStatics();
         PlayerPrefs.ResetStatics();
         Random.ResetStatics();
@@ -30,6 +31,7 @@ public abstract class GameTest : IDisposable
     public virtual void Dispose()
     {
         EngineLoop.ResetAll();
+        GameStatics.ResetAll();
         GC.SuppressFinalize(this);
         try
         {
