@@ -78,7 +78,7 @@ public static class GarageCosmetics
             decals[d] = new DecalPair
             {
                 name = emblem.name,
-                sprite = UiSprite.FromFunction(emblem.name, 96, 96, (u, v) => EmblemPixel(emblem, u, v, true)),
+                sprite = Icons.Paint(emblem.name, 96, 96, (u, v) => EmblemPixel(emblem, u, v, true)),
                 decal = Sprite.Create(EmblemTexture(emblem), 64f),
             };
         }
@@ -119,14 +119,14 @@ public static class GarageCosmetics
         return texture;
     }
 
-    private static UiSprite PatternIcon(Camo camo)
+    private static Sprite PatternIcon(Camo camo)
     {
         if (camo.pattern == MaterialPattern.None)
         {
             // The factory paint differs per tank: show a few of the level colours in bands.
-            return UiSprite.FromFunction(camo.name, 96, 96, static (u, v) => TankModels.Paint((int)(u * 4f) * 4 + (int)(v * 4f) % 4).color);
+            return Icons.Paint(camo.name, 96, 96, static (u, v) => TankModels.Paint((int)(u * 4f) * 4 + (int)(v * 4f) % 4).color);
         }
-        return UiSprite.FromFunction(camo.name, 96, 96, (u, v) => IsPatternMark(camo.pattern, u * 3f, v * 3f) ? camo.patternColor : camo.baseColor);
+        return Icons.Paint(camo.name, 96, 96, (u, v) => IsPatternMark(camo.pattern, u * 3f, v * 3f) ? camo.patternColor : camo.baseColor);
     }
 
     /// <summary>A flat picture of a pattern for its icon, close to how the surface is painted.</summary>
@@ -211,5 +211,23 @@ public static class GarageCosmetics
         var ax = MathF.Abs(x);
         var wing = ax > 0.15f && ax < 0.95f && y < 0.35f - ax * 0.3f && y > -0.05f - ax * 0.45f && Frac(ax * 5f) > 0.2f;
         return centre || wing;
+    }
+}
+
+/// <summary>Pictures for the screens, painted by a function of (u, v) in [0, 1].</summary>
+public static class Icons
+{
+    public static Sprite Paint(string name, int width, int height, Func<float, float, Color> paint)
+    {
+        var texture = new Texture2D(width, height) { name = name };
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                texture.SetPixel(x, y, paint((x + 0.5f) / width, (y + 0.5f) / height));
+            }
+        }
+        texture.Apply();
+        return Sprite.Create(texture, 100f);
     }
 }

@@ -41,28 +41,6 @@ public sealed class GarageCameraRig : Component
     }
 }
 
-/// <summary>The money balance at the top of the garage screens.</summary>
-public sealed class GarageMoneyView : Component
-{
-    public Text? label;
-
-    protected override void OnEnable()
-    {
-        GamePlay.OnMoneyChange.AddListener(Show);
-        Show();
-    }
-
-    protected override void OnDisable() => GamePlay.OnMoneyChange.RemoveListener(Show);
-
-    public void Show()
-    {
-        if (label != null)
-        {
-            label.text = "$ " + GamePlay.globalMoney.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
-        }
-    }
-}
-
 /// <summary>Lays its children out in rows of fixed cells (entries made at run time).</summary>
 public sealed class GridPlacer : Component
 {

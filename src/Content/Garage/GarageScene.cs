@@ -34,23 +34,36 @@ public static class GarageScene
         var camera = Camera.main ?? new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.fieldOfView = 50f;
         var rig = camera.gameObject.AddComponent<GarageCameraRig>();
-        rig.tablePosition = new Vector3(0f, 10.2f, -7.6f);
-        rig.tableRotation = LookFrom(rig.tablePosition, new Vector3(0f, 0.4f, 2.2f));
-        rig.boothPosition = BoothSpot + new Vector3(0f, 4.2f, -7.2f);
-        rig.boothRotation = LookFrom(rig.boothPosition, BoothSpot + new Vector3(0f, -1.6f, 0f));
-        rig.shopPosition = DisplaySpot + new Vector3(0f, 3.6f, -7.4f);
-        rig.shopRotation = LookFrom(rig.shopPosition, DisplaySpot + new Vector3(0f, -1.4f, 0f));
+        rig.tablePosition = new Vector3(0f, 11.7f, -8.7f);
+        rig.tableRotation = LookFrom(rig.tablePosition, new Vector3(0f, -1.0f, 1.1f));
+        rig.boothPosition = BoothSpot + new Vector3(0f, 4.4f, -8.6f);
+        rig.boothRotation = LookFrom(rig.boothPosition, BoothSpot + new Vector3(0f, -2.6f, 0f));
+        rig.shopPosition = DisplaySpot + new Vector3(8.6f, 4.6f, 4.4f);
+        rig.shopRotation = LookFrom(rig.shopPosition, DisplaySpot + new Vector3(0f, -2.8f, 0f));
         rig.Follow();
 
         var table = BuildTable();
         BuildBooth();
 
-        var hud = BuildHud();
-        ScreenKit.AddScreen(ui, UITYPE.MERGE, root => BuildMergeScreen(root, table));
+        BuildHud();
+        ReplaceScreen(ui, UITYPE.MERGE);
+        ScreenKit.AddScreen(ui, UITYPE.MERGE, BuildMergeScreen);
         ScreenKit.AddScreen(ui, UITYPE.COSMETICS, BuildCosmeticsScreen);
         ScreenKit.AddScreen(ui, UITYPE.GARAGE, BuildShopScreen);
-        hud.transform.SetAsLastSibling();
-        ui.StartState = UITYPE.MERGE;
+        _ = table;
+    }
+
+    /// <summary>Takes out a placeholder screen of the shell that a garage screen stands in for.</summary>
+    private static void ReplaceScreen(MainUI ui, UITYPE type)
+    {
+        foreach (var entry in ui.dataUI)
+        {
+            if (entry is not null && entry.type == type && entry.gameObjectUI != null)
+            {
+                EngineObject.DestroyImmediate(entry.gameObjectUI);
+            }
+        }
+        ui.dataUI = ui.dataUI.Where(e => e is not null && e.type != type).ToArray();
     }
 
     private static Quaternion LookFrom(Vector3 from, Vector3 at) => Quaternion.LookRotation(at - from);
@@ -87,7 +100,7 @@ public static class GarageScene
         tableObject.SetActive(false);
         var table = tableObject.AddComponent<PlayTable>();
         table.tower = GarageTowers.Templates;
-        table.tankScale = 3f;
+        table.tankScale = 2.2f;
         var cells = new TableCell[PlayTable.CellCount];
         var cellLayer = LayerMask.NameToLayer(PlayTable.CellLayer);
         for (var i = 0; i < cells.Length; i++)
@@ -125,13 +138,6 @@ public static class GarageScene
 
     // ---- user interface ----
 
-    private static Canvas ScreenCanvas(GameObject root, string name, int order = 1)
-    {
-        var canvas = UiBuild.Canvas(name, order);
-        canvas.transform.SetParent(root.transform, false);
-        return canvas;
-    }
-
     private static RectTransform Placed(RectTransform rt, Vector2 anchor, Vector2 size, Vector2 position)
     {
         rt.Place(anchor, size, position);
@@ -145,17 +151,11 @@ public static class GarageScene
         canvas.transform.SetParent(root.transform, false);
         var bars = UiBuild.Rect(canvas, "Bars");
         var filter = root.AddComponent<ScreenFilter>();
-        filter.shownOn = [UITYPE.MAIN, UITYPE.MERGE, UITYPE.COSMETICS, UITYPE.GARAGE];
+        filter.shownOn = [UITYPE.MERGE, UITYPE.COSMETICS, UITYPE.GARAGE];
         filter.target = bars.gameObject;
 
-        var money = UiBuild.Panel(bars, "Money", Navy, 50f);
-        Placed(money.rectTransform, new Vector2(0.5f, 1f), new Vector2(560f, 130f), new Vector2(0f, -40f));
-        var coin = UiBuild.Image(money, "Coin", Gold, ImageShape.Circle);
-        Placed(coin.rectTransform, new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(28f, 0f));
-        var moneyText = UiBuild.Text(money, "Money Text", "$ 0", 72f, Color.white);
-        moneyText.isBold = true;
-        moneyText.rectTransform.Stretch(120f, 20f, 0f, 0f);
-        money.gameObject.AddComponent<GarageMoneyView>().label = moneyText;
+        ScreenKit.Counter(bars, "LevelCounter", ScreenKit.Accent, static () => GamePlay.level, ScreenKit.LevelText, new Vector2(0f, 1f), new Vector2(48f, -120f), 460f);
+        ScreenKit.Counter(bars, "MoneyCounter", ScreenKit.Gold, GamePlay.GetMoney, ScreenKit.Number, new Vector2(1f, 1f), new Vector2(-48f, -120f), 420f);
 
         var bar = UiBuild.Panel(bars, "Screen Bar", Navy, 0f);
         bar.rectTransform.anchorMin = new Vector2(0f, 0f);
@@ -191,9 +191,8 @@ public static class GarageScene
         LevelPresets.StartClassicLevel();
     }
 
-    private static void BuildMergeScreen(GameObject root, PlayTable table)
+    private static void BuildMergeScreen(RectTransform canvas)
     {
-        var canvas = ScreenCanvas(root, "Merge canvas");
 
         // The buy button's view and the stats panel live outside the screen object so they
         // are registered and listening from the scene's start, whichever screen opens first.
@@ -212,8 +211,11 @@ public static class GarageScene
         var price = UiBuild.Text(button, "Price", "1000$", 84f, Color.white);
         price.isBold = true;
         Placed(price.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(420f, 100f), new Vector2(40f, -6f));
-        var level = UiBuild.Text(canvas, "Buy Level", "Level 1", 46f, Color.white);
-        Placed(level.rectTransform, new Vector2(0.5f, 0f), new Vector2(400f, 60f), new Vector2(0f, 550f));
+        var levelPill = UiBuild.Panel(canvas, "Buy Level Pill", Navy, 30f);
+        levelPill.raycastTarget = false;
+        Placed(levelPill.rectTransform, new Vector2(0.5f, 0f), new Vector2(300f, 70f), new Vector2(0f, 555f));
+        var level = UiBuild.Text(levelPill, "Buy Level", "Level 1", 44f, Color.white);
+        level.raycastTarget = false;
         var track = UiBuild.Panel(button, "Progress Track", new Color(0f, 0f, 0f, 0.35f), 12f);
         Placed(track.rectTransform, new Vector2(0.5f, 0f), new Vector2(560f, 26f), new Vector2(0f, 18f));
         var fill = UiBuild.Panel(track, "Progress", Gold, 12f);
@@ -249,7 +251,7 @@ public static class GarageScene
         viewObject.SetActive(true);
 
         var statsRoot = UiBuild.Panel(canvas, "Tank Stats", Navy, 36f);
-        Placed(statsRoot.rectTransform, new Vector2(1f, 1f), new Vector2(420f, 270f), new Vector2(-30f, -200f));
+        Placed(statsRoot.rectTransform, new Vector2(1f, 1f), new Vector2(420f, 270f), new Vector2(-48f, -300f));
         var panelObject = new GameObject("Tank Stats View");
         panelObject.SetActive(false);
         var panel = panelObject.AddComponent<TankStatsPanel>();
@@ -258,9 +260,11 @@ public static class GarageScene
         panel.aoeFillImage = StatBar(statsRoot, "Area", 2, new Color(0.35f, 0.7f, 1f));
         panelObject.SetActive(true);
 
-        var hint = UiBuild.Text(canvas, "Merge Hint", "Drag equal tanks together", 48f, new Color(1f, 1f, 1f, 0.85f));
-        Placed(hint.rectTransform, new Vector2(0.5f, 0f), new Vector2(1000f, 70f), new Vector2(0f, 620f));
-        _ = table;
+        var hintPill = UiBuild.Panel(canvas, "Merge Hint Pill", Navy, 30f);
+        hintPill.raycastTarget = false;
+        Placed(hintPill.rectTransform, new Vector2(0f, 1f), new Vector2(640f, 80f), new Vector2(48f, -270f));
+        var hint = UiBuild.Text(hintPill, "Merge Hint", "Drag equal tanks together", 42f, new Color(1f, 1f, 1f, 0.9f));
+        hint.raycastTarget = false;
     }
 
     private static Image StatBar(Component parent, string label, int row, Color color)
@@ -276,12 +280,11 @@ public static class GarageScene
         return fill;
     }
 
-    private static void BuildCosmeticsScreen(GameObject root)
+    private static void BuildCosmeticsScreen(RectTransform canvas)
     {
-        var canvas = ScreenCanvas(root, "Cosmetics canvas");
 
         var thumbs = UiBuild.ScrollView(canvas, "Tank Thumbnails", false);
-        Placed(thumbs.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(1200f, 190f), new Vector2(0f, -200f));
+        Placed(thumbs.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(1200f, 190f), new Vector2(0f, -280f));
         thumbs.content!.GetComponent<HorizontalLayoutGroup>()!.spacing = 14f;
         var pickViews = new TankPickView[TankModels.Count];
         for (var id = 0; id < pickViews.Length; id++)
@@ -289,12 +292,12 @@ public static class GarageScene
             pickViews[id] = Thumbnail(thumbs.content!, id);
         }
 
-        var patterns = CosmeticsPanel(canvas, "Patterns", 1040f);
-        var decals = CosmeticsPanel(canvas, "Decals", 300f);
+        var patterns = CosmeticsPanel(canvas, "Patterns", 880f);
+        var decals = CosmeticsPanel(canvas, "Decals", 270f);
 
         var point = new GameObject("Preview spot");
         point.transform.SetPositionAndRotation(BoothSpot, Quaternion.Euler(0f, GarageTowers.ShowYaw - 180f + 160f, 0f));
-        point.transform.localScale = Vector3.one * 2.6f;
+        point.transform.localScale = Vector3.one * 3.6f;
 
         var go = new GameObject("Customizer");
         go.SetActive(false);
@@ -312,7 +315,7 @@ public static class GarageScene
     private static Transform CosmeticsPanel(Component canvas, string title, float bottom)
     {
         var panel = UiBuild.Panel(canvas, title + " Panel", Navy, 40f);
-        Placed(panel.rectTransform, new Vector2(0.5f, 0f), new Vector2(1180f, 700f), new Vector2(0f, bottom));
+        Placed(panel.rectTransform, new Vector2(0.5f, 0f), new Vector2(1180f, 590f), new Vector2(0f, bottom));
         var caption = UiBuild.Text(panel, title + " Title", title, 56f, Color.white, TextAnchor.MiddleLeft);
         caption.isBold = true;
         Placed(caption.rectTransform, new Vector2(0f, 1f), new Vector2(600f, 80f), new Vector2(40f, -10f));
@@ -320,7 +323,7 @@ public static class GarageScene
         grid.Stretch(40f, 20f, 100f, 20f);
         var placer = grid.gameObject.AddComponent<GridPlacer>();
         placer.columns = 6;
-        placer.cellSize = new Vector2(170f, 270f);
+        placer.cellSize = new Vector2(170f, 226f);
         placer.spacing = new Vector2(14f, 14f);
         return grid.transform;
     }
@@ -362,22 +365,22 @@ public static class GarageScene
         var icon = UiBuild.Image(back, "Icon", Color.white, ImageShape.RoundedRectangle);
         icon.cornerRadius = 20f;
         icon.raycastTarget = false;
-        Placed(icon.rectTransform, new Vector2(0.5f, 1f), new Vector2(150f, 150f), new Vector2(0f, -10f));
+        Placed(icon.rectTransform, new Vector2(0.5f, 1f), new Vector2(136f, 136f), new Vector2(0f, -10f));
         var pick = UiBuild.Image(back, "Picked", Gold, ImageShape.Ring);
         pick.ringThickness = 10f;
         pick.raycastTarget = false;
-        Placed(pick.rectTransform, new Vector2(0.5f, 1f), new Vector2(166f, 166f), new Vector2(0f, -2f));
+        Placed(pick.rectTransform, new Vector2(0.5f, 1f), new Vector2(156f, 156f), new Vector2(0f, 0f));
         var unlock = UiBuild.Rect(back, "Unlock");
         var shade = UiBuild.Panel(unlock, "Shade", new Color(0f, 0f, 0f, 0.45f), 20f);
         shade.raycastTarget = false;
-        Placed(shade.rectTransform, new Vector2(0.5f, 1f), new Vector2(150f, 150f), new Vector2(0f, -10f));
+        Placed(shade.rectTransform, new Vector2(0.5f, 1f), new Vector2(136f, 136f), new Vector2(0f, -10f));
         var price = UiBuild.Text(unlock, "Price", "1000$", 40f, Gold);
         price.isBold = true;
         price.raycastTarget = false;
-        Placed(price.rectTransform, new Vector2(0.5f, 0f), new Vector2(170f, 90f), new Vector2(0f, 6f));
+        Placed(price.rectTransform, new Vector2(0.5f, 0f), new Vector2(170f, 70f), new Vector2(0f, 6f));
         var adsRoot = UiBuild.Panel(unlock, "Ads", new Color(0.55f, 0.3f, 0.85f), 16f);
         adsRoot.raycastTarget = false;
-        Placed(adsRoot.rectTransform, new Vector2(0.5f, 0f), new Vector2(120f, 70f), new Vector2(0f, 16f));
+        Placed(adsRoot.rectTransform, new Vector2(0.5f, 0f), new Vector2(120f, 62f), new Vector2(0f, 10f));
         var adsLabel = UiBuild.Text(adsRoot, "Label", "AD", 44f, Color.white);
         adsLabel.isBold = true;
         adsLabel.raycastTarget = false;
@@ -393,9 +396,8 @@ public static class GarageScene
         return entry;
     }
 
-    private static void BuildShopScreen(GameObject root)
+    private static void BuildShopScreen(RectTransform canvas)
     {
-        var canvas = ScreenCanvas(root, "Shop canvas");
         var panel = UiBuild.Panel(canvas, "Shop Panel", Navy, 44f);
         Placed(panel.rectTransform, new Vector2(0.5f, 0f), new Vector2(1180f, 1020f), new Vector2(0f, 280f));
 
@@ -490,13 +492,13 @@ public sealed class ActivateOnClick : Component
 /// <summary>Little pictures of the tank levels for the shop.</summary>
 public static class GarageIcons
 {
-    public static UiSprite Tank(int id)
+    public static Sprite Tank(int id)
     {
         var look = TankModels.Look(id);
         var body = look.color;
         var dark = new Color(body.r * 0.6f, body.g * 0.6f, body.b * 0.6f);
         var size = 0.55f + 0.45f * look.scale / 1.32f;
-        return UiSprite.FromFunction(look.name, 160, 120, (u, v) =>
+        return Icons.Paint(look.name, 160, 120, (u, v) =>
         {
             var x = (u - 0.5f) / size;
             var y = (v - 0.3f) / size;

@@ -9,6 +9,9 @@ public static class GarageTowers
     /// <summary>How the models stand on the table: turned towards the camera, a little to the side.</summary>
     public const float ShowYaw = 205f;
 
+    /// <summary>Table tanks are drawn a little larger than the ridden ones so they read well on the cells.</summary>
+    public const float ModelScale = 1.35f;
+
     private static Tower[]? templates;
     private static GameObject? appearFx;
 
@@ -30,6 +33,7 @@ public static class GarageTowers
         var root = GameObject.CreateTemplate($"Tower {id + 1}");
         var parts = TankModels.Build(id, root.transform, "Model");
         parts.root.transform.localRotation = Quaternion.Euler(0f, ShowYaw, 0f);
+        parts.root.transform.localScale = Vector3.one * ModelScale;
         var tower = root.AddComponent<Tower>();
         tower.ID = id;
         tower.meshRenderers = parts.painted;
@@ -39,7 +43,7 @@ public static class GarageTowers
 
         var label = new GameObject("Level label");
         label.transform.SetParent(root.transform, false);
-        label.transform.localPosition = new Vector3(0f, 0.95f + 0.05f * id, 0f);
+        label.transform.localPosition = new Vector3(0f, 1.25f + 0.06f * id, 0f);
         var badge = PrimitiveFactory.Create(PrimitiveType.Cylinder, "Badge", BadgeMaterial());
         badge.transform.SetParent(label.transform, false);
         badge.transform.localPosition = new Vector3(0f, 0f, 0.03f);

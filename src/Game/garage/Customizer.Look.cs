@@ -20,9 +20,9 @@ public sealed partial class Customizer
 
     public static Sprite? GetDecal(int ID) => ID >= 0 && ID < Library.decals.Length ? Library.decals[ID].decal : null;
 
-    public static UiSprite? GetDecalSprite(int ID) => ID >= 0 && ID < Library.decals.Length ? Library.decals[ID].sprite : null;
+    public static Sprite? GetDecalSprite(int ID) => ID >= 0 && ID < Library.decals.Length ? Library.decals[ID].sprite : null;
 
-    public static UiSprite? GetPatternSprite(int ID) => ID >= 0 && ID < Library.patterns.Length ? Library.patterns[ID].sprite : null;
+    public static Sprite? GetPatternSprite(int ID) => ID >= 0 && ID < Library.patterns.Length ? Library.patterns[ID].sprite : null;
 
     public static bool IsDecalIndexValid(int ID) => ID >= 0 && ID < Library.decals.Length;
 

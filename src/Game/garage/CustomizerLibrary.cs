@@ -11,7 +11,7 @@ public sealed class CustomizerLibrary
 public sealed class DecalPair
 {
     public string name = "";
-    public UiSprite? sprite;
+    public Sprite? sprite;
     public Sprite? decal;
 }
 
@@ -19,6 +19,6 @@ public sealed class DecalPair
 public sealed class PatternPair
 {
     public string name = "";
-    public UiSprite? sprite;
+    public Sprite? sprite;
     public Material[] material = [];
 }

@@ -39,7 +39,7 @@ public sealed class WeaponBaseParameters
 {
     public WEAPONTYPE weaponType;
     public string weaponName = "";
-    public UiSprite? weaponIco;
+    public Sprite? weaponIco;
     public int health = 100;
     public float damage = 10f;
     public float reloadTime = 3f;
