@@ -262,7 +262,12 @@ public static class GarageScene
 
         var hintPill = UiBuild.Panel(canvas, "Merge Hint Pill", Navy, 30f);
         hintPill.raycastTarget = false;
-        Placed(hintPill.rectTransform, new Vector2(0f, 1f), new Vector2(640f, 80f), new Vector2(48f, -270f));
+        Placed(hintPill.rectTransform, new Vector2(0f, 1f), new Vector2(600f, 80f), new Vector2(290f, -270f));
+        MenuStateButton? home = null;
+        var back = UiBuild.Button(canvas, "BackButton", "MENU", Steel, () => home!.ActiveState(), 44f);
+        home = back.gameObject.AddComponent<MenuStateButton>();
+        home.stateType = UITYPE.MAIN;
+        Placed(back.GetComponent<RectTransform>()!, new Vector2(0f, 1f), new Vector2(220f, 80f), new Vector2(48f, -270f));
         var hint = UiBuild.Text(hintPill, "Merge Hint", "Drag equal tanks together", 42f, new Color(1f, 1f, 1f, 0.9f));
         hint.raycastTarget = false;
     }
