@@ -1,17 +1,126 @@
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace IronRails.Engine.Raylib;
 
-/// <summary>The fonts text is drawn with (UI and world-space text share them).</summary>
+/// <summary>
+/// The fonts text is drawn with (UI and world-space text share them). A TrueType font from the
+/// system is rasterised once at a large size with mipmaps and trilinear filtering, so text
+/// stays crisp when drawn smaller; without one, raylib's built-in font stands in.
+/// </summary>
 internal static class RaylibFonts
 {
-    public static Font main => Raylib_cs.Raylib.GetFontDefault();
+    /// <summary>Pixel size the glyphs are rasterised at; drawing scales from here.</summary>
+    public const int AtlasSize = 96;
+
+    private static readonly string[] regularCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    ];
+
+    private static readonly string[] boldCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    ];
+
+    private static Font? regular;
+    private static Font? boldFont;
+
+    public static Font main => regular ?? RL.GetFontDefault();
+
+    public static Font bold => boldFont ?? main;
+
+    /// <summary>True when a TrueType font was found (else text uses the built-in bitmap font).</summary>
+    public static bool isTrueType => regular is not null;
+
+    public static Font For(bool isBold) => isBold ? bold : main;
 
     public static void Load()
     {
+        if (regular is not null)
+        {
+            return;
+        }
+        var codepoints = Codepoints();
+        regular = LoadFirst(regularCandidates, codepoints);
+        boldFont = LoadFirst(boldCandidates, codepoints);
+        if (regular is null)
+        {
+            Log.Warning("No TrueType font found; using the built-in font");
+        }
+        TextMetrics.SetMeasure(Measure);
+    }
+
+    /// <summary>Width of a string at a size, in the units of that size.</summary>
+    public static float Measure(string text, float size, bool isBold)
+    {
+        var font = For(isBold);
+        var v = RL.MeasureTextEx(font, text, size, Spacing(size, font));
+        return v.X;
+    }
+
+    /// <summary>Extra room between letters: none for real fonts, a little for the bitmap one.</summary>
+    public static float Spacing(float size, Font font) => font.Texture.Id == RL.GetFontDefault().Texture.Id ? size / 10f : 0f;
+
+    private static Font? LoadFirst(string[] candidates, int[] codepoints)
+    {
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+            var font = RL.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+            {
+                continue;
+            }
+            RL.GenTextureMipmaps(ref font.Texture);
+            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            Log.Info($"Font loaded: {path}");
+            return font;
+        }
+        return null;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+        for (var c = 160; c <= 255; c++)
+        {
+            list.Add(c);
+        }
+        // Symbols the game's texts use: dashes, ellipsis, bullet, arrows, check marks, stars, euro, infinity.
+        list.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2717, 0x2605, 0x2606, 0x20AC, 0x221E, 0x25B6, 0x25C0, 0x2665, 0x2212]);
+        return list.ToArray();
     }
 
     public static void Unload()
     {
+        TextMetrics.SetMeasure(null);
+        if (regular is { } r)
+        {
+            RL.UnloadFont(r);
+        }
+        if (boldFont is { } b)
+        {
+            RL.UnloadFont(b);
+        }
+        regular = null;
+        boldFont = null;
     }
 }

@@ -151,7 +151,8 @@ public sealed class RaylibHost : IHost
             stats.EndSimulation();
 
             stats.BeginDraw();
-            DrawFrame(scene, scale, offsetX, offsetY);
+            var isLast = options.frames is { } n && frame == n - 1;
+            DrawFrame(scene, scale, offsetX, offsetY, isLast && options.screenshotPath is not null);
             stats.EndDraw();
             stats.EndFrame();
             frame++;
@@ -179,8 +180,22 @@ public sealed class RaylibHost : IHost
         return (scale, offsetX, offsetY);
     }
 
-    private void DrawFrame(SceneRenderer scene, float scale, float offsetX, float offsetY)
+    private void DrawFrame(SceneRenderer scene, float scale, float offsetX, float offsetY, bool isKept)
     {
+        if (!isKept && scale == 1f && offsetX == 0f && offsetY == 0f && QualitySettings.renderScale >= 0.999f &&
+            ScalableBufferManager.widthScaleFactor >= 0.999f && ScalableBufferManager.heightScaleFactor >= 0.999f)
+        {
+            // The window is exactly the game's size: draw straight into it and save a full-screen copy.
+            Rl.BeginDrawing();
+            scene.Draw(targetWidth, targetHeight);
+            RaylibUi.Draw(targetWidth, targetHeight);
+            if (isOverlayOn)
+            {
+                DrawOverlay();
+            }
+            Rl.EndDrawing();
+            return;
+        }
         var sceneScale = Math.Clamp(QualitySettings.renderScale * MathF.Min(ScalableBufferManager.widthScaleFactor, ScalableBufferManager.heightScaleFactor), 0.1f, 1f);
         if (sceneScale < 0.999f)
         {
@@ -242,6 +257,11 @@ public sealed class RaylibHost : IHost
     private bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Error($"Screenshot path {full} must end in .png");
+            return false;
+        }
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
         {

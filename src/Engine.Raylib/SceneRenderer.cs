@@ -23,12 +23,19 @@ internal sealed unsafe class SceneRenderer
 
     private const int GlFloat = 0x1406;
 
+    /// <summary>Primitives smaller on screen than this radius in pixels are drawn from their coarse copy.</summary>
+    private const float LowDetailPixels = 28f;
+
+    /// <summary>Per instance: the model matrix (16 floats) and the normal matrix (9), column-major.</summary>
+    private const int InstanceFloats = 25;
+
     private sealed class ShaderSet
     {
         public Shader shader;
         public RlMaterial material;
-        public int lightDir, lightColor, ambient, emission, pattern, patternColor, patternScale, unlit;
-        public int texTransform, viewPos, fogMode, fogColor, fogParams, mvp, colDiffuse, texture0, instance;
+        public int lightDir, lightColor, ambient, emission, patternColor, patternScale;
+        public int texTransform, viewPos, fogColor, fogParams, mvp, colDiffuse, texture0, instance, instanceNormal;
+        public int frameStamp = -1;
     }
 
     /// <summary>Renderers of one sub-mesh with one material, gathered each frame.</summary>
@@ -36,7 +43,7 @@ internal sealed unsafe class SceneRenderer
     {
         public RlMesh mesh;
         public Material material = null!;
-        public float[] columns = new float[16 * 8];
+        public float[] columns = new float[InstanceFloats * 8];
         public NMatrix[] matrices = new NMatrix[8];
         public int count;
         public int idleFrames;
@@ -55,9 +62,11 @@ internal sealed unsafe class SceneRenderer
     private readonly Dictionary<(RlMeshKey, Material), Batch> batchIndex = new();
     private readonly List<Batch> batches = new();
     private readonly List<TransparentItem> transparent = new();
+    private readonly List<Camera> cameras = new();
     private readonly List<(float distance, int kind, int index)> billboards = new();
-    private ShaderSet plain = null!;
-    private ShaderSet instanced = null!;
+    private readonly Dictionary<ShaderVariant, ShaderSet> shaders = new();
+    private int frameCounter;
+    private int fogMode;
     private RlTexture softDisc;
     private RlTexture white;
     private Camera3D view;
@@ -81,46 +90,68 @@ internal sealed unsafe class SceneRenderer
 
     public void Load()
     {
-        plain = LoadShaderSet(LitShader.Vertex, false);
-        instanced = LoadShaderSet(LitShader.VertexInstanced, true);
-        var disc = Rl.GenImageGradientRadial(64, 64, 0.1f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        var disc = Rl.GenImageGradientRadial(64, 64, 0.45f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         softDisc = Rl.LoadTextureFromImage(disc);
         Rl.UnloadImage(disc);
         Rl.SetTextureFilter(softDisc, TextureFilter.Bilinear);
         white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // The common variants up front, so the first frames don't stall compiling them.
+        foreach (var instancedVariant in new[] { false, true })
+        {
+            Shader(new ShaderVariant(instancedVariant, MaterialPattern.None, 0, false, false));
+            Shader(new ShaderVariant(instancedVariant, MaterialPattern.None, 1, false, false));
+        }
     }
 
-    private static ShaderSet LoadShaderSet(string vertex, bool isInstanced)
+    /// <summary>The compiled variant, compiled on first use.</summary>
+    private ShaderSet Shader(ShaderVariant variant)
     {
-        var shader = Rl.LoadShaderFromMemory(vertex, LitShader.Fragment);
+        if (shaders.TryGetValue(variant, out var set))
+        {
+            return set;
+        }
+        var shader = Rl.LoadShaderFromMemory(LitShader.Vertex(variant), LitShader.Fragment(variant));
         if (!Rl.IsShaderValid(shader))
         {
-            throw new InvalidOperationException("the scene shader did not compile (see the raylib lines above)");
+            throw new InvalidOperationException($"the scene shader {variant} did not compile (see the raylib lines above)");
         }
-        var set = new ShaderSet
+        set = new ShaderSet
         {
             shader = shader,
             lightDir = Rl.GetShaderLocation(shader, "lightDir"),
             lightColor = Rl.GetShaderLocation(shader, "lightColor"),
             ambient = Rl.GetShaderLocation(shader, "ambient"),
             emission = Rl.GetShaderLocation(shader, "emission"),
-            pattern = Rl.GetShaderLocation(shader, "pattern"),
             patternColor = Rl.GetShaderLocation(shader, "patternColor"),
             patternScale = Rl.GetShaderLocation(shader, "patternScale"),
-            unlit = Rl.GetShaderLocation(shader, "unlit"),
             texTransform = Rl.GetShaderLocation(shader, "texTransform"),
             viewPos = Rl.GetShaderLocation(shader, "viewPos"),
-            fogMode = Rl.GetShaderLocation(shader, "fogMode"),
             fogColor = Rl.GetShaderLocation(shader, "fogColor"),
             fogParams = Rl.GetShaderLocation(shader, "fogParams"),
             mvp = Rl.GetShaderLocation(shader, "mvp"),
             colDiffuse = Rl.GetShaderLocation(shader, "colDiffuse"),
             texture0 = Rl.GetShaderLocation(shader, "texture0"),
-            instance = isInstanced ? Rl.GetShaderLocationAttrib(shader, "instanceTransform") : -1,
+            instance = variant.isInstanced ? Rl.GetShaderLocationAttrib(shader, "instanceTransform") : -1,
+            instanceNormal = variant.isInstanced ? Rl.GetShaderLocationAttrib(shader, "instanceNormal") : -1,
         };
         var material = Rl.LoadMaterialDefault();
         material.Shader = shader;
         set.material = material;
+        shaders[variant] = set;
+        return set;
+    }
+
+    /// <summary>The variant for a material, with this frame's scene uniforms set on it.</summary>
+    private ShaderSet ShaderFor(Material m, bool isInstanced)
+    {
+        var pattern = QualitySettings.GetQualityLevel() == 0 ? MaterialPattern.None : m.pattern;
+        var variant = new ShaderVariant(isInstanced, pattern, m.isUnlit ? 0 : fogMode, m.isUnlit, m.mainTexture is not null);
+        var set = Shader(variant);
+        if (set.frameStamp != frameCounter)
+        {
+            set.frameStamp = frameCounter;
+            SetFrameUniforms(set);
+        }
         return set;
     }
 
@@ -128,23 +159,48 @@ internal sealed unsafe class SceneRenderer
     {
         cache.Unload();
         Rl.UnloadTexture(softDisc);
-        Rl.UnloadShader(plain.shader);
-        Rl.UnloadShader(instanced.shader);
+        foreach (var set in shaders.Values)
+        {
+            Rl.UnloadShader(set.shader);
+        }
+        shaders.Clear();
     }
 
-    /// <summary>Clears to the camera's background and draws the scene into the current target.</summary>
+    /// <summary>Draws every enabled camera's view into the current target, in rising depth.</summary>
     public void Draw(int width, int height)
     {
         drawCalls = 0;
         objectsDrawn = 0;
         cache.BeginFrame();
-        var camera = Camera.main;
-        if (camera == null)
+        Camera.GetAllCameras(cameras);
+        if (cameras.Count == 0)
         {
             Rl.ClearBackground(new RlColor(0, 0, 0, 255));
             return;
         }
-        Rl.ClearBackground(Space.ToRl(camera!.backgroundColor.WithAlpha(1f)));
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            DrawCamera(cameras[i], i == 0);
+        }
+        cameras.Clear();
+    }
+
+    private void DrawCamera(Camera camera, bool isFirst)
+    {
+        frameCounter++;
+        if (isFirst || camera.clearFlags == CameraClearFlags.SolidColor)
+        {
+            var background = camera.clearFlags == CameraClearFlags.SolidColor ? camera.backgroundColor.WithAlpha(1f) : Color.black;
+            Rl.ClearBackground(Space.ToRl(background));
+        }
+        else if (camera.clearFlags == CameraClearFlags.Depth)
+        {
+            // glClear honours the colour mask: with colour writes off it clears depth alone.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
         var t = camera.transform;
         cameraPosition = t.position;
         cameraForward = t.forward;
@@ -154,8 +210,12 @@ internal sealed unsafe class SceneRenderer
         Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.1f, camera.farClipPlane));
         Rl.BeginMode3D(view);
         Rlgl.EnableBackfaceCulling();
-        SetFrameUniforms(plain);
-        SetFrameUniforms(instanced);
+        fogMode = !RenderSettings.fog ? 0 : RenderSettings.fogMode switch
+        {
+            FogMode.Linear => 1,
+            FogMode.Exponential => 2,
+            _ => 3,
+        };
         Gather(camera);
         DrawBatches();
         DrawTransparent();
@@ -172,13 +232,6 @@ internal sealed unsafe class SceneRenderer
         SetVec3(s.shader, s.lightColor, Space.Rgb(light));
         SetVec3(s.shader, s.ambient, Space.Rgb(RenderSettings.ambientLight));
         SetVec3(s.shader, s.viewPos, Space.ToRl(cameraPosition));
-        var mode = !RenderSettings.fog ? 0 : RenderSettings.fogMode switch
-        {
-            FogMode.Linear => 1,
-            FogMode.Exponential => 2,
-            _ => 3,
-        };
-        SetInt(s.shader, s.fogMode, mode);
         SetVec3(s.shader, s.fogColor, Space.Rgb(RenderSettings.fogColor));
         SetVec3(s.shader, s.fogParams, new NVector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity));
     }
@@ -186,20 +239,21 @@ internal sealed unsafe class SceneRenderer
     private void SetMaterialUniforms(ShaderSet s, Material m, out RlTexture texture)
     {
         SetVec3(s.shader, s.emission, Space.Rgb(m.emission));
-        var pattern = QualitySettings.GetQualityLevel() == 0 ? MaterialPattern.None : m.pattern;
-        SetInt(s.shader, s.pattern, (int)pattern);
-        SetVec3(s.shader, s.patternColor, Space.Rgb(m.patternColor));
-        Rl.SetShaderValue(s.shader, s.patternScale, m.patternScale, ShaderUniformDataType.Float);
-        SetInt(s.shader, s.unlit, m.isUnlit ? 1 : 0);
-        Rl.SetShaderValue(s.shader, s.texTransform, new NVector4(m.mainTextureScale.x, m.mainTextureScale.y, m.mainTextureOffset.x, m.mainTextureOffset.y), ShaderUniformDataType.Vec4);
+        if (s.patternColor >= 0)
+        {
+            SetVec3(s.shader, s.patternColor, Space.Rgb(m.patternColor));
+            Rl.SetShaderValue(s.shader, s.patternScale, m.patternScale, ShaderUniformDataType.Float);
+        }
         texture = m.mainTexture is null ? white : cache.Get(m.mainTexture);
+        if (s.texTransform >= 0)
+        {
+            Rl.SetShaderValue(s.shader, s.texTransform, new NVector4(m.mainTextureScale.x, m.mainTextureScale.y, m.mainTextureOffset.x, m.mainTextureOffset.y), ShaderUniformDataType.Vec4);
+        }
         s.material.Maps[(int)MaterialMapIndex.Albedo].Color = Space.ToRl(m.color);
         s.material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
     }
 
     private static void SetVec3(Shader shader, int loc, NVector3 v) => Rl.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
-
-    private static void SetInt(Shader shader, int loc, int v) => Rl.SetShaderValue(shader, loc, v, ShaderUniformDataType.Int);
 
     private void Gather(Camera camera)
     {
@@ -224,7 +278,8 @@ internal sealed unsafe class SceneRenderer
             {
                 continue;
             }
-            var parts = cache.Get(mesh);
+            var detail = mesh.lowDetail is not null && frustum.PixelRadius(bounds.center, bounds.extents.magnitude, Screen.height) < LowDetailPixels ? mesh.lowDetail : mesh;
+            var parts = cache.Get(detail);
             if (parts.Length == 0)
             {
                 continue;
@@ -276,16 +331,29 @@ internal sealed unsafe class SceneRenderer
         if (batch.count == batch.matrices.Length)
         {
             Array.Resize(ref batch.matrices, batch.count * 2);
-            Array.Resize(ref batch.columns, batch.count * 2 * 16);
+            Array.Resize(ref batch.columns, batch.count * 2 * InstanceFloats);
         }
         var m = Space.ToRl(world);
         batch.matrices[batch.count] = m;
-        // Column-major, as the shader's mat4 attribute reads it.
-        var c = batch.columns.AsSpan(batch.count * 16, 16);
+        // Column-major, as the shader's matrix attributes read them.
+        var c = batch.columns.AsSpan(batch.count * InstanceFloats, InstanceFloats);
         c[0] = m.M11; c[1] = m.M21; c[2] = m.M31; c[3] = m.M41;
         c[4] = m.M12; c[5] = m.M22; c[6] = m.M32; c[7] = m.M42;
         c[8] = m.M13; c[9] = m.M23; c[10] = m.M33; c[11] = m.M43;
         c[12] = m.M14; c[13] = m.M24; c[14] = m.M34; c[15] = m.M44;
+        // Normal matrix = inverse transpose of the 3 x 3 part = cofactors / determinant.
+        var a = new NVector3(m.M11, m.M21, m.M31);
+        var b = new NVector3(m.M12, m.M22, m.M32);
+        var d = new NVector3(m.M13, m.M23, m.M33);
+        var bc = NVector3.Cross(b, d);
+        var det = NVector3.Dot(a, bc);
+        var inv = MathF.Abs(det) > 1E-12f ? 1f / det : 0f;
+        var ca = NVector3.Cross(d, a) * inv;
+        var ab = NVector3.Cross(a, b) * inv;
+        bc *= inv;
+        c[16] = bc.X; c[17] = bc.Y; c[18] = bc.Z;
+        c[19] = ca.X; c[20] = ca.Y; c[21] = ca.Z;
+        c[22] = ab.X; c[23] = ab.Y; c[24] = ab.Z;
         batch.count++;
     }
 
@@ -297,12 +365,13 @@ internal sealed unsafe class SceneRenderer
             {
                 continue;
             }
-            if (isInstancingEnabled && b.count >= InstancingThreshold && instanced.instance >= 0)
+            if (isInstancingEnabled && b.count >= InstancingThreshold)
             {
                 DrawInstanced(b);
             }
             else
             {
+                var plain = ShaderFor(b.material, false);
                 SetMaterialUniforms(plain, b.material, out _);
                 for (var i = 0; i < b.count; i++)
                 {
@@ -319,7 +388,11 @@ internal sealed unsafe class SceneRenderer
     /// </summary>
     private void DrawInstanced(Batch b)
     {
-        var s = instanced;
+        var s = ShaderFor(b.material, true);
+        if (s.instance < 0 || s.instanceNormal < 0)
+        {
+            return;
+        }
         SetMaterialUniforms(s, b.material, out var texture);
         Rlgl.EnableShader(s.shader.Id);
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
@@ -333,15 +406,23 @@ internal sealed unsafe class SceneRenderer
         uint vbo;
         fixed (float* data = b.columns)
         {
-            vbo = Rlgl.LoadVertexBuffer(data, b.count * 16 * sizeof(float), false);
+            vbo = Rlgl.LoadVertexBuffer(data, b.count * InstanceFloats * sizeof(float), false);
         }
         Rlgl.EnableVertexBuffer(vbo);
+        const int stride = InstanceFloats * sizeof(float);
         var loc = (uint)s.instance;
+        var normalLoc = (uint)s.instanceNormal;
         for (uint i = 0; i < 4; i++)
         {
             Rlgl.EnableVertexAttribute(loc + i);
-            Rlgl.SetVertexAttribute(loc + i, 4, GlFloat, false, 16 * sizeof(float), (int)(i * 4 * sizeof(float)));
+            Rlgl.SetVertexAttribute(loc + i, 4, GlFloat, false, stride, (int)(i * 4 * sizeof(float)));
             Rlgl.SetVertexAttributeDivisor(loc + i, 1);
+        }
+        for (uint i = 0; i < 3; i++)
+        {
+            Rlgl.EnableVertexAttribute(normalLoc + i);
+            Rlgl.SetVertexAttribute(normalLoc + i, 3, GlFloat, false, stride, (int)((16 + i * 3) * sizeof(float)));
+            Rlgl.SetVertexAttributeDivisor(normalLoc + i, 1);
         }
         Rlgl.EnableVertexBufferElement(b.mesh.VboId[6]);
         Rlgl.DrawVertexArrayElementsInstanced(0, b.mesh.TriangleCount * 3, null, b.count);
@@ -349,6 +430,11 @@ internal sealed unsafe class SceneRenderer
         {
             Rlgl.SetVertexAttributeDivisor(loc + i, 0);
             Rlgl.DisableVertexAttribute(loc + i);
+        }
+        for (uint i = 0; i < 3; i++)
+        {
+            Rlgl.SetVertexAttributeDivisor(normalLoc + i, 0);
+            Rlgl.DisableVertexAttribute(normalLoc + i);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -366,12 +452,23 @@ internal sealed unsafe class SceneRenderer
             return;
         }
         transparent.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : b.distance.CompareTo(a.distance));
+        Rlgl.DisableDepthMask();
         foreach (var item in transparent)
         {
+            var plain = ShaderFor(item.material, false);
             SetMaterialUniforms(plain, item.material, out _);
+            if (item.material.isAdditive)
+            {
+                Rl.BeginBlendMode(BlendMode.Additive);
+            }
             Rl.DrawMesh(item.mesh, plain.material, item.matrix);
+            if (item.material.isAdditive)
+            {
+                Rl.EndBlendMode();
+            }
             drawCalls++;
         }
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawBillboards(Camera camera)
@@ -440,6 +537,12 @@ internal sealed unsafe class SceneRenderer
                 continue;
             }
             var texture = ps.material?.mainTexture is { } tex ? cache.Get(tex) : softDisc;
+            var isAdditive = ps.material?.isAdditive ?? false;
+            if (isAdditive)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rl.BeginBlendMode(BlendMode.Additive);
+            }
             var tint = ps.material?.color ?? Color.white;
             var source = new Rectangle(0, 0, texture.Width, texture.Height);
             var isLocal = ps.simulationSpace == ParticleSimulationSpace.Local;
@@ -452,6 +555,10 @@ internal sealed unsafe class SceneRenderer
                 var pos = isLocal ? local.MultiplyPoint3x4(p.position) : p.position;
                 var size = new NVector2(p.size, p.size);
                 Rl.DrawBillboardPro(view, texture, source, Space.ToRl(pos), up, size, size * 0.5f, 0f, Fogged(p.color * tint, pos));
+            }
+            if (isAdditive)
+            {
+                Rl.EndBlendMode();
             }
         }
     }
@@ -599,6 +706,7 @@ internal sealed unsafe class SceneRenderer
         private readonly Quaternion inverse;
         private readonly float near, far;
         private readonly Vector3 right, left, top, bottom;
+        private readonly float tanY;
 
         public Frustum(Camera camera)
         {
@@ -607,12 +715,19 @@ internal sealed unsafe class SceneRenderer
             inverse = Quaternion.Inverse(t.rotation);
             near = camera.nearClipPlane;
             far = camera.farClipPlane;
-            var tanY = MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
+            tanY = MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
             var tanX = tanY * camera.aspect;
             right = new Vector3(1f, 0f, -tanX).normalized;
             left = new Vector3(-1f, 0f, -tanX).normalized;
             top = new Vector3(0f, 1f, -tanY).normalized;
             bottom = new Vector3(0f, -1f, -tanY).normalized;
+        }
+
+        /// <summary>Roughly how many pixels a ball of that radius spans from its centre on a target of that height.</summary>
+        public float PixelRadius(Vector3 centre, float radius, int height)
+        {
+            var distance = MathF.Max((centre - position).magnitude, 1E-3f);
+            return radius / (distance * tanY) * (height * 0.5f);
         }
 
         public bool IsVisible(Vector3 centre, float radius)

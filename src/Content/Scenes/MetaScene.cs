@@ -13,8 +13,9 @@ public static class MetaScene
         var game = new GameObject("Game");
         game.SetActive(false);
         game.AddComponent<Game>();
-        new GameObject("MediaData").transform.SetParent(game.transform, false);
-        game.transform.GetChild(0).gameObject.AddComponent<MediaData>();
+        var media = new GameObject("MediaData");
+        media.transform.SetParent(game.transform, false);
+        media.AddComponent<MediaData>();
         game.SetActive(true);
 
         var ui = ScreenKit.CreateMainUI("MainUI", UITYPE.MAIN);

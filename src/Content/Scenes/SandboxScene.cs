@@ -26,7 +26,7 @@ public static class SandboxScene
         camera.fieldOfView = 60f;
         camera.farClipPlane = 200f;
         camera.backgroundColor = RenderSettings.fogColor;
-        cameraObject.transform.SetPositionAndRotation(new Vector3(0f, 1.6f, 0f), Quaternion.Euler(8f, 0f, 0f));
+        cameraObject.transform.SetPositionAndRotation(new Vector3(0f, 3f, 0f), Quaternion.Euler(12f, 0f, 0f));
 
         var sunObject = new GameObject("Sun");
         var sun = sunObject.AddComponent<Light>();
@@ -52,30 +52,30 @@ public static class SandboxScene
     {
         // Red on the right (+x), blue on the left, green straight ahead: a mirrored image shows at once.
         var red = PrimitiveFactory.Create(PrimitiveType.Cube, "Red Cube (+X)", new Color(0.86f, 0.2f, 0.18f));
-        red.transform.position = new Vector3(1.4f, 0.5f, 6f);
+        red.transform.position = new Vector3(1.6f, 0.5f, 9f);
         red.AddComponent<Spinner>().degreesPerSecond = new Vector3(0f, 40f, 0f);
-        Label("+X", new Vector3(1.4f, 1.5f, 6f), new Color(0.9f, 0.15f, 0.1f));
+        Label("+X", new Vector3(1.6f, 1.6f, 9f), new Color(0.9f, 0.15f, 0.1f));
 
         var blue = PrimitiveFactory.Create(PrimitiveType.Sphere, "Blue Sphere (-X)", new Color(0.2f, 0.38f, 0.9f));
-        blue.transform.position = new Vector3(-1.4f, 0.6f, 6f);
+        blue.transform.position = new Vector3(-1.6f, 0.6f, 9f);
         blue.transform.localScale = Vector3.one * 1.2f;
-        Label("-X", new Vector3(-1.4f, 1.6f, 6f), new Color(0.15f, 0.3f, 0.85f));
+        Label("-X", new Vector3(-1.6f, 1.7f, 9f), new Color(0.15f, 0.3f, 0.85f));
 
         var column = PrimitiveFactory.Create(PrimitiveType.Cylinder, "Green Column (+Y)", new Color(0.25f, 0.75f, 0.35f));
-        column.transform.position = new Vector3(0f, 1.5f, 10f);
+        column.transform.position = new Vector3(0f, 1.5f, 13f);
         column.transform.localScale = new Vector3(0.8f, 1.5f, 0.8f);
         var columnMaterial = column.GetComponent<MeshRenderer>()!.sharedMaterial;
         columnMaterial.pattern = MaterialPattern.Stripes;
         columnMaterial.patternColor = new Color(0.1f, 0.4f, 0.15f);
         columnMaterial.patternScale = 2f;
-        Label("+Y", new Vector3(0f, 3.6f, 10f), new Color(0.1f, 0.5f, 0.2f));
+        Label("+Y", new Vector3(0f, 3.6f, 13f), new Color(0.1f, 0.5f, 0.2f));
 
         var cone = PrimitiveFactory.Create(PrimitiveType.Cone, "Cone", new Color(0.95f, 0.7f, 0.2f));
-        cone.transform.position = new Vector3(2.2f, 0.75f, 11f);
+        cone.transform.position = new Vector3(2.5f, 0.75f, 15f);
         cone.transform.localScale = new Vector3(1.4f, 1.5f, 1.4f);
 
         var capsule = PrimitiveFactory.Create(PrimitiveType.Capsule, "Capsule", new Color(0.9f, 0.55f, 0.15f));
-        capsule.transform.position = new Vector3(-2.3f, 1f, 11f);
+        capsule.transform.position = new Vector3(-2.5f, 1f, 15f);
         capsule.transform.localScale = new Vector3(0.9f, 1f, 0.9f);
         var tiger = capsule.GetComponent<MeshRenderer>()!.sharedMaterial;
         tiger.pattern = MaterialPattern.Tiger;
@@ -84,23 +84,23 @@ public static class SandboxScene
         capsule.AddComponent<Spinner>().degreesPerSecond = new Vector3(0f, -25f, 0f);
 
         var glow = PrimitiveFactory.Create(PrimitiveType.Sphere, "Glow", new Color(0.3f, 0.1f, 0.4f));
-        glow.transform.position = new Vector3(0f, 0.45f, 5f);
+        glow.transform.position = new Vector3(0f, 0.45f, 8f);
         glow.transform.localScale = Vector3.one * 0.5f;
         glow.GetComponent<MeshRenderer>()!.sharedMaterial.emission = new Color(0.6f, 0.2f, 0.8f);
 
         var glass = PrimitiveFactory.Create(PrimitiveType.Cube, "Glass", new Color(0.6f, 0.85f, 1f, 0.45f));
-        glass.transform.position = new Vector3(0.9f, 0.4f, 4.2f);
+        glass.transform.position = new Vector3(0.8f, 0.45f, 7f);
         glass.transform.localScale = new Vector3(0.6f, 0.8f, 0.1f);
 
         var title = new GameObject("Title");
-        title.transform.position = new Vector3(0f, 3.1f, 8f);
+        title.transform.position = new Vector3(0f, 5.4f, 14f);
         var text = title.AddComponent<TextMesh>();
         text.text = "IronRails\nSandbox";
-        text.characterSize = 0.55f;
+        text.characterSize = 0.8f;
         text.color = new Color(0.15f, 0.18f, 0.3f);
 
         var badge = new GameObject("Badge");
-        badge.transform.position = new Vector3(-2.2f, 2.8f, 9f);
+        badge.transform.position = new Vector3(-2.4f, 4.2f, 13f);
         var sprite = badge.AddComponent<SpriteRenderer>();
         sprite.sprite = Sprite.Create(BadgeTexture(), 64f);
         sprite.billboard = true;
@@ -144,15 +144,15 @@ public static class SandboxScene
     private static void BuildSparks()
     {
         var go = new GameObject("Sparks");
-        go.transform.SetPositionAndRotation(new Vector3(0f, 0.3f, 7.5f), Quaternion.Euler(-90f, 0f, 0f));
+        go.transform.SetPositionAndRotation(new Vector3(0f, 0.3f, 10.5f), Quaternion.Euler(-90f, 0f, 0f));
         var sparks = go.AddComponent<ParticleSystem>();
-        sparks.duration = 1.6f;
+        sparks.duration = 1.5f;
         sparks.loop = true;
-        sparks.rateOverTime = 0f;
+        sparks.rateOverTime = 12f;
         sparks.bursts.Add(new ParticleBurst(0f, 60));
         sparks.startLifetime = new MinMax(0.8f, 1.4f);
         sparks.startSpeed = new MinMax(3f, 6f);
-        sparks.startSize = new MinMax(0.12f, 0.25f);
+        sparks.startSize = new MinMax(0.25f, 0.45f);
         sparks.startColor = new Color(1f, 0.85f, 0.3f);
         sparks.startColorAlt = new Color(1f, 0.45f, 0.1f);
         sparks.gravityModifier = 0.8f;
@@ -160,10 +160,15 @@ public static class SandboxScene
         sparks.shapeAngle = 30f;
         sparks.shapeRadius = 0.2f;
         sparks.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.2f);
-        sparks.colorOverLifetime = Gradient.FromTo(Color.white, new Color(1f, 0.3f, 0.1f, 0f));
+        var fade = new Gradient();
+        fade.SetKeys(
+            new[] { new GradientColorKey(Color.white, 0f), new GradientColorKey(new Color(1f, 0.4f, 0.15f), 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.6f), new GradientAlphaKey(0f, 1f) });
+        sparks.colorOverLifetime = fade;
+        sparks.material = new Material(Color.white, "Sparks") { isAdditive = true, isUnlit = true };
     }
 
-    /// <summary>Small objects spread over the view between 13 and 48 units away, in a few shared materials.</summary>
+    /// <summary>Small objects spread over the view between 18 and 52 units away, in a few shared materials.</summary>
     private static void BuildField(int count)
     {
         if (count <= 0)
@@ -187,7 +192,7 @@ public static class SandboxScene
         var made = 0;
         for (var row = 0; row < rows && made < count; row++)
         {
-            var z = 13f + 35f * row / Math.Max(1, rows - 1);
+            var z = 18f + 34f * row / Math.Max(1, rows - 1);
             var halfWidth = z * MathF.Tan(30f * Mathf.Deg2Rad) * (Screen.width / (float)Screen.height) * 0.85f;
             for (var col = 0; col < columns && made < count; col++)
             {
@@ -195,7 +200,7 @@ public static class SandboxScene
                 var go = PrimitiveFactory.Create(shapes[made % shapes.Length], $"Field {made}", palette[(made / 3 + row) % palette.Length]);
                 var size = 0.28f + 0.02f * z * 0.25f;
                 go.transform.SetParent(root.transform, false);
-                go.transform.localPosition = new Vector3(x, 0.4f + random.Range(0f, 1.8f) + z * 0.08f, z);
+                go.transform.localPosition = new Vector3(x, 1f + random.Range(0f, 2f) + z * 0.12f, z);
                 go.transform.localScale = Vector3.one * size;
                 go.transform.localRotation = random.rotation;
                 made++;

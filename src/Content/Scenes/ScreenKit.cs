@@ -1,27 +1,46 @@
 namespace IronRails.Content;
 
-/// <summary>Shared pieces of the game's screens: the screen machine, screen roots, the loading screen.</summary>
+/// <summary>
+/// The look shared by the game's screens (rounded panels, large buttons, clear numbers) and the
+/// pieces every scene has: the screen machine on its canvas, screen roots, the loading screen.
+/// Sizes are in units of the 1242 x 2688 reference canvas.
+/// </summary>
 public static class ScreenKit
 {
+    public static readonly Color PanelColor = new(0.1f, 0.14f, 0.22f, 0.92f);
+    public static readonly Color PanelLight = new(0.18f, 0.24f, 0.34f, 0.95f);
+    public static readonly Color Accent = new(0.3f, 0.74f, 0.36f);
+    public static readonly Color Warm = new(0.97f, 0.62f, 0.17f);
+    public static readonly Color Danger = new(0.86f, 0.29f, 0.25f);
+    public static readonly Color Gold = new(1f, 0.82f, 0.24f);
+    public static readonly Color Ink = new(0.97f, 0.98f, 1f);
+    public static readonly Color Muted = new(0.72f, 0.78f, 0.87f);
+
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Middle = new(0.5f, 0.5f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+
     public static MainUI CreateMainUI(string name, UITYPE startState)
     {
-        var root = new GameObject(name);
-        root.SetActive(false);
-        var ui = root.AddComponent<MainUI>();
+        var canvas = UiBuild.Canvas(name, 10);
+        canvas.gameObject.SetActive(false);
+        var ui = canvas.gameObject.AddComponent<MainUI>();
         ui.StartState = startState;
-        var dummy = new GameObject("DummyCanvas");
-        dummy.transform.SetParent(root.transform, false);
-        dummy.SetActive(false);
-        ui.dummyCanvas = dummy;
+        // The blocker sits above every screen while a rewarded advertisement runs.
+        var dummy = UiBuild.BlockingOverlay(canvas, "DummyCanvas", 0.35f);
+        var dummyCanvas = dummy.gameObject.AddComponent<Canvas>();
+        dummyCanvas.overrideSorting = true;
+        dummyCanvas.sortingOrder = 500;
+        dummy.gameObject.SetActive(false);
+        ui.dummyCanvas = dummy.gameObject;
         return ui;
     }
 
-    public static GameObject AddScreen(MainUI ui, UITYPE type, Action<GameObject> build)
+    public static RectTransform AddScreen(MainUI ui, UITYPE type, Action<RectTransform> build)
     {
-        var screen = new GameObject(type.ToString());
-        screen.transform.SetParent(ui.transform, false);
+        var screen = UiBuild.Rect(ui, type.ToString());
         build(screen);
-        ui.dataUI = [.. ui.dataUI, new DataUI(type, screen)];
+        ui.dataUI = [.. ui.dataUI, new DataUI(type, screen.gameObject)];
         return screen;
     }
 
@@ -32,7 +51,125 @@ public static class ScreenKit
         ui.gameObject.SetActive(true);
     }
 
-    public static void BuildLoading(GameObject root)
+    public static Image Panel(Component parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, float radius = 56f)
     {
+        var panel = UiBuild.Panel(parent, name, color, radius);
+        panel.rectTransform.Place(anchor, size, position);
+        return panel;
+    }
+
+    public static Text Label(Component parent, string name, string text, float fontSize, Vector2 anchor, Vector2 size, Vector2 position, Color? color = null, bool isBold = false)
+    {
+        var label = UiBuild.Text(parent, name, text, fontSize, color ?? Ink);
+        label.rectTransform.Place(anchor, size, position);
+        label.isBold = isBold;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A label that follows a number while the screen is up; the text is rebuilt only when the number changes.</summary>
+    public static Text LiveLabel(Component parent, string name, Func<int> value, Func<int, string> format, float fontSize, Vector2 anchor, Vector2 size, Vector2 position, Color? color = null, bool isBold = false)
+    {
+        var label = Label(parent, name, format(value()), fontSize, anchor, size, position, color, isBold);
+        var live = label.gameObject.AddComponent<LiveText>();
+        live.value = value;
+        live.format = format;
+        return label;
+    }
+
+    public static string Number(int value) => value.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string LevelText(int level) => "LEVEL " + Number(level);
+
+    public static Button BigButton(Component parent, string name, string text, Color color, Vector2 anchor, Vector2 size, Vector2 position, Action onClick, float fontSize = 96f)
+    {
+        var button = UiBuild.Button(parent, name, text, color, onClick, fontSize);
+        var image = (Image)button.targetGraphic!;
+        image.rectTransform.Place(anchor, size, position);
+        image.cornerRadius = Mathf.Min(size.y * 0.5f, 72f);
+        image.outlineWidth = 6f;
+        image.outlineColor = new Color(color.r * 0.6f, color.g * 0.6f, color.b * 0.6f);
+        return button;
+    }
+
+    /// <summary>A pill with a coloured dot and a live number: money, level, resources.</summary>
+    public static Image Counter(Component parent, string name, Color dot, Func<int> value, Func<int, string> format, Vector2 anchor, Vector2 position, float width = 420f)
+    {
+        var pill = Panel(parent, name, anchor, new Vector2(width, 130f), position, PanelColor, 65f);
+        var icon = UiBuild.Image(pill, "Icon", dot, ImageShape.Circle);
+        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(92f, 92f), new Vector2(20f, 0f));
+        icon.raycastTarget = false;
+        var text = LiveLabel(pill, "Value", value, format, 68f, new Vector2(1f, 0.5f), new Vector2(width - 140f, 110f), new Vector2(-24f, 0f), Ink, true);
+        text.alignment = TextAnchor.MiddleRight;
+        return pill;
+    }
+
+    public static void BuildLoading(RectTransform root)
+    {
+        var back = UiBuild.Image(root, "Backdrop", new Color(0.05f, 0.07f, 0.11f, 0.97f));
+        back.raycastTarget = true;
+        var ring = UiBuild.Image(root, "Spinner", Warm, ImageShape.Ring);
+        ring.rectTransform.Place(Middle, new Vector2(200f, 200f), new Vector2(0f, 140f));
+        ring.ringThickness = 22f;
+        ring.type = ImageType.Filled;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillAmount = 0.3f;
+        ring.gameObject.AddComponent<Spin>().degreesPerSecond = -240f;
+        Label(root, "LoadingText", "Loading...", 80f, Middle, new Vector2(900f, 120f), new Vector2(0f, -60f), Muted, true);
+    }
+}
+
+/// <summary>Keeps a text showing a number, checked each frame and formatted only when it changed.</summary>
+public sealed class LiveText : Component
+{
+    public Func<int>? value;
+    public Func<int, string>? format;
+    private Text? target;
+    private int shown;
+    private bool isShown;
+
+    protected override void OnEnable()
+    {
+        target = GetComponent<Text>();
+        isShown = false;
+        Refresh();
+    }
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        if (target is null || value is null || format is null)
+        {
+            return;
+        }
+        var now = value();
+        if (!isShown || now != shown)
+        {
+            shown = now;
+            isShown = true;
+            target.text = format(now);
+        }
+    }
+}
+
+/// <summary>Turns a widget about its centre in real time (spinners keep turning while the game is paused).</summary>
+public sealed class Spin : Component
+{
+    public float degreesPerSecond = 90f;
+
+    protected override void Update() => transform.Rotate(0f, 0f, degreesPerSecond * Time.unscaledDeltaTime);
+}
+
+/// <summary>A gentle breathing scale, to draw the eye to a call to action.</summary>
+public sealed class Pulse : Component
+{
+    public float amount = 0.06f;
+    public float speed = 3f;
+
+    protected override void Update()
+    {
+        var s = 1f + amount * Mathf.Sin(Time.unscaledTime * speed);
+        transform.localScale = new Vector3(s, s, 1f);
     }
 }

@@ -162,7 +162,7 @@ public sealed class AnimationTrack
         }
         var a = keys[lo];
         var b = keys[lo + 1];
-        return Quaternion.Slerp(a.value, b.value, (time - a.time) / (b.time - a.time));
+        return Quaternion.Lerp(a.value, b.value, (time - a.time) / (b.time - a.time));
     }
 
     private static int Find(int count, float time, List<Vector3Key> keys)

@@ -637,7 +637,7 @@ public sealed class Animator : Component
                 }
                 if (coverRot[b] > 0f)
                 {
-                    outRot[b] = Quaternion.Slerp(outRot[b], layerRot[b], weight * coverRot[b]);
+                    outRot[b] = Quaternion.Lerp(outRot[b], layerRot[b], weight * coverRot[b]);
                 }
                 if (coverScl[b] > 0f)
                 {
@@ -702,7 +702,7 @@ public sealed class Animator : Component
             {
                 var q = AnimationTrack.Sample(track.rotations, time);
                 var sum = coverRot[b] + w;
-                layerRot[b] = coverRot[b] > 0f ? Quaternion.Slerp(layerRot[b], q, w / sum) : q;
+                layerRot[b] = coverRot[b] > 0f ? Quaternion.Lerp(layerRot[b], q, w / sum) : q;
                 coverRot[b] = sum;
             }
             if (track.scales.Count > 0)

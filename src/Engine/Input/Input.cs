@@ -111,6 +111,22 @@ public static class Input
         return MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
     }
 
+    /// <summary>Asks a connected gamepad to rumble (motor strengths 0..1) for a while; nothing happens without one.</summary>
+    public static void RumbleGamepad(float leftMotor, float rightMotor, float seconds)
+    {
+        pendingRumble = (Mathf.Clamp01(leftMotor), Mathf.Clamp01(rightMotor), MathF.Max(0f, seconds));
+    }
+
+    /// <summary>The last rumble asked for, taken by the backend.</summary>
+    internal static (float left, float right, float seconds)? TakeRumble()
+    {
+        var r = pendingRumble;
+        pendingRumble = null;
+        return r;
+    }
+
+    private static (float left, float right, float seconds)? pendingRumble;
+
     /// <summary>Latches the raw state written since the last frame. Runs once at the start of each frame.</summary>
     internal static void Latch(InputState raw)
     {
@@ -162,6 +178,7 @@ public static class Input
         wheel = Vector2.zero;
         isAnyKeyDown = false;
         isGamepadConnected = false;
+        pendingRumble = null;
     }
 }
 

@@ -11,7 +11,6 @@ public enum KeyCode
     UpArrow, DownArrow, LeftArrow, RightArrow,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     Minus, Equals, Comma, Period, Slash,
-    Mouse0, Mouse1, Mouse2,
 }
 
 /// <summary>Gamepad sticks and triggers; sticks run -1..1 with y up, triggers 0..1.</summary>

@@ -35,7 +35,7 @@ public sealed class BoxCollider : Collider
 
     internal override void UpdateWorldShape(Transform t)
     {
-        wCenter = t.TransformPoint(localCenter);
+        wCenter = localCenter.Equals(Vector3.zero) ? t.position : t.TransformPoint(localCenter);
         wRot = t.rotation;
         var s = t.lossyScale;
         half = new Vector3(MathF.Abs(localSize.x * s.x), MathF.Abs(localSize.y * s.y), MathF.Abs(localSize.z * s.z)) * 0.5f;
@@ -80,9 +80,9 @@ public sealed class BoxCollider : Collider
         {
             return false;
         }
-        var n = Vector3.zero;
-        n[axis] = ld[axis] > 0f ? -1f : 1f;
-        normal = ToWorldDir(n);
+        var along = axis == 0 ? ax : axis == 1 ? ay : az;
+        var dAxis = axis == 0 ? ld.x : axis == 1 ? ld.y : ld.z;
+        normal = dAxis > 0f ? -along : along;
         return true;
     }
 

@@ -57,21 +57,40 @@ public sealed class CapsuleCollider : Collider
 
     internal override void UpdateWorldShape(Transform t)
     {
-        wCenter = t.TransformPoint(localCenter);
+        wCenter = localCenter.Equals(Vector3.zero) ? t.position : t.TransformPoint(localCenter);
         wRot = t.rotation;
         var s = t.lossyScale;
-        var along = MathF.Abs(s[axis]);
-        var across = MathF.Max(MathF.Abs(s[(axis + 1) % 3]), MathF.Abs(s[(axis + 2) % 3]));
+        float along, across;
+        Vector3 unit;
+        switch (axis)
+        {
+            case 0:
+                along = MathF.Abs(s.x);
+                across = MathF.Max(MathF.Abs(s.y), MathF.Abs(s.z));
+                unit = Vector3.right;
+                break;
+            case 2:
+                along = MathF.Abs(s.z);
+                across = MathF.Max(MathF.Abs(s.x), MathF.Abs(s.y));
+                unit = Vector3.forward;
+                break;
+            default:
+                along = MathF.Abs(s.y);
+                across = MathF.Max(MathF.Abs(s.x), MathF.Abs(s.z));
+                unit = Vector3.up;
+                break;
+        }
         wRadius = MathF.Abs(localRadius) * across;
         var halfSegment = MathF.Max(0f, MathF.Abs(localHeight) * along * 0.5f - wRadius);
-        var unit = Vector3.zero;
-        unit[axis] = 1f;
-        var dir = wRot * unit;
-        p0 = wCenter - dir * halfSegment;
-        p1 = wCenter + dir * halfSegment;
-        var e = new Vector3(wRadius, wRadius, wRadius);
-        aabbMin = Vector3.Min(p0, p1) - e;
-        aabbMax = Vector3.Max(p0, p1) + e;
+        var dir = wRot * unit * halfSegment;
+        p0 = wCenter - dir;
+        p1 = wCenter + dir;
+        var e = new Vector3(
+            MathF.Abs(dir.x) + wRadius,
+            MathF.Abs(dir.y) + wRadius,
+            MathF.Abs(dir.z) + wRadius);
+        aabbMin = wCenter - e;
+        aabbMax = wCenter + e;
     }
 
     internal override Vector3 WorldCenter => wCenter;

@@ -93,6 +93,7 @@ public static class Physics
         }
         var triggers = HitsTriggers(queryTriggerInteraction);
         var nodes = tree.nodes;
+        var items = tree.items;
         var stack = tree.stack;
         var stackT = tree.stackT;
         var inv = ShapeMath.SafeInverse(d);
@@ -113,15 +114,17 @@ public static class Physics
             {
                 continue;
             }
-            ref var n = ref nodes[stack[sp]];
-            if (n.height == 0)
+            var id = stack[sp];
+            ref var n = ref nodes[id];
+            if (n.left < 0)
             {
-                var c = n.item!;
-                if ((c.isTrigger && !triggers) || !c.HitsLayer(layerMask))
+                var c = items[id]!;
+                // The shape test first: it reads only the collider, and most leaves miss.
+                if ((c.isTrigger && !triggers) || !c.RaycastWorld(origin, d, out var t, out var nn) || !c.HitsLayer(layerMask))
                 {
                     continue;
                 }
-                if (c.RaycastWorld(origin, d, out var t, out var nn) && (t < best || (t == best && (bestC is null || c.id < bestC.id))))
+                if (t < best || (t == best && (bestC is null || c.id < bestC.id)))
                 {
                     best = t;
                     bestC = c;
@@ -230,6 +233,7 @@ public static class Physics
         }
         var triggers = HitsTriggers(queryTriggerInteraction);
         var nodes = tree.nodes;
+        var items = tree.items;
         var stack = tree.stack;
         var stackT = tree.stackT;
         var inv = ShapeMath.SafeInverse(d);
@@ -252,15 +256,16 @@ public static class Physics
             {
                 continue;
             }
-            ref var n = ref nodes[stack[sp]];
-            if (n.height == 0)
+            var id = stack[sp];
+            ref var n = ref nodes[id];
+            if (n.left < 0)
             {
-                var c = n.item!;
-                if ((c.isTrigger && !triggers) || !c.HitsLayer(layerMask))
+                var c = items[id]!;
+                if ((c.isTrigger && !triggers) || !c.SphereCastWorld(origin, d, radius, out var t, out var nn, out var pp) || !c.HitsLayer(layerMask))
                 {
                     continue;
                 }
-                if (c.SphereCastWorld(origin, d, radius, out var t, out var nn, out var pp) && (t < best || (t == best && (bestC is null || c.id < bestC.id))))
+                if (t < best || (t == best && (bestC is null || c.id < bestC.id)))
                 {
                     best = t;
                     bestC = c;
@@ -310,6 +315,7 @@ public static class Physics
         }
         var triggers = HitsTriggers(q);
         var nodes = tree.nodes;
+        var items = tree.items;
         var stack = tree.stack;
         var inv = ShapeMath.SafeInverse(d);
         var pad = new Vector3(radius, radius, radius);
@@ -317,18 +323,19 @@ public static class Physics
         var sp = 1;
         while (sp > 0)
         {
-            ref var n = ref nodes[stack[--sp]];
+            var id = stack[--sp];
+            ref var n = ref nodes[id];
             if (!ShapeMath.RayAabb(origin, inv, n.min - pad, n.max + pad, maxDistance, out _))
             {
                 continue;
             }
-            if (n.height > 0)
+            if (n.left >= 0)
             {
                 stack[sp++] = n.left;
                 stack[sp++] = n.right;
                 continue;
             }
-            var c = n.item!;
+            var c = items[id]!;
             if ((c.isTrigger && !triggers) || !c.HitsLayer(layerMask))
             {
                 continue;
@@ -403,6 +410,7 @@ public static class Physics
         }
         var triggers = HitsTriggers(q);
         var nodes = tree.nodes;
+        var items = tree.items;
         var stack = tree.stack;
         var r2 = radius * radius;
         var count = 0;
@@ -410,19 +418,20 @@ public static class Physics
         var sp = 1;
         while (sp > 0)
         {
-            ref var n = ref nodes[stack[--sp]];
+            var id = stack[--sp];
+            ref var n = ref nodes[id];
             if (ShapeMath.SqrDistancePointAabb(p, n.min, n.max) > r2)
             {
                 continue;
             }
-            if (n.height > 0)
+            if (n.left >= 0)
             {
                 stack[sp++] = n.left;
                 stack[sp++] = n.right;
                 continue;
             }
-            var c = n.item!;
-            if ((c.isTrigger && !triggers) || !c.HitsLayer(layerMask) || !c.OverlapSphereWorld(p, radius))
+            var c = items[id]!;
+            if ((c.isTrigger && !triggers) || !c.OverlapSphereWorld(p, radius) || !c.HitsLayer(layerMask))
             {
                 continue;
             }
@@ -458,23 +467,25 @@ public static class Physics
         }
         tree.EnsureStack();
         var nodes = tree.nodes;
+        var items = tree.items;
         var stack = tree.stack;
         stack[0] = tree.root;
         var sp = 1;
         while (sp > 0)
         {
-            ref var n = ref nodes[stack[--sp]];
+            var id = stack[--sp];
+            ref var n = ref nodes[id];
             if (n.min.x > max.x || n.max.x < min.x || n.min.y > max.y || n.max.y < min.y || n.min.z > max.z || n.max.z < min.z)
             {
                 continue;
             }
-            if (n.height > 0)
+            if (n.left >= 0)
             {
                 stack[sp++] = n.left;
                 stack[sp++] = n.right;
                 continue;
             }
-            results.Add(n.item!);
+            results.Add(tree.items[id]!);
         }
     }
 

@@ -2,7 +2,8 @@ namespace IronRails.Engine;
 
 /// <summary>
 /// The plain answer to each query: a loop over every registered collider, no broadphase.
-/// Kept beside the real queries so tests can check them and the benchmark can show the gain.
+/// Kept beside the real queries so the benchmark can show the gain; call
+/// <see cref="Physics.SyncTransforms"/> first, these read the cached shapes as they are.
 /// </summary>
 internal static class PhysicsReference
 {
@@ -17,7 +18,6 @@ internal static class PhysicsReference
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            c.Refresh();
             if ((c.isTrigger && !triggers) || !c.HitsLayer(mask))
             {
                 continue;
@@ -49,7 +49,6 @@ internal static class PhysicsReference
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            c.Refresh();
             if ((c.isTrigger && !triggers) || !c.HitsLayer(mask))
             {
                 continue;

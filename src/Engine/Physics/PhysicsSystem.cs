@@ -18,6 +18,9 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     private const float SleepDelay = 0.5f;
     private const int PositionIterations = 4;
 
+    /// <summary>Rolling resistance: spin lost per second while touching something, so balls and limbs stop rolling.</summary>
+    private const float ContactSpinDamping = 3f;
+
     private struct Contact
     {
         public Rigidbody a;
@@ -412,6 +415,11 @@ internal sealed class PhysicsSystem : IFixedStepSystem
             c.target = c.depth < 0f ? c.depth / dt : 0f;
             c.pushBias = c.depth > Slop ? MathF.Min(PositionFactor * (c.depth - Slop) / dt, MaxPushSpeed) : 0f;
         }
+        for (var i = 0; i < contactCount; i++)
+        {
+            contacts[i].a.hasContact = false;
+            contacts[i].b.hasContact = false;
+        }
         var iterations = Math.Max(1, Physics.defaultSolverIterations);
         for (var it = 0; it < iterations; it++)
         {
@@ -434,6 +442,15 @@ internal sealed class PhysicsSystem : IFixedStepSystem
                 var nn = MathF.Max(c.lambdaN + (c.target - vn) * c.normalMass, 0f);
                 Apply(ref c, c.normal * (nn - c.lambdaN));
                 c.lambdaN = nn;
+            }
+        }
+        for (var i = 0; i < contactCount; i++)
+        {
+            ref var c = ref contacts[i];
+            if (c.lambdaN > 0f)
+            {
+                c.a.hasContact = true;
+                c.b.hasContact = true;
             }
         }
         for (var it = 0; it < PositionIterations; it++)
@@ -470,6 +487,11 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     {
         var v = Freeze(b.sv, b.constraints, 2);
         var w = Freeze(b.sw, b.constraints, 16);
+        if (b.hasContact)
+        {
+            w *= 1f / (1f + dt * ContactSpinDamping);
+            b.hasContact = false;
+        }
         var pv = Freeze(b.pseudoV, b.constraints, 2);
         var pw = Freeze(b.pseudoW, b.constraints, 16);
         b.linearVelocityRaw = v;

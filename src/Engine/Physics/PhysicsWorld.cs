@@ -10,6 +10,9 @@ internal static class PhysicsWorld
     /// <summary>Fat-box margin for colliders that move, so small motions need no tree update.</summary>
     internal const float MovingMargin = 0.1f;
 
+    /// <summary>Steps of motion a moving collider's box reaches ahead, so steady movers rarely touch the tree.</summary>
+    internal const float PredictSteps = 4f;
+
     /// <summary>Full polls a watched collider may stay still before it leaves the watch list.</summary>
     internal const int QuietPollsToRest = 25;
 
@@ -23,6 +26,8 @@ internal static class PhysicsWorld
     internal static int bodyGeneration;
 
     internal static int sleepingCount;
+    /// <summary>Leaves that had to be reinserted (a diagnostic for the benchmark).</summary>
+    internal static int reinsertCount;
     private static int nextId;
     private static int pollIndex;
     private static bool isSystemAdded;
@@ -143,7 +148,7 @@ internal static class PhysicsWorld
             // Stretch the box the way it is going, unless it jumped.
             if (disp.sqrMagnitude < 4f)
             {
-                disp *= 2f;
+                disp *= PredictSteps;
                 if (disp.x < 0f)
                 {
                     min.x += disp.x;
@@ -169,7 +174,10 @@ internal static class PhysicsWorld
                     max.z += disp.z;
                 }
             }
-            tree.Move(c.proxy, min, max);
+            if (tree.Move(c.proxy, min, max))
+            {
+                reinsertCount++;
+            }
         }
         c.hasMovedEver = true;
         if (sleepingCount > 0 && !c.isTrigger)
@@ -218,6 +226,11 @@ internal static class PhysicsWorld
             for (var i = 0; i < all.Count; i++)
             {
                 all[i].Refresh();
+            }
+            // A level just loaded, or much has come and gone: lay the tree out afresh.
+            if (tree.churn > 32 + tree.leafCount / 4)
+            {
+                tree.Rebuild();
             }
             for (var i = watch.Count - 1; i >= 0; i--)
             {

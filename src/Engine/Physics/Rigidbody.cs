@@ -81,6 +81,7 @@ public sealed class Rigidbody : Component
     internal Vector3 sv;
     internal Vector3 sw;
     internal bool isActiveThisStep;
+    internal bool hasContact;
 
     public float mass
     {

@@ -77,41 +77,35 @@ internal static class ShapeMath
         tEnter = float.NegativeInfinity;
         var tExit = float.PositiveInfinity;
         axis = -1;
-        for (var i = 0; i < 3; i++)
+        return Slab(o.x, d.x, e.x, 0, ref tEnter, ref tExit, ref axis) &&
+               Slab(o.y, d.y, e.y, 1, ref tEnter, ref tExit, ref axis) &&
+               Slab(o.z, d.z, e.z, 2, ref tEnter, ref tExit, ref axis) &&
+               axis >= 0 && tEnter >= 0f;
+    }
+
+    private static bool Slab(float oi, float di, float ei, int i, ref float tEnter, ref float tExit, ref int axis)
+    {
+        if (MathF.Abs(di) < 1e-12f)
         {
-            var oi = o[i];
-            var di = d[i];
-            var ei = e[i];
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < -ei || oi > ei)
-                {
-                    return false;
-                }
-                continue;
-            }
-            var inv = 1f / di;
-            var t1 = (-ei - oi) * inv;
-            var t2 = (ei - oi) * inv;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-            if (t1 > tEnter)
-            {
-                tEnter = t1;
-                axis = i;
-            }
-            if (t2 < tExit)
-            {
-                tExit = t2;
-            }
-            if (tEnter > tExit)
-            {
-                return false;
-            }
+            return oi >= -ei && oi <= ei;
         }
-        return axis >= 0 && tEnter >= 0f;
+        var inv = 1f / di;
+        var t1 = (-ei - oi) * inv;
+        var t2 = (ei - oi) * inv;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+        }
+        if (t1 > tEnter)
+        {
+            tEnter = t1;
+            axis = i;
+        }
+        if (t2 < tExit)
+        {
+            tExit = t2;
+        }
+        return tEnter <= tExit;
     }
 
     public static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
@@ -183,19 +177,24 @@ internal static class ShapeMath
     /// <summary>Slab test against a world AABB, clipped to [0, tMax]; inverse direction precomputed.</summary>
     public static bool RayAabb(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float tMax, out float tEnter)
     {
+        // Plain comparisons: the inverse never holds NaN, and MathF.Min pays for NaN rules.
         var tx1 = (min.x - o.x) * inv.x;
         var tx2 = (max.x - o.x) * inv.x;
-        var t0 = MathF.Min(tx1, tx2);
-        var t1 = MathF.Max(tx1, tx2);
+        var t0 = tx1 < tx2 ? tx1 : tx2;
+        var t1 = tx1 < tx2 ? tx2 : tx1;
         var ty1 = (min.y - o.y) * inv.y;
         var ty2 = (max.y - o.y) * inv.y;
-        t0 = MathF.Max(t0, MathF.Min(ty1, ty2));
-        t1 = MathF.Min(t1, MathF.Max(ty1, ty2));
+        var lo = ty1 < ty2 ? ty1 : ty2;
+        var hi = ty1 < ty2 ? ty2 : ty1;
+        t0 = lo > t0 ? lo : t0;
+        t1 = hi < t1 ? hi : t1;
         var tz1 = (min.z - o.z) * inv.z;
         var tz2 = (max.z - o.z) * inv.z;
-        t0 = MathF.Max(t0, MathF.Min(tz1, tz2));
-        t1 = MathF.Min(t1, MathF.Max(tz1, tz2));
-        tEnter = MathF.Max(t0, 0f);
+        lo = tz1 < tz2 ? tz1 : tz2;
+        hi = tz1 < tz2 ? tz2 : tz1;
+        t0 = lo > t0 ? lo : t0;
+        t1 = hi < t1 ? hi : t1;
+        tEnter = t0 > 0f ? t0 : 0f;
         return t1 >= tEnter && tEnter <= tMax;
     }
 

@@ -31,7 +31,7 @@ public sealed class SphereCollider : Collider
 
     internal override void UpdateWorldShape(Transform t)
     {
-        wCenter = t.TransformPoint(localCenter);
+        wCenter = localCenter.Equals(Vector3.zero) ? t.position : t.TransformPoint(localCenter);
         wRadius = MathF.Abs(localRadius) * MaxAbs(t.lossyScale);
         var e = new Vector3(wRadius, wRadius, wRadius);
         aabbMin = wCenter - e;

@@ -1,7 +1,21 @@
 namespace IronRails.Engine;
 
+/// <summary>What a camera clears before it draws.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Colour and depth: the camera's background colour fills the view.</summary>
+    SolidColor,
+
+    /// <summary>Depth only: this camera draws over what the cameras before it drew.</summary>
+    Depth,
+
+    /// <summary>Nothing.</summary>
+    Nothing,
+}
+
 /// <summary>
-/// A perspective view of the scene. Viewport coordinates run 0..1 from the bottom-left
+/// A perspective view of the scene. Enabled cameras draw in rising <see cref="depth"/>,
+/// each the layers of its <see cref="cullingMask"/>. Viewport coordinates run 0..1 from the bottom-left
 /// corner, screen coordinates are pixels from the bottom-left, and the z of both is the
 /// depth along the camera's forward axis.
 /// </summary>
@@ -14,6 +28,7 @@ public sealed class Camera : Component, IRenderListed
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.49f, 0.66f, 0.84f);
+    public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
 
     /// <summary>Layers drawn by this camera (all by default).</summary>
     public int cullingMask = -1;
@@ -47,6 +62,18 @@ public sealed class Camera : Component, IRenderListed
     }
 
     public static int allCamerasCount => RenderRegistry.cameras.Count;
+
+    /// <summary>The enabled cameras in drawing order (rising depth) into the list given.</summary>
+    public static void GetAllCameras(List<Camera> into)
+    {
+        into.Clear();
+        var list = RenderRegistry.cameras;
+        for (var i = 0; i < list.Count; i++)
+        {
+            into.Add(list[i]);
+        }
+        into.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+    }
 
     public int pixelWidth => Screen.width;
 

@@ -35,6 +35,9 @@ public sealed class Material
     /// <summary>Ignores lights and fog (effects, markers).</summary>
     public bool isUnlit;
 
+    /// <summary>Adds its colour to what is behind instead of covering it (sparks, flashes, glows).</summary>
+    public bool isAdditive;
+
     public Material(string name = "Material")
     {
         this.name = name;
@@ -52,7 +55,7 @@ public sealed class Material
         CopyPropertiesFromMaterial(source);
     }
 
-    public bool isTransparent => color.a < 0.999f;
+    public bool isTransparent => color.a < 0.999f || isAdditive;
 
     public void CopyPropertiesFromMaterial(Material source)
     {
@@ -65,6 +68,7 @@ public sealed class Material
         mainTextureScale = source.mainTextureScale;
         mainTextureOffset = source.mainTextureOffset;
         isUnlit = source.isUnlit;
+        isAdditive = source.isAdditive;
     }
 
     private static Material? defaultMaterial;

@@ -30,6 +30,9 @@ public sealed class Mesh
 
     public Bounds bounds;
 
+    /// <summary>A coarser copy the backend may draw instead when the mesh covers only a few pixels.</summary>
+    public Mesh? lowDetail;
+
     /// <summary>Rises on every change so the backend knows to upload again.</summary>
     public int version { get; private set; }
 
@@ -227,6 +230,7 @@ public sealed class Mesh
         colorArray = (Color[]?)colorArray?.Clone(),
         subMeshes = Array.ConvertAll(subMeshes, static t => (int[])t.Clone()),
         bounds = bounds,
+        lowDetail = lowDetail,
     };
 
     /// <summary>
@@ -242,6 +246,11 @@ public sealed class Mesh
             if (!primitives.TryGetValue(type, out var mesh))
             {
                 mesh = PrimitiveMeshes.Build(type);
+                if (type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone)
+                {
+                    mesh.lowDetail = PrimitiveMeshes.Build(type, PrimitiveMeshes.LowSegments, PrimitiveMeshes.LowSegments / 2);
+                    mesh.lowDetail.name += " (low)";
+                }
                 primitives[type] = mesh;
             }
             return mesh;

@@ -3,12 +3,17 @@ namespace IronRails.Engine;
 /// <summary>Builds the primitive meshes. Winding is fixed against the vertex normals, so every triangle faces out.</summary>
 internal static class PrimitiveMeshes
 {
-    private const int Segments = 24;
-    private const int Rings = 12;
+    public const int Segments = 16;
+    public const int Rings = 8;
 
-    public static Mesh Build(PrimitiveType type)
+    /// <summary>Segments of the coarse copy drawn when a primitive covers only a few pixels.</summary>
+    public const int LowSegments = 8;
+
+    public static Mesh Build(PrimitiveType type) => Build(type, Segments, Rings);
+
+    public static Mesh Build(PrimitiveType type, int segments, int rings)
     {
-        var b = new Builder();
+        var b = new Builder(segments, rings);
         switch (type)
         {
             case PrimitiveType.Cube:
@@ -59,10 +64,10 @@ internal static class PrimitiveMeshes
     {
         // With a stretch the equator ring is doubled: one copy per hemisphere.
         var rings = new List<(float lat, float offset)>();
-        for (var i = 0; i <= Rings; i++)
+        for (var i = 0; i <= b.rings; i++)
         {
-            var lat = MathF.PI * i / Rings - MathF.PI / 2f;
-            if (stretch > 0f && i == Rings / 2)
+            var lat = MathF.PI * i / b.rings - MathF.PI / 2f;
+            if (stretch > 0f && i == b.rings / 2)
             {
                 rings.Add((lat, -stretch));
                 rings.Add((lat, stretch));
@@ -76,18 +81,18 @@ internal static class PrimitiveMeshes
         for (var r = 0; r < rings.Count; r++)
         {
             var (lat, offset) = rings[r];
-            for (var s = 0; s <= Segments; s++)
+            for (var s = 0; s <= b.segments; s++)
             {
-                var lon = 2f * MathF.PI * s / Segments;
+                var lon = 2f * MathF.PI * s / b.segments;
                 var n = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
                 var p = n * radius + new Vector3(0f, offset, 0f);
-                b.Add(p, n, new Vector2(s / (float)Segments, (p.y + height / 2f) / height));
+                b.Add(p, n, new Vector2(s / (float)b.segments, (p.y + height / 2f) / height));
             }
         }
-        var stride = Segments + 1;
+        var stride = b.segments + 1;
         for (var r = 0; r + 1 < rings.Count; r++)
         {
-            for (var s = 0; s < Segments; s++)
+            for (var s = 0; s < b.segments; s++)
             {
                 var a = r * stride + s;
                 b.Quad(a, a + 1, a + 1 + stride, a + stride);
@@ -113,16 +118,16 @@ internal static class PrimitiveMeshes
     {
         var h = y1 - y0;
         var start = b.count;
-        for (var s = 0; s <= Segments; s++)
+        for (var s = 0; s <= b.segments; s++)
         {
-            var lon = 2f * MathF.PI * s / Segments;
+            var lon = 2f * MathF.PI * s / b.segments;
             var c = MathF.Cos(lon);
             var sn = MathF.Sin(lon);
             var n = new Vector3(c * h, r0 - r1, sn * h).normalized;
-            b.Add(new Vector3(c * r0, y0, sn * r0), n, new Vector2(s / (float)Segments, 0f));
-            b.Add(new Vector3(c * r1, y1, sn * r1), n, new Vector2(s / (float)Segments, 1f));
+            b.Add(new Vector3(c * r0, y0, sn * r0), n, new Vector2(s / (float)b.segments, 0f));
+            b.Add(new Vector3(c * r1, y1, sn * r1), n, new Vector2(s / (float)b.segments, 1f));
         }
-        for (var s = 0; s < Segments; s++)
+        for (var s = 0; s < b.segments; s++)
         {
             var a = start + s * 2;
             b.Quad(a, a + 2, a + 3, a + 1);
@@ -134,14 +139,14 @@ internal static class PrimitiveMeshes
         var n = isTop ? Vector3.up : Vector3.down;
         var centre = b.count;
         b.Add(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
-        for (var s = 0; s <= Segments; s++)
+        for (var s = 0; s <= b.segments; s++)
         {
-            var lon = 2f * MathF.PI * s / Segments;
+            var lon = 2f * MathF.PI * s / b.segments;
             var c = MathF.Cos(lon);
             var sn = MathF.Sin(lon);
             b.Add(new Vector3(c * radius, y, sn * radius), n, new Vector2(0.5f + c * 0.5f, 0.5f + sn * 0.5f));
         }
-        for (var s = 0; s < Segments; s++)
+        for (var s = 0; s < b.segments; s++)
         {
             b.Triangle(centre, centre + 1 + s, centre + 2 + s);
         }
@@ -179,6 +184,15 @@ internal static class PrimitiveMeshes
 
     private sealed class Builder
     {
+        public readonly int segments;
+        public readonly int rings;
+
+        public Builder(int segments, int rings)
+        {
+            this.segments = segments;
+            this.rings = rings;
+        }
+
         private readonly List<Vector3> positions = new();
         private readonly List<Vector3> normals = new();
         private readonly List<Vector2> uvs = new();

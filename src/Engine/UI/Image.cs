@@ -42,7 +42,8 @@ public enum FillMethod
 public sealed class Image : Graphic
 {
     public ImageShape shape = ImageShape.Rectangle;
-    public UiSprite? sprite;
+    /// <summary>Drawn tinted by the colour instead of the shape when set.</summary>
+    public Sprite? sprite;
 
     /// <summary>Corner radius in canvas units, for rounded rectangles.</summary>
     public float cornerRadius = 24f;

@@ -182,6 +182,21 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         MoveContent(o);
     }
 
+    /// <summary>Scrolls so that a rect inside the content sits in the middle of the view, as far as the ends allow.</summary>
+    public void ScrollTo(RectTransform target)
+    {
+        if (!TryBounds(out _, out var v))
+        {
+            return;
+        }
+        var toView = view.localToScreen.inverse * target.localToScreen;
+        var t = toView.TransformRect(target.rect);
+        velocity = Vector2.zero;
+        MoveContent(Filter(v.center - t.center));
+        Clamp();
+        Notify();
+    }
+
     private Vector2 Filter(Vector2 d) => new(horizontal ? d.x : 0f, vertical ? d.y : 0f);
 
     public void OnBeginDrag(PointerEventData eventData)

@@ -105,6 +105,30 @@ public static class UiQuery
         return false;
     }
 
+    /// <summary>Scrolls every scroll view holding the widget until the widget is in its view; false when there is no such widget.</summary>
+    public static bool ScrollIntoView(string name)
+    {
+        var go = Find(name);
+        if (go is null)
+        {
+            return false;
+        }
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is null)
+        {
+            return false;
+        }
+        for (var t = go.transform.parent; t is not null; t = t.parent)
+        {
+            var scroll = t.gameObject.GetComponent<ScrollRect>();
+            if (scroll is not null && scroll.isActiveAndEnabled)
+            {
+                scroll.ScrollTo(rt);
+            }
+        }
+        return true;
+    }
+
     /// <summary>The widget is active and some of it is on screen (inside any clipping).</summary>
     public static bool IsVisible(string name)
     {

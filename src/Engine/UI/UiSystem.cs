@@ -50,16 +50,10 @@ public static class UiSystem
     private static readonly List<UiDrawItem> hitBuffer = new();
     private static readonly List<LayoutGroup> layoutBuffer = new();
     private static readonly List<ScrollRect> scrollBuffer = new();
+    private static readonly List<Selectable> selectableBuffer = new();
 
-    /// <summary>The render target's size in pixels. The backend sets it each frame; headless it stays 540 x 1170 unless a test sets it.</summary>
-    public static Vector2 screenSize { get; private set; } = defaultScreenSize;
-
-    public static Vector2 defaultScreenSize => new(540f, 1170f);
-
-    public static void SetScreenSize(float width, float height)
-    {
-        screenSize = new Vector2(MathF.Max(1f, width), MathF.Max(1f, height));
-    }
+    /// <summary>The render target's size in pixels (<see cref="Screen"/>).</summary>
+    public static Vector2 screenSize => new(Screen.width, Screen.height);
 
     internal static void EnsureRegistered()
     {
@@ -227,6 +221,12 @@ public static class UiSystem
                     s.Clamp();
                 }
             }
+            // A canvas group may have locked or freed buttons since: their look follows.
+            canvas.gameObject.GetComponentsInChildren(false, selectableBuffer);
+            foreach (var s in selectableBuffer)
+            {
+                s.RefreshTint();
+            }
         }
     }
 
@@ -261,7 +261,8 @@ public static class UiSystem
 
         public void Reset()
         {
-            screenSize = defaultScreenSize;
+            // Tests size the screen for their canvases; the next one starts from the default.
+            Screen.ResetStatics();
             Canvas.ResetStatics();
             EventSystem.ResetStatics();
             UiQuery.ResetStatics();

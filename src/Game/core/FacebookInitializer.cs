@@ -23,7 +23,7 @@ public sealed class FacebookInitializer : Component
         }
         else
         {
-            Log.Info("Failed to Initialize the Facebook SDK");
+            Log.Warning("Failed to Initialize the Facebook SDK");
         }
     }
 

@@ -14,6 +14,9 @@ public sealed class Init : Component
     public const string LoadingPrefix = "Loading... ";
     public const float ActivationProgress = 0.85f;
 
+    public Image? progressImage;
+    public Text? loadingText;
+    public Image? logoImage;
     public GameObject? eventSystemObject;
     public FacebookInitializer? facebookInitializer;
     public GameObject? rotateObject;
@@ -30,19 +33,7 @@ public sealed class Init : Component
     private bool isSDKInit;
     private IAdsService? ads;
 
-    /// <summary>Where the loading screen's look is shown; the scene builder wires them.</summary>
-    public Action<float>? setProgressFill;
-    public Action<string>? setLoadingText;
-    public Action<Color>? setLogoColor;
-    public Func<Color>? getLogoColor;
-
     public float shownProgress => progress;
-
-    public string loadingText { get; private set; } = "";
-
-    public float progressFill { get; private set; }
-
-    public Color logoColor { get; private set; } = Color.white;
 
     public bool isActivationAllowed { get; private set; }
 
@@ -59,7 +50,7 @@ public sealed class Init : Component
 
     protected override void Start()
     {
-        fadeColor = getLogoColor?.Invoke() ?? Color.white;
+        fadeColor = logoImage != null ? logoImage!.color : Color.white;
         SetLogo(blackColor);
         ads = Services.ads;
         ads.OnInitialized.AddListener(OnAdsManagerInitialized);
@@ -173,19 +164,25 @@ public sealed class Init : Component
 
     private void SetText(string text)
     {
-        loadingText = text;
-        setLoadingText?.Invoke(text);
+        if (loadingText != null)
+        {
+            loadingText!.text = text;
+        }
     }
 
     private void SetFill(float fill)
     {
-        progressFill = fill;
-        setProgressFill?.Invoke(fill);
+        if (progressImage != null)
+        {
+            progressImage!.fillAmount = fill;
+        }
     }
 
     private void SetLogo(Color color)
     {
-        logoColor = color;
-        setLogoColor?.Invoke(color);
+        if (logoImage != null)
+        {
+            logoImage!.color = color;
+        }
     }
 }

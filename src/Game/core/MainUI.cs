@@ -145,7 +145,11 @@ public sealed class MainUI : Component
                     SceneCall.Call(GamePlay.unlockableTree, "UpdateLevelsLock");
                     SceneCall.Call(GamePlay.unlockableTree, "UpdateEquipedItem");
                     SceneCall.Call(GamePlay.unlockableTree, "UpdateCanBuy");
-                    SceneCall.Call(GamePlay.unlockableTree, "ScrollToBottom");
+                    var scroll = SceneCall.Get<ScrollRect?>(GamePlay.unlockableTree, "scrollRect", null);
+                    if (scroll != null)
+                    {
+                        scroll!.verticalNormalizedPosition = 0f;
+                    }
                 }
                 break;
             case UITYPE.CAMP:

@@ -5,7 +5,7 @@ namespace IronRails.Game;
 /// <summary>
 /// The local stand-in for a rewarded advertisement: counts down in real seconds (a paused
 /// game does not stop an advertisement) and reports success when it ran out, failure when
-/// closed early. Its look is added by <see cref="RewardedAdCardView"/>.
+/// closed early.
 /// </summary>
 public sealed class RewardedAdCard : Component
 {
@@ -31,7 +31,7 @@ public sealed class RewardedAdCard : Component
         card.length = length;
         card.remaining = length;
         card.onFinish = onFinish;
-        RewardedAdCardView.Build?.Invoke(card);
+        RewardedAdCardLook.Build(card);
         card.StartRoutine(card.Countdown());
         Log.Info($"Ads: rewarded '{place}' shown");
         return card;
@@ -74,10 +74,4 @@ public sealed class RewardedAdCard : Component
         Destroy(gameObject);
         callback?.Invoke(isWatched);
     }
-}
-
-/// <summary>Where the UI layer hooks in the card's full-screen look.</summary>
-public static class RewardedAdCardView
-{
-    public static Action<RewardedAdCard>? Build;
 }

@@ -124,6 +124,31 @@ public class AnimatorTests : EngineTest
         }
     }
 
+    [Fact]
+    public void EventFiresAfterACrossFadeIntoALoopFromAnOffsetAndOnEveryLoopAfter()
+    {
+        var (actor, _, _) = Actor();
+        var loop = Hold("Loop", 1f, true, ("A", Vector3.zero));
+        loop.AddEvent("Ping", 0.6f);
+        var c = new AnimatorController();
+        c.AddState("Idle", Hold("Idle", 1f, true, ("A", Vector3.one)));
+        c.AddState("Loop", loop);
+        var animator = AnimatorOn(actor, c);
+        var recorder = actor.AddComponent<Recorder>();
+        Frames(30, Dt);
+
+        // Enters half a second in: the first pass is due 0.1 s later, the next ones a second apart.
+        var start = Time.time;
+        animator.CrossFadeInFixedTime("Loop", 0.3f, 0, 0.5f);
+        Frames(150, Dt);
+
+        Assert.Equal(3, recorder.times.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.InRange(recorder.times[i] - start, 0.1f + i, 0.1f + i + Dt + 1e-4f);
+        }
+    }
+
     private class Attacker : Component
     {
         public int attacks;

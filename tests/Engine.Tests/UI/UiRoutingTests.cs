@@ -6,7 +6,7 @@ public sealed class UiRoutingTests : EngineTest
 
     public UiRoutingTests()
     {
-        UiSystem.SetScreenSize(1242, 2688);
+        Screen.SetSize(1242, 2688);
     }
 
     private Button MakeButton(Component parent, string name, Vector2 anchor, Vector2 size)
@@ -174,7 +174,7 @@ public sealed class ScrollTests : EngineTest
 
     public ScrollTests()
     {
-        UiSystem.SetScreenSize(1242, 2688);
+        Screen.SetSize(1242, 2688);
         var canvas = UiBuild.Canvas("Canvas");
         scroll = UiBuild.ScrollView(canvas, "List");
         scroll.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(800f, 1000f));
@@ -244,6 +244,18 @@ public sealed class ScrollTests : EngineTest
         Assert.True(UiQuery.Click("Row10"));
         Frames(3);
         Assert.Equal(["Row10"], clicks);
+    }
+
+    [Fact]
+    public void ScrollIntoViewBringsAHiddenRowUnderThePointer()
+    {
+        Assert.False(UiQuery.Click("Row15"));
+        Assert.True(UiQuery.ScrollIntoView("Row15"));
+        Assert.True(UiQuery.Click("Row15"));
+        Frames(3);
+        Assert.Equal(["Row15"], clicks);
+        UiQuery.ScrollIntoView("Row19");
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3); // clamped at the end, not centred
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public sealed class CanvasLayoutTests : EngineTest
     [InlineData(1242, 2688, 1f)]
     public void CanvasKeepsTheWholeReferenceLayoutOnScreen(int width, int height, float expected)
     {
-        UiSystem.SetScreenSize(width, height);
+        Screen.SetSize(width, height);
         var canvas = UiBuild.Canvas("Canvas");
         Assert.Equal(expected, canvas.scaleFactor, 5);
 
@@ -28,7 +28,7 @@ public sealed class CanvasLayoutTests : EngineTest
     [Fact]
     public void MatchModesFollowOneAxis()
     {
-        UiSystem.SetScreenSize(1080, 1920);
+        Screen.SetSize(1080, 1920);
         var canvas = UiBuild.Canvas("Canvas");
         var scaler = canvas.GetComponent<CanvasScaler>()!;
         scaler.scaleMode = CanvasScaleMode.MatchWidth;
@@ -51,7 +51,7 @@ public sealed class CanvasLayoutTests : EngineTest
     [MemberData(nameof(Placements))]
     public void AnchorsPivotsAndNesting(string name, float x, float y, float w, float h)
     {
-        UiSystem.SetScreenSize(1242, 2688);
+        Screen.SetSize(1242, 2688);
         var canvas = UiBuild.Canvas("Canvas");
         RectTransform rt;
         switch (name)
@@ -99,7 +99,7 @@ public sealed class CanvasLayoutTests : EngineTest
     [Fact]
     public void SettingTheScreenPositionMovesThePivotThere()
     {
-        UiSystem.SetScreenSize(540, 1170);
+        Screen.SetSize(540, 1170);
         var canvas = UiBuild.Canvas("Canvas");
         var parent = UiBuild.Rect(canvas, "Parent");
         parent.Place(new Vector2(0.2f, 0.7f), new Vector2(300f, 300f));
@@ -113,7 +113,7 @@ public sealed class CanvasLayoutTests : EngineTest
     [Fact]
     public void VerticalLayoutStacksRowsAndFitsTheContent()
     {
-        UiSystem.SetScreenSize(1242, 2688);
+        Screen.SetSize(1242, 2688);
         var canvas = UiBuild.Canvas("Canvas");
         var list = UiBuild.Rect(canvas, "List");
         list.anchorMin = new Vector2(0f, 1f);

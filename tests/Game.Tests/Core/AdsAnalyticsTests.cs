@@ -115,8 +115,12 @@ public class AdsAnalyticsTests : CoreTest
         bool? result = null;
         AdsMaster.ShowReward(null, ok => result = ok, null, "spin_wheel");
         Frames(60);
-        ads.currentCard!.Close();
+        Assert.NotNull(ads.currentCard);
+        Assert.Equal("2", UiQuery.GetText("AdCountdown"));
+        Assert.True(UiQuery.Click("CloseAdButton"));
+        Frames(3);
         Assert.False(result);
+        Assert.Null(UiQuery.Find("AdCard"));
         Frames(300);
         Assert.False(result);
     }

@@ -98,7 +98,12 @@ public class BootTests : CoreTest
             init.facebookInitializer = root.AddComponent<FacebookInitializer>();
             init.eventSystemObject = new GameObject("EventSystem");
             init.eventSystemObject.SetActive(false);
-            init.getLogoColor = () => new Color(1f, 0.5f, 0.2f, 1f);
+            var canvas = UiBuild.Canvas("Loading");
+            canvas.transform.SetParent(root.transform, false);
+            init.logoImage = UiBuild.Image(canvas, "Logo", new Color(1f, 0.5f, 0.2f, 1f));
+            init.progressImage = UiBuild.Image(canvas, "Bar", Color.green);
+            init.progressImage.type = ImageType.Filled;
+            init.loadingText = UiBuild.Text(canvas, "Text", "");
             if (withEmblem)
             {
                 emblem = new GameObject("Emblem");
@@ -127,19 +132,19 @@ public class BootTests : CoreTest
         Boot();
         Assert.True(Game.isDoOnce);
         Assert.True(init.eventSystemObject!.activeSelf);
-        Assert.Equal(0f, init.progressFill);
+        Assert.Equal(0f, init.progressImage!.fillAmount);
 
         var texts = new List<string>();
         for (var i = 0; i < 40; i++)
         {
             Frames(1);
-            texts.Add(init.loadingText);
+            texts.Add(init.loadingText!.text);
         }
         Assert.Contains("Loading... %", texts);
         Assert.Contains("Loading... 50%", texts);
-        Assert.Equal("Loading... 99%", init.loadingText);
-        Assert.Equal(1f, init.progressFill);
-        Assert.Equal(new Color(1f, 0.5f, 0.2f, 1f), init.logoColor);
+        Assert.Equal("Loading... 99%", init.loadingText!.text);
+        Assert.Equal(1f, init.progressImage!.fillAmount);
+        Assert.Equal(new Color(1f, 0.5f, 0.2f, 1f), init.logoImage!.color);
         Assert.Equal("Boot", SceneManager.GetActiveScene().name);
         Assert.False(init.isActivationAllowed);
 
@@ -157,9 +162,9 @@ public class BootTests : CoreTest
     {
         Boot();
         Frames(1);
-        Assert.Equal(new Color(0f, 0f, 0f, 1f), init.logoColor);
+        Assert.Equal(new Color(0f, 0f, 0f, 1f), init.logoImage!.color);
         Frames(20);
-        var mid = init.logoColor;
+        var mid = init.logoImage!.color;
         Assert.InRange(mid.r, 0.05f, 0.95f);
         Assert.Equal(mid.r * 0.5f, mid.g, 3);
     }

@@ -19,6 +19,18 @@ public abstract class CoreTest : GameTest
 
     protected void WriteData(string file, string text) => File.WriteAllText(DataPath(file), text);
 
+    /// <summary>
+    /// The authored scenes, registered again: other tests register small scenes of their own
+    /// under the same names, and registrations outlive a test.
+    /// </summary>
+    protected static void RegisterAuthoredScenes()
+    {
+        IronRails.Content.GameContent.Register();
+        SceneManager.Register(IronRails.Content.BootScene.Name, IronRails.Content.BootScene.Build);
+        SceneManager.Register(IronRails.Content.LevelScene.Name, IronRails.Content.LevelScene.Build);
+        SceneManager.Register(IronRails.Content.MetaScene.Name, IronRails.Content.MetaScene.Build);
+    }
+
     /// <summary>A new process: statics back to start values, the files stay.</summary>
     protected static void Restart()
     {

@@ -2,19 +2,12 @@ using IronRails.Content;
 
 namespace IronRails.Game.Tests.Core;
 
-/// <summary>The authored scenes walked headless: boot, the first level, the meta scene and back.</summary>
+/// <summary>The authored scenes played headless through the input: boot, the first level, the meta scene and back.</summary>
 public class GameLoopTests : CoreTest
 {
-    private bool isTap;
-    private bool isWinKey;
-    private bool isLoseKey;
-
     public GameLoopTests()
     {
-        GameContent.Register();
-        GameInput.isPrimaryPointerDown = () => isTap;
-        GameInput.isDevWinDown = () => isWinKey;
-        GameInput.isDevLoseDown = () => isLoseKey;
+        RegisterAuthoredScenes();
     }
 
     private static void FramesUntil(Func<bool> condition, int limit = 600)
@@ -26,35 +19,48 @@ public class GameLoopTests : CoreTest
         Assert.True(condition(), "condition not reached");
     }
 
-    private static void FramesUntilScene(string name) => FramesUntil(() => SceneManager.GetActiveScene().name == name);
-
-    private void Tap()
+    private static void FramesUntilScene(string name)
     {
-        isTap = true;
+        FramesUntil(() => SceneManager.GetActiveScene().name == name);
         Frames(1);
-        isTap = false;
     }
 
-    private void Key(ref bool key)
+    private static UITYPE State => Game.mainUI!.GetCurrentState();
+
+    /// <summary>A tap high on the screen, away from every button.</summary>
+    private static void TapScreen()
     {
-        key = true;
-        Frames(1);
-        key = false;
+        VirtualInput.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.8f));
+        Frames(3);
+    }
+
+    private static void Key(KeyCode key)
+    {
+        VirtualInput.TapKey(key);
+        Frames(3);
+    }
+
+    private static void Click(string widget)
+    {
+        Assert.True(UiQuery.Click(widget), widget + " cannot be clicked");
+        Frames(3);
     }
 
     [Fact]
-    public void AFreshInstallBootsIntoTheLevelAndAWonLevelIsReportedAndSaved()
+    public void AFreshInstallBootsIntoTheLevelAndAWonLevelIsReportedSavedAndLeadsToTheMetaScene()
     {
         SceneManager.LoadScene(BootScene.Name);
         FramesUntilScene(LevelScene.Name);
         Assert.True(AdsMaster.isInit && AnalyticsMaster.isInit);
-        Frames(1);
-        Assert.Equal(UITYPE.START, Game.mainUI!.GetCurrentState());
+        Assert.Equal(UITYPE.START, State);
+        Assert.Equal("LEVEL 1", UiQuery.GetText("Title"));
 
-        Tap();
-        Assert.Equal(UITYPE.PLAY, Game.mainUI!.GetCurrentState());
-        Key(ref isWinKey);
-        Assert.Equal(UITYPE.WIN, Game.mainUI!.GetCurrentState());
+        // Keys do nothing on the result screens' way, but a tap is needed to leave the intro.
+        TapScreen();
+        Assert.Equal(UITYPE.PLAY, State);
+        Key(KeyCode.F8);
+        Assert.Equal(UITYPE.WIN, State);
+        Assert.Equal("Level 1 complete", UiQuery.GetText("LevelResult"));
 
         var start = Assert.Single(EventsNamed("level_start"));
         Assert.Equal(1, start.GetProperty("params").GetProperty("level_number").GetInt32());
@@ -62,13 +68,13 @@ public class GameLoopTests : CoreTest
         Assert.Equal("win", finish.GetProperty("params").GetProperty("result").GetString());
         Assert.Equal("2", DataLines(Game.DataFile)[1]);
 
-        Game.mainUI!.LoadMetaScene();
+        Click("ContinueButton");
         FramesUntilScene(MetaScene.Name);
-        Frames(1);
-        Assert.Equal(UITYPE.MAIN, Game.mainUI!.GetCurrentState());
+        Assert.Equal(UITYPE.MAIN, State);
+        Assert.Equal("LEVEL 2", UiQuery.GetText("NextLevel"));
 
         Restart();
-        GameContent.Register();
+        RegisterAuthoredScenes();
         SceneManager.LoadScene(BootScene.Name);
         FramesUntilScene(MetaScene.Name);
     }
@@ -79,20 +85,43 @@ public class GameLoopTests : CoreTest
         WriteData(Game.DataFile, "1\n3\n0\n0\n0\n");
         SceneManager.LoadScene(BootScene.Name);
         FramesUntilScene(MetaScene.Name);
-        Frames(1);
 
-        var screens = new List<UITYPE>();
-        Log.OnMessage.AddListener(m => screens.Add(m.message == "Screen LOADING" ? UITYPE.LOADING : UITYPE.INIT));
-        LevelPresets.StartClassicLevel();
-        Assert.Contains(UITYPE.LOADING, screens);
+        Click("MergeButton");
+        Assert.Equal(UITYPE.MERGE, State);
+        Assert.Equal("1", UiQuery.GetText("Cell4"));
+        Assert.Equal("", UiQuery.GetText("Cell0"));
+        Click("BackButton");
+        Assert.Equal(UITYPE.MAIN, State);
+
+        var meta = Game.mainUI!;
+        UiQuery.Click("PlayButton");
+        Frames(2);
+        Assert.Equal(UITYPE.LOADING, meta.GetCurrentState());
         FramesUntilScene(LevelScene.Name);
         Assert.Same(LevelPresets.classicTree.missionTree[2], GamePlay.missionLevelInfo);
         Assert.Equal(LevelPresets.classicTree.missionTree[2].levelSeed, WorldMap.levelSeed);
+        Assert.Equal("LEVEL 3", UiQuery.GetText("Title"));
 
-        Frames(1);
-        Key(ref isLoseKey);
-        Assert.Equal(UITYPE.LOSE, Game.mainUI!.GetCurrentState());
+        // The developer key also works straight from the intro screen.
+        Key(KeyCode.F9);
+        Assert.Equal(UITYPE.LOSE, State);
         Assert.Equal(3, GamePlay.level);
+        Assert.Single(EventsNamed("level_start"));
         Assert.Equal("lose", Assert.Single(EventsNamed("level_finish")).GetProperty("params").GetProperty("result").GetString());
+        Click("ContinueButton");
+        FramesUntilScene(MetaScene.Name);
+    }
+
+    [Fact]
+    public void ATapOnAResultScreenDoesNotRestartPlay()
+    {
+        SceneManager.LoadScene(LevelScene.Name);
+        Frames(2);
+        TapScreen();
+        Key(KeyCode.F9);
+        TapScreen();
+        Assert.Equal(UITYPE.LOSE, State);
+        Key(KeyCode.F8);
+        Assert.Equal(UITYPE.LOSE, State);
     }
 }

@@ -31,7 +31,7 @@ public class LaunchOptionTests : CoreTest
     [Fact]
     public void ImmortalIsASettingOfTheBootScene()
     {
-        GameContent.Register();
+        RegisterAuthoredScenes();
         LaunchSettings.isImmortal = true;
         SceneManager.LoadScene(BootScene.Name);
         Assert.True(EngineObject.FindObjectOfType<Init>()!.isPlayerImmortal);
@@ -40,6 +40,7 @@ public class LaunchOptionTests : CoreTest
     [Fact]
     public void AHeadlessRunWithoutAdsStillReachesTheLevel()
     {
+        RegisterAuthoredScenes();
         Assert.Equal(0, AppMain.Run(["--ads", "none", "--headless", "--frames", "90", "--data-dir", dataDir]));
         Assert.Equal(LevelScene.Name, SceneManager.GetActiveScene().name);
         Assert.False(AdsMaster.IsAdsReady(ADSENUM.REWARD));

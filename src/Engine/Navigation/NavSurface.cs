@@ -1,0 +1,706 @@
+namespace IronRails.Engine;
+
+/// <summary>
+/// The walkable ground of a scene: a square grid over an axis-aligned area at the surface's
+/// height. A cell is blocked by level geometry (blockers added here, widened by the agent
+/// radius so that agents are points on the grid) or by an enabled carving
+/// <see cref="NavObstacle"/>. Paths are found by A* over the cells and then pulled tight
+/// along lines of sight. The most recently enabled surface is the one agents use.
+/// </summary>
+public sealed class NavSurface : Component
+{
+    private static readonly List<NavSurface> surfaces = new();
+
+    /// <summary>Centre of the area relative to the surface's position.</summary>
+    public Vector3 center;
+
+    /// <summary>Extent on x and z (y is unused).</summary>
+    public Vector3 size = new(100f, 0f, 100f);
+
+    public float cellSize = 0.5f;
+
+    /// <summary>Blocked areas are widened by this much.</summary>
+    public float agentRadius = 0.4f;
+
+    /// <summary>Solid level colliders on these layers block cells (see <see cref="BakeColliders"/>).</summary>
+    public int colliderLayers = LayerMask.AllLayers;
+
+    /// <summary>Collect the level's colliders when the grid is first built.</summary>
+    public bool isBakeOnBuild = true;
+
+    /// <summary>Colliders lower than this above the surface are ground or kerbs, walked over.</summary>
+    public float stepHeight = 0.3f;
+
+    /// <summary>Colliders starting higher than this above the surface are overhead, walked under.</summary>
+    public float agentHeight = 1.8f;
+
+    private readonly List<(Vector3 center, Vector3 halfSize, float yaw, float radius, bool isCircle)> blockers = new();
+    private readonly List<(Vector3 center, Vector3 halfSize, float yaw, float radius, bool isCircle)> baked = new();
+    private bool isBaked;
+    private bool isDirty = true;
+    private bool[] staticBlocked = [];
+    private int[] carved = [];
+    private int width;
+    private int depth;
+    private float originX;
+    private float originZ;
+    private float builtCell;
+
+    // A* scratch, reused by every search.
+    private float[] gScore = [];
+    private int[] parent = [];
+    private int[] visitStamp = [];
+    private int[] closedStamp = [];
+    private int searchId;
+    private int[] heap = [];
+    private float[] heapKey = [];
+    private int heapCount;
+    private readonly List<int> cellPath = new(256);
+
+    /// <summary>Counts grid reallocations: carvings made on an older grid are gone.</summary>
+    internal int gridBuilds { get; private set; }
+
+    /// <summary>Changes whenever a cell becomes blocked or free, so agents can check their paths.</summary>
+    public int version { get; private set; }
+
+    public static NavSurface? active
+    {
+        get
+        {
+            for (var i = surfaces.Count - 1; i >= 0; i--)
+            {
+                if (surfaces[i] != null && surfaces[i].isActiveAndEnabled)
+                {
+                    return surfaces[i];
+                }
+            }
+            return null;
+        }
+    }
+
+    public int gridWidth
+    {
+        get
+        {
+            EnsureBuilt();
+            return width;
+        }
+    }
+
+    public int gridDepth
+    {
+        get
+        {
+            EnsureBuilt();
+            return depth;
+        }
+    }
+
+    public float height => transform.position.y;
+
+    protected internal override void OnEnable()
+    {
+        surfaces.Remove(this);
+        surfaces.Add(this);
+        NavSystem.Ensure();
+    }
+
+    protected internal override void OnDisable() => surfaces.Remove(this);
+
+    internal override void ResetAfterClone()
+    {
+        isDirty = true;
+        staticBlocked = [];
+        carved = [];
+        gScore = [];
+    }
+
+    internal static void ResetStatics() => surfaces.Clear();
+
+    /// <summary>Blocks a box of level geometry (world centre and size, turned by <paramref name="yaw"/> degrees about y).</summary>
+    public void AddBlocker(Vector3 worldCenter, Vector3 boxSize, float yaw = 0f)
+    {
+        blockers.Add((worldCenter, boxSize * 0.5f, yaw, 0f, false));
+        isDirty = true;
+    }
+
+    /// <summary>Blocks a round pillar or tree trunk.</summary>
+    public void AddBlockerCircle(Vector3 worldCenter, float radius)
+    {
+        blockers.Add((worldCenter, Vector3.zero, 0f, radius, true));
+        isDirty = true;
+    }
+
+    public void ClearBlockers()
+    {
+        blockers.Clear();
+        isDirty = true;
+    }
+
+    /// <summary>Rebuilds the grid now (it is also rebuilt on first use after a change).</summary>
+    public void Build()
+    {
+        isDirty = true;
+        EnsureBuilt();
+    }
+
+    private void EnsureBuilt()
+    {
+        if (!isDirty)
+        {
+            return;
+        }
+        isDirty = false;
+        var cell = MathF.Max(0.05f, cellSize);
+        var w = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(size.x) / cell));
+        var d = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(size.z) / cell));
+        var resized = w != width || d != depth || cell != builtCell;
+        width = w;
+        depth = d;
+        builtCell = cell;
+        var c = transform.position + center;
+        originX = c.x - w * cell * 0.5f;
+        originZ = c.z - d * cell * 0.5f;
+        var n = w * d;
+        if (resized || staticBlocked.Length != n)
+        {
+            staticBlocked = new bool[n];
+            carved = new int[n];
+            gScore = new float[n];
+            parent = new int[n];
+            visitStamp = new int[n];
+            closedStamp = new int[n];
+            heap = new int[n];
+            heapKey = new float[n];
+            searchId = 0;
+            gridBuilds++;
+        }
+        else
+        {
+            Array.Clear(staticBlocked);
+        }
+        if (isBakeOnBuild && !isBaked)
+        {
+            CollectColliders();
+        }
+        foreach (var b in baked)
+        {
+            StampBox(b.center, b.halfSize, b.yaw, agentRadius, staticBlocked);
+        }
+        foreach (var b in blockers)
+        {
+            if (b.isCircle)
+            {
+                StampCircle(b.center, b.radius + agentRadius, staticBlocked);
+            }
+            else
+            {
+                StampBox(b.center, b.halfSize, b.yaw, agentRadius, staticBlocked);
+            }
+        }
+        version++;
+    }
+
+    /// <summary>
+    /// Takes the solid colliders of the scene that stand on the surface (not triggers, not on
+    /// moving bodies, not on agents or obstacles, which move) as blocked areas. Call again after
+    /// the level's geometry changes.
+    /// </summary>
+    public void BakeColliders()
+    {
+        CollectColliders();
+        isDirty = true;
+    }
+
+    private void CollectColliders()
+    {
+        isBaked = true;
+        baked.Clear();
+        var ground = height;
+        foreach (var c in FindObjectsOfType<Collider>())
+        {
+            if (c.isTrigger || !c.isActiveAndEnabled || (colliderLayers & (1 << c.gameObject.layer)) == 0)
+            {
+                continue;
+            }
+            var body = c.attachedRigidbody;
+            if ((body != null && !body!.isKinematic) || c.GetComponentInParent<NavAgent>() != null || c.GetComponentInParent<NavObstacle>() != null)
+            {
+                continue;
+            }
+            var b = c.bounds;
+            if (b.max.y < ground + stepHeight || b.min.y > ground + agentHeight)
+            {
+                continue;
+            }
+            var t = c.transform;
+            var up = t.up;
+            if (c is BoxCollider box && MathF.Abs(Vector3.Dot(up, Vector3.up)) > 0.999f)
+            {
+                // Upright boxes keep their turn; anything else blocks its world box.
+                var scale = t.lossyScale;
+                var half = Vector3.Scale(box.size, new Vector3(MathF.Abs(scale.x), MathF.Abs(scale.y), MathF.Abs(scale.z))) * 0.5f;
+                baked.Add((t.TransformPoint(box.center), half, t.eulerAngles.y, 0f, false));
+            }
+            else
+            {
+                baked.Add((b.center, b.extents, 0f, 0f, false));
+            }
+        }
+    }
+
+    private void StampCircle(Vector3 c, float r, bool[] into)
+    {
+        GetRange(c.x - r, c.z - r, c.x + r, c.z + r, out var x0, out var z0, out var x1, out var z1);
+        var r2 = r * r;
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var p = CellCenter(x, z);
+                var dx = p.x - c.x;
+                var dz = p.z - c.z;
+                if (dx * dx + dz * dz <= r2)
+                {
+                    into[z * width + x] = true;
+                }
+            }
+        }
+    }
+
+    private void StampBox(Vector3 c, Vector3 half, float yaw, float inflate, bool[] into)
+    {
+        var (cos, sin) = (MathF.Cos(yaw * Mathf.Deg2Rad), MathF.Sin(yaw * Mathf.Deg2Rad));
+        var hx = half.x + inflate;
+        var hz = half.z + inflate;
+        var ex = MathF.Abs(cos) * hx + MathF.Abs(sin) * hz;
+        var ez = MathF.Abs(sin) * hx + MathF.Abs(cos) * hz;
+        GetRange(c.x - ex, c.z - ez, c.x + ex, c.z + ez, out var x0, out var z0, out var x1, out var z1);
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var p = CellCenter(x, z);
+                var dx = p.x - c.x;
+                var dz = p.z - c.z;
+                // Into the box's frame: a yaw turns +z towards +x.
+                var lx = dx * cos - dz * sin;
+                var lz = dx * sin + dz * cos;
+                if (MathF.Abs(lx) <= hx && MathF.Abs(lz) <= hz)
+                {
+                    into[z * width + x] = true;
+                }
+            }
+        }
+    }
+
+    private void GetRange(float minX, float minZ, float maxX, float maxZ, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Math.Max(0, (int)MathF.Floor((minX - originX) / builtCell));
+        z0 = Math.Max(0, (int)MathF.Floor((minZ - originZ) / builtCell));
+        x1 = Math.Min(width - 1, (int)MathF.Floor((maxX - originX) / builtCell));
+        z1 = Math.Min(depth - 1, (int)MathF.Floor((maxZ - originZ) / builtCell));
+    }
+
+    /// <summary>Cells an obstacle carves, appended to <paramref name="cells"/>.</summary>
+    internal void CollectObstacleCells(NavObstacle o, List<int> cells)
+    {
+        EnsureBuilt();
+        var t = o.transform;
+        var c = t.TransformPoint(o.center);
+        c.y = 0f;
+        if (o.shape == NavObstacleShape.Capsule)
+        {
+            var r = o.radius * MaxHorizontalScale(t) + agentRadius;
+            GetRange(c.x - r, c.z - r, c.x + r, c.z + r, out var x0, out var z0, out var x1, out var z1);
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var p = CellCenter(x, z);
+                    if ((p.x - c.x) * (p.x - c.x) + (p.z - c.z) * (p.z - c.z) <= r * r)
+                    {
+                        cells.Add(z * width + x);
+                    }
+                }
+            }
+            return;
+        }
+        var scale = t.lossyScale;
+        var half = new Vector3(o.size.x * MathF.Abs(scale.x), 0f, o.size.z * MathF.Abs(scale.z)) * 0.5f;
+        var yaw = t.eulerAngles.y;
+        var (cos, sin) = (MathF.Cos(yaw * Mathf.Deg2Rad), MathF.Sin(yaw * Mathf.Deg2Rad));
+        var hx = half.x + agentRadius;
+        var hz = half.z + agentRadius;
+        var ex = MathF.Abs(cos) * hx + MathF.Abs(sin) * hz;
+        var ez = MathF.Abs(sin) * hx + MathF.Abs(cos) * hz;
+        GetRange(c.x - ex, c.z - ez, c.x + ex, c.z + ez, out var bx0, out var bz0, out var bx1, out var bz1);
+        for (var z = bz0; z <= bz1; z++)
+        {
+            for (var x = bx0; x <= bx1; x++)
+            {
+                var p = CellCenter(x, z);
+                var dx = p.x - c.x;
+                var dz = p.z - c.z;
+                var lx = dx * cos - dz * sin;
+                var lz = dx * sin + dz * cos;
+                if (MathF.Abs(lx) <= hx && MathF.Abs(lz) <= hz)
+                {
+                    cells.Add(z * width + x);
+                }
+            }
+        }
+    }
+
+    private static float MaxHorizontalScale(Transform t)
+    {
+        var s = t.lossyScale;
+        return MathF.Max(MathF.Abs(s.x), MathF.Abs(s.z));
+    }
+
+    internal void Carve(List<int> cells, int delta)
+    {
+        if (cells.Count == 0)
+        {
+            return;
+        }
+        foreach (var c in cells)
+        {
+            if ((uint)c < (uint)carved.Length)
+            {
+                carved[c] = Math.Max(0, carved[c] + delta);
+            }
+        }
+        version++;
+    }
+
+    // ---- queries ----
+
+    public Vector3 CellCenter(int x, int z) => new(originX + (x + 0.5f) * builtCell, height, originZ + (z + 0.5f) * builtCell);
+
+    private bool CellOf(Vector3 p, out int x, out int z)
+    {
+        x = (int)MathF.Floor((p.x - originX) / builtCell);
+        z = (int)MathF.Floor((p.z - originZ) / builtCell);
+        return x >= 0 && z >= 0 && x < width && z < depth;
+    }
+
+    private bool Free(int x, int z) => x >= 0 && z >= 0 && x < width && z < depth && !staticBlocked[z * width + x] && carved[z * width + x] == 0;
+
+    private bool Free(int i) => !staticBlocked[i] && carved[i] == 0;
+
+    /// <summary>True when the point lies over a free cell.</summary>
+    public bool IsWalkable(Vector3 p)
+    {
+        EnsureBuilt();
+        return CellOf(p, out var x, out var z) && Free(x, z);
+    }
+
+    /// <summary>The point itself when walkable, else the centre of the nearest free cell within <paramref name="maxDistance"/>.</summary>
+    public bool SamplePosition(Vector3 p, out Vector3 result, float maxDistance = 10f)
+    {
+        EnsureBuilt();
+        var inside = CellOf(p, out var cx, out var cz);
+        if (inside && Free(cx, cz))
+        {
+            result = new Vector3(p.x, height, p.z);
+            return true;
+        }
+        cx = Math.Clamp(cx, 0, width - 1);
+        cz = Math.Clamp(cz, 0, depth - 1);
+        var rings = (int)MathF.Ceiling(maxDistance / builtCell) + 1;
+        var best = -1;
+        var bestD = float.MaxValue;
+        for (var r = 0; r <= rings; r++)
+        {
+            for (var z = cz - r; z <= cz + r; z++)
+            {
+                for (var x = cx - r; x <= cx + r; x++)
+                {
+                    if (Math.Max(Math.Abs(x - cx), Math.Abs(z - cz)) != r || !Free(x, z))
+                    {
+                        continue;
+                    }
+                    var c = CellCenter(x, z);
+                    var d = (c.x - p.x) * (c.x - p.x) + (c.z - p.z) * (c.z - p.z);
+                    if (d < bestD)
+                    {
+                        bestD = d;
+                        best = z * width + x;
+                    }
+                }
+            }
+            // Everything in the next ring is at least r cells away.
+            if (best >= 0 && MathF.Sqrt(bestD) <= r * builtCell)
+            {
+                break;
+            }
+        }
+        if (best < 0 || MathF.Sqrt(bestD) > maxDistance + builtCell)
+        {
+            result = p;
+            return false;
+        }
+        result = CellCenter(best % width, best / width);
+        return true;
+    }
+
+    /// <summary>True when the straight segment crosses only free cells.</summary>
+    public bool LineWalkable(Vector3 from, Vector3 to)
+    {
+        EnsureBuilt();
+        var fx = (from.x - originX) / builtCell;
+        var fz = (from.z - originZ) / builtCell;
+        var tx = (to.x - originX) / builtCell;
+        var tz = (to.z - originZ) / builtCell;
+        var x = (int)MathF.Floor(fx);
+        var z = (int)MathF.Floor(fz);
+        var endX = (int)MathF.Floor(tx);
+        var endZ = (int)MathF.Floor(tz);
+        var dx = tx - fx;
+        var dz = tz - fz;
+        var stepX = dx > 0 ? 1 : -1;
+        var stepZ = dz > 0 ? 1 : -1;
+        var tDeltaX = dx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        var tDeltaZ = dz != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        var tMaxX = dx != 0 ? (dx > 0 ? (x + 1 - fx) : (fx - x)) * tDeltaX : float.PositiveInfinity;
+        var tMaxZ = dz != 0 ? (dz > 0 ? (z + 1 - fz) : (fz - z)) * tDeltaZ : float.PositiveInfinity;
+        var guard = Math.Abs(endX - x) + Math.Abs(endZ - z) + 2;
+        while (guard-- > 0)
+        {
+            if (!Free(x, z))
+            {
+                return false;
+            }
+            if (x == endX && z == endZ)
+            {
+                return true;
+            }
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
+            {
+                // Through a corner exactly: both side cells must be free, or the line squeezes past a block.
+                if (!Free(x + stepX, z) || !Free(x, z + stepZ))
+                {
+                    return false;
+                }
+                x += stepX;
+                z += stepZ;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                x += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                z += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="corners"/> with a path from <paramref name="from"/> to the free point
+    /// nearest <paramref name="to"/> (start first). When the goal cannot be reached the path ends at
+    /// the reachable cell nearest it and the result is false.
+    /// </summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        EnsureBuilt();
+        corners.Clear();
+        if (!SamplePosition(from, out var start, 4f))
+        {
+            start = new Vector3(from.x, height, from.z);
+        }
+        var hasGoal = SamplePosition(to, out var goal, 50f);
+        if (!hasGoal)
+        {
+            goal = new Vector3(to.x, height, to.z);
+        }
+        CellOf(start, out var sx, out var sz);
+        CellOf(goal, out var gx, out var gz);
+        sx = Math.Clamp(sx, 0, width - 1);
+        sz = Math.Clamp(sz, 0, depth - 1);
+        gx = Math.Clamp(gx, 0, width - 1);
+        gz = Math.Clamp(gz, 0, depth - 1);
+        var startCell = sz * width + sx;
+        var goalCell = gz * width + gx;
+        corners.Add(start);
+        if (startCell == goalCell || (hasGoal && LineWalkable(start, goal)))
+        {
+            corners.Add(goal);
+            return hasGoal;
+        }
+        var reached = Search(startCell, goalCell, gx, gz);
+        cellPath.Clear();
+        for (var c = reached; c != startCell && c >= 0; c = parent[c])
+        {
+            cellPath.Add(c);
+        }
+        cellPath.Reverse();
+        var complete = reached == goalCell && hasGoal;
+        var end = complete ? goal : CellCenter(reached % width, reached / width);
+        // Pull the cell chain tight: from each corner, go to the farthest cell still in sight.
+        var anchor = start;
+        var i = 0;
+        while (i < cellPath.Count && !LineWalkable(anchor, end))
+        {
+            var farthest = i;
+            for (var j = i + 1; j < cellPath.Count; j++)
+            {
+                if (!LineWalkable(anchor, CellCenter(cellPath[j] % width, cellPath[j] / width)))
+                {
+                    break;
+                }
+                farthest = j;
+            }
+            anchor = CellCenter(cellPath[farthest] % width, cellPath[farthest] / width);
+            corners.Add(anchor);
+            i = farthest + 1;
+        }
+        corners.Add(end);
+        return complete;
+    }
+
+    /// <summary>A* from one cell towards another; answers the goal or, when unreachable, the explored cell nearest it.</summary>
+    private int Search(int startCell, int goalCell, int gx, int gz)
+    {
+        searchId++;
+        if (searchId == int.MaxValue)
+        {
+            Array.Clear(visitStamp);
+            Array.Clear(closedStamp);
+            searchId = 1;
+        }
+        heapCount = 0;
+        gScore[startCell] = 0f;
+        parent[startCell] = -1;
+        visitStamp[startCell] = searchId;
+        Push(startCell, Heuristic(startCell, gx, gz));
+        var best = startCell;
+        var bestH = Heuristic(startCell, gx, gz);
+        while (heapCount > 0)
+        {
+            var current = Pop();
+            if (closedStamp[current] == searchId)
+            {
+                continue;
+            }
+            closedStamp[current] = searchId;
+            if (current == goalCell)
+            {
+                return current;
+            }
+            var h = Heuristic(current, gx, gz);
+            if (h < bestH)
+            {
+                bestH = h;
+                best = current;
+            }
+            var cx = current % width;
+            var cz = current / width;
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0)
+                    {
+                        continue;
+                    }
+                    var nx = cx + dx;
+                    var nz = cz + dz;
+                    if (!Free(nx, nz))
+                    {
+                        continue;
+                    }
+                    // No cutting corners past a blocked cell.
+                    if (dx != 0 && dz != 0 && (!Free(cx + dx, cz) || !Free(cx, cz + dz)))
+                    {
+                        continue;
+                    }
+                    var next = nz * width + nx;
+                    if (closedStamp[next] == searchId)
+                    {
+                        continue;
+                    }
+                    var g = gScore[current] + (dx != 0 && dz != 0 ? 1.41421356f : 1f);
+                    if (visitStamp[next] != searchId || g < gScore[next])
+                    {
+                        visitStamp[next] = searchId;
+                        gScore[next] = g;
+                        parent[next] = current;
+                        Push(next, g + Heuristic(next, gx, gz));
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    private float Heuristic(int cell, int gx, int gz)
+    {
+        var dx = Math.Abs(cell % width - gx);
+        var dz = Math.Abs(cell / width - gz);
+        return dx + dz + (1.41421356f - 2f) * Math.Min(dx, dz);
+    }
+
+    private void Push(int cell, float key)
+    {
+        if (heapCount == heap.Length)
+        {
+            Array.Resize(ref heap, heap.Length * 2 + 16);
+            Array.Resize(ref heapKey, heapKey.Length * 2 + 16);
+        }
+        var i = heapCount++;
+        while (i > 0)
+        {
+            var up = (i - 1) >> 1;
+            if (heapKey[up] <= key)
+            {
+                break;
+            }
+            heap[i] = heap[up];
+            heapKey[i] = heapKey[up];
+            i = up;
+        }
+        heap[i] = cell;
+        heapKey[i] = key;
+    }
+
+    private int Pop()
+    {
+        var top = heap[0];
+        heapCount--;
+        if (heapCount > 0)
+        {
+            var cell = heap[heapCount];
+            var key = heapKey[heapCount];
+            var i = 0;
+            while (true)
+            {
+                var child = 2 * i + 1;
+                if (child >= heapCount)
+                {
+                    break;
+                }
+                if (child + 1 < heapCount && heapKey[child + 1] < heapKey[child])
+                {
+                    child++;
+                }
+                if (heapKey[child] >= key)
+                {
+                    break;
+                }
+                heap[i] = heap[child];
+                heapKey[i] = heapKey[child];
+                i = child;
+            }
+            heap[i] = cell;
+            heapKey[i] = key;
+        }
+        return top;
+    }
+}

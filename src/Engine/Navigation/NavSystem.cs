@@ -1,0 +1,405 @@
+namespace IronRails.Engine;
+
+/// <summary>
+/// Navigation at the fixed step: carving obstacles bring their cells up to date, agents whose
+/// path crosses a newly blocked cell plan again, pending paths are planned (a bounded number per
+/// step, so a crowd asking at once spreads over a few steps), then every agent moves. Agents
+/// are pushed apart through a spatial hash of their positions.
+/// </summary>
+internal sealed class NavSystem : IFixedStepSystem
+{
+    private const int PlansPerStep = 32;
+    private const int BucketCount = 1024;
+
+    private static NavSystem? instance;
+
+    private readonly List<NavAgent> agents = new();
+    private readonly List<NavObstacle> obstacles = new();
+    private readonly int[] bucketHead = new int[BucketCount];
+    private int[] nextInBucket = new int[64];
+    private Vector3[] positions = new Vector3[64];
+    private Vector3[] moves = new Vector3[64];
+    private Vector3[] pushes = new Vector3[64];
+    private int planCursor;
+
+    public int Order => -10;
+
+    public static NavSystem Ensure()
+    {
+        if (instance is null)
+        {
+            instance = new NavSystem();
+            EngineLoop.AddSystem(instance);
+        }
+        return instance;
+    }
+
+    public static void Register(NavAgent a)
+    {
+        var s = Ensure();
+        if (a.systemIndex < 0)
+        {
+            a.systemIndex = s.agents.Count;
+            s.agents.Add(a);
+        }
+    }
+
+    public static void Unregister(NavAgent a)
+    {
+        if (instance is null || a.systemIndex < 0)
+        {
+            return;
+        }
+        var list = instance.agents;
+        var i = a.systemIndex;
+        a.systemIndex = -1;
+        if (i >= list.Count || !ReferenceEquals(list[i], a))
+        {
+            return;
+        }
+        var last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            list[i].systemIndex = i;
+        }
+        list.RemoveAt(last);
+    }
+
+    public static void Register(NavObstacle o)
+    {
+        var s = Ensure();
+        if (o.systemIndex < 0)
+        {
+            o.systemIndex = s.obstacles.Count;
+            s.obstacles.Add(o);
+        }
+        // Carve at once: an obstacle switched on this step already blocks the paths planned in it.
+        o.Refresh(NavSurface.active);
+    }
+
+    public static void Unregister(NavObstacle o)
+    {
+        if (instance is null || o.systemIndex < 0)
+        {
+            return;
+        }
+        var list = instance.obstacles;
+        var i = o.systemIndex;
+        o.systemIndex = -1;
+        if (i >= list.Count || !ReferenceEquals(list[i], o))
+        {
+            return;
+        }
+        var last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            list[i].systemIndex = i;
+        }
+        list.RemoveAt(last);
+    }
+
+    public static void RequestPath(NavAgent a) => Ensure();
+
+    public void FixedStep(float dt)
+    {
+        var surface = NavSurface.active;
+        for (var i = 0; i < obstacles.Count; i++)
+        {
+            obstacles[i].Refresh(surface);
+        }
+        if (surface != null)
+        {
+            CheckPaths(surface!);
+        }
+        Plan(surface);
+        Move(surface, dt);
+    }
+
+    private void CheckPaths(NavSurface surface)
+    {
+        var version = surface.version;
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (!a.hasPathFlag || a.isPending || a.isArrived || a.pathSurfaceVersion == version)
+            {
+                continue;
+            }
+            a.pathSurfaceVersion = version;
+            var from = a.transform.position;
+            for (var c = a.cornerIndex; c < a.corners.Count; c++)
+            {
+                if (!surface.LineWalkable(from, a.corners[c]))
+                {
+                    a.isPending = true;
+                    break;
+                }
+                from = a.corners[c];
+            }
+        }
+    }
+
+    private void Plan(NavSurface? surface)
+    {
+        var n = agents.Count;
+        var planned = 0;
+        for (var k = 0; k < n && planned < PlansPerStep; k++)
+        {
+            var i = (planCursor + k) % n;
+            var a = agents[i];
+            if (!a.isPending)
+            {
+                continue;
+            }
+            planned++;
+            var from = a.transform.position;
+            bool complete;
+            if (surface == null)
+            {
+                a.corners.Clear();
+                a.corners.Add(from);
+                a.corners.Add(new Vector3(a.destination.x, from.y, a.destination.z));
+                complete = true;
+            }
+            else
+            {
+                complete = surface!.FindPath(from, a.destination, a.corners);
+                a.pathSurfaceVersion = surface.version;
+            }
+            a.OnPathFound(complete);
+        }
+        if (n > 0)
+        {
+            planCursor = (planCursor + 1) % n;
+        }
+    }
+
+    private void Move(NavSurface? surface, float dt)
+    {
+        var n = agents.Count;
+        if (n == 0)
+        {
+            return;
+        }
+        if (positions.Length < n)
+        {
+            var size = Math.Max(n, positions.Length * 2);
+            Array.Resize(ref positions, size);
+            Array.Resize(ref moves, size);
+            Array.Resize(ref pushes, size);
+            Array.Resize(ref nextInBucket, size);
+        }
+        var maxRadius = 0.1f;
+        for (var i = 0; i < n; i++)
+        {
+            positions[i] = agents[i].transform.position;
+            maxRadius = MathF.Max(maxRadius, agents[i].radius);
+        }
+        var cell = maxRadius * 2f;
+        Array.Fill(bucketHead, -1);
+        for (var i = 0; i < n; i++)
+        {
+            var b = Bucket(Floor(positions[i].x / cell), Floor(positions[i].z / cell));
+            nextInBucket[i] = bucketHead[b];
+            bucketHead[b] = i;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            moves[i] = Steer(agents[i], positions[i], dt);
+            pushes[i] = Separation(i, n, cell);
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            var p = positions[i];
+            var target = p + moves[i] + pushes[i];
+            for (var o = 0; o < obstacles.Count; o++)
+            {
+                var ob = obstacles[o];
+                if (!ob.carving)
+                {
+                    target = ob.PushOut(target, a.radius);
+                }
+            }
+            if (surface != null)
+            {
+                target = Slide(surface!, p, target);
+                target.y = surface.height;
+            }
+            if ((target - p).sqrMagnitude > 1e-12f)
+            {
+                a.transform.position = target;
+            }
+            Turn(a, moves[i], dt);
+        }
+    }
+
+    private static int Floor(float v) => (int)MathF.Floor(v);
+
+    private static int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) % BucketCount);
+
+    private static Vector3 Steer(NavAgent a, Vector3 p, float dt)
+    {
+        if (!a.hasPathFlag || a.corners.Count == 0 || a.isStopped || a.isArrived)
+        {
+            a.currentSpeed = Mathf.MoveTowards(a.currentSpeed, 0f, a.acceleration * dt);
+            a.SetVelocityRaw(Vector3.zero);
+            return Vector3.zero;
+        }
+        var corners = a.corners;
+        var last = corners.Count - 1;
+        while (a.cornerIndex < last && Flat(corners[a.cornerIndex] - p).sqrMagnitude < 0.0025f)
+        {
+            a.cornerIndex++;
+        }
+        var target = corners[a.cornerIndex];
+        var toTarget = Flat(target - p);
+        var dist = toTarget.magnitude;
+        var remaining = dist;
+        for (var c = a.cornerIndex + 1; c <= last; c++)
+        {
+            remaining += Flat(corners[c] - corners[c - 1]).magnitude;
+        }
+        var stop = MathF.Max(a.stoppingDistance, 0.001f);
+        if (remaining <= stop)
+        {
+            a.isArrived = true;
+            a.currentSpeed = 0f;
+            a.SetVelocityRaw(Vector3.zero);
+            return Vector3.zero;
+        }
+        var desired = a.speed;
+        if (a.autoBraking && a.acceleration > 0f)
+        {
+            // Slow down so as to stop at the stopping distance, never below a crawl so it gets there.
+            desired = MathF.Min(desired, MathF.Max(0.2f, MathF.Sqrt(2f * a.acceleration * (remaining - stop))));
+        }
+        a.currentSpeed = a.acceleration > 0f ? Mathf.MoveTowards(a.currentSpeed, desired, a.acceleration * dt) : desired;
+        var step = a.currentSpeed * dt;
+        Vector3 move;
+        if (step >= dist)
+        {
+            // Reaches the corner this step: on to the next one with what is left of the step.
+            move = toTarget;
+            var left = step - dist;
+            if (a.cornerIndex < last)
+            {
+                a.cornerIndex++;
+                var next = Flat(corners[a.cornerIndex] - target);
+                var m = next.magnitude;
+                if (m > 1e-6f)
+                {
+                    move += next * (MathF.Min(left, m) / m);
+                }
+            }
+        }
+        else
+        {
+            move = toTarget * (step / dist);
+        }
+        if (a.cornerIndex == last)
+        {
+            // Never past the stopping point.
+            var end = Flat(corners[last] - p);
+            var endDist = end.magnitude;
+            if (move.magnitude > endDist - a.stoppingDistance && endDist > 1e-6f)
+            {
+                move = end * (MathF.Max(0f, endDist - a.stoppingDistance) / endDist);
+            }
+        }
+        a.SetVelocityRaw(dt > 0f ? move / dt : Vector3.zero);
+        return move;
+    }
+
+    private Vector3 Separation(int i, int n, float cell)
+    {
+        var a = agents[i];
+        var p = positions[i];
+        var push = Vector3.zero;
+        var cx = Floor(p.x / cell);
+        var cz = Floor(p.z / cell);
+        for (var dz = -1; dz <= 1; dz++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                for (var j = bucketHead[Bucket(cx + dx, cz + dz)]; j >= 0; j = nextInBucket[j])
+                {
+                    if (j == i)
+                    {
+                        continue;
+                    }
+                    var q = positions[j];
+                    var d = new Vector3(p.x - q.x, 0f, p.z - q.z);
+                    var reach = a.radius + agents[j].radius;
+                    var d2 = d.sqrMagnitude;
+                    if (d2 >= reach * reach)
+                    {
+                        continue;
+                    }
+                    var m = MathF.Sqrt(d2);
+                    Vector3 dir;
+                    if (m < 1e-4f)
+                    {
+                        // Same spot: split along a direction both agree on, each going its own way.
+                        var k = Math.Min(i, j) * 2.39996323f;
+                        dir = new Vector3(MathF.Cos(k), 0f, MathF.Sin(k)) * (i < j ? 1f : -1f);
+                    }
+                    else
+                    {
+                        dir = d / m;
+                    }
+                    push += dir * ((reach - m) * 0.5f);
+                }
+            }
+        }
+        _ = n;
+        return Vector3.ClampMagnitude(push, MathF.Max(0.02f, a.radius * 0.5f));
+    }
+
+    /// <summary>Stops a move at blocked cells, sliding along them on one axis when it can.</summary>
+    private static Vector3 Slide(NavSurface surface, Vector3 from, Vector3 to)
+    {
+        if (surface.IsWalkable(to) || !surface.IsWalkable(from))
+        {
+            return to;
+        }
+        var alongX = new Vector3(to.x, to.y, from.z);
+        if (surface.IsWalkable(alongX))
+        {
+            return alongX;
+        }
+        var alongZ = new Vector3(from.x, to.y, to.z);
+        return surface.IsWalkable(alongZ) ? alongZ : from;
+    }
+
+    private static void Turn(NavAgent a, Vector3 move, float dt)
+    {
+        if (!a.updateRotation || a.angularSpeed <= 0f || move.sqrMagnitude < 1e-8f)
+        {
+            return;
+        }
+        var t = a.transform;
+        var goal = Quaternion.LookRotation(new Vector3(move.x, 0f, move.z));
+        t.rotation = Quaternion.RotateTowards(t.rotation, goal, a.angularSpeed * dt);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.x, 0f, v.z);
+
+    public void Reset()
+    {
+        foreach (var a in agents)
+        {
+            a.systemIndex = -1;
+        }
+        foreach (var o in obstacles)
+        {
+            o.systemIndex = -1;
+        }
+        agents.Clear();
+        obstacles.Clear();
+        planCursor = 0;
+        NavSurface.ResetStatics();
+    }
+}

@@ -1,0 +1,286 @@
+namespace IronRails.Engine.Tests.Navigation;
+
+public class NavAgentTests : EngineTest
+{
+    private const float Step = 0.02f;
+
+    private static NavSurface Ground(float size = 30f)
+    {
+        var surface = new GameObject("Ground").AddComponent<NavSurface>();
+        surface.size = new Vector3(size, 0f, size);
+        surface.cellSize = 0.25f;
+        surface.agentRadius = 0.4f;
+        return surface;
+    }
+
+    private static NavAgent Agent(Vector3 at, float speed = 4f)
+    {
+        var go = new GameObject("Agent");
+        go.transform.position = at;
+        var agent = go.AddComponent<NavAgent>();
+        agent.speed = speed;
+        agent.acceleration = 20f;
+        agent.angularSpeed = 720f;
+        return agent;
+    }
+
+    private static NavObstacle Wall(Vector3 at, Vector3 size)
+    {
+        var go = new GameObject("Wall");
+        go.transform.position = at;
+        var o = go.AddComponent<NavObstacle>();
+        o.size = size;
+        return o;
+    }
+
+    private static bool InsideWall(Vector3 p, Vector3 center, Vector3 size) =>
+        MathF.Abs(p.x - center.x) < size.x * 0.5f && MathF.Abs(p.z - center.z) < size.z * 0.5f;
+
+    /// <summary>Runs fixed steps until the condition holds (or the time runs out); answers whether it held.</summary>
+    private static bool RunUntil(Func<bool> done, float seconds, Action? eachStep = null)
+    {
+        for (var t = 0f; t < seconds; t += Step)
+        {
+            EngineLoop.RunFrame(Step);
+            eachStep?.Invoke();
+            if (done())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    [Fact]
+    public void AgentWalksAroundACarvingObstacleAndArrives()
+    {
+        var surface = Ground();
+        var wallSize = new Vector3(1f, 1f, 8f);
+        Wall(Vector3.zero, wallSize);
+        var agent = Agent(new Vector3(-5f, 0f, 0f));
+        var goal = new Vector3(5f, 0f, 0f);
+        Assert.True(agent.SetDestination(goal));
+        Assert.True(agent.pathPending);
+        Assert.Equal(float.PositiveInfinity, agent.remainingDistance);
+
+        EngineLoop.RunFrame(Step);
+        Assert.Equal(1, EngineLoop.lastFixedSteps);
+        Assert.False(agent.pathPending);
+        Assert.True(agent.hasPath);
+        Assert.True(agent.pathCorners.Count > 2);
+        for (var i = 1; i < agent.pathCorners.Count; i++)
+        {
+            Assert.True(surface.LineWalkable(agent.pathCorners[i - 1], agent.pathCorners[i]));
+        }
+        Assert.True(agent.remainingDistance > 10f);
+
+        var touched = false;
+        var arrived = RunUntil(() => agent.remainingDistance < 0.1f, 15f,
+            () => touched |= InsideWall(agent.transform.position, Vector3.zero, wallSize));
+
+        Assert.True(arrived);
+        Assert.False(touched);
+        Assert.True(Vector3.Distance(agent.transform.position, goal) < 0.1f);
+        RunUntil(() => false, 0.5f);
+        Assert.True(agent.remainingDistance < 0.1f);
+        Assert.Equal(Vector3.zero, agent.velocity);
+    }
+
+    [Fact]
+    public void ObstacleSwitchedOnAcrossThePathSendsTheAgentAround()
+    {
+        Ground();
+        var wallSize = new Vector3(1f, 1f, 10f);
+        var wall = Wall(new Vector3(2f, 0f, 0f), wallSize);
+        wall.enabled = false;
+        var agent = Agent(new Vector3(-6f, 0f, 0f), 3f);
+        agent.SetDestination(new Vector3(8f, 0f, 0f));
+        RunUntil(() => false, 0.5f);
+        Assert.Equal(2, agent.pathCorners.Count);
+
+        wall.enabled = true;
+        var touched = false;
+        var arrived = RunUntil(() => agent.remainingDistance < 0.1f, 20f,
+            () => touched |= InsideWall(agent.transform.position, wall.transform.position, wallSize));
+        Assert.True(arrived);
+        Assert.False(touched);
+    }
+
+    [Fact]
+    public void StoppingDistanceAndAnUnreachableGoalEndTheWalkNearby()
+    {
+        var surface = Ground();
+        surface.AddBlocker(new Vector3(6f, 0f, 0f), new Vector3(3f, 1f, 3f));
+        var agent = Agent(new Vector3(-4f, 0f, 0f));
+        agent.stoppingDistance = 1f;
+        agent.SetDestination(new Vector3(5.5f, 0f, 0f));
+
+        Assert.True(RunUntil(() => agent.hasPath && agent.remainingDistance <= 1f && agent.velocity == Vector3.zero, 10f));
+        var p = agent.transform.position;
+        Assert.True(surface.IsWalkable(p));
+        // The goal sits inside the block: the walk ends at its edge, not in it.
+        Assert.InRange(p.x, 2.5f, 4.1f);
+    }
+
+    [Fact]
+    public void WarpMovesTheAgentAtOnceWithoutAPath()
+    {
+        var surface = Ground();
+        surface.AddBlockerCircle(new Vector3(5f, 0f, 5f), 1f);
+        var agent = Agent(Vector3.zero);
+        agent.SetDestination(new Vector3(-8f, 0f, 0f));
+        RunUntil(() => false, 0.3f);
+        Assert.True(agent.hasPath);
+
+        Assert.True(agent.Warp(new Vector3(3f, 0f, 4f)));
+        Assert.Equal(new Vector3(3f, 0f, 4f), agent.transform.position);
+        Assert.False(agent.hasPath);
+        Assert.False(agent.pathPending);
+        Assert.Equal(0f, agent.remainingDistance);
+        RunUntil(() => false, 0.5f);
+        Assert.Equal(new Vector3(3f, 0f, 4f), agent.transform.position);
+
+        // Into a pillar: it lands on the nearest walkable spot.
+        Assert.True(agent.Warp(new Vector3(5f, 0f, 5f)));
+        Assert.True(surface.IsWalkable(agent.transform.position));
+        Assert.True(Vector3.Distance(agent.transform.position, new Vector3(5f, 0f, 5f)) < 1.6f);
+    }
+
+    [Fact]
+    public void AgentsSentToOneSpotDoNotStack()
+    {
+        Ground();
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 8; i++)
+        {
+            // Two pairs start on exactly the same spot.
+            agents.Add(Agent(new Vector3(-6f + i % 4 * 0.3f, 0f, -6f), 3f));
+        }
+        foreach (var a in agents)
+        {
+            a.SetDestination(new Vector3(4f, 0f, 4f));
+        }
+        RunUntil(() => false, 8f);
+
+        var closest = float.MaxValue;
+        for (var i = 0; i < agents.Count; i++)
+        {
+            for (var j = i + 1; j < agents.Count; j++)
+            {
+                closest = MathF.Min(closest, Vector3.Distance(agents[i].transform.position, agents[j].transform.position));
+            }
+        }
+        Assert.True(closest > 0.5f, $"closest pair {closest}");
+        Assert.All(agents, a => Assert.True(Vector3.Distance(a.transform.position, new Vector3(4f, 0f, 4f)) < 2.5f));
+    }
+
+    [Fact]
+    public void AgentTurnsTowardsWhereItGoesAndHoldsItsFacingWithoutTurningSpeed()
+    {
+        Ground();
+        var agent = Agent(Vector3.zero, 2f);
+        agent.SetDestination(new Vector3(8f, 0f, 0f));
+        RunUntil(() => false, 1f);
+        Assert.True(Vector3.Dot(agent.transform.forward, Vector3.right) > 0.99f);
+
+        agent.angularSpeed = 0f;
+        agent.SetDestination(new Vector3(0f, 0f, 8f));
+        RunUntil(() => false, 1f);
+        Assert.True(Vector3.Dot(agent.transform.forward, Vector3.right) > 0.99f);
+    }
+
+    [Fact]
+    public void DisabledAgentRefusesADestinationAndWithoutASurfaceTheGroundIsOpen()
+    {
+        var agent = Agent(Vector3.zero);
+        agent.enabled = false;
+        Assert.False(agent.SetDestination(new Vector3(3f, 0f, 0f)));
+
+        agent.enabled = true;
+        Assert.True(agent.SetDestination(new Vector3(3f, 0f, 0f)));
+        Assert.True(RunUntil(() => agent.remainingDistance < 0.1f, 5f));
+        Assert.True(Vector3.Distance(agent.transform.position, new Vector3(3f, 0f, 0f)) < 0.1f);
+    }
+
+    [Fact]
+    public void PathsOverRandomBlocksStayOnFreeCells()
+    {
+        var surface = Ground(20f);
+        var rng = new SeededRandom(7);
+        for (var i = 0; i < 25; i++)
+        {
+            surface.AddBlocker(new Vector3(rng.Range(-8f, 8f), 0f, rng.Range(-8f, 8f)), new Vector3(rng.Range(0.5f, 3f), 1f, rng.Range(0.5f, 3f)), rng.Range(0f, 90f));
+        }
+        var corners = new List<Vector3>();
+        for (var k = 0; k < 40; k++)
+        {
+            var from = new Vector3(rng.Range(-9f, 9f), 0f, rng.Range(-9f, 9f));
+            var to = new Vector3(rng.Range(-9f, 9f), 0f, rng.Range(-9f, 9f));
+            if (!surface.IsWalkable(from) || !surface.IsWalkable(to))
+            {
+                continue;
+            }
+            var complete = surface.FindPath(from, to, corners);
+            for (var i = 1; i < corners.Count; i++)
+            {
+                Assert.True(surface.LineWalkable(corners[i - 1], corners[i]), $"segment {i} of path {k}");
+            }
+            if (complete)
+            {
+                Assert.True(Vector3.Distance(corners[^1], new Vector3(to.x, 0f, to.z)) < 1e-3f);
+            }
+        }
+    }
+
+    [Fact]
+    public void CopiesOfATemplateWalkOnTheirOwnPaths()
+    {
+        Ground();
+        var template = GameObject.CreateTemplate("Walker");
+        template.AddComponent<NavAgent>().speed = 3f;
+        var blocker = GameObject.CreateTemplate("Block");
+        blocker.AddComponent<NavObstacle>().size = new Vector3(2f, 1f, 2f);
+        var a = EngineObject.Instantiate(template, new Vector3(-5f, 0f, 0f), Quaternion.identity).GetComponent<NavAgent>()!;
+        var b = EngineObject.Instantiate(template, new Vector3(5f, 0f, 0f), Quaternion.identity).GetComponent<NavAgent>()!;
+        var block = EngineObject.Instantiate(blocker, new Vector3(0f, 0f, 5f), Quaternion.identity);
+        Assert.False(NavSurface.active!.IsWalkable(new Vector3(0f, 0f, 5f)));
+
+        a.SetDestination(new Vector3(-5f, 0f, 8f));
+        b.SetDestination(new Vector3(5f, 0f, -8f));
+        Assert.True(RunUntil(() => a.remainingDistance < 0.1f && b.remainingDistance < 0.1f, 10f));
+        Assert.True(Vector3.Distance(a.transform.position, new Vector3(-5f, 0f, 8f)) < 0.1f);
+        Assert.True(Vector3.Distance(b.transform.position, new Vector3(5f, 0f, -8f)) < 0.1f);
+
+        EngineObject.Destroy(block);
+        Frames(2, Step);
+        Assert.True(NavSurface.active!.IsWalkable(new Vector3(0f, 0f, 5f)));
+    }
+
+    [Fact]
+    public void SolidLevelCollidersStandingOnTheGroundBlockCells()
+    {
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(30f, 1f, 30f);
+        var wall = new GameObject("Wall");
+        wall.transform.SetPositionAndRotation(new Vector3(0f, 1f, 0f), Quaternion.Euler(0f, 45f, 0f));
+        wall.AddComponent<BoxCollider>().size = new Vector3(1f, 2f, 6f);
+        var zone = new GameObject("Zone");
+        zone.transform.position = new Vector3(6f, 1f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(2f, 2f, 2f);
+        trigger.isTrigger = true;
+        var sign = new GameObject("Sign");
+        sign.transform.position = new Vector3(-6f, 3f, 0f);
+        sign.AddComponent<BoxCollider>().size = new Vector3(2f, 0.5f, 2f);
+        var surface = Ground();
+
+        Assert.False(surface.IsWalkable(Vector3.zero));
+        // Along the turned wall's length, off its world box's corner.
+        Assert.False(surface.IsWalkable(new Vector3(1.8f, 0f, 1.8f)));
+        Assert.True(surface.IsWalkable(new Vector3(1.8f, 0f, -1.8f)));
+        Assert.True(surface.IsWalkable(new Vector3(6f, 0f, 0f)));
+        Assert.True(surface.IsWalkable(new Vector3(-6f, 0f, 0f)));
+        Assert.True(surface.IsWalkable(new Vector3(10f, 0f, 10f)));
+    }
+}
