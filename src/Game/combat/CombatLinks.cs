@@ -8,7 +8,7 @@ namespace IronRails.Game;
 public static class CombatLinks
 {
     /// <summary>Every one-shot sound combat plays: clip and volume.</summary>
-    public static GameEvent<(SoundClip clip, float volume)> OnSound = new();
+    public static GameEvent<(AudioClip clip, float volume)> OnSound = new();
 
     /// <summary>Every haptic request, by the name of its vibration event.</summary>
     public static GameEvent<string> OnVibrate = new();
@@ -16,20 +16,19 @@ public static class CombatLinks
     /// <summary>Bullet headshots of this level, mirrored into the level reward when it exists.</summary>
     public static int levelHeadshotCount;
 
-    private static bool isKnowAboutPlayerFallback;
     private static Type? vibrationEventType;
     private static bool isVibrationTypeLooked;
 
-    public static void PlaySound(SoundClip? clip, float volume)
+    public static void PlaySound(AudioClip? clip, float volume)
     {
         if (clip is null)
         {
             return;
         }
         OnSound.Invoke((clip, volume));
-        if (GamePlay.audioSource != null && Game.isSoundOn)
+        if (Game.isSoundOn && GamePlay.audioSource is AudioSource source && source != null)
         {
-            SceneCall.Call(GamePlay.audioSource, "PlayOneShot", clip, volume);
+            source.PlayOneShot(clip, volume);
         }
     }
 
@@ -65,12 +64,8 @@ public static class CombatLinks
     /// <summary>The enemies' shared flag that the player has fired in this level.</summary>
     public static bool isKnowAboutPlayer
     {
-        get => SceneCall.GetStatic("Enemy", "isKnowAboutPlayer", isKnowAboutPlayerFallback);
-        set
-        {
-            isKnowAboutPlayerFallback = value;
-            SceneCall.SetStatic("Enemy", "isKnowAboutPlayer", value);
-        }
+        get => Enemy.isKnowAboutPlayer;
+        set => Enemy.isKnowAboutPlayer = value;
     }
 
     /// <summary>The weapon panel, when the scene's panel is this game's (the registry holds it loosely).</summary>
@@ -92,18 +87,26 @@ public static class CombatLinks
         return Physics.Raycast(ray, out var hit, 300f) ? hit.point : ray.origin + ray.direction * 200f;
     }
 
-    public static bool IsPlayerInputEnabled() =>
-        GamePlay.player == null || SceneCall.Get(GamePlay.player, "isInputEnable", true);
+    public static bool IsPlayerInputEnabled() => LevelRun.player == null || LevelRun.player!.isInputEnable;
 
     public static void AddWeaponRecoil(Vector3 direction, Vector3 minPercent) =>
-        SceneCall.Call(GamePlay.player, "AddWeaponRecoil", direction, new Vector2(minPercent.x, minPercent.y));
+        LevelRun.player?.AddWeaponRecoil(direction, new Vector2(minPercent.x, minPercent.y));
 
-    public static void SetPlayerMaxHealth(int value) => SceneCall.Call(GamePlay.player, "SetMaxHealth", value);
+    public static void SetPlayerMaxHealth(int value) => LevelRun.player?.SetMaxHealth(value);
 
-    public static void SetPlayerInputSensitivity(float modifier) =>
-        SceneCall.Call(GamePlay.player, "SetInputSensitievModifier", modifier);
+    public static void SetPlayerInputSensitivity(float modifier) => LevelRun.player?.SetInputSensitievModifier(modifier);
 
-    public static void ActivatePathEnemies() => SceneCall.Call(GamePlay.path, "ActivateEnemies");
+    public static void ActivatePathEnemies()
+    {
+        if (LevelRun.path != null)
+        {
+            LevelRun.path!.ActivateEnemies();
+        }
+        else
+        {
+            SceneCall.Call(GamePlay.path, "ActivateEnemies");
+        }
+    }
 
     public static bool IsBulletTime() => SceneCall.Get(GamePlay.bulletTime, "isBulletTime", false);
 
@@ -136,10 +139,9 @@ public static class CombatLinks
     public static void ResetStatics()
     {
         WeaponTable.ResetStatics();
-        OnSound = new GameEvent<(SoundClip clip, float volume)>();
+        OnSound = new GameEvent<(AudioClip clip, float volume)>();
         OnVibrate = new GameEvent<string>();
         levelHeadshotCount = 0;
-        isKnowAboutPlayerFallback = false;
         CombatPool.ResetStatics();
     }
 }

@@ -70,7 +70,7 @@ public class CrossHair : Component
         Apply(rightImage, preset.rightSprite);
     }
 
-    private static void Apply(Image? image, UiSprite? sprite)
+    private static void Apply(Image? image, Sprite? sprite)
     {
         if (image == null)
         {

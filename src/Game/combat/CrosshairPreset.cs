@@ -3,16 +3,16 @@ namespace IronRails.Game;
 /// <summary>The look of a weapon's crosshair; an empty sprite hides that image.</summary>
 public class CrosshairPreset : Component
 {
-    public UiSprite? centerSprite;
-    public UiSprite? topSprite;
+    public Sprite? centerSprite;
+    public Sprite? topSprite;
     public float topOffset;
-    public UiSprite? bottomSprite;
+    public Sprite? bottomSprite;
     public float bottomOffset;
-    public UiSprite? leftSprite;
+    public Sprite? leftSprite;
     public float leftOffset;
-    public UiSprite? rightSprite;
+    public Sprite? rightSprite;
     public float rightOffset;
-    public UiSprite? hitSprite;
+    public Sprite? hitSprite;
 
     /// <summary>Seconds the hit marker stays.</summary>
     public float showHitDelay = 0.75f;

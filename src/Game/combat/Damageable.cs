@@ -10,7 +10,7 @@ public class Damageable : Component, IDamageable
     public const float HitFxScale = 7f;
 
     public GameObject? onHitFX;
-    public SoundClip[] hitSound = [];
+    public AudioClip[] hitSound = [];
     public Rigidbody? rb;
 
     private float soundTimer;

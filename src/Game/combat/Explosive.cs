@@ -10,7 +10,7 @@ public class Explosive : Destructible
     public float explosionForce = 5000f;
     public float explosionRadius = 4f;
     public float destuctionFXsize = 1f;
-    public SoundClip? explosionSound;
+    public AudioClip? explosionSound;
     public bool isVibrate = true;
 
     /// <summary>The last overlap result (the first <see cref="collidersCount"/> entries); shared, blasts never nest.</summary>

@@ -5,7 +5,7 @@ public class ExplosiveBullet : Bullet
 {
     public float explosionForce = 5000f;
     public float explosionRadius = 4f;
-    public SoundClip[] explosionSound = [];
+    public AudioClip[] explosionSound = [];
     protected static readonly Collider[] colliders = new Collider[Explosive.MaxBlastColliders];
     protected float distanceModifier;
 

@@ -37,10 +37,10 @@ public class Weapon : Component
     public GameObject? bulletCasing;
     public Transform? bulletCaseSocket;
     public CrosshairPreset? crossHairPreset;
-    public UiSprite? weaponIco;
-    public UiSprite? ammoIco;
-    public SoundClip[] shotSound = [];
-    public SoundClip? reloadSound;
+    public Sprite? weaponIco;
+    public Sprite? ammoIco;
+    public AudioClip[] shotSound = [];
+    public AudioClip? reloadSound;
     public Transform? shotSocket;
     public object? animator;
     public object? handAnimator;

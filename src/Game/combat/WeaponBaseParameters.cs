@@ -5,7 +5,7 @@ public sealed class WeaponBaseParameters
 {
     public WEAPONTYPE weaponType;
     public string weaponName = "";
-    public UiSprite? weaponIco;
+    public Sprite? weaponIco;
 
     /// <summary>The player's maximum health while this weapon is equipped.</summary>
     public int health = 100;

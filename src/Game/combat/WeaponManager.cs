@@ -113,6 +113,9 @@ public class WeaponManager : Component
 
     public void ManualReloadEquipWeapon() => GetEquipWeapon()?.StartReload();
 
+    /// <summary>The moving shelter's effect on the equipped weapon.</summary>
+    public void SetMoveFxState(bool mode) => GetEquipWeapon()?.SetMoveFxState(mode);
+
     public void Hide() => gameObject.SetActive(false);
 
     public void Show() => gameObject.SetActive(true);

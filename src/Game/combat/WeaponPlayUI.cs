@@ -37,7 +37,7 @@ public class WeaponPlayUI : Component
         }
     }
 
-    public void UpdateView(UiSprite? weaponSprite, UiSprite? ammoSprite, int clipSize)
+    public void UpdateView(Sprite? weaponSprite, Sprite? ammoSprite, int clipSize)
     {
         if (weaponImage != null && weaponSprite is not null)
         {
@@ -47,7 +47,7 @@ public class WeaponPlayUI : Component
         UpdateAmmo(clipSize);
     }
 
-    public void CreateAmmo(UiSprite? sprite, int clipSize)
+    public void CreateAmmo(Sprite? sprite, int clipSize)
     {
         ClearAmmo();
         if (ammoImage == null || ammoHolder == null)

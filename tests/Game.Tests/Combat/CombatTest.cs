@@ -3,11 +3,12 @@ namespace IronRails.Game.Tests.Combat;
 /// <summary>Small headless fight scenes: a camera, targets with colliders, weapons and their bullets.</summary>
 public abstract class CombatTest : GameTest
 {
-    protected readonly List<(SoundClip clip, float volume)> sounds = new();
+    protected readonly List<(AudioClip clip, float volume)> sounds = new();
     protected readonly List<string> vibrations = new();
 
     protected CombatTest()
     {
+        LevelStatics.ResetAll();
         CombatLinks.ResetStatics();
         DamagePopup.ResetStatics();
         CombatLinks.OnSound.AddListener(s => sounds.Add(s));

@@ -71,7 +71,7 @@ public sealed class DamageModelTests : CombatTest
     [Fact]
     public void BlastThatFindsNothingPlaysItsSoundButDoesNotVibrate()
     {
-        var barrel = Box<Explosive>(Vector3.zero, Vector3.one, e => e.explosionSound = new SoundClip("boom"));
+        var barrel = Box<Explosive>(Vector3.zero, Vector3.one, e => e.explosionSound = AudioClip.Create("boom", new float[8], 1, 22050));
         Steps(1);
 
         barrel.Explosion();
@@ -86,7 +86,7 @@ public sealed class DamageModelTests : CombatTest
         var crate = Box<Destructible>(Vector3.zero, Vector3.one, d =>
         {
             d.health = 10000f;
-            d.hitSound = [new SoundClip("thud")];
+            d.hitSound = [AudioClip.Create("thud", new float[8], 1, 22050)];
         });
         Steps(1);
 
