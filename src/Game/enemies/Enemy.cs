@@ -1153,6 +1153,45 @@ public class Enemy : Component, IEnemyPartOwner
         Destroy(gameObject);
     }
 
+    // ---- entry steps the kinds share ----
+
+    protected void WalkEntry(float fade)
+    {
+        finalMoveSpeed = moveSpeed;
+        SetFloat("MoveMultiplier", moveSpeed * moveAnimationMultiplier);
+        CrossFade("Walk", fade, BaseLayer, Random.Range(0f, 1f));
+    }
+
+    protected void RunEntry(float fade)
+    {
+        finalMoveSpeed = runSpeed;
+        SetFloat("MoveMultiplier", runSpeed * runAnimationMultiplier);
+        CrossFade("Run", fade, BaseLayer, Random.Range(0f, 1f));
+    }
+
+    /// <summary>Re-aims at the top target; an enemy steering by itself always can.</summary>
+    protected void ReAim()
+    {
+        if (IsAgentReady() || !IsAgentEnabled())
+        {
+            UpdateLastTarget();
+        }
+    }
+
+    /// <summary>Standing still with a little life in the idle.</summary>
+    protected void UpperBodyIdle()
+    {
+        finalMoveSpeed = 0f;
+        SetFloat("IdleMultiplier", Random.Range(0.85f, 1.15f));
+        CrossFade("Idle", Random.Range(0.2f, 0.75f), BaseLayer, Random.Range(0f, 0.75f));
+        if (navAgent != null)
+        {
+            SetAgentSpeed(0f);
+        }
+    }
+
+    protected void SetStateField(ENEMYSTATE value) => state = value;
+
     // ---- small helpers over the optional animator, agent and obstacle ----
 
     protected void CrossFade(string stateName, float seconds, int layer, float offset)
