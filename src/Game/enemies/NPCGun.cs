@@ -35,6 +35,7 @@ public class NPCGun : Component
     public GameEvent<Vector3> OnShot = new();
 
     private float flashTimer;
+    private static readonly RaycastHit[] rayHits = new RaycastHit[16];
 
     protected override void Awake()
     {
@@ -101,15 +102,26 @@ public class NPCGun : Component
             return;
         }
         var ray = new Ray(origin, direction / distance);
-        if (!Physics.Raycast(ray, out var hit, distance + 1f, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        var count = Physics.RaycastNonAlloc(ray.origin, ray.direction, rayHits, distance + 1f, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        var shooter = Shooter();
+        RaycastHit? nearest = null;
+        for (var i = 0; i < count; i++)
+        {
+            var h = rayHits[i];
+            if (h.collider == null || h.collider!.transform.IsChildOf(shooter))
+            {
+                continue;
+            }
+            if (nearest is null || h.distance < nearest.Value.distance)
+            {
+                nearest = h;
+            }
+        }
+        if (nearest is not RaycastHit hit)
         {
             return;
         }
-        if (hit.collider!.transform.IsChildOf(transform.root))
-        {
-            return;
-        }
-        hit.collider.GetComponent<IDamageable>()?.TakeDamage(new Damage
+        hit.collider!.GetComponent<IDamageable>()?.TakeDamage(new Damage
         {
             value = damage,
             point = hit.point,
@@ -118,6 +130,18 @@ public class NPCGun : Component
             force = Bullet.ForceUnit,
             type = DAMAGETYPE.BULLET,
         });
+    }
+
+    /// <summary>Whoever holds the gun: its shots never stop in its own hit-boxes.</summary>
+    private Transform Shooter()
+    {
+        var enemy = GetComponentInParent<Enemy>();
+        if (enemy != null)
+        {
+            return enemy!.transform;
+        }
+        var soldier = GetComponentInParent<Soldier>();
+        return soldier != null ? soldier!.transform : transform;
     }
 
     /// <summary>The path's first living engaged enemy and one of its parts.</summary>
