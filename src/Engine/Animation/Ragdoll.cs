@@ -273,7 +273,7 @@ public sealed class Ragdoll : Component
     }
 
     /// <summary>After the physics step: each part back on its joint, its velocity made to agree with it.</summary>
-    internal void HoldJoints(float dt)
+    internal void HoldJoints()
     {
         for (var i = 0; i < bodies.Length; i++)
         {
@@ -343,7 +343,6 @@ public sealed class Ragdoll : Component
                 SetMotion(b, anchorVelocity, b.angularVelocity);
             }
         }
-        _ = dt;
     }
 }
 
@@ -395,7 +394,7 @@ internal sealed class RagdollSystem : IFixedStepSystem
     {
         for (var i = 0; i < ragdolls.Count; i++)
         {
-            ragdolls[i].HoldJoints(dt);
+            ragdolls[i].HoldJoints();
         }
     }
 
