@@ -303,6 +303,12 @@ public class NavAgentTests : EngineTest
         Assert.Equal(NavMeshPathStatus.PathPartial, agent.pathStatus);
         var p = agent.transform.position;
         Assert.True(Vector3.Distance(p, new Vector3(8f, 0f, 8f)) < 4f);
+
+        // A search cut short still heads the right way.
+        surface.maxSearchCells = 100;
+        var corners = new List<Vector3>();
+        Assert.False(surface.FindPath(new Vector3(-12f, 0f, -12f), new Vector3(8f, 0f, 8f), corners));
+        Assert.True(Vector3.Distance(corners[^1], new Vector3(8f, 0f, 8f)) < Vector3.Distance(new Vector3(-12f, 0f, -12f), new Vector3(8f, 0f, 8f)));
         Assert.False(p.x > 6f && p.x < 10f && p.z > 6f && p.z < 10f);
     }
 }
