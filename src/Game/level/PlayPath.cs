@@ -206,7 +206,8 @@ public sealed class PlayPath : Component
         if (point!.isDone)
         {
             // A hard stop holds like a stop point: only another component moves the path on.
-            if (!point.isStopPoint && !point.isHardStop && !isMove)
+            // Once the end is under way the last point is left alone, so the next-point event fires once.
+            if (!point.isStopPoint && !point.isHardStop && !isMove && !isPreparePathFinished)
             {
                 GoToNextPoint();
             }

@@ -63,6 +63,37 @@ public class PlayPathTests : LevelTest
     }
 
     [Fact]
+    public void StopPointWithoutAScriptMovesOnAfterTheDelay()
+    {
+        var root = Root();
+        AddPlayer(root);
+        var path = AddPath(root);
+        AddPoint(path, 0f, true);
+        AddPoint(path, 20f, true, Action(WAYPOINTEVENTTYPE.DELAY));
+        Begin(root, path);
+
+        FixedSteps(45);
+        Assert.Equal(0, path.currentPointID);
+        RunUntil(() => path.currentPointID == 1);
+    }
+
+    [Fact]
+    public void PassThroughLastPointAnnouncesTheEndOnce()
+    {
+        var root = Root();
+        AddPlayer(root);
+        AddScreens(root);
+        var path = AddPath(root);
+        AddPoint(path, 0f);
+        var announced = 0;
+        PlayPath.OnNextPointEvent.AddListener(() => announced++);
+        Begin(root, path);
+
+        RunUntil(() => path.isPathFinished);
+        Assert.Equal(1, announced);
+    }
+
+    [Fact]
     public void FinishEventFiresOncePerArrival()
     {
         var root = Root();
