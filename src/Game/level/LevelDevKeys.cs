@@ -21,7 +21,7 @@ public sealed class LevelDevKeys : Component
             var part = LevelRun.player!.GetComponentInChildren<PlayerPart>();
             if (part != null)
             {
-                part!.OnDamage(20f, false);
+                part!.TakeDamage(new Damage { value = 20f });
             }
             else
             {

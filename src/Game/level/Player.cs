@@ -63,7 +63,7 @@ public sealed class Player : Component
     public bool isAiming;
     public bool isScaleAimEnable;
     public int maxHealth;
-    public Component? lastEnemyPart;
+    public EnemyPart? lastEnemyPart;
     public GameObject? lastEnemyPartAimObject;
     public Ray lastCrossHairRay;
     public RaycastHit lastCrossHairHit;
@@ -444,17 +444,11 @@ public sealed class Player : Component
         return true;
     }
 
-    /// <summary>The enemy hit-box a collider belongs to.</summary>
-    private static Component? FindEnemyPart(Collider? collider)
-    {
-        if (collider == null)
-        {
-            return null;
-        }
-        return collider!.GetComponentInParent<Enemy>();
-    }
+    /// <summary>The enemy hit-box on the collider's object.</summary>
+    private static EnemyPart? FindEnemyPart(Collider? collider) =>
+        collider == null ? null : collider!.GetComponent<EnemyPart>();
 
-    public Component? GetLastEnemyPart() => lastEnemyPart;
+    public EnemyPart? GetLastEnemyPart() => lastEnemyPart;
 
     public GameObject? GetLastEnemyPartAimObject() => lastEnemyPartAimObject;
 

@@ -94,6 +94,28 @@ public class PlayPathTests : LevelTest
     }
 
     [Fact]
+    public void ShotsAtAnEnemysPartKillItAndThePathCountsTheKill()
+    {
+        var root = Root();
+        AddPlayer(root);
+        var enemy = AddEnemy(root);
+        enemy.maxHealth = 50f;
+        var part = enemy.gameObject.AddComponent<EnemyPart>();
+        var path = AddPath(root);
+        AddPoint(path, 0f, true, Action(WAYPOINTEVENTTYPE.SHOW_ACTIVATE_ENEMY, 0f, enemy));
+        AddPoint(path, 20f, true);
+        Begin(root, path);
+
+        part.TakeDamage(new Damage { value = 30f });
+        Assert.False(enemy.IsDead());
+        part.TakeDamage(new Damage { value = 30f });
+        Assert.True(enemy.IsDead());
+        Assert.Equal(1, path.killedEnemyNumber);
+        Assert.Empty(path.activeEnemyList);
+        RunUntil(() => path.currentPointID == 1);
+    }
+
+    [Fact]
     public void FinishEventFiresOncePerArrival()
     {
         var root = Root();
