@@ -18,5 +18,6 @@ public static class GameStatics
         PlayTable.ResetStatics();
         BuyTankButtonView.ResetStatics();
         LevelPresets.ResetStatics();
+        LevelStatics.ResetAll();
     }
 }

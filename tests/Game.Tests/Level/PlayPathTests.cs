@@ -115,6 +115,41 @@ public class PlayPathTests : LevelTest
         RunUntil(() => path.currentPointID == 1);
     }
 
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(0, 0)]
+    public void SpawnerReleasesItsEnemiesOntoThePathUnlessBlockedByTheLevel(int level, int spawned)
+    {
+        GamePlay.level = level;
+        var templates = GameObject.CreateTemplate("Templates");
+        var template = new GameObject("Grunt");
+        template.transform.SetParent(templates.transform, false);
+        template.AddComponent<Enemy>();
+        var root = Root();
+        AddPlayer(root);
+        var path = AddPath(root);
+        var spawner = Child<EnemySpawner>(root, "Spawner", new Vector3(0f, 0f, 20f));
+        spawner.minGameLevel = 1;
+        spawner.amount = 2;
+        spawner.enemyTypes = [template.GetComponent<Enemy>()];
+        var init = Action(WAYPOINTEVENTTYPE.CUSTOM_EVENT);
+        init.OnActiveCustomEvent.AddListener(spawner.Init);
+        var point = AddPoint(path, 0f, true, init, Action(WAYPOINTEVENTTYPE.START_SPAWN));
+        point.spawners = [spawner];
+        AddPoint(path, 20f, true);
+        Begin(root, path);
+
+        Assert.Equal(spawned, path.totalEnemyNumber);
+        FixedSteps(2);
+        Assert.Equal(spawned, path.activeEnemyList.Count);
+        Assert.Equal(spawned == 0, spawner.isBlocked);
+        foreach (var enemy in path.activeEnemyList.ToArray())
+        {
+            enemy.Death();
+        }
+        RunUntil(() => path.currentPointID == 1);
+    }
+
     [Fact]
     public void FinishEventFiresOncePerArrival()
     {
