@@ -19,5 +19,6 @@ public static class GameStatics
         BuyTankButtonView.ResetStatics();
         LevelPresets.ResetStatics();
         GameVibration.ResetStatics();
+        LevelStatics.ResetAll();
     }
 }
