@@ -129,6 +129,7 @@ public class NPCGun : Component
             direction = ray.direction,
             force = Bullet.ForceUnit,
             type = DAMAGETYPE.BULLET,
+            isPlayerTeam = GetComponentInParent<Soldier>() != null,
         });
     }
 
