@@ -17,6 +17,8 @@ public static class EnemyEffects
         return go;
     }
 
+    public static void Clear() => cache.Clear();
+
     public static Material Glow(Color color) => new(color, "Glow " + color) { emission = color, isUnlit = true };
 
     private static GameObject Blob(string name, Color color, Vector3 scale, float life, float grow)
@@ -66,7 +68,7 @@ public static class EnemyEffects
         go.AddComponent<SphereCollider>().radius = 0.35f;
         var rock = go.AddComponent<EnemyProjectile>();
         rock.health = 10f;
-        rock.hitDamage = 6;
+        rock.hitDamage = 3;
         rock.moveSpeed = 11f;
         rock.hitRange = 1.6f;
         rock.rotation = new Vector3(220f, 140f, 0f);

@@ -37,6 +37,14 @@ public static class EnemyPrefabs
     private static readonly Look paraLook = new(new Color(0.93f, 0.76f, 0.6f), new Color(0.3f, 0.3f, 0.36f), new Color(0.22f, 0.22f, 0.26f), new Color(0.55f, 0.15f, 0.15f));
     private static readonly Look driverLook = new(new Color(0.9f, 0.72f, 0.56f), new Color(0.6f, 0.45f, 0.25f), new Color(0.3f, 0.26f, 0.2f), new Color(0.2f, 0.2f, 0.2f));
 
+    /// <summary>Templates and effects are built anew for each level scene that asks.</summary>
+    public static void BeginScene()
+    {
+        templates.Clear();
+        holder = null;
+        EnemyEffects.Clear();
+    }
+
     /// <summary>The template of a kind, built on first use in the current scene.</summary>
     public static Enemy Get(string kind)
     {
@@ -71,7 +79,7 @@ public static class EnemyPrefabs
         {
             e.maxHealth = 100f;
             e.moveSpeed = 1.1f;
-            e.runSpeed = 3f;
+            e.runSpeed = 2.4f;
             e.attackDamage = 5;
             e.isAggressiveOnHit = true;
         }),
@@ -79,10 +87,10 @@ public static class EnemyPrefabs
         {
             e.maxHealth = 80f;
             e.moveSpeed = 1.6f;
-            e.runSpeed = 3.6f;
+            e.runSpeed = 3f;
             e.isAggressive = true;
-            e.attackDamage = 4;
-            e.attackSpeed = 0.7f;
+            e.attackDamage = 3;
+            e.attackSpeed = 0.5f;
         }),
         Brute => Walker<EnemySlow>(Brute, parent, bruteLook, e =>
         {
@@ -129,6 +137,13 @@ public static class EnemyPrefabs
             part.partType = PartType(body.gameObject.name);
             part.hitSound = [ProceduralSounds.Hit];
         }
+        // A standing body box round the trunk and legs, under the head: thin limbs alone are hard to hit.
+        var trunk = go.AddComponent<BoxCollider>();
+        trunk.size = new Vector3(0.62f, 1.45f, 0.42f);
+        trunk.center = new Vector3(0f, 0.725f, 0f);
+        var trunkPart = go.AddComponent<EnemyPart>();
+        trunkPart.partType = ENEMYPARTTYPE.BODY;
+        trunkPart.hitSound = [ProceduralSounds.Hit];
         var agent = go.AddComponent<NavAgent>();
         agent.radius = 0.35f * look.scale;
         agent.angularSpeed = 300f;
@@ -187,7 +202,7 @@ public static class EnemyPrefabs
             e.maxHealth = 90f;
             e.moveSpeed = 1.3f;
             e.runSpeed = 2.6f;
-            e.attackDamage = 10;
+            e.attackDamage = 6;
             e.attackSpeed = 0.5f;
         });
         var torso = burster.GetComponent<HumanoidRig>()!.Bone(HumanoidRig.Torso)!;
@@ -206,7 +221,7 @@ public static class EnemyPrefabs
             e.moveSpeed = 1f;
             e.runSpeed = 2.2f;
             e.attackRange = 16f;
-            e.attackSpeed = 0.3f;
+            e.attackSpeed = 0.25f;
         });
         var hand = thrower.GetComponent<HumanoidRig>()!.Bone(HumanoidRig.LowerArmR)!;
         thrower.spawnProjectileSocket = Group("Throw Socket", hand, new Vector3(0f, -0.35f, 0f)).transform;
@@ -256,6 +271,8 @@ public static class EnemyPrefabs
             e.aimSpeed = 6f;
             e.isTakeCover = true;
         }, SoldierController(RifleSoldier));
+        // Its attack clip is the rifle's kick after each shot, not a blow: no strike events on it.
+        soldier.attackAnimations = [];
         Arm(soldier, out var gun, out var aim);
         gun.damage = 2;
         gun.fireRate = 0.8f;
@@ -304,6 +321,7 @@ public static class EnemyPrefabs
             e.fallTime = 7f;
             e.delay = 0.8f;
         }, SoldierController(Paratrooper));
+        trooper.attackAnimations = [];
         Arm(trooper, out var gun, out _);
         gun.damage = 2;
         gun.fireRate = 0.6f;

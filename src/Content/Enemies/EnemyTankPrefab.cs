@@ -74,14 +74,14 @@ public static class EnemyTankPrefab
         gun.bullet = EnemyEffects.EnemyBullet;
         gun.bulletSpeed = 70f;
         gun.bulletLife = 3f;
-        gun.damage = 6;
-        gun.fireRate = 0.35f;
+        gun.damage = 5;
+        gun.fireRate = 0.3f;
         gun.spread = 0.4f;
         gun.shotSound = [ProceduralSounds.CannonShot];
         gun.muzzleFlash = EnemyEffects.Flash(muzzle.transform);
 
         var tank = go.AddComponent<EnemyTank>();
-        tank.maxHealth = 400f;
+        tank.maxHealth = 250f;
         tank.tower = tower.transform;
         tank.barrel = barrel.transform;
         tank.gun = gun;

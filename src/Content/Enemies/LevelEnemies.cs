@@ -15,6 +15,7 @@ public static class LevelEnemies
 
     public static void Populate(GameObject level, Player player, PlayPath?[] paths)
     {
+        EnemyPrefabs.BeginScene();
         PlayerTarget(player);
         var preset = LoadPreset();
         foreach (var path in paths)
@@ -71,12 +72,12 @@ public static class LevelEnemies
         }
     }
 
-    /// <summary>Where enemies go to hit the tank: a strip in front of it.</summary>
+    /// <summary>Where enemies go to hit the tank: a strip in front of it, far enough out for the gun to reach down to them.</summary>
     private static void PlayerTarget(Player player)
     {
-        var target = Group("Enemy Target", player.transform, new Vector3(0f, 0f, 3.2f)).AddComponent<EnemyTarget>();
+        var target = Group("Enemy Target", player.transform, new Vector3(0f, 0f, 5.5f)).AddComponent<EnemyTarget>();
         target.isAttack = true;
-        target.box = Area(target.gameObject, new Vector3(3.5f, 0.2f, 1f));
+        target.box = Area(target.gameObject, new Vector3(4f, 0.2f, 1.5f));
         player.enemyTarget = target;
     }
 
@@ -190,15 +191,15 @@ public static class LevelEnemies
             var tank = EnemyPrefabs.Place<EnemyTank>(EnemyPrefabs.Tank, t, new Vector3(-14f, 0f, 178f), 150f);
             tank.isPatrol = true;
             tank.patrolPoints = [Group("Tank Stop A", t, new Vector3(-14f, 0f, 178f) - t.position).transform, Group("Tank Stop B", t, new Vector3(-6f, 0f, 172f) - t.position).transform];
-            var troopers = Drop(t, new Vector3(-30f, 26f, 168f), new Vector3(40f, 26f, 168f), [new Vector3(-4f, 0f, 162f), new Vector3(4f, 0f, 166f), new Vector3(11f, 0f, 163f)]);
-            var brute = Zombie(t, new Vector3(8f, 0f, 180f), 190f, EnemyPrefabs.Brute);
-            Append(end, Show(0.2f, tank), Wake(1.2f, tank), ShowAndWake(0.5f, brute), ShowAndWake(0.5f, troopers.troopers), troopers.start);
+            var troopers = Drop(t, new Vector3(-30f, 26f, 168f), new Vector3(40f, 26f, 168f), [new Vector3(-3f, 0f, 163f), new Vector3(8f, 0f, 165f)]);
+            Append(end, Show(0.2f, tank), Wake(1.2f, tank), ShowAndWake(0.5f, troopers.troopers), troopers.start);
         }
     }
 
     private static void Bridge(PlayPath path)
     {
-        var stops = new[] { "Depot West", "Depot East", "Far Bank", "Street West", "Street East", "Church Square", "East End" };
+        // One spawner on each leg of the road: the depots are alternatives, as are the streets.
+        var stops = new[] { "Depot West", "Depot East", "Far Bank", "Church Square", "East End" };
         var i = 0;
         foreach (var name in stops)
         {
@@ -208,11 +209,16 @@ public static class LevelEnemies
                 continue;
             }
             var t = point!.transform;
-            var spawner = Group("Spawn Area", t, new Vector3(0f, 0f, 22f)).AddComponent<EnemySpawner>();
-            spawner.areaSize = new Vector3(6f, 0f, 3f);
+            // On the road ahead, clear of the houses along it.
+            var spawner = Group("Spawn Area", t, new Vector3(0f, 0f, 16f)).AddComponent<EnemySpawner>();
+            spawner.areaSize = new Vector3(3.5f, 0f, 2f);
+            // Most of one preset wave's worth per stop, in three waves: any route passes four of these stops,
+            // and later levels bring stronger kinds and more runners rather than a longer queue.
+            spawner.maxWaveCustom = 3;
+            spawner.difficultyScale = 0.7f;
             spawner.transform.rotation = Quaternion.Euler(0f, 180f, 0f);
             // The last streets need a few levels behind the player before they fill.
-            spawner.minGameLevel = i >= 5 ? 3 : 0;
+            spawner.minGameLevel = i >= 4 ? 3 : 0;
             point.spawners = [.. point.spawners, spawner];
             Append(point, new WayPointAction { type = WAYPOINTEVENTTYPE.START_SPAWN, delay = 0.6f });
             i++;

@@ -634,6 +634,7 @@ public class Enemy : Component, IEnemyPartOwner
         {
             CrossFade("Death", 0.2f, -1, 0f);
         }
+        DropStandingHitBox();
         OnDeath();
     }
 
@@ -1038,6 +1039,20 @@ public class Enemy : Component, IEnemyPartOwner
         }
         RagdollEnable(true, true);
         EnableGravity(false);
+        DropStandingHitBox();
+    }
+
+    /// <summary>A standing hit-box on the enemy itself stays behind when the body falls: the ragdoll is hit through its bones.</summary>
+    private void DropStandingHitBox()
+    {
+        if (!isRagDoll)
+        {
+            return;
+        }
+        foreach (var c in GetComponents<Collider>())
+        {
+            c.enabled = false;
+        }
     }
 
     public void ImpulseToRagDoll(Vector3 direction, float value)
