@@ -10,6 +10,7 @@ public static class MetaScene
     public static void Build()
     {
         Backdrop.Garage();
+        Levels.LevelChain.AddSwitcher();
         var game = new GameObject("Game");
         game.SetActive(false);
         game.AddComponent<Game>();

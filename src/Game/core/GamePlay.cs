@@ -33,9 +33,9 @@ public static class GamePlay
     public static Component? musicSource;
     public static Component? weaponPlayUI;
     public static Component? path;
-    public static Component? enemyMarker;
+    public static EnemyMarker? enemyMarker;
     public static Component? levelReward;
-    public static Component? healthPanel;
+    public static HealthPanel? healthPanel;
     public static Component? postEffectFeedback;
     public static Component? bossHealthbar;
     public static Component? levelProgressBar;
@@ -57,13 +57,13 @@ public static class GamePlay
     public static Component? roadTreeBuilder;
     public static Component? rateGame;
     public static Component? rewardPopup;
-    public static Component? cameraMoveShake;
+    public static CameraMoveShake? cameraMoveShake;
     public static Component? soundPlayer;
     public static PlayTable? playTable;
     public static Customizer? customizer;
-    public static Component? levelSwitcher;
+    public static LevelSwitcher? levelSwitcher;
     public static Component? tankShop;
-    public static Component? playerShelter;
+    public static PlayerShelter? playerShelter;
     public static BuyTankButtonView? buyTankButtonView;
     public static Component? lastEnemyAttackedPlayer;
     public static Component? tankStatsPanel;

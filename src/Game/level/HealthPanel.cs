@@ -1,0 +1,79 @@
+namespace IronRails.Game;
+
+/// <summary>The health read-out and the red flash over the screen when the player is hit.</summary>
+public sealed class HealthPanel : Component
+{
+    public Text? healthText;
+
+    /// <summary>Full-screen flash; its authored colour stays, only its alpha follows the curve.</summary>
+    public Image? damageImage;
+    public Image? healthFillImage;
+    public AnimationCurve damageCurve = new(new Keyframe(0f, 0.6f), new Keyframe(1f, 0f));
+    public float damageShowSpeed = 1f;
+
+    public float damageTimer;
+    public bool isDamage;
+    public Color damageColor;
+
+    protected override void Awake()
+    {
+        GamePlay.healthPanel = this;
+        if (damageImage != null)
+        {
+            damageColor = damageImage!.color;
+            damageImage.gameObject.SetActive(false);
+        }
+    }
+
+    public void UpdateHealth(int value, float percent, bool isFromDamage)
+    {
+        if (healthText != null)
+        {
+            healthText!.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (healthFillImage != null)
+        {
+            healthFillImage!.fillAmount = percent;
+        }
+        if (isFromDamage)
+        {
+            isDamage = true;
+            damageTimer = 0f;
+            SetFlashAlpha(damageCurve.Evaluate(0f));
+            if (damageImage != null)
+            {
+                damageImage!.gameObject.SetActive(true);
+            }
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isDamage)
+        {
+            return;
+        }
+        if (damageTimer < 1f)
+        {
+            damageTimer += Time.fixedDeltaTime * damageShowSpeed;
+        }
+        else
+        {
+            isDamage = false;
+            damageTimer = 1f;
+            if (damageImage != null)
+            {
+                damageImage!.gameObject.SetActive(false);
+            }
+        }
+        SetFlashAlpha(damageCurve.Evaluate(damageTimer));
+    }
+
+    private void SetFlashAlpha(float alpha)
+    {
+        if (damageImage != null)
+        {
+            damageImage!.color = new Color(damageColor.r, damageColor.g, damageColor.b, alpha);
+        }
+    }
+}
