@@ -132,3 +132,37 @@ public sealed class GarageSceneTests : GarageTest
         Assert.True(looks.Zip(looks.Skip(1)).All(p => p.Second.barrelLength > p.First.barrelLength && p.Second.barrelCount >= p.First.barrelCount));
     }
 }
+
+public sealed class SkinOfferContentTests : GarageTest
+{
+    [Fact]
+    public void TheOfferCardShowsTheRiddenTankAndGivesTheSkinForAWatchedAdvertisement()
+    {
+        var ads = UseFakeAds();
+        var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var canvas = UiBuild.Canvas("Canvas");
+        var ui = canvas.gameObject.AddComponent<MainUI>();
+        Customizer.DoOnce();
+        Customizer.pickedTankID = 3;
+        var popup = IronRails.Content.SkinOfferPopup.Build(UiBuild.Rect(canvas, "Screens"), camera);
+        Frames(2);
+        Assert.False(popup.rootPopup!.activeSelf);
+        GamePlay.level = 14;
+
+        popup.CheckPopup();
+        Frames(2);
+        Assert.True(UiQuery.IsVisible("Get Skin Button"));
+        Assert.Equal(3, popup.sceneTowerRef!.ID);
+        Assert.Equal(camera.transform, popup.sceneTowerRef.transform.parent);
+
+        Assert.True(UiQuery.Click("Get Skin Button"));
+        Frames(3);
+        ads.Finish(true);
+
+        Assert.Equal(["FreeSkinRewardAds"], ads.places);
+        Assert.Equal(SkinUnlockPopup.patternID, Customizer.pickedPatternID);
+        Assert.True(Customizer.IsPatternAvailable(SkinUnlockPopup.patternID));
+        Assert.False(popup.rootPopup.activeSelf);
+        _ = ui;
+    }
+}
