@@ -46,10 +46,11 @@ public static class TankModels
 {
     public const int Count = 16;
 
+    /// <summary>The same names as the weapons table gives the tank levels.</summary>
     public static readonly string[] Names =
     [
-        "Cub", "Scout", "Ranger", "Badger", "Hornet", "Lynx", "Bison", "Viper",
-        "Rhino", "Jaguar", "Grizzly", "Titan", "Warden", "Goliath", "Leviathan", "Behemoth",
+        "Scout", "Howler", "Hornet", "Breaker", "Scatter", "Rattler", "Lancer", "Longshot",
+        "Browning", "Thunder", "Storm", "Warden", "Piercer", "Hailfire", "Eagle Eye", "Titan",
     ];
 
     private static readonly Color[] palette =

@@ -105,11 +105,11 @@ public sealed class GarageSceneTests : GarageTest
         Click("MergeButton");
         Click("Garage Button");
         var shop = (TankShop)GamePlay.tankShop!;
-        Assert.Equal("Cub", shop.tankName);
+        Assert.Equal(WeaponTable.Get(WEAPONTYPE.M1911).stats.weaponName, shop.tankName);
 
         Click("Next Tank");
         Assert.Equal(WEAPONTYPE.REVOLVER, shop.currentWeaponType);
-        Assert.Equal("Scout", shop.tankName);
+        Assert.Equal(TankModels.Names[1], shop.tankName);
         Assert.Equal(5, shop.parameterViewList.Count);
         Assert.True(UiQuery.IsVisible("Buy Shop Tank"));
     }
@@ -130,6 +130,7 @@ public sealed class GarageSceneTests : GarageTest
         Assert.Equal(TankModels.Count, looks.Select(l => l.color).Distinct().Count());
         Assert.True(looks.Zip(looks.Skip(1)).All(p => p.Second.scale > p.First.scale));
         Assert.True(looks.Zip(looks.Skip(1)).All(p => p.Second.barrelLength > p.First.barrelLength && p.Second.barrelCount >= p.First.barrelCount));
+        Assert.All(Enumerable.Range(0, TankModels.Count), id => Assert.Equal(WeaponStats.table[id].weaponName, TankModels.Names[id]));
     }
 }
 
