@@ -23,6 +23,12 @@ public sealed partial class PlayTable
 
     private void CheckInput()
     {
+        // The advertisement blocker covers the table too: no new drags while it is up.
+        var blocker = Game.mainUI!.dummyCanvas;
+        if (blocker != null && blocker!.activeInHierarchy && pickCell == null)
+        {
+            return;
+        }
         if (Input.GetMouseButtonDown(0))
         {
             PressAt(Input.mousePosition);

@@ -124,4 +124,16 @@ public sealed class TableDragTests : GarageTest
         Assert.Equal(3, scene.table.GetCellTankID(1));
         Assert.False(scene.table.FindMergePair(out _, out _));
     }
+
+    [Fact]
+    public void NoDragStartsWhileTheAdvertisementBlockerIsUp()
+    {
+        var scene = Started(-1, -1, -1, 0, 0);
+        scene.mainUI.ShowDummy();
+
+        Drag(scene, scene.CellOnScreen(3), scene.CellOnScreen(4));
+
+        Assert.Equal(0, scene.table.GetCellTankID(3));
+        Assert.Equal(0, scene.table.GetCellTankID(4));
+    }
 }
