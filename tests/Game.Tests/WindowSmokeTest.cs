@@ -62,7 +62,7 @@ public class WindowSmokeTest : GameTest
                 }
             }
         }
-        Assert.True(red > 1000, $"the instanced field is missing: {red} red pixels above the horizon");
+        Assert.True(red > 300, $"the instanced field is missing: {red} red pixels above the horizon");
     }
 
     [LinuxFact]

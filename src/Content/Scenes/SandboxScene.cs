@@ -12,6 +12,8 @@ public static class SandboxScene
     /// <summary>How many small objects fill the field (0 for the plain scene).</summary>
     public static int fieldObjectCount = 500;
 
+    private const float CameraZ = -4f;
+
     public static void Build()
     {
         RenderSettings.ambientLight = new Color(0.45f, 0.5f, 0.6f);
@@ -26,7 +28,7 @@ public static class SandboxScene
         camera.fieldOfView = 60f;
         camera.farClipPlane = 200f;
         camera.backgroundColor = RenderSettings.fogColor;
-        cameraObject.transform.SetPositionAndRotation(new Vector3(0f, 3f, 0f), Quaternion.Euler(12f, 0f, 0f));
+        cameraObject.transform.SetPositionAndRotation(new Vector3(0f, 3.4f, CameraZ), Quaternion.Euler(15f, 0f, 0f));
 
         var sunObject = new GameObject("Sun");
         var sun = sunObject.AddComponent<Light>();
@@ -84,16 +86,16 @@ public static class SandboxScene
         capsule.AddComponent<Spinner>().degreesPerSecond = new Vector3(0f, -25f, 0f);
 
         var glow = PrimitiveFactory.Create(PrimitiveType.Sphere, "Glow", new Color(0.3f, 0.1f, 0.4f));
-        glow.transform.position = new Vector3(0f, 0.45f, 8f);
+        glow.transform.position = new Vector3(0f, 0.45f, 10f);
         glow.transform.localScale = Vector3.one * 0.5f;
         glow.GetComponent<MeshRenderer>()!.sharedMaterial.emission = new Color(0.6f, 0.2f, 0.8f);
 
         var glass = PrimitiveFactory.Create(PrimitiveType.Cube, "Glass", new Color(0.6f, 0.85f, 1f, 0.45f));
-        glass.transform.position = new Vector3(0.8f, 0.45f, 7f);
+        glass.transform.position = new Vector3(0.9f, 0.45f, 9.5f);
         glass.transform.localScale = new Vector3(0.6f, 0.8f, 0.1f);
 
         var title = new GameObject("Title");
-        title.transform.position = new Vector3(0f, 5.4f, 14f);
+        title.transform.position = new Vector3(0f, 6.3f, 14f);
         var text = title.AddComponent<TextMesh>();
         text.text = "IronRails\nSandbox";
         text.characterSize = 0.8f;
@@ -112,7 +114,7 @@ public static class SandboxScene
         go.transform.position = at;
         var text = go.AddComponent<TextMesh>();
         text.text = caption;
-        text.characterSize = 0.45f;
+        text.characterSize = 0.6f;
         text.color = color;
     }
 
@@ -193,7 +195,7 @@ public static class SandboxScene
         for (var row = 0; row < rows && made < count; row++)
         {
             var z = 18f + 34f * row / Math.Max(1, rows - 1);
-            var halfWidth = z * MathF.Tan(30f * Mathf.Deg2Rad) * (Screen.width / (float)Screen.height) * 0.85f;
+            var halfWidth = (z - CameraZ) * MathF.Tan(30f * Mathf.Deg2Rad) * (Screen.width / (float)Screen.height) * 0.85f;
             for (var col = 0; col < columns && made < count; col++)
             {
                 var x = -halfWidth + 2f * halfWidth * (col + 0.5f) / columns;
