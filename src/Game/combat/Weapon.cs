@@ -227,7 +227,7 @@ public class Weapon : Component
         if (shotFX != null)
         {
             shotFX!.gameObject.SetActive(true);
-            shotFX.Clear();
+            shotFX.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
             shotFX.Play();
         }
         bulletCurrentAngle = Mathf.Min(bulletCurrentAngle + bulletAnglePerShot, bulletMaxSpredAngle);
