@@ -135,15 +135,15 @@ public static class CombatHud
 
     private static void Headshots(GameObject host, RectTransform root)
     {
-        var popup = ScreenKit.Panel(root, "HeadshotPopup", ScreenKit.Top, new Vector2(520f, 170f), new Vector2(0f, -470f), new Color(0.55f, 0.08f, 0.1f, 0.9f), 50f);
+        var popup = ScreenKit.Panel(root, "HeadshotPopup", ScreenKit.Top, new Vector2(620f, 150f), new Vector2(0f, -470f), new Color(0.55f, 0.08f, 0.1f, 0.9f), 50f);
         popup.raycastTarget = false;
-        ScreenKit.Label(popup, "HeadshotTitle", "HEADSHOT", 56f, new Vector2(0.5f, 1f), new Vector2(480f, 70f), new Vector2(0f, -48f), ScreenKit.Ink, true);
+        ScreenKit.Label(popup, "HeadshotTitle", "HEADSHOT", 58f, new Vector2(0f, 0.5f), new Vector2(380f, 80f), new Vector2(215f, 10f), ScreenKit.Ink, true);
         var counter = host.AddComponent<HeadshotCounter>();
         counter.headshotPopup = popup.gameObject;
-        counter.countText = ScreenKit.Label(popup, "HeadshotCount", "x1", 64f, ScreenKit.Middle, new Vector2(200f, 80f), new Vector2(0f, -14f), ScreenKit.Gold, true);
-        var track = ScreenKit.Panel(popup, "StreakTrack", ScreenKit.Bottom, new Vector2(440f, 16f), new Vector2(0f, 22f), new Color(0f, 0f, 0f, 0.4f), 8f);
+        counter.countText = ScreenKit.Label(popup, "HeadshotCount", "x1", 72f, new Vector2(1f, 0.5f), new Vector2(180f, 90f), new Vector2(-105f, 10f), ScreenKit.Gold, true);
+        var track = ScreenKit.Panel(popup, "StreakTrack", ScreenKit.Bottom, new Vector2(540f, 16f), new Vector2(0f, 20f), new Color(0f, 0f, 0f, 0.4f), 8f);
         track.raycastTarget = false;
-        var fill = ScreenKit.Panel(track, "StreakFill", ScreenKit.Middle, new Vector2(440f, 16f), Vector2.zero, ScreenKit.Gold, 8f);
+        var fill = ScreenKit.Panel(track, "StreakFill", ScreenKit.Middle, new Vector2(540f, 16f), Vector2.zero, ScreenKit.Gold, 8f);
         fill.type = ImageType.Filled;
         fill.raycastTarget = false;
         counter.progressImage = fill;
@@ -193,7 +193,9 @@ public static class CombatHud
         view.FOVscale = 2.5f;
         view.aimSpeed = 3f;
         view.recoilSpeed = 5f;
-        var button = ScreenKit.BigButton(root, "ScopeButton", "SCOPE", ScreenKit.Accent, new Vector2(1f, 0f), new Vector2(300f, 150f), new Vector2(-200f, 420f), view.EnableScaleAim, 60f);
+        // Held, not clicked: the press zooms at once, the drag aims and the release fires.
+        var button = ScreenKit.BigButton(root, "ScopeButton", "SCOPE", ScreenKit.Accent, new Vector2(1f, 0f), new Vector2(300f, 150f), new Vector2(-200f, 420f), static () => { }, 60f);
+        button.gameObject.AddComponent<ScopeButtonPress>().view = view;
         view.scaleAimButton = button.gameObject;
         return button.gameObject;
     }
@@ -228,6 +230,20 @@ public sealed class CombatHudHooks : Component
         if (aimButton!.activeSelf != show)
         {
             aimButton.SetActive(show);
+        }
+    }
+}
+
+/// <summary>The scope button acts on the press.</summary>
+public sealed class ScopeButtonPress : Component, IPointerDownHandler
+{
+    public SniperScopeView? view;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (view != null)
+        {
+            view!.EnableScaleAim();
         }
     }
 }
