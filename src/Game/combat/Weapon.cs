@@ -52,8 +52,7 @@ public class Weapon : Component
     public Vector3 recoilDirection;
     public Vector3 minRecoilPercent;
 
-    /// <summary>The haptic event of a shot, by name.</summary>
-    public string vibrationType = "LOW";
+    public VIBRATIONEVENT vibrationType = VIBRATIONEVENT.LOW;
     private float lastShotTime;
     private bool isShooting;
     private bool isShootReady;
