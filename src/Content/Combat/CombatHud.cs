@@ -182,9 +182,9 @@ public static class CombatHud
         overlay.Stretch();
         var lens = Img(overlay, "Lens", CombatLook.Scope, new Color(0.02f, 0.02f, 0.03f, 0.97f), new Vector2(1242f, 1242f));
         lens.raycastTarget = false;
-        var above = ScreenKit.Panel(overlay, "Above", ScreenKit.Top, new Vector2(1400f, 760f), new Vector2(0f, -370f), new Color(0.02f, 0.02f, 0.03f, 0.97f), 0f);
+        var above = ScreenKit.Panel(overlay, "Above", ScreenKit.Top, new Vector2(1400f, 760f), Vector2.zero, new Color(0.02f, 0.02f, 0.03f, 0.97f), 0f);
         above.raycastTarget = false;
-        var below = ScreenKit.Panel(overlay, "Below", ScreenKit.Bottom, new Vector2(1400f, 760f), new Vector2(0f, 370f), new Color(0.02f, 0.02f, 0.03f, 0.97f), 0f);
+        var below = ScreenKit.Panel(overlay, "Below", ScreenKit.Bottom, new Vector2(1400f, 760f), Vector2.zero, new Color(0.02f, 0.02f, 0.03f, 0.97f), 0f);
         below.raycastTarget = false;
         ScreenKit.Label(overlay, "ScopeHint", "RELEASE TO FIRE", 44f, ScreenKit.Middle, new Vector2(700f, 70f), new Vector2(0f, -520f), new Color(0.85f, 0.9f, 1f, 0.8f), true);
 
