@@ -27,6 +27,8 @@ internal sealed unsafe class SceneRenderer
     private const int MergeMaxVertices = 600;
 
     private const int GlFloat = 0x1406;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
     /// <summary>Primitives smaller on screen than this radius in pixels are drawn from their coarse copy.</summary>
     private const float LowDetailPixels = 28f;
@@ -55,6 +57,7 @@ internal sealed unsafe class SceneRenderer
         public Matrix4x4[] worlds = new Matrix4x4[8];
         public int count;
         public int idleFrames;
+        public bool isMirrored;
         public readonly List<MergedMesh> merged = new();
 
         public void Unload()
@@ -111,7 +114,8 @@ internal sealed unsafe class SceneRenderer
         set => isMergingEnabled = value;
     }
 
-    private readonly record struct RlMeshKey(uint vao, int triangles);
+    /// <summary>A group: one uploaded mesh, and whether its objects are mirrored (negative scale turns their faces inside out).</summary>
+    private readonly record struct RlMeshKey(uint vao, int triangles, bool isMirrored);
 
     public void Load()
     {
@@ -342,7 +346,7 @@ internal sealed unsafe class SceneRenderer
             if (b.idleFrames > 300)
             {
                 b.Unload();
-                batchIndex.Remove((new RlMeshKey(b.mesh.VaoId, b.mesh.TriangleCount), b.material));
+                batchIndex.Remove((new RlMeshKey(b.mesh.VaoId, b.mesh.TriangleCount, b.isMirrored), b.material));
                 batches.RemoveAt(i);
             }
         }
@@ -350,10 +354,11 @@ internal sealed unsafe class SceneRenderer
 
     private void AddToBatch(RlMesh mesh, Mesh source, int part, Material material, in Matrix4x4 world)
     {
-        var key = (new RlMeshKey(mesh.VaoId, mesh.TriangleCount), material);
+        var isMirrored = Determinant3(world) < 0f;
+        var key = (new RlMeshKey(mesh.VaoId, mesh.TriangleCount, isMirrored), material);
         if (!batchIndex.TryGetValue(key, out var batch))
         {
-            batch = new Batch { mesh = mesh, material = material };
+            batch = new Batch { mesh = mesh, material = material, isMirrored = isMirrored };
             batchIndex[key] = batch;
             batches.Add(batch);
         }
@@ -391,6 +396,9 @@ internal sealed unsafe class SceneRenderer
         batch.count++;
     }
 
+    private static float Determinant3(in Matrix4x4 m) =>
+        m.m00 * (m.m11 * m.m22 - m.m12 * m.m21) - m.m01 * (m.m10 * m.m22 - m.m12 * m.m20) + m.m02 * (m.m10 * m.m21 - m.m11 * m.m20);
+
     private void DrawBatches()
     {
         foreach (var b in batches)
@@ -399,24 +407,39 @@ internal sealed unsafe class SceneRenderer
             {
                 continue;
             }
-            if (isMergingEnabled && b.count >= MergeThreshold && b.source.vertexCount <= MergeMaxVertices && b.material.pattern == MaterialPattern.None)
+            if (b.isMirrored)
             {
-                // Patterns are painted in object space, which a merged mesh no longer has.
-                DrawMerged(b);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(CullFront);
             }
-            else if (isInstancingEnabled && b.count >= InstancingThreshold)
+            DrawBatch(b);
+            if (b.isMirrored)
             {
-                DrawInstanced(b);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(CullBack);
             }
-            else
+        }
+    }
+
+    private void DrawBatch(Batch b)
+    {
+        if (isMergingEnabled && b.count >= MergeThreshold && b.source.vertexCount <= MergeMaxVertices && b.material.pattern == MaterialPattern.None)
+        {
+            // Patterns are painted in object space, which a merged mesh no longer has.
+            DrawMerged(b);
+        }
+        else if (isInstancingEnabled && b.count >= InstancingThreshold)
+        {
+            DrawInstanced(b);
+        }
+        else
+        {
+            var plain = ShaderFor(b.material, false);
+            SetMaterialUniforms(plain, b.material, out _);
+            for (var i = 0; i < b.count; i++)
             {
-                var plain = ShaderFor(b.material, false);
-                SetMaterialUniforms(plain, b.material, out _);
-                for (var i = 0; i < b.count; i++)
-                {
-                    Rl.DrawMesh(b.mesh, plain.material, b.matrices[i]);
-                    drawCalls++;
-                }
+                Rl.DrawMesh(b.mesh, plain.material, b.matrices[i]);
+                drawCalls++;
             }
         }
     }
