@@ -84,7 +84,11 @@ internal sealed class PhysicsBench : IBenchMode
                 mismatches++;
             }
         }
-        Console.WriteLine($"physics: {count} colliders, watched {PhysicsWorld.watch.Count}, tree height {PhysicsWorld.tree.Height(PhysicsWorld.tree.root)}");
+        var rebuildStart = Stopwatch.GetTimestamp();
+        PhysicsWorld.tree.Rebuild();
+        var rebuildMs = Stopwatch.GetElapsedTime(rebuildStart).TotalMilliseconds;
+        Console.WriteLine(FormattableString.Invariant(
+            $"physics: {count} colliders, tree height {PhysicsWorld.tree.Height(PhysicsWorld.tree.root)}, rebuild {rebuildMs:F2} ms, watched {PhysicsWorld.watch.Count}"));
         var hits = 0;
         var ray = Median(batches, queries, q => hits += Physics.Raycast(q.origin, q.direction, out _, 100f) ? 1 : 0);
         var sweep = Median(batches, queries, q => hits += Physics.SphereCast(q.origin, 0.1f, q.direction, out _, 6f) ? 1 : 0);

@@ -59,7 +59,12 @@ public static class AppMain
             isStatsEnabled = settings.stats,
         };
         IHost host = settings.headless ? new HeadlessHost() : WindowHostFactory.Create();
+        var bot = settings.autoplay is int levels ? Autoplay.AutoplayBot.Create(levels) : null;
         var code = host.Run(hostOptions);
+        if (bot is not null && code == 0)
+        {
+            code = bot.exitCode;
+        }
         Log.Close();
         return code;
     }

@@ -17,6 +17,7 @@ public sealed record AppSettings
     public bool stats { get; init; }
     public IronRails.Game.AdsMode ads { get; init; } = IronRails.Game.AdsMode.Local;
     public bool immortal { get; init; }
+    public int? autoplay { get; init; }
 }
 
 /// <summary>The command-line options and their checks.</summary>
@@ -34,6 +35,7 @@ public sealed class AppOptions
     private readonly Option<bool> stats = new("--stats") { Description = "Print frame statistics at exit" };
     private readonly Option<string> ads = new("--ads") { Description = "Advertising stand-in: 'local' shows its own cards, 'none' has nothing to show", DefaultValueFactory = _ => "local" };
     private readonly Option<bool> immortal = new("--immortal") { Description = "The player takes no damage (a test switch)" };
+    private readonly Option<int?> autoplay = new("--autoplay") { Description = "A bot plays this many levels through the player's input, prints one line per level and quits" };
 
     public RootCommand CreateCommand()
     {
@@ -51,6 +53,7 @@ public sealed class AppOptions
         ads.AcceptOnlyFromAmong("local", "none");
         root.Options.Add(ads);
         root.Options.Add(immortal);
+        root.Options.Add(autoplay);
         return root;
     }
 
@@ -72,10 +75,16 @@ public sealed class AppOptions
             stats = parsed.GetValue(stats),
             ads = parsed.GetValue(ads) == "none" ? IronRails.Game.AdsMode.None : IronRails.Game.AdsMode.Local,
             immortal = parsed.GetValue(immortal),
+            autoplay = parsed.GetValue(autoplay),
         };
         if (settings.width is < 64 or > 16384 || settings.height is < 64 or > 16384)
         {
             problem = "--width and --height must be between 64 and 16384";
+            return null;
+        }
+        if (settings.autoplay is < 1)
+        {
+            problem = "--autoplay must be at least 1";
             return null;
         }
         if (settings.frames is < 1)

@@ -19,6 +19,7 @@ public static class GameContent
         SceneManager.Register(BootScene.Name, BootScene.Build);
         SceneManager.Register(LevelScene.Name, LevelScene.Build);
         SceneManager.Register(MetaScene.Name, MetaScene.Build);
+        SceneManager.Register(AnimDemoScene.Name, AnimDemoScene.Build);
     }
 
     /// <summary>The scene the game starts in when the command line names none.</summary>

@@ -7,6 +7,7 @@ namespace IronRails.Engine.Raylib;
 internal static class RaylibInput
 {
     private static readonly (KeyCode key, KeyboardKey rl)[] keyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, KeyCode> keyLookup = keyMap.ToDictionary(static k => k.rl, static k => k.key);
 
     private static readonly (GamepadButton button, Raylib_cs.GamepadButton rl)[] padMap =
     [
@@ -80,6 +81,17 @@ internal static class RaylibInput
             {
                 raw.SetKey(key, false);
             }
+        }
+        // A key pressed and released between two polls never shows as down; raylib's queue of
+        // presses still has it, so it becomes a down and an up in the same frame.
+        for (var rl = (KeyboardKey)RL.GetKeyPressed(); rl != KeyboardKey.Null; rl = (KeyboardKey)RL.GetKeyPressed())
+        {
+            if (RL.IsKeyDown(rl) || !keyLookup.TryGetValue(rl, out var key))
+            {
+                continue;
+            }
+            raw.SetKey(key, true);
+            raw.SetKey(key, false);
         }
 
         var connected = RL.IsGamepadAvailable(0);

@@ -123,8 +123,14 @@ internal static class RaylibUi
 
         if (image.sprite is { } sprite)
         {
-            DrawSprite(sprite, m, local, color);
+            DrawSprite(sprite, m, image.preserveAspect ? FitAspect(local, sprite.rect.size) : local, color);
             return;
+        }
+        if (image.shadowColor.a > 0f && !isRadialFill)
+        {
+            var shadow = image.shadowColor;
+            shadow.a *= item.color.a;
+            DrawPlainShape(image, m, OffsetRect(local, image.shadowOffset), ToRl(shadow), scale);
         }
         if (!m.isAxisAligned && image.shape is ImageShape.Rectangle or ImageShape.RoundedRectangle)
         {
@@ -196,6 +202,44 @@ internal static class RaylibUi
                 DrawPolygon(m, local, image.shapeAngle, [new(0f, 0.35f), new(0.55f, 0.35f), new(0.55f, 0.65f)], color);
                 DrawPolygon(m, local, image.shapeAngle, [new(0f, 0.35f), new(0.55f, 0.65f), new(0f, 0.65f)], color);
                 DrawPolygon(m, local, image.shapeAngle, [new(0.55f, 0f), new(1f, 0.5f), new(0.55f, 1f)], color);
+                break;
+        }
+    }
+
+    private static Rect OffsetRect(Rect r, Engine.Vector2 by) => new(r.x + by.x, r.y + by.y, r.width, r.height);
+
+    /// <summary>The largest rect of the given proportions centred in another.</summary>
+    private static Rect FitAspect(Rect r, Engine.Vector2 size)
+    {
+        if (size.x <= 0f || size.y <= 0f || r.width <= 0f || r.height <= 0f)
+        {
+            return r;
+        }
+        var k = MathF.Min(r.width / size.x, r.height / size.y);
+        var w = size.x * k;
+        var h = size.y * k;
+        return new Rect(r.center.x - w * 0.5f, r.center.y - h * 0.5f, w, h);
+    }
+
+    /// <summary>A shadow: the bare shape, no outline.</summary>
+    private static void DrawPlainShape(UiImage image, UiAffine m, Rect local, Raylib_cs.Color color, float scale)
+    {
+        if (!m.isAxisAligned)
+        {
+            return;
+        }
+        var screen = m.TransformRect(local);
+        switch (image.shape)
+        {
+            case ImageShape.Rectangle:
+                RL.DrawRectangleRec(ToRl(screen), color);
+                break;
+            case ImageShape.RoundedRectangle:
+                RL.DrawRectangleRounded(ToRl(screen), Roundness(image.cornerRadius * scale, screen), Segments(image.cornerRadius * scale), color);
+                break;
+            case ImageShape.Circle:
+                var c = ToRl(screen.center);
+                RL.DrawEllipse((int)c.X, (int)c.Y, screen.width * 0.5f, screen.height * 0.5f, color);
                 break;
         }
     }
@@ -352,6 +396,8 @@ internal static class RaylibUi
         var color = ToRl(item.color);
         var outline = text.outlineWidth > 0f ? ToRl(text.outlineColor * new Color(1f, 1f, 1f, item.color.a)) : default;
         var outlinePx = text.outlineWidth * scale;
+        // Turned texts (a spinning wheel's labels) turn about each line's corner, which the map already placed.
+        var angle = m.isAxisAligned ? 0f : -m.rotation;
 
         // Block position in local units: top of the first line.
         var row = (int)text.alignment / 3; // 0 upper, 1 middle, 2 lower
@@ -380,10 +426,10 @@ internal static class RaylibUi
                 {
                     var a = k * MathF.PI / 4f;
                     var o = new NVector2(MathF.Cos(a) * outlinePx, MathF.Sin(a) * outlinePx);
-                    RL.DrawTextEx(font, line, p + o, sizePx, spacing, outline);
+                    RL.DrawTextPro(font, line, p + o, NVector2.Zero, angle, sizePx, spacing, outline);
                 }
             }
-            RL.DrawTextEx(font, line, p, sizePx, spacing, color);
+            RL.DrawTextPro(font, line, p, NVector2.Zero, angle, sizePx, spacing, color);
         }
     }
 

@@ -9,7 +9,7 @@ public static class LevelScene
 
     public static void Build()
     {
-        Backdrop.Valley();
+        Levels.TankGreenLevel.Build();
         var game = new GameObject("Game");
         game.SetActive(false);
         game.AddComponent<Game>();

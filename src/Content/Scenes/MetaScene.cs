@@ -10,6 +10,7 @@ public static class MetaScene
     public static void Build()
     {
         Backdrop.Garage();
+        Levels.LevelChain.AddSwitcher();
         var game = new GameObject("Game");
         game.SetActive(false);
         game.AddComponent<Game>();
@@ -22,6 +23,7 @@ public static class MetaScene
         ScreenKit.AddScreen(ui, UITYPE.MAIN, MetaScreens.BuildMain);
         ScreenKit.AddScreen(ui, UITYPE.MERGE, MetaScreens.BuildMerge);
         ScreenKit.AddScreen(ui, UITYPE.LOADING, ScreenKit.BuildLoading);
+        GarageScene.Build(ui);
         ScreenKit.Finish(ui);
     }
 }

@@ -25,7 +25,7 @@ public static class MetaScreens
         ScreenKit.Label(title, "Title", "IRONRAILS", 120f, ScreenKit.Middle, new Vector2(860f, 150f), new Vector2(0f, 20f), ScreenKit.Ink, true);
         ScreenKit.Label(title, "Subtitle", "GARAGE", 54f, ScreenKit.Bottom, new Vector2(860f, 70f), new Vector2(0f, 18f), ScreenKit.Warm, true);
 
-        var play = ScreenKit.BigButton(root, "PlayButton", "PLAY", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(900f, 300f), new Vector2(0f, 520f), LevelPresets.StartClassicLevel, 130f);
+        var play = ScreenKit.BigButton(root, "PlayButton", "PLAY", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(900f, 300f), new Vector2(0f, 520f), Levels.LevelChain.Play, 130f);
         var label = play.transform.Find("Label")!.GetComponent<RectTransform>()!;
         label.Stretch(24f, 24f, 16f, 110f);
         ScreenKit.LiveLabel(play, "NextLevel", static () => GamePlay.level, ScreenKit.LevelText, 60f, ScreenKit.Bottom, new Vector2(800f, 90f), new Vector2(0f, 34f), new Color(1f, 1f, 1f, 0.9f), true);

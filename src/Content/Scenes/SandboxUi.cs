@@ -24,6 +24,8 @@ public static class SandboxUi
         prt.anchoredPosition = new Vector2(0f, 64f);
         panel.outlineWidth = 4f;
         panel.outlineColor = Color.Hex(0x3C4C66);
+        panel.shadowColor = new Color(0f, 0f, 0f, 0.35f);
+        panel.shadowOffset = new Vector2(0f, -16f);
 
         var title = UiBuild.Text(panel, "Title", "IronRails Sandbox", 88f, TextColor, TextAnchor.MiddleLeft);
         title.isBold = true;
@@ -47,7 +49,11 @@ public static class SandboxUi
         Top(label.rectTransform, 196f, 100f, 64f, 64f);
 
         var button = UiBuild.Button(panel, "ClickButton", "FIRE!", AccentColor, fontSize: 96f);
-        button.GetComponent<Image>()!.cornerRadius = 56f;
+        var face = button.GetComponent<Image>()!;
+        face.cornerRadius = 56f;
+        // A darker lip under the button reads as something to press.
+        face.shadowColor = Color.Hex(0xB86E00);
+        face.shadowOffset = new Vector2(0f, -14f);
         button.GetComponentInChildren<Text>()!.color = Color.Hex(0x1B2433);
         Top(button.GetComponent<RectTransform>()!, 320f, 200f, 64f, 64f);
         button.onClick.AddListener(() =>

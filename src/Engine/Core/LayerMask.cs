@@ -39,6 +39,7 @@ public struct LayerMask
         n[17] = "Trigger";
         n[18] = "Ally";
         n[19] = "Pickup";
+        n[20] = "Gameplay";
         return n;
     }
 

@@ -413,15 +413,16 @@ internal sealed class AabbTree
         {
             Array.Clear(items);
         }
-        buildNext = 0;
-        root = Build(0, k, -1);
+        buildNext = 1;
+        root = 0;
+        Build(0, 0, k, -1);
         ResetFree(buildNext);
         Array.Clear(leafItem, 0, k);
     }
 
-    private int Build(int lo, int hi, int parent)
+    // Siblings are numbered side by side, so a query reads both children from one place.
+    private void Build(int id, int lo, int hi, int parent)
     {
-        var id = buildNext++;
         parents[id] = parent;
         if (hi - lo == 1)
         {
@@ -434,7 +435,7 @@ internal sealed class AabbTree
             var item = leafItem[leaf]!;
             items[id] = item;
             item.proxy = id;
-            return id;
+            return;
         }
         var cmin = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
         var cmax = new Vector3(float.MinValue, float.MinValue, float.MinValue);
@@ -447,15 +448,16 @@ internal sealed class AabbTree
         var ext = cmax - cmin;
         var axis = ext.x >= ext.y && ext.x >= ext.z ? 0 : ext.y >= ext.z ? 1 : 2;
         var mid = SplitBySah(lo, hi, axis, cmin[axis], ext[axis]);
-        var left = Build(lo, mid, id);
-        var right = Build(mid, hi, id);
+        var left = buildNext++;
+        var right = buildNext++;
+        Build(left, lo, mid, id);
+        Build(right, mid, hi, id);
         ref var node = ref nodes[id];
         node.left = left;
         node.right = right;
         node.min = Vector3.Min(nodes[left].min, nodes[right].min);
         node.max = Vector3.Max(nodes[left].max, nodes[right].max);
         heights[id] = 1 + Math.Max(heights[left], heights[right]);
-        return id;
     }
 
     private const int Bins = 12;

@@ -20,6 +20,12 @@ public static class Physics
     private static readonly List<RaycastHit> hitScratch = new(64);
     private static readonly List<Collider> colliderScratch = new(64);
 
+    // Any use of the physics settings joins the fixed step, so resets reach them too.
+    static Physics()
+    {
+        PhysicsWorld.EnsureSystem();
+    }
+
     public static Vector3 gravity { get; set; } = defaultGravity;
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers (default false).</summary>
@@ -27,8 +33,10 @@ public static class Physics
 
     /// <summary>
     /// When on (the default), each query first refreshes the colliders that moved lately, so a
-    /// collider moved this frame is found where it is now. Colliders that have rested for a
-    /// while are refreshed once per fixed step, or by <see cref="SyncTransforms"/>.
+    /// collider that keeps moving is found where it is now. Every collider is also refreshed at
+    /// the start of each frame and after each fixed step's scripts; only one that had rested
+    /// for half a second and is moved by a script mid-frame is seen late, until then or until
+    /// <see cref="SyncTransforms"/>.
     /// </summary>
     public static bool autoSyncTransforms { get; set; } = true;
 
@@ -100,7 +108,7 @@ public static class Physics
         var best = maxDistance;
         Collider? bestC = null;
         var bestN = default(Vector3);
-        if (!ShapeMath.RayAabb(origin, inv, nodes[tree.root].min, nodes[tree.root].max, best, out var t0))
+        if (!ShapeMath.RayNode(origin, inv, ref nodes[tree.root], 0f, best, out var t0))
         {
             return false;
         }
@@ -134,8 +142,8 @@ public static class Physics
             }
             var l = n.left;
             var r = n.right;
-            var hl = ShapeMath.RayAabb(origin, inv, nodes[l].min, nodes[l].max, best, out var tl);
-            var hr = ShapeMath.RayAabb(origin, inv, nodes[r].min, nodes[r].max, best, out var tr);
+            var hl = ShapeMath.RayNode(origin, inv, ref nodes[l], 0f, best, out var tl);
+            var hr = ShapeMath.RayNode(origin, inv, ref nodes[r], 0f, best, out var tr);
             sp = PushOrdered(stack, stackT, sp, hl, l, tl, hr, r, tr);
         }
         if (bestC is null)
@@ -237,12 +245,11 @@ public static class Physics
         var stack = tree.stack;
         var stackT = tree.stackT;
         var inv = ShapeMath.SafeInverse(d);
-        var pad = new Vector3(radius, radius, radius);
         var best = maxDistance;
         Collider? bestC = null;
         var bestN = default(Vector3);
         var bestP = default(Vector3);
-        if (!ShapeMath.RayAabb(origin, inv, nodes[tree.root].min - pad, nodes[tree.root].max + pad, best, out var t0))
+        if (!ShapeMath.RayNode(origin, inv, ref nodes[tree.root], radius, best, out var t0))
         {
             return false;
         }
@@ -276,8 +283,8 @@ public static class Physics
             }
             var l = n.left;
             var r = n.right;
-            var hl = ShapeMath.RayAabb(origin, inv, nodes[l].min - pad, nodes[l].max + pad, best, out var tl);
-            var hr = ShapeMath.RayAabb(origin, inv, nodes[r].min - pad, nodes[r].max + pad, best, out var tr);
+            var hl = ShapeMath.RayNode(origin, inv, ref nodes[l], radius, best, out var tl);
+            var hr = ShapeMath.RayNode(origin, inv, ref nodes[r], radius, best, out var tr);
             sp = PushOrdered(stack, stackT, sp, hl, l, tl, hr, r, tr);
         }
         if (bestC is null)
@@ -318,14 +325,13 @@ public static class Physics
         var items = tree.items;
         var stack = tree.stack;
         var inv = ShapeMath.SafeInverse(d);
-        var pad = new Vector3(radius, radius, radius);
         stack[0] = tree.root;
         var sp = 1;
         while (sp > 0)
         {
             var id = stack[--sp];
             ref var n = ref nodes[id];
-            if (!ShapeMath.RayAabb(origin, inv, n.min - pad, n.max + pad, maxDistance, out _))
+            if (!ShapeMath.RayNode(origin, inv, ref n, radius, maxDistance, out _))
             {
                 continue;
             }

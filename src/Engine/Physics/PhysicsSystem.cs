@@ -74,6 +74,8 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         Array.Clear(contacts);
         Array.Clear(layerIgnore);
         ignoredPairs.Clear();
+        joints.Clear();
+        activeJoints.Clear();
         isOrderDirty = false;
     }
 
@@ -126,6 +128,42 @@ internal sealed class PhysicsSystem : IFixedStepSystem
                 PhysicsWorld.WakeBodiesIn(c.aabbMin, c.aabbMax, rb);
             }
         }
+    }
+
+    private static readonly List<CharacterJoint> joints = new();
+    private static readonly List<CharacterJoint> activeJoints = new();
+
+    public static void Register(CharacterJoint j)
+    {
+        if (!j.isRegistered)
+        {
+            j.isRegistered = true;
+            joints.Add(j);
+        }
+    }
+
+    public static void Unregister(CharacterJoint j)
+    {
+        if (j.isRegistered)
+        {
+            j.isRegistered = false;
+            joints.Remove(j);
+            j.a?.WakeUp();
+            j.b?.WakeUp();
+        }
+    }
+
+    private static bool AreJoined(Rigidbody x, Rigidbody y)
+    {
+        foreach (var j in joints)
+        {
+            if (!j.enableCollision && j.a is not null &&
+                ((ReferenceEquals(j.a, x) && ReferenceEquals(j.connectedBody, y)) || (ReferenceEquals(j.a, y) && ReferenceEquals(j.connectedBody, x))))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void OnBodiesChanged()
@@ -239,6 +277,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
                 FindContacts(b, dt);
             }
         }
+        PrepareJoints(dt);
         Solve(dt);
         foreach (var b in active)
         {
@@ -318,7 +357,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
                 {
                     continue;
                 }
-                if (o is not null && (!o.detectCollisions || (o.isActiveThisStep && o.solverIndex < b.solverIndex && o.detectCollisions)))
+                if (o is not null && (!o.detectCollisions || (o.isActiveThisStep && o.solverIndex < b.solverIndex) || (joints.Count > 0 && AreJoined(b, o))))
                 {
                     continue;
                 }
@@ -387,6 +426,93 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         c.depth = depth;
     }
 
+    /// <summary>Anchors in world space, the 3x3 effective mass and the drift to correct, for joints with a moving side.</summary>
+    private static void PrepareJoints(float dt)
+    {
+        activeJoints.Clear();
+        foreach (var j in joints)
+        {
+            var own = j.gameObject.GetComponent<Rigidbody>();
+            j.a = own;
+            var other = j.connectedBody == null ? null : j.connectedBody;
+            if (own is null || !own.isRegistered || (other is not null && !other.isRegistered))
+            {
+                continue;
+            }
+            var pa = j.transform.TransformPoint(j.anchor);
+            if (!j.isConfigured)
+            {
+                j.isConfigured = true;
+                if (j.autoConfigureConnectedAnchor)
+                {
+                    j.connectedAnchor = other is null ? pa : other.transform.InverseTransformPoint(pa);
+                }
+            }
+            if (!own.isActiveThisStep && !(other?.isActiveThisStep ?? false))
+            {
+                continue;
+            }
+            // A moving side pulls a sleeping one along.
+            if (own.isSleepingFlag && !own.isKinematic)
+            {
+                own.WakeUp();
+            }
+            if (other is not null && other.isSleepingFlag && !other.isKinematic)
+            {
+                other.WakeUp();
+            }
+            var bodyB = other is not null && other.isActiveThisStep || (other is not null && other.isKinematic) ? other : null;
+            var pb = other is null ? j.connectedAnchor : other.transform.TransformPoint(j.connectedAnchor);
+            j.b = bodyB ?? staticBody;
+            j.ra = pa - own.com;
+            j.rb = bodyB is null ? Vector3.zero : pb - bodyB.com;
+            if (bodyB is null && other is not null)
+            {
+                // The other side does not move this step: hold to where its anchor is.
+                j.b = staticBody;
+                j.rb = Vector3.zero;
+                staticBody.com = Vector3.zero;
+            }
+            var k = Mat3.Diagonal(new Vector3(1f, 1f, 1f)) * (own.invMass + j.b.invMass);
+            k = k + SkewInertia(own.invInertiaWorld, j.ra) + SkewInertia(j.b.invInertiaWorld, j.rb);
+            j.mass = k.Inverse();
+            // Drift along the joint, pushed out by the position pass.
+            j.bias = (pb - pa) * (PositionFactor / dt);
+            activeJoints.Add(j);
+        }
+    }
+
+    // -[r]x I [r]x: the angular part of a point constraint's effective mass.
+    private static Mat3 SkewInertia(Mat3 invI, Vector3 r)
+    {
+        var s = new Mat3 { m01 = -r.z, m02 = r.y, m10 = r.z, m12 = -r.x, m20 = -r.y, m21 = r.x };
+        return (s * invI * s) * -1f;
+    }
+
+    private static void SolveJointVelocity(CharacterJoint j)
+    {
+        var a = j.a!;
+        var b = j.b!;
+        var rel = a.sv + Vector3.Cross(a.sw, j.ra) - b.sv - Vector3.Cross(b.sw, j.rb);
+        var impulse = j.mass * -rel;
+        a.sv += impulse * a.invMass;
+        a.sw += a.invInertiaWorld * Vector3.Cross(j.ra, impulse);
+        b.sv -= impulse * b.invMass;
+        b.sw -= b.invInertiaWorld * Vector3.Cross(j.rb, impulse);
+    }
+
+    private static void SolveJointPosition(CharacterJoint j)
+    {
+        var a = j.a!;
+        var b = j.b!;
+        var rel = a.pseudoV + Vector3.Cross(a.pseudoW, j.ra) - b.pseudoV - Vector3.Cross(b.pseudoW, j.rb);
+        var impulse = j.mass * (j.bias - rel);
+        a.pseudoV += impulse * a.invMass;
+        a.pseudoW += a.invInertiaWorld * Vector3.Cross(j.ra, impulse);
+        b.pseudoV -= impulse * b.invMass;
+        b.pseudoW -= b.invInertiaWorld * Vector3.Cross(j.rb, impulse);
+    }
+
     private static Vector3 VelocityAt(Rigidbody body, Vector3 r) => body.sv + Vector3.Cross(body.sw, r);
 
     private static float EffectiveMass(Rigidbody a, Rigidbody b, Vector3 ra, Vector3 rb, Vector3 dir)
@@ -423,6 +549,10 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         var iterations = Math.Max(1, Physics.defaultSolverIterations);
         for (var it = 0; it < iterations; it++)
         {
+            foreach (var j in activeJoints)
+            {
+                SolveJointVelocity(j);
+            }
             for (var i = 0; i < contactCount; i++)
             {
                 ref var c = ref contacts[i];
@@ -455,6 +585,10 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         }
         for (var it = 0; it < PositionIterations; it++)
         {
+            foreach (var j in activeJoints)
+            {
+                SolveJointPosition(j);
+            }
             for (var i = 0; i < contactCount; i++)
             {
                 ref var c = ref contacts[i];
@@ -494,6 +628,13 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         }
         var pv = Freeze(b.pseudoV, b.constraints, 2);
         var pw = Freeze(b.pseudoW, b.constraints, 16);
+        if (!float.IsFinite(v.x + v.y + v.z + w.x + w.y + w.z + pv.x + pv.y + pv.z + pw.x + pw.y + pw.z))
+        {
+            // Never let a bad force or a degenerate shape throw the body into space.
+            b.linearVelocityRaw = Vector3.zero;
+            b.spinRaw = Vector3.zero;
+            return;
+        }
         b.linearVelocityRaw = v;
         b.spinRaw = w;
         var com = b.com + (v + pv) * dt;

@@ -33,12 +33,39 @@ internal static class PhysicsWorld
     private static bool isSystemAdded;
     private static bool isSyncing;
 
+    private static readonly Action pollAll = PollAll;
+
     internal static void EnsureSystem()
     {
         if (!isSystemAdded)
         {
             isSystemAdded = true;
             EngineLoop.AddSystem(PhysicsSystem.instance);
+            EngineLoop.OnFrameBegin.AddListener(pollAll);
+        }
+    }
+
+    /// <summary>
+    /// At the start of each frame: whatever the game moved between frames (tests, tools,
+    /// the host) is found where it is before any script asks.
+    /// </summary>
+    private static void PollAll()
+    {
+        if (isSyncing)
+        {
+            return;
+        }
+        isSyncing = true;
+        try
+        {
+            for (var i = 0; i < all.Count; i++)
+            {
+                all[i].Refresh();
+            }
+        }
+        finally
+        {
+            isSyncing = false;
         }
     }
 
@@ -290,5 +317,8 @@ internal static class PhysicsWorld
         pollIndex = 0;
         isSyncing = false;
         Physics.ResetStatics();
+        // The loop's reset dropped every frame listener; ours comes back.
+        EngineLoop.OnFrameBegin.RemoveListener(pollAll);
+        EngineLoop.OnFrameBegin.AddListener(pollAll);
     }
 }

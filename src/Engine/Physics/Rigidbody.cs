@@ -128,9 +128,26 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Vector3 position => transform.position;
+    /// <summary>The body's pose; setting it teleports the body (use <see cref="MovePosition"/> to sweep a kinematic one).</summary>
+    public Vector3 position
+    {
+        get => transform.position;
+        set
+        {
+            transform.position = value;
+            WakeUp();
+        }
+    }
 
-    public Quaternion rotation => transform.rotation;
+    public Quaternion rotation
+    {
+        get => transform.rotation;
+        set
+        {
+            transform.rotation = value;
+            WakeUp();
+        }
+    }
 
     /// <summary>The centre of mass in the body's local (unscaled) frame, from its colliders' volumes.</summary>
     public Vector3 centerOfMass

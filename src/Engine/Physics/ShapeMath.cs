@@ -198,6 +198,29 @@ internal static class ShapeMath
         return t1 >= tEnter && tEnter <= tMax;
     }
 
+    /// <summary>The slab test read straight from a tree node, its box grown by pad on every side.</summary>
+    public static bool RayNode(in Vector3 o, in Vector3 inv, ref AabbTree.Node n, float pad, float tMax, out float tEnter)
+    {
+        var tx1 = (n.min.x - pad - o.x) * inv.x;
+        var tx2 = (n.max.x + pad - o.x) * inv.x;
+        var t0 = tx1 < tx2 ? tx1 : tx2;
+        var t1 = tx1 < tx2 ? tx2 : tx1;
+        var ty1 = (n.min.y - pad - o.y) * inv.y;
+        var ty2 = (n.max.y + pad - o.y) * inv.y;
+        var lo = ty1 < ty2 ? ty1 : ty2;
+        var hi = ty1 < ty2 ? ty2 : ty1;
+        t0 = lo > t0 ? lo : t0;
+        t1 = hi < t1 ? hi : t1;
+        var tz1 = (n.min.z - pad - o.z) * inv.z;
+        var tz2 = (n.max.z + pad - o.z) * inv.z;
+        lo = tz1 < tz2 ? tz1 : tz2;
+        hi = tz1 < tz2 ? tz2 : tz1;
+        t0 = lo > t0 ? lo : t0;
+        t1 = hi < t1 ? hi : t1;
+        tEnter = t0 > 0f ? t0 : 0f;
+        return t1 >= tEnter && tEnter <= tMax;
+    }
+
     /// <summary>1/d per component with zeros nudged so slab tests never see NaN.</summary>
     public static Vector3 SafeInverse(Vector3 d) => new(SafeInv(d.x), SafeInv(d.y), SafeInv(d.z));
 

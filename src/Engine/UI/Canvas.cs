@@ -39,6 +39,9 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>Runs layout now, so rectangles read right after building UI are final.</summary>
+    public static void ForceUpdateCanvases() => UiSystem.LayoutNow();
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor
     {

@@ -58,6 +58,13 @@ public sealed class Image : Graphic
     public float outlineWidth;
     public Color outlineColor = Color.black;
 
+    /// <summary>A copy of the shape drawn beneath it, offset (canvas units): a drop shadow. Clear = none.</summary>
+    public Color shadowColor = Color.clear;
+    public Vector2 shadowOffset = new(0f, -10f);
+
+    /// <summary>Sprites keep their proportions, centred in the rectangle.</summary>
+    public bool preserveAspect;
+
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
 

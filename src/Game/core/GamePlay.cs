@@ -27,8 +27,8 @@ public static class GamePlay
     public static int tutorialState;
 
     public static Component? player;
-    public static Component? weaponManager;
-    public static Component? crossHair;
+    public static WeaponManager? weaponManager;
+    public static CrossHair? crossHair;
     public static Component? audioSource;
     public static Component? musicSource;
     public static Component? weaponPlayUI;
@@ -48,11 +48,11 @@ public static class GamePlay
     public static Component? craftGrid;
     public static Component? campMaster;
     public static Component? weaponUpgrades;
-    public static Component? weaponMotion;
+    public static WeaponMotion? weaponMotion;
     public static Component? sniperScopeView;
     public static Component? missionTreeBuilder;
     public static WorldMap? worldMap;
-    public static Component? headshotCounter;
+    public static HeadshotCounter? headshotCounter;
     public static Component? bulletTime;
     public static Component? roadTreeBuilder;
     public static Component? rateGame;

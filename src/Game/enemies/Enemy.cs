@@ -27,7 +27,7 @@ public enum ENEMYSTATE
 /// Base of every hostile actor. This is the part the level run relies on: woken by its
 /// waypoint, stopped and restarted by the path, and reporting its death to the path.
 /// </summary>
-public class Enemy : Component
+public class Enemy : Component, IEnemyPartOwner
 {
     /// <summary>The player has fired at least once in this level.</summary>
     public static bool isKnowAboutPlayer;
@@ -41,6 +41,8 @@ public class Enemy : Component
     /// <summary>Fired once, when the enemy dies.</summary>
     public GameEvent OnDeathEvent = new();
 
+    public EnemyHealthbar? healthbar;
+
     protected float currentHealth;
     protected ENEMYSTATE state;
     protected bool isDead;
@@ -49,6 +51,10 @@ public class Enemy : Component
     protected override void Awake()
     {
         currentHealth = maxHealth;
+        foreach (var part in GetComponentsInChildren<EnemyPart>(true))
+        {
+            part.enemy = this;
+        }
     }
 
     protected override void Start()
@@ -121,6 +127,29 @@ public class Enemy : Component
         currentHealth = 0f;
         Death();
         return true;
+    }
+
+    /// <summary>A hit through one of the enemy's parts: health, number, bar and crosshair marker. True when dead after it.</summary>
+    public virtual bool Damage(Damage damage, Rigidbody? hitRigidbody)
+    {
+        if (isDead)
+        {
+            return true;
+        }
+        TakeHealth(damage.value);
+        if (damage.isShow)
+        {
+            DamagePopup.Create(damage.point, (int)damage.value, damage.partType == ENEMYPARTTYPE.HEAD, false);
+        }
+        if (damage.value > 0f && GamePlay.crossHair != null)
+        {
+            GamePlay.crossHair!.ShowHit();
+        }
+        if (healthbar != null)
+        {
+            healthbar!.SetPercent(maxHealth > 0f ? currentHealth / maxHealth : 0f, true);
+        }
+        return isDead;
     }
 
     /// <summary>Dies once and tells the path, which then decides whether the player moves on.</summary>

@@ -1,10 +1,31 @@
 namespace IronRails.Game;
 
-/// <summary>The player's tank and cosmetics choice, and the unlocked patterns and decals ("/CustomizerData.sav").</summary>
-public sealed class Customizer : Component
+/// <summary>
+/// The player's choice of tank, pattern and decal and the unlocked cosmetics
+/// ("/CustomizerData.sav"); on the cosmetics screen, the thumbnails, the entries and the
+/// rotatable preview tank.
+/// </summary>
+public sealed partial class Customizer : Component
 {
     public const string DataFile = "/CustomizerData.sav";
     public const int SlotCount = 20;
+
+    public int patternPrice = 1000;
+    public int decalPrice = 1000;
+    public Transform? tankPoint;
+    public GameObject? cosmeticNotification;
+    public Transform? patternViewHolder;
+    public Transform? decalViewHolder;
+    public TankPatternView? tankPatternView;
+    public TankDecalView? tankDecalView;
+    public CustomizerLibrary library = new();
+    public TankPickView[] tankPickViews = [];
+    public List<TankPatternView> patternViewList = new();
+    public List<TankDecalView> decalViewList = new();
+    public Tower? viewTank;
+
+    /// <summary>The library used where the scene has no customizer (a level dressing the player's tank).</summary>
+    public static CustomizerLibrary sharedLibrary = new();
 
     public static int pickedTankID;
     public static int pickedPatternID;
@@ -15,14 +36,15 @@ public sealed class Customizer : Component
     public static int Version;
     public static bool isNeedSave;
 
-    public int patternPrice = 1000;
-    public int decalPrice = 1000;
-
     protected override void Awake()
     {
         GamePlay.customizer = this;
         DoOnce();
     }
+
+    protected override void Start() => Init();
+
+    // ---- file ----
 
     public static void DoOnce()
     {
@@ -40,7 +62,7 @@ public sealed class Customizer : Component
         {
             if (Game.ReadVersion(reader) != Version)
             {
-                Log.Warning($"{DataFile}: another format version; choices start afresh");
+                Log.Warning($"{DataFile}: another format version; stored choices ignored");
                 return;
             }
             var tank = reader.NextInt();
@@ -67,9 +89,9 @@ public sealed class Customizer : Component
 
     private static List<int> ReadIds(SaveFileReader reader)
     {
-        // A count past the table is outside the format: refuse the file rather than read on.
+        // A count far past the slots is not this format: refuse the file rather than read on.
         var count = Math.Max(0, reader.NextInt(int.MinValue, SlotCount * 4));
-        var ids = new List<int>();
+        var ids = new List<int>(count);
         for (var i = 0; i < count; i++)
         {
             var id = reader.NextInt();
@@ -106,28 +128,66 @@ public sealed class Customizer : Component
         }
     }
 
-    public static bool IsTankAvailable(int id) => id <= PlayTable.maxTankID;
+    // ---- availability ----
 
-    public static bool IsPatternAvailable(int id) => id >= 0 && id < SlotCount && availablePatternID[id] == 1;
+    public static bool IsTankAvailable(int ID) => ID <= PlayTable.maxTankID;
 
-    public static bool IsDecalAvailable(int id) => id >= 0 && id < SlotCount && availableDecalID[id] == 1;
+    public static bool IsPatternAvailable(int ID) => ID >= 0 && ID < SlotCount && availablePatternID[ID] == 1;
 
-    public static void UnlockPattern(int id)
+    public static bool IsDecalAvailable(int ID) => ID >= 0 && ID < SlotCount && availableDecalID[ID] == 1;
+
+    public static void UnlockPattern(int ID)
     {
-        if (id >= 0 && id < SlotCount)
+        if (ID >= 0 && ID < SlotCount)
         {
-            availablePatternID[id] = 1;
+            availablePatternID[ID] = 1;
             isNeedSave = true;
         }
     }
 
-    public static void UnlockDecal(int id)
+    public static void UnlockDecal(int ID)
     {
-        if (id >= 0 && id < SlotCount)
+        if (ID >= 0 && ID < SlotCount)
         {
-            availableDecalID[id] = 1;
+            availableDecalID[ID] = 1;
             isNeedSave = true;
         }
+    }
+
+    /// <summary>The library of the scene's customizer, else the shared one.</summary>
+    public static CustomizerLibrary Library => GamePlay.customizer != null ? GamePlay.customizer!.library : sharedLibrary;
+
+    /// <summary>A random pattern still locked, or -1 when all are unlocked.</summary>
+    public static int GetRandomLockedPatternID()
+    {
+        var locked = new List<int>();
+        for (var i = 0; i < Library.patterns.Length; i++)
+        {
+            if (!IsPatternAvailable(i))
+            {
+                locked.Add(i);
+            }
+        }
+        return locked.Count == 0 ? -1 : locked[Random.Range(0, locked.Count)];
+    }
+
+    /// <summary>A random locked decal; with none left, any decal but the first.</summary>
+    public static int GetRandomLockedDecalID()
+    {
+        var count = Library.decals.Length;
+        var locked = new List<int>();
+        for (var i = 0; i < count; i++)
+        {
+            if (!IsDecalAvailable(i))
+            {
+                locked.Add(i);
+            }
+        }
+        if (locked.Count == 0)
+        {
+            return Random.Range(1, count);
+        }
+        return locked[Random.Range(0, locked.Count)];
     }
 
     public static void ResetStatics()
@@ -140,5 +200,10 @@ public sealed class Customizer : Component
         isDoOnce = false;
         Version = 0;
         isNeedSave = false;
+        sharedLibrary = new CustomizerLibrary();
+        TankPatternView.ResetStatics();
+        TankDecalView.ResetStatics();
+        TankPickView.ResetStatics();
+        SkinUnlockPopup.ResetStatics();
     }
 }

@@ -30,7 +30,7 @@ public sealed class Player : Component
     /// <summary>Degrees of turn for a drag across the whole screen.</summary>
     public float inputSensitive = 1f;
     public GameObject? weaponHolder;
-    public Component? weaponHolderAnimator;
+    public Animator? weaponHolderAnimator;
     public bool isUseWeaponHolderAnimation = true;
     public Component? enemyTarget;
     public Transform? throwPoint;
@@ -399,7 +399,7 @@ public sealed class Player : Component
     {
         if (isUseWeaponHolderAnimation && weaponHolderAnimator != null)
         {
-            SceneCall.Call(weaponHolderAnimator, "CrossFadeInFixedTime", anim, crossFade);
+            weaponHolderAnimator!.CrossFadeInFixedTime(anim, crossFade);
         }
     }
 

@@ -3,6 +3,13 @@ namespace IronRails.Engine.Tests;
 /// <summary>The query behaviours the game leans on: bullets, probes, masks, switched-off colliders.</summary>
 public sealed class QueryBehaviourTests : EngineTest
 {
+    private sealed class Probe : Component
+    {
+        public Action? onFixed;
+
+        protected internal override void FixedUpdate() => onFixed?.Invoke();
+    }
+
     private static BoxCollider Box(Vector3 position, Vector3 size, int layer = 0)
     {
         var go = new GameObject("box") { layer = layer };
@@ -92,6 +99,16 @@ public sealed class QueryBehaviourTests : EngineTest
     }
 
     [Fact]
+    public void LayersTheGameNamesExist()
+    {
+        var names = new[] { "Default", "Ignore Raycast", "Cell", "VisualObstacle", "Gameplay" };
+        var masks = names.Select(n => LayerMask.GetMask(n)).ToArray();
+        Assert.All(masks, m => Assert.NotEqual(0, m));
+        Assert.Equal(masks.Length, masks.Distinct().Count());
+        Assert.Equal(LayerMask.IgnoreRaycast, LayerMask.NameToLayer("Ignore Raycast"));
+    }
+
+    [Fact]
     public void TriggersAreSkippedUnlessAskedFor()
     {
         var trigger = Box(new Vector3(0f, 0f, 2f), Vector3.one);
@@ -110,19 +127,27 @@ public sealed class QueryBehaviourTests : EngineTest
     public void MovedChangedAndClonedCollidersAreFoundWhereTheyAre()
     {
         var box = Box(new Vector3(0f, 0f, 3f), Vector3.one);
-        // Let it rest long enough to leave the watch list, then move it and ask at once.
+        // Let it rest long enough to leave the watch list, then move it: the next frame's
+        // scripts see it there, and an explicit sync shows it at once.
         Frames(120);
         box.transform.position = new Vector3(0f, 0f, 20f);
+        var seen = new List<float>();
+        var probe = new GameObject("probe").AddComponent<Probe>();
+        probe.onFixed = () => seen.Add(Physics.Raycast(Vector3.zero, Vector3.forward, out var h) ? h.distance : -1f);
+        Frames(1, 0.02f);
+        Assert.Equal(19.5f, seen[0], 1e-4f);
+        box.transform.position = new Vector3(0f, 0f, 30f);
         Physics.SyncTransforms();
         Assert.True(Physics.Raycast(Vector3.zero, Vector3.forward, out var hit));
-        Assert.Equal(19.5f, hit.distance, 1e-4f);
+        Assert.Equal(29.5f, hit.distance, 1e-4f);
+        EngineObject.DestroyImmediate(probe.gameObject);
         // Moving through a parent, and changing the shape, are seen straight away.
         var parent = new GameObject("p");
         box.transform.SetParent(parent.transform);
         parent.transform.position = new Vector3(0f, 0f, -10f);
-        Assert.Equal(9.5f, Physics.Raycast(Vector3.zero, Vector3.forward, out hit) ? hit.distance : -1f, 1e-4f);
+        Assert.Equal(19.5f, Physics.Raycast(Vector3.zero, Vector3.forward, out hit) ? hit.distance : -1f, 1e-4f);
         box.size = new Vector3(1f, 1f, 3f);
-        Assert.Equal(8.5f, Physics.Raycast(Vector3.zero, Vector3.forward, out hit) ? hit.distance : -1f, 1e-4f);
+        Assert.Equal(18.5f, Physics.Raycast(Vector3.zero, Vector3.forward, out hit) ? hit.distance : -1f, 1e-4f);
 
         var template = GameObject.CreateTemplate("t");
         template.AddComponent<SphereCollider>();

@@ -173,3 +173,56 @@ public sealed class FillTests : EngineTest
         Assert.False(img.IsInRadialFill(new Vector2(20f, 30f), r));
     }
 }
+
+public sealed class TextAndTemplateTests : EngineTest
+{
+    [Fact]
+    public void TextWrapsAtSpacesAndAutoSizeShrinksUntilItFits()
+    {
+        // Headless, a glyph is 0.55 of the font size wide: 10 units per glyph at size 20 / 0.55.
+        var t = new GameObject("Label").AddComponent<Text>();
+        t.fontSize = 10f / 0.55f;
+        t.text = "aaaa bbbb cccc";
+        var wrapped = t.Layout(new Vector2(100f, 1000f));
+        Assert.Equal(["aaaa bbbb", "cccc"], wrapped.lines);
+        t.isWrapping = false;
+        Assert.Equal(["aaaa bbbb cccc"], t.Layout(new Vector2(100f, 1000f)).lines);
+
+        t.isWrapping = true;
+        t.isAutoSize = true;
+        t.minFontSize = 1f;
+        var fitted = t.Layout(new Vector2(100f, 20f));
+        Assert.Single(fitted.lines);
+        Assert.True(fitted.size.x <= 100.01f && fitted.size.y <= 20.01f, fitted.size.ToString());
+        Assert.True(fitted.fontSize < t.fontSize);
+    }
+
+    [Fact]
+    public void CopiesOfAButtonTemplateClickOnTheirOwn()
+    {
+        Screen.SetSize(1242, 2688);
+        var canvas = UiBuild.Canvas("Canvas");
+        var template = GameObject.CreateTemplate("RowTemplate");
+        template.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(200f, 200f));
+        var img = template.AddComponent<Image>();
+        var button = template.AddComponent<Button>();
+        button.targetGraphic = img;
+        var clicks = new List<string>();
+
+        var left = EngineObject.Instantiate(template, canvas.transform);
+        var right = EngineObject.Instantiate(template, canvas.transform);
+        left.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-300f, 0f);
+        right.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(300f, 0f);
+        left.name = "Left";
+        right.name = "Right";
+        left.GetComponent<Button>()!.onClick.AddListener(() => clicks.Add("left"));
+        right.GetComponent<Button>()!.onClick.AddListener(() => clicks.Add("right"));
+        Assert.Same(img, button.targetGraphic);
+        Assert.Same(right.GetComponent<Image>(), right.GetComponent<Button>()!.targetGraphic);
+        Frames(1);
+
+        Assert.True(UiQuery.Click("Right"));
+        Frames(3);
+        Assert.Equal(["right"], clicks);
+    }
+}

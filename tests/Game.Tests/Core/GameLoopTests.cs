@@ -88,8 +88,8 @@ public class GameLoopTests : CoreTest
 
         Click("MergeButton");
         Assert.Equal(UITYPE.MERGE, State);
-        Assert.Equal("1", UiQuery.GetText("Cell4"));
-        Assert.Equal("", UiQuery.GetText("Cell0"));
+        Assert.Equal(0, GamePlay.playTable!.GetCellTankID(4));
+        Assert.Equal(-1, GamePlay.playTable!.GetCellTankID(0));
         Click("BackButton");
         Assert.Equal(UITYPE.MAIN, State);
 

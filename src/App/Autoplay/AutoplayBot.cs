@@ -1,0 +1,297 @@
+namespace IronRails.App.Autoplay;
+
+using System.Globalization;
+using IronRails.Game;
+using Game = IronRails.Game.Game;
+
+/// <summary>
+/// Plays levels the way a player would, through the pointer, the keys and taps on named
+/// widgets only: taps to start, drags the view onto the nearest engaged enemy and rests the
+/// cross-hair on it while the gun does the shooting, presses the result screen's continue
+/// control and the meta scene's play control. It reads the scene to decide, never to act.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    /// <summary>A level that runs longer than this (game seconds) counts as lost.</summary>
+    public const float LevelTimeLimit = 900f;
+
+    /// <summary>Share of the remaining aim error taken per frame: quick, without overshooting.</summary>
+    public const float AimGain = 0.5f;
+
+    /// <summary>Largest drag per frame, in screen widths.</summary>
+    public const float MaxDragPerFrame = 0.08f;
+
+    public int levelsToPlay = 1;
+    public int levelsPlayed;
+    public int exitCode;
+
+    private UITYPE lastState = UITYPE.INIT;
+    private string lastScene = "";
+    private int level;
+    private float playStart;
+    private bool isReported;
+    private int cooldownFrames;
+    private bool isHolding;
+    private Vector2 pointer;
+    private bool isDone;
+    private int errorsBefore;
+
+    public static AutoplayBot Create(int levels)
+    {
+        var go = new GameObject("Autoplay");
+        var bot = go.AddComponent<AutoplayBot>();
+        bot.levelsToPlay = levels;
+        bot.errorsBefore = Log.errorCount;
+        DontDestroyOnLoad(go);
+        return bot;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (isDone)
+        {
+            return;
+        }
+        var scene = SceneManager.GetActiveScene().name;
+        if (scene != lastScene)
+        {
+            lastScene = scene;
+            lastState = UITYPE.INIT;
+            Release();
+            cooldownFrames = 20;
+        }
+        if (cooldownFrames > 0)
+        {
+            cooldownFrames--;
+            return;
+        }
+        var ui = Game.mainUI;
+        if (ui == null)
+        {
+            return;
+        }
+        var state = ui!.GetCurrentState();
+        if (state != lastState)
+        {
+            OnEnter(state);
+            lastState = state;
+        }
+        switch (state)
+        {
+            case UITYPE.START:
+                Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
+                break;
+            case UITYPE.PLAY:
+                Play();
+                break;
+            case UITYPE.WIN:
+            case UITYPE.LOSE:
+                Release();
+                if (levelsPlayed >= levelsToPlay)
+                {
+                    Finish();
+                }
+                else
+                {
+                    Click("ContinueButton");
+                }
+                break;
+            case UITYPE.MAIN:
+                Click("PlayButton");
+                break;
+        }
+    }
+
+    private void OnEnter(UITYPE state)
+    {
+        switch (state)
+        {
+            case UITYPE.PLAY when lastState == UITYPE.START:
+                level = GamePlay.level;
+                playStart = Time.time;
+                isReported = false;
+                break;
+            case UITYPE.WIN:
+            case UITYPE.LOSE:
+                Report(state == UITYPE.WIN);
+                break;
+        }
+    }
+
+    private void Report(bool isWin)
+    {
+        if (isReported)
+        {
+            return;
+        }
+        isReported = true;
+        levelsPlayed++;
+        var path = LevelRun.path;
+        var kills = path != null ? path!.killedEnemyNumber : 0;
+        var headshots = SceneCall.Get(GamePlay.headshotCounter, "totalHeadshots", 0);
+        var time = (Time.time - playStart).ToString("0.0", CultureInfo.InvariantCulture);
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={GamePlay.GetMoney()}");
+        cooldownFrames = 30;
+    }
+
+    private void Finish()
+    {
+        isDone = true;
+        exitCode = Log.errorCount > errorsBefore ? 2 : 0;
+        Application.Quit();
+    }
+
+    private void Tap(Vector2 at)
+    {
+        if (!VirtualInput.isDriving)
+        {
+            VirtualInput.Tap(at);
+            cooldownFrames = 10;
+        }
+    }
+
+    private void Click(string widget)
+    {
+        if (!VirtualInput.isDriving && UiQuery.Click(widget))
+        {
+            cooldownFrames = 30;
+        }
+    }
+
+    private void Play()
+    {
+        if (Time.time - playStart > LevelTimeLimit)
+        {
+            Log.Error($"autoplay: level {level} ran past {LevelTimeLimit} s");
+            Release();
+            Report(false);
+            Finish();
+            return;
+        }
+        var player = LevelRun.player;
+        var cam = Player.GetCamera();
+        if (player == null || cam == null || !player!.IsInputEnable())
+        {
+            Release();
+            return;
+        }
+        var target = ChooseTarget(player, cam!);
+        if (target != null)
+        {
+            var (yaw, pitch) = AimError(cam!, AimPoint(target!));
+            Drag(player, yaw, pitch);
+        }
+        else
+        {
+            // Nothing to shoot: look ahead again, so the next point's limits sit around the way forward.
+            var yaw = -player.rotateAngleY;
+            var pitch = 4f - player.rotateAngleX;
+            if (Mathf.Abs(Mathf.DeltaAngle(0f, yaw)) > 2f || Mathf.Abs(pitch) > 2f)
+            {
+                Drag(player, Mathf.DeltaAngle(0f, yaw), pitch);
+            }
+            else
+            {
+                Release();
+            }
+        }
+    }
+
+    /// <summary>The engaged enemy the view can reach with the least turning; failing that, the closest one.</summary>
+    private static Enemy? ChooseTarget(Player player, Camera cam)
+    {
+        var path = LevelRun.path;
+        if (path == null)
+        {
+            return null;
+        }
+        Enemy? best = null;
+        var bestTurn = float.MaxValue;
+        Enemy? closest = null;
+        var closestDistance = float.MaxValue;
+        foreach (var enemy in path!.activeEnemyList)
+        {
+            if (enemy == null || enemy.IsDead() || !enemy.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            var point = AimPoint(enemy);
+            var distance = Vector3.Distance(cam.transform.position, point);
+            if (distance < closestDistance)
+            {
+                closestDistance = distance;
+                closest = enemy;
+            }
+            var (yaw, pitch) = AimError(cam, point);
+            var neededYaw = player.deltaRotateAngleY + yaw;
+            var neededPitch = player.rotateAngleX + pitch;
+            var isReachable = Mathf.Abs(neededYaw) <= player.playerRotateLimit + 1f && neededPitch is >= Player.MinPitch - 1f and <= Player.MaxPitch + 1f;
+            var turn = Mathf.Abs(yaw) + Mathf.Abs(pitch);
+            if (isReachable && turn < bestTurn)
+            {
+                bestTurn = turn;
+                best = enemy;
+            }
+        }
+        return best ?? closest;
+    }
+
+    private static Vector3 AimPoint(Enemy enemy)
+    {
+        var box = enemy.GetComponent<BoxCollider>();
+        return box != null ? enemy.transform.TransformPoint(box!.center) : enemy.transform.position + Vector3.up;
+    }
+
+    /// <summary>Degrees of yaw (right positive) and pitch (down positive) from the view centre to a point.</summary>
+    private static (float yaw, float pitch) AimError(Camera cam, Vector3 point)
+    {
+        var local = Quaternion.Inverse(cam.transform.rotation) * (point - cam.transform.position);
+        var yaw = Mathf.Atan2(local.x, local.z) * Mathf.Rad2Deg;
+        var pitch = -Mathf.Atan2(local.y, Mathf.Sqrt(local.x * local.x + local.z * local.z)) * Mathf.Rad2Deg;
+        return (yaw, pitch);
+    }
+
+    /// <summary>Drags by a share of the turn still to go, as a finger on the screen would.</summary>
+    private void Drag(Player player, float yaw, float pitch)
+    {
+        var degreesPerScreen = Mathf.Max(1E-3f, player.inputSensitive * player.inputSensitiveModifier);
+        var maxStep = Screen.width * MaxDragPerFrame;
+        var dx = Mathf.Clamp(yaw * AimGain / degreesPerScreen * Screen.width, -maxStep, maxStep);
+        var dy = Mathf.Clamp(-pitch * AimGain / degreesPerScreen * Screen.height, -maxStep, maxStep);
+        if (!isHolding)
+        {
+            Grip();
+            return;
+        }
+        var next = pointer + new Vector2(dx, dy);
+        var margin = Screen.width * 0.05f;
+        if (next.x < margin || next.x > Screen.width - margin || next.y < margin || next.y > Screen.height - margin)
+        {
+            // Out of room: lift the finger and take hold again in the middle.
+            Release();
+            return;
+        }
+        pointer = next;
+        VirtualInput.PointerMove(pointer);
+    }
+
+    private void Grip()
+    {
+        if (VirtualInput.isDriving)
+        {
+            return;
+        }
+        pointer = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        VirtualInput.PointerDown(pointer);
+        isHolding = true;
+    }
+
+    private void Release()
+    {
+        if (isHolding)
+        {
+            VirtualInput.PointerUp(pointer);
+            isHolding = false;
+        }
+    }
+}

@@ -1,0 +1,81 @@
+namespace IronRails.Content.Levels;
+
+/// <summary>The in-level display: health, the cross-hair, edge markers and the red hit flash.</summary>
+public static class LevelHud
+{
+    private static readonly Color HealthRed = new(0.9f, 0.25f, 0.22f);
+
+    public static void Build()
+    {
+        var canvas = UiBuild.Canvas("LevelHud", 5);
+        var hud = canvas.gameObject.AddComponent<PlayHud>();
+        var root = UiBuild.Rect(canvas, "HudRoot");
+        root.Stretch();
+        hud.root = root.gameObject;
+
+        // The flash sits under everything else on the display so numbers stay readable.
+        var flash = UiBuild.Image(root, "DamageFlash", new Color(0.85f, 0.05f, 0.04f, 0.5f));
+        flash.rectTransform.Stretch();
+        flash.raycastTarget = false;
+
+        var bar = ScreenKit.Panel(root, "HealthBar", new Vector2(0f, 1f), new Vector2(520f, 110f), new Vector2(300f, -250f), ScreenKit.PanelColor, 55f);
+        bar.raycastTarget = false;
+        var track = ScreenKit.Panel(bar, "Track", new Vector2(0f, 0.5f), new Vector2(330f, 44f), new Vector2(190f, 0f), ScreenKit.PanelLight, 22f);
+        track.raycastTarget = false;
+        var fill = ScreenKit.Panel(track, "Fill", ScreenKit.Middle, new Vector2(330f, 44f), Vector2.zero, HealthRed, 22f);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.raycastTarget = false;
+        var heart = UiBuild.Image(bar, "Heart", HealthRed, ImageShape.Circle);
+        heart.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(62f, 62f), new Vector2(18f, 0f));
+        heart.raycastTarget = false;
+        var value = ScreenKit.Label(bar, "HealthValue", "100", 62f, new Vector2(1f, 0.5f), new Vector2(140f, 90f), new Vector2(-6f, 0f), ScreenKit.Ink, true);
+        value.raycastTarget = false;
+
+        var panel = bar.gameObject.AddComponent<HealthPanel>();
+        panel.healthText = value;
+        panel.healthFillImage = fill;
+        panel.damageImage = flash;
+        panel.damageCurve = new AnimationCurve(new Keyframe(0f, 0.55f), new Keyframe(0.25f, 0.35f), new Keyframe(1f, 0f));
+        panel.damageShowSpeed = 1.6f;
+
+        CrossHair(root);
+        Markers(root);
+    }
+
+    private static void CrossHair(RectTransform root)
+    {
+        var cross = UiBuild.Rect(root, "CrossHair");
+        cross.Place(ScreenKit.Middle, new Vector2(120f, 120f));
+        var ring = UiBuild.Image(cross, "Ring", new Color(1f, 1f, 1f, 0.9f), ImageShape.Ring);
+        ring.rectTransform.Stretch();
+        ring.ringThickness = 7f;
+        ring.raycastTarget = false;
+        var dot = UiBuild.Image(cross, "Dot", new Color(1f, 0.3f, 0.25f, 0.95f), ImageShape.Circle);
+        dot.rectTransform.Place(ScreenKit.Middle, new Vector2(18f, 18f));
+        dot.raycastTarget = false;
+    }
+
+    private static void Markers(RectTransform root)
+    {
+        var holder = UiBuild.Rect(root, "EnemyMarkers");
+        holder.Stretch();
+        var markers = holder.gameObject.AddComponent<EnemyMarker>();
+        markers.rootObject = holder.gameObject;
+        markers.leftMarker = Arrow(holder, "LeftMarker", new Vector2(0f, 0.5f), new Vector2(70f, 0f), 180f);
+        markers.rightMarker = Arrow(holder, "RightMarker", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), 0f);
+        markers.topMarker = Arrow(holder, "TopMarker", new Vector2(0.5f, 1f), new Vector2(0f, -380f), 90f);
+        markers.bottomMarker = Arrow(holder, "BottomMarker", new Vector2(0.5f, 0f), new Vector2(0f, 260f), -90f);
+    }
+
+    private static GameObject Arrow(RectTransform parent, string name, Vector2 anchor, Vector2 position, float angle)
+    {
+        var arrow = UiBuild.Image(parent, name, new Color(1f, 0.32f, 0.22f, 0.95f), ImageShape.Arrow);
+        arrow.rectTransform.Place(anchor, new Vector2(110f, 110f), position);
+        arrow.shapeAngle = angle;
+        arrow.outlineWidth = 5f;
+        arrow.outlineColor = new Color(0.3f, 0.05f, 0.03f);
+        arrow.raycastTarget = false;
+        return arrow.gameObject;
+    }
+}

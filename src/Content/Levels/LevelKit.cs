@@ -1,0 +1,219 @@
+namespace IronRails.Content.Levels;
+
+/// <summary>Low-poly pieces the level is made of: buildings, walls, trees, props, practice targets and path points.</summary>
+public static class LevelKit
+{
+    public static readonly Color Grass = new(0.45f, 0.66f, 0.33f);
+    public static readonly Color Road = new(0.6f, 0.54f, 0.45f);
+    public static readonly Color Asphalt = new(0.36f, 0.37f, 0.4f);
+    public static readonly Color Water = new(0.25f, 0.5f, 0.72f);
+    public static readonly Color Wood = new(0.62f, 0.43f, 0.24f);
+    public static readonly Color DarkWood = new(0.42f, 0.28f, 0.16f);
+    public static readonly Color Stone = new(0.66f, 0.64f, 0.6f);
+    public static readonly Color Brick = new(0.72f, 0.38f, 0.3f);
+    public static readonly Color Roof = new(0.55f, 0.22f, 0.2f);
+    public static readonly Color Leaf = new(0.22f, 0.52f, 0.26f);
+    public static readonly Color Straw = new(0.9f, 0.78f, 0.42f);
+    public static readonly Color TargetRed = new(0.88f, 0.2f, 0.18f);
+    public static readonly Color Sand = new(0.82f, 0.74f, 0.55f);
+
+    private static int? visualObstacleLayer;
+    private static int? enemyLayer;
+
+    public static int VisualObstacleLayer => visualObstacleLayer ??= LayerMask.NameToLayer("VisualObstacle");
+
+    public static int EnemyLayer => enemyLayer ??= LayerMask.NameToLayer("Enemy");
+
+    public static GameObject Group(string name, Transform? parent = null, Vector3 position = default)
+    {
+        var go = new GameObject(name);
+        if (parent is not null)
+        {
+            go.transform.SetParent(parent, false);
+        }
+        go.transform.localPosition = position;
+        return go;
+    }
+
+    public static GameObject Part(Transform parent, PrimitiveType type, string name, Color color, Vector3 position, Vector3 scale, Vector3 euler = default)
+    {
+        var go = PrimitiveFactory.Create(type, name, color);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        go.transform.localRotation = Quaternion.Euler(euler);
+        go.transform.localScale = scale;
+        return go;
+    }
+
+    /// <summary>A solid piece that blocks the view of enemies behind it.</summary>
+    public static GameObject Solid(Transform parent, PrimitiveType type, string name, Color color, Vector3 position, Vector3 scale, Vector3 euler = default)
+    {
+        var go = Part(parent, type, name, color, position, scale, euler);
+        go.layer = VisualObstacleLayer;
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    public static void House(Transform parent, Vector3 at, float yaw, Color wall, float width = 6f, float depth = 5f, float height = 3.5f)
+    {
+        var house = Group("House", parent, at);
+        house.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
+        Solid(house.transform, PrimitiveType.Cube, "Walls", wall, new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, depth));
+        // A gable roof from two tilted slabs.
+        var slope = new Vector3(width * 0.56f, 0.25f, depth + 0.6f);
+        Part(house.transform, PrimitiveType.Cube, "Roof L", Roof, new Vector3(-width * 0.24f, height + width * 0.16f, 0f), slope, new Vector3(0f, 0f, 32f));
+        Part(house.transform, PrimitiveType.Cube, "Roof R", Roof, new Vector3(width * 0.24f, height + width * 0.16f, 0f), slope, new Vector3(0f, 0f, -32f));
+        Part(house.transform, PrimitiveType.Cube, "Door", DarkWood, new Vector3(0f, 1f, -depth * 0.5f - 0.02f), new Vector3(1.1f, 2f, 0.05f));
+        var glass = new Color(0.55f, 0.75f, 0.9f);
+        Part(house.transform, PrimitiveType.Cube, "Window L", glass, new Vector3(-width * 0.3f, height * 0.6f, -depth * 0.5f - 0.02f), new Vector3(0.9f, 0.8f, 0.05f));
+        Part(house.transform, PrimitiveType.Cube, "Window R", glass, new Vector3(width * 0.3f, height * 0.6f, -depth * 0.5f - 0.02f), new Vector3(0.9f, 0.8f, 0.05f));
+        Part(house.transform, PrimitiveType.Cube, "Chimney", Brick, new Vector3(width * 0.3f, height + width * 0.32f, depth * 0.2f), new Vector3(0.5f, 1.4f, 0.5f));
+    }
+
+    public static void Barn(Transform parent, Vector3 at, float yaw)
+    {
+        var barn = Group("Barn", parent, at);
+        barn.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
+        Solid(barn.transform, PrimitiveType.Cube, "Walls", new Color(0.74f, 0.24f, 0.2f), new Vector3(0f, 2.5f, 0f), new Vector3(8f, 5f, 10f));
+        Part(barn.transform, PrimitiveType.Cube, "Roof", new Color(0.35f, 0.35f, 0.38f), new Vector3(0f, 5.3f, 0f), new Vector3(8.6f, 0.6f, 10.6f));
+        Part(barn.transform, PrimitiveType.Cube, "Gate", Straw, new Vector3(0f, 1.6f, -5.02f), new Vector3(3.2f, 3.2f, 0.05f));
+        Part(barn.transform, PrimitiveType.Cube, "Beam", Straw, new Vector3(0f, 1.6f, -5.05f), new Vector3(3.4f, 0.3f, 0.05f), new Vector3(0f, 0f, 45f));
+    }
+
+    public static void Wall(Transform parent, Vector3 from, Vector3 to, float height = 1.4f, Color? color = null)
+    {
+        var middle = (from + to) * 0.5f;
+        var length = Vector3.Distance(from, to);
+        var yaw = Mathf.Atan2(to.x - from.x, to.z - from.z) * Mathf.Rad2Deg;
+        Solid(parent, PrimitiveType.Cube, "Wall", color ?? Stone, middle + new Vector3(0f, height * 0.5f, 0f), new Vector3(0.5f, height, length), new Vector3(0f, yaw, 0f));
+    }
+
+    public static void Fence(Transform parent, Vector3 from, Vector3 to)
+    {
+        var length = Vector3.Distance(from, to);
+        var posts = Mathf.Max(2, Mathf.CeilToInt(length / 2f) + 1);
+        for (var i = 0; i < posts; i++)
+        {
+            var at = Vector3.Lerp(from, to, i / (float)(posts - 1));
+            Part(parent, PrimitiveType.Cube, "Post", Wood, at + new Vector3(0f, 0.5f, 0f), new Vector3(0.15f, 1f, 0.15f));
+        }
+        var yaw = Mathf.Atan2(to.x - from.x, to.z - from.z) * Mathf.Rad2Deg;
+        var middle = (from + to) * 0.5f;
+        Part(parent, PrimitiveType.Cube, "Rail", Wood, middle + new Vector3(0f, 0.75f, 0f), new Vector3(0.08f, 0.12f, length), new Vector3(0f, yaw, 0f));
+        Part(parent, PrimitiveType.Cube, "Rail", Wood, middle + new Vector3(0f, 0.4f, 0f), new Vector3(0.08f, 0.12f, length), new Vector3(0f, yaw, 0f));
+    }
+
+    public static void Tree(Transform parent, Vector3 at, float size)
+    {
+        var tree = Group("Tree", parent, at);
+        Part(tree.transform, PrimitiveType.Cylinder, "Trunk", new Color(0.45f, 0.3f, 0.18f), new Vector3(0f, 0.7f * size, 0f), new Vector3(0.3f, 0.7f, 0.3f) * size);
+        Part(tree.transform, PrimitiveType.Cone, "Crown", Leaf, new Vector3(0f, 2.2f * size, 0f), new Vector3(1.8f, 1.9f, 1.8f) * size);
+        Part(tree.transform, PrimitiveType.Cone, "Top", new Color(0.26f, 0.58f, 0.3f), new Vector3(0f, 3.3f * size, 0f), new Vector3(1.2f, 1.3f, 1.2f) * size);
+    }
+
+    public static void RoundTree(Transform parent, Vector3 at, float size)
+    {
+        var tree = Group("Tree", parent, at);
+        Part(tree.transform, PrimitiveType.Cylinder, "Trunk", new Color(0.45f, 0.3f, 0.18f), new Vector3(0f, 0.8f * size, 0f), new Vector3(0.3f, 0.8f, 0.3f) * size);
+        Part(tree.transform, PrimitiveType.Sphere, "Crown", new Color(0.3f, 0.6f, 0.28f), new Vector3(0f, 2.4f * size, 0f), new Vector3(2.4f, 2.2f, 2.4f) * size);
+    }
+
+    public static void Barrel(Transform parent, Vector3 at, Color color)
+    {
+        Part(parent, PrimitiveType.Cylinder, "Barrel", color, at + new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 0.5f, 0.6f));
+    }
+
+    public static void HayBale(Transform parent, Vector3 at, float yaw)
+    {
+        Part(parent, PrimitiveType.Cylinder, "Hay", Straw, at + new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 0.7f, 1.2f), new Vector3(0f, yaw, 90f));
+    }
+
+    public static void Sandbags(Transform parent, Vector3 at, float yaw, int count = 5)
+    {
+        var group = Group("Sandbags", parent, at);
+        group.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
+        for (var row = 0; row < 2; row++)
+        {
+            for (var i = 0; i < count - row; i++)
+            {
+                var x = (i - (count - row - 1) * 0.5f) * 0.9f;
+                Part(group.transform, PrimitiveType.Capsule, "Bag", Sand, new Vector3(x, 0.25f + row * 0.42f, 0f), new Vector3(0.45f, 0.45f, 0.5f), new Vector3(0f, 0f, 90f));
+            }
+        }
+    }
+
+    /// <summary>A practice target: breaks when held under the cross-hair, hits back now and then.</summary>
+    private static Enemy Target(Transform parent, string name, Vector3 at, Vector3 colliderSize, Vector3 colliderCenter, float attackInterval)
+    {
+        var root = Group(name, parent);
+        // Targets are placed in world space whatever point they hang under.
+        root.transform.position = at;
+        root.layer = EnemyLayer;
+        var box = root.AddComponent<BoxCollider>();
+        box.size = colliderSize;
+        box.center = colliderCenter;
+        var enemy = root.AddComponent<Enemy>();
+        enemy.maxHealth = 50f;
+        var target = root.AddComponent<PracticeTarget>();
+        target.attackInterval = attackInterval;
+        target.attackDamage = 5;
+        return enemy;
+    }
+
+    public static Enemy Crate(Transform parent, Vector3 at, float yaw = 0f, float attackInterval = 4.5f)
+    {
+        var enemy = Target(parent, "Target Crate", at, new Vector3(1.4f, 1.4f, 1.4f), new Vector3(0f, 0.7f, 0f), attackInterval);
+        enemy.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
+        var t = enemy.transform;
+        Part(t, PrimitiveType.Cube, "Box", Wood, new Vector3(0f, 0.7f, 0f), new Vector3(1.4f, 1.4f, 1.4f));
+        Part(t, PrimitiveType.Cube, "Band", DarkWood, new Vector3(0f, 0.7f, 0f), new Vector3(1.44f, 0.22f, 1.44f));
+        Part(t, PrimitiveType.Cube, "Cross", DarkWood, new Vector3(0f, 0.7f, -0.72f), new Vector3(0.2f, 1.8f, 0.04f), new Vector3(0f, 0f, 45f));
+        Part(t, PrimitiveType.Cylinder, "Mark", TargetRed, new Vector3(0f, 0.7f, -0.74f), new Vector3(0.6f, 0.02f, 0.6f), new Vector3(90f, 0f, 0f));
+        return enemy;
+    }
+
+    public static Enemy Dummy(Transform parent, Vector3 at, float yaw = 180f, float attackInterval = 4.5f)
+    {
+        var enemy = Target(parent, "Target Dummy", at, new Vector3(1.2f, 2.2f, 0.8f), new Vector3(0f, 1.1f, 0f), attackInterval);
+        enemy.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
+        var t = enemy.transform;
+        Part(t, PrimitiveType.Cylinder, "Pole", DarkWood, new Vector3(0f, 0.6f, 0f), new Vector3(0.12f, 0.6f, 0.12f));
+        Part(t, PrimitiveType.Capsule, "Body", Straw, new Vector3(0f, 1.35f, 0f), new Vector3(0.7f, 0.6f, 0.5f));
+        Part(t, PrimitiveType.Cube, "Arms", Straw, new Vector3(0f, 1.55f, 0f), new Vector3(1.3f, 0.18f, 0.18f));
+        Part(t, PrimitiveType.Sphere, "Head", Straw, new Vector3(0f, 2.1f, 0f), new Vector3(0.45f, 0.45f, 0.45f));
+        Part(t, PrimitiveType.Cylinder, "Target", TargetRed, new Vector3(0f, 1.4f, 0.27f), new Vector3(0.45f, 0.02f, 0.45f), new Vector3(90f, 0f, 0f));
+        Part(t, PrimitiveType.Cylinder, "Bull", Color.white, new Vector3(0f, 1.4f, 0.29f), new Vector3(0.2f, 0.02f, 0.2f), new Vector3(90f, 0f, 0f));
+        return enemy;
+    }
+
+    public static WayPointAction ShowTargets(float delay, params Enemy[] targets) =>
+        new() { type = WAYPOINTEVENTTYPE.SHOW_ACTIVATE_ENEMY, delay = delay, enemies = targets };
+
+    public static WayPointAction Delay(float seconds) => new() { type = WAYPOINTEVENTTYPE.DELAY, delay = seconds };
+
+    public static WayPointAction Event(float delay, params Action[] listeners)
+    {
+        var action = new WayPointAction { type = WAYPOINTEVENTTYPE.CUSTOM_EVENT, delay = delay };
+        foreach (var listener in listeners)
+        {
+            action.OnActiveCustomEvent.AddListener(listener);
+        }
+        return action;
+    }
+
+    public static WayPointAction ShowObjects(float delay, params GameObject[] objects) =>
+        new() { type = WAYPOINTEVENTTYPE.SHOW_OBJECTS, delay = delay, gameObjects = objects };
+
+    /// <summary>A point of a path facing a yaw; the point's object is a child of the path.</summary>
+    public static WayPoint Point(Transform parent, string name, Vector3 at, float yaw, params WayPointAction[] actions)
+    {
+        var go = Group(name, parent, at);
+        go.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
+        var point = go.AddComponent<WayPoint>();
+        point.wayPointActions = actions;
+        return point;
+    }
+
+    /// <summary>A turn that starts slowly and settles softly into the point's facing.</summary>
+    public static AnimationCurve SoftTurn() => AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+}

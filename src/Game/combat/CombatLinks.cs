@@ -1,0 +1,147 @@
+namespace IronRails.Game;
+
+/// <summary>
+/// The few places where combat reaches subsystems that may be absent from a scene (sound,
+/// haptics, the level reward's counters, the player's view). Each call is a no-op when its
+/// receiver is missing, and each raises an event so that a test can watch it.
+/// </summary>
+public static class CombatLinks
+{
+    /// <summary>Every one-shot sound combat plays: clip and volume.</summary>
+    public static GameEvent<(AudioClip clip, float volume)> OnSound = new();
+
+    /// <summary>Every haptic request, by the name of its vibration event.</summary>
+    public static GameEvent<string> OnVibrate = new();
+
+    /// <summary>Bullet headshots of this level, mirrored into the level reward when it exists.</summary>
+    public static int levelHeadshotCount;
+
+    private static Type? vibrationEventType;
+    private static bool isVibrationTypeLooked;
+
+    public static void PlaySound(AudioClip? clip, float volume)
+    {
+        if (clip is null)
+        {
+            return;
+        }
+        OnSound.Invoke((clip, volume));
+        if (Game.isSoundOn && GamePlay.audioSource is AudioSource source && source != null)
+        {
+            source.PlayOneShot(clip, volume);
+        }
+    }
+
+    /// <summary>Asks the haptics service for one of its events ("LOW", "EXPLOSION", ...).</summary>
+    public static void Vibrate(string vibrationEvent)
+    {
+        if (string.IsNullOrEmpty(vibrationEvent))
+        {
+            return;
+        }
+        OnVibrate.Invoke(vibrationEvent);
+        if (!isVibrationTypeLooked)
+        {
+            isVibrationTypeLooked = true;
+            vibrationEventType = typeof(CombatLinks).Assembly.GetType("IronRails.Game.VIBRATIONEVENT");
+        }
+        if (vibrationEventType is not null && Enum.TryParse(vibrationEventType, vibrationEvent, out var value))
+        {
+            SceneCall.CallStatic("GameVibration", "Vibrate", value);
+        }
+    }
+
+    public static void AddLevelHeadshot()
+    {
+        levelHeadshotCount++;
+        var reward = SceneCall.GetStatic("LevelReward", "headshotCount", -1);
+        if (reward >= 0)
+        {
+            SceneCall.SetStatic("LevelReward", "headshotCount", reward + 1);
+        }
+    }
+
+    /// <summary>The enemies' shared flag that the player has fired in this level.</summary>
+    public static bool isKnowAboutPlayer
+    {
+        get => Enemy.isKnowAboutPlayer;
+        set => Enemy.isKnowAboutPlayer = value;
+    }
+
+    /// <summary>The weapon panel, when the scene's panel is this game's (the registry holds it loosely).</summary>
+    public static WeaponPlayUI? weaponPanel => GamePlay.weaponPlayUI as WeaponPlayUI;
+
+    public static SniperScopeView? scopeView => GamePlay.sniperScopeView as SniperScopeView;
+
+    public static Camera? GetCamera() => Game.cam != null ? Game.cam : Camera.main;
+
+    /// <summary>The world point under the view centre: the first hit within 300 units, else 200 units out.</summary>
+    public static Vector3 GetCrossHairPoint()
+    {
+        var cam = GetCamera();
+        if (cam == null)
+        {
+            return Vector3.zero;
+        }
+        var ray = new Ray(cam!.transform.position, cam.transform.forward);
+        return Physics.Raycast(ray, out var hit, 300f) ? hit.point : ray.origin + ray.direction * 200f;
+    }
+
+    public static bool IsPlayerInputEnabled() => LevelRun.player == null || LevelRun.player!.isInputEnable;
+
+    public static void AddWeaponRecoil(Vector3 direction, Vector3 minPercent) =>
+        LevelRun.player?.AddWeaponRecoil(direction, new Vector2(minPercent.x, minPercent.y));
+
+    public static void SetPlayerMaxHealth(int value) => LevelRun.player?.SetMaxHealth(value);
+
+    public static void SetPlayerInputSensitivity(float modifier) => LevelRun.player?.SetInputSensitievModifier(modifier);
+
+    public static void ActivatePathEnemies()
+    {
+        if (LevelRun.path != null)
+        {
+            LevelRun.path!.ActivateEnemies();
+        }
+        else
+        {
+            SceneCall.Call(GamePlay.path, "ActivateEnemies");
+        }
+    }
+
+    public static bool IsBulletTime() => SceneCall.Get(GamePlay.bulletTime, "isBulletTime", false);
+
+    /// <summary>Sets a field of a loosely registered role, when the role and the field exist.</summary>
+    public static void SetField(Component? target, string field, object? value)
+    {
+        if (target == null)
+        {
+            return;
+        }
+        var info = target!.GetType().GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+        if (info is null)
+        {
+            return;
+        }
+        if (value is string name && info.FieldType.IsEnum)
+        {
+            if (Enum.TryParse(info.FieldType, name, out var parsed))
+            {
+                info.SetValue(target, parsed);
+            }
+            return;
+        }
+        if (value is null || info.FieldType.IsInstanceOfType(value))
+        {
+            info.SetValue(target, value);
+        }
+    }
+
+    public static void ResetStatics()
+    {
+        WeaponTable.ResetStatics();
+        OnSound = new GameEvent<(AudioClip clip, float volume)>();
+        OnVibrate = new GameEvent<string>();
+        levelHeadshotCount = 0;
+        CombatPool.ResetStatics();
+    }
+}

@@ -1,0 +1,143 @@
+namespace IronRails.Game;
+
+/// <summary>The screen-centre crosshair: arms that spread with the weapon, and a hit marker that fades.</summary>
+public class CrossHair : Component
+{
+    /// <summary>UI units an arm moves per unit of spread.</summary>
+    public const float ShiftUnit = 35f;
+
+    public GameObject? root;
+    public Image? centerImage;
+    public Image? topImage;
+    public Image? bottomImage;
+    public Image? leftImage;
+    public Image? rightImage;
+    public Image? hitImage;
+    public CrosshairPreset? defaultPreset;
+    private CrosshairPreset? currentPreset;
+    public CrossHairPart[] parts = [];
+    private bool isHitShowed;
+    private float hideHitTime;
+    public Color hitColor = Color.white;
+    public Color fadeColor = Color.clear;
+
+    public bool IsHitShowed() => isHitShowed;
+
+    public CrosshairPreset? GetPreset() => currentPreset;
+
+    protected override void Awake()
+    {
+        GamePlay.crossHair = this;
+        HideHit();
+        parts = new CrossHairPart[(int)CROSSHAIRPART.LAST];
+        parts[(int)CROSSHAIRPART.CENTER] = Part(centerImage, Vector2.zero);
+        parts[(int)CROSSHAIRPART.TOP] = Part(topImage, Vector2.up);
+        parts[(int)CROSSHAIRPART.BOTTOM] = Part(bottomImage, Vector2.down);
+        parts[(int)CROSSHAIRPART.LEFT] = Part(leftImage, Vector2.left);
+        parts[(int)CROSSHAIRPART.RIGHT] = Part(rightImage, Vector2.right);
+        SetPreset(defaultPreset);
+        if (hitImage != null)
+        {
+            hitColor = hitImage!.color;
+        }
+        fadeColor = hitColor.WithAlpha(0f);
+    }
+
+    private static CrossHairPart Part(Image? image, Vector2 direction) => new()
+    {
+        partImage = image,
+        direction = direction,
+        basePosition = image != null ? image!.rectTransform.anchoredPosition : Vector2.zero,
+    };
+
+    public void SetPreset(CrosshairPreset? preset)
+    {
+        if (preset == null)
+        {
+            preset = defaultPreset;
+        }
+        SetShift(0f);
+        HideHit();
+        currentPreset = preset;
+        if (preset == null)
+        {
+            return;
+        }
+        Apply(centerImage, preset!.centerSprite);
+        Apply(topImage, preset.topSprite);
+        Apply(bottomImage, preset.bottomSprite);
+        Apply(leftImage, preset.leftSprite);
+        Apply(rightImage, preset.rightSprite);
+    }
+
+    private static void Apply(Image? image, Sprite? sprite)
+    {
+        if (image == null)
+        {
+            return;
+        }
+        image!.gameObject.SetActive(sprite is not null);
+        if (sprite is not null)
+        {
+            image.sprite = sprite;
+        }
+    }
+
+    public void SetShift(float shift)
+    {
+        foreach (var part in parts)
+        {
+            if (part?.partImage != null)
+            {
+                part.partImage!.rectTransform.anchoredPosition = part.basePosition + part.direction * (shift * ShiftUnit);
+            }
+        }
+    }
+
+    public void ShowHit()
+    {
+        if (hitImage == null)
+        {
+            return;
+        }
+        isHitShowed = true;
+        hitImage!.gameObject.SetActive(true);
+        hitImage.color = hitColor;
+        hideHitTime = Time.time + HitDelay();
+    }
+
+    private float HitDelay() => currentPreset != null ? currentPreset!.showHitDelay : 0.75f;
+
+    private void HideHit()
+    {
+        isHitShowed = false;
+        if (hitImage != null)
+        {
+            hitImage!.gameObject.SetActive(false);
+        }
+    }
+
+    public void SetVisible(bool mode)
+    {
+        if (root != null)
+        {
+            root!.SetActive(mode);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isHitShowed || hitImage == null)
+        {
+            return;
+        }
+        if (Time.time > hideHitTime)
+        {
+            HideHit();
+            return;
+        }
+        var delay = HitDelay();
+        var k = delay > 0f ? Mathf.Clamp01(1f - (hideHitTime - Time.time) / delay) : 1f;
+        hitImage!.color = Color.Lerp(hitColor, fadeColor, k);
+    }
+}

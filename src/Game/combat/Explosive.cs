@@ -1,0 +1,75 @@
+namespace IronRails.Game;
+
+/// <summary>Breaks like a destructible, then blasts everything around with linear fall-off.</summary>
+public class Explosive : Destructible
+{
+    public const int MaxBlastColliders = 256;
+
+    public Transform? explosionPoint;
+    public float explosionDamage = 90f;
+    public float explosionForce = 5000f;
+    public float explosionRadius = 4f;
+    public float destuctionFXsize = 1f;
+    public AudioClip? explosionSound;
+    public bool isVibrate = true;
+
+    /// <summary>The last overlap result (the first <see cref="collidersCount"/> entries); shared, blasts never nest.</summary>
+    protected static readonly Collider[] colliders = new Collider[MaxBlastColliders];
+    protected int collidersCount;
+    protected float distanceModifier;
+
+    /// <summary>Detonates now, without a damage record.</summary>
+    public void Explosion() => Destruction(null);
+
+    protected override void OnDestruction(Damage? damage)
+    {
+        base.OnDestruction(damage);
+        var centre = explosionPoint != null ? explosionPoint!.position : transform.position;
+        if (destuctionFXRef != null)
+        {
+            destuctionFXRef!.transform.localScale *= destuctionFXsize * explosionRadius * 0.25f;
+        }
+        if (explosionSound is not null)
+        {
+            CombatLinks.PlaySound(explosionSound, 0.25f);
+        }
+        collidersCount = Physics.OverlapSphereNonAlloc(centre, explosionRadius, colliders);
+        if (collidersCount == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < collidersCount; i++)
+        {
+            var col = colliders[i];
+            var receiver = col.GetComponent<IDamageable>();
+            if (receiver is null)
+            {
+                continue;
+            }
+            var at = col.transform.position;
+            var offset = at - centre;
+            var d = offset.magnitude;
+            distanceModifier = FallOff(d, explosionRadius);
+            var record = new Damage
+            {
+                isShow = false,
+                type = DAMAGETYPE.EXPLOSION,
+                value = explosionDamage * distanceModifier,
+                force = explosionForce * distanceModifier,
+                point = at,
+                direction = d > 1e-5f ? offset / d : Vector3.zero,
+            };
+            OnExposion(receiver, record);
+        }
+        if (isVibrate)
+        {
+            CombatLinks.Vibrate("EXPLOSION");
+        }
+    }
+
+    /// <summary>Full at the centre, nothing at the radius and beyond.</summary>
+    public static float FallOff(float distance, float radius) =>
+        radius <= 0f ? 0f : 1f - Mathf.Min(radius, distance) / radius;
+
+    protected virtual void OnExposion(IDamageable receiver, Damage record) => receiver.TakeDamage(record);
+}

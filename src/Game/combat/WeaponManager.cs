@@ -1,0 +1,155 @@
+namespace IronRails.Game;
+
+/// <summary>
+/// The player's weapons, indexed by type: equipping, the auto-fire probe from the view
+/// centre, reloads and the drone weapon.
+/// </summary>
+public class WeaponManager : Component
+{
+    public const float ProbeRadius = 0.1f;
+    public const float ScopeReachMultiplier = 3f;
+
+    public GameObject? weaponHolder;
+    public bool isShowWeapon = true;
+    public float rayLength = 120f;
+    public object? handAnimator;
+    public WeaponData[] weaponData = [];
+    public bool isDisableAutoShoot;
+    public Bullet? bulletTimeDron;
+    public bool isBulletTimeEnable;
+
+    private int weaponIndex;
+    private bool isEquiped;
+    private Ray ray;
+    private Vector3 lastAimPoint;
+    private float rayLengthMultiply = 1f;
+    private bool isNeedShoot;
+    private bool isDronEquip;
+
+    protected override void Awake()
+    {
+        GamePlay.weaponManager = this;
+        foreach (var slot in weaponData)
+        {
+            if (slot?.weapon != null)
+            {
+                slot.weapon!.gameObject.SetActive(false);
+            }
+        }
+    }
+
+    protected override void Start()
+    {
+        if (!isShowWeapon && weaponHolder != null)
+        {
+            weaponHolder!.SetActive(false);
+        }
+    }
+
+    public void EquipWeapon(WEAPONTYPE type) => EquipWeapon((int)type);
+
+    public void EquipWeapon(int typeID)
+    {
+        if (typeID < 0 || typeID >= weaponData.Length || weaponData[typeID]?.weapon == null)
+        {
+            Log.Warning($"No weapon in slot {typeID}");
+            return;
+        }
+        if (GamePlay.weaponMotion != null)
+        {
+            GamePlay.weaponMotion!.SetAim(false);
+        }
+        if (isEquiped && GetEquipWeapon() is { } old)
+        {
+            old.gameObject.SetActive(false);
+        }
+        isEquiped = true;
+        weaponIndex = typeID;
+        var weapon = weaponData[typeID].weapon!;
+        weapon.gameObject.SetActive(true);
+        weapon.SetType((WEAPONTYPE)typeID);
+        weapon.OnEquip();
+    }
+
+    public void EquipNextWeapon()
+    {
+        var next = weaponIndex + 1;
+        EquipWeapon(next >= weaponData.Length ? 0 : next);
+    }
+
+    public void EquipDronWeapon()
+    {
+        CombatLinks.SetField(GamePlay.path, "levelType", "DRONE");
+        isDronEquip = true;
+        CombatLinks.SetField(GamePlay.bulletTime, "slowBullet", bulletTimeDron);
+        CombatLinks.SetField(GamePlay.bulletTime, "timeScale", 1f);
+        CombatLinks.SetField(GamePlay.bulletTime, "isControlled", true);
+        if (CombatLinks.scopeView != null)
+        {
+            CombatLinks.scopeView!.DronViewEnable();
+        }
+        EquipWeapon(WEAPONTYPE.LAST);
+    }
+
+    public int GetCurrenWeaponType() => weaponIndex;
+
+    public Weapon? GetEquipWeapon() => isEquiped && weaponIndex < weaponData.Length ? weaponData[weaponIndex]?.weapon : null;
+
+    public Weapon? GetWeapon(WEAPONTYPE type) => (int)type < weaponData.Length ? weaponData[(int)type]?.weapon : null;
+
+    public int GetWeaponCount() => weaponData.Length;
+
+    public WeaponBaseParameters? GetWeaponStats(int ID) => ID >= 0 && ID < weaponData.Length ? weaponData[ID]?.weapon?.weaponBase : null;
+
+    public bool IsDronEquip() => isDronEquip;
+
+    public bool IsNeedShoot() => isNeedShoot;
+
+    public Vector3 GetAimPoint() => lastAimPoint;
+
+    public bool IsCanSniperAim() => GetEquipWeapon() is { } w && w.isSniperAim;
+
+    public void ReloadEquipWeapon() => GetEquipWeapon()?.TryReload();
+
+    public void ManualReloadEquipWeapon() => GetEquipWeapon()?.StartReload();
+
+    /// <summary>The moving shelter's effect on the equipped weapon.</summary>
+    public void SetMoveFxState(bool mode) => GetEquipWeapon()?.SetMoveFxState(mode);
+
+    public void Hide() => gameObject.SetActive(false);
+
+    public void Show() => gameObject.SetActive(true);
+
+    protected override void FixedUpdate()
+    {
+        var weapon = GetEquipWeapon();
+        if (weapon == null)
+        {
+            return;
+        }
+        if (isDisableAutoShoot)
+        {
+            weapon!.SetShooting(false);
+            return;
+        }
+        isNeedShoot = false;
+        var cam = CombatLinks.GetCamera();
+        var result = false;
+        if (cam != null)
+        {
+            ray = new Ray(cam!.transform.position, cam.transform.forward);
+            rayLengthMultiply = GamePlay.weaponMotion != null && GamePlay.weaponMotion!.isAim ? ScopeReachMultiplier : 1f;
+            if (Physics.SphereCast(ray, ProbeRadius, out var hit, rayLength * rayLengthMultiply))
+            {
+                lastAimPoint = hit.point;
+                var target = hit.collider!.GetComponent<Destructible>();
+                if (target is not null && !target.isDestructed)
+                {
+                    isNeedShoot = true;
+                    result = true;
+                }
+            }
+        }
+        weapon!.SetShooting(result);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Globalization;
+
+namespace IronRails.Game;
+
+/// <summary>The weapon panel: icon, a row of cartridges, their count and the reload countdown.</summary>
+public class WeaponPlayUI : Component
+{
+    public const float CountdownStep = 0.05f;
+
+    public Image? weaponImage;
+    public Image? ammoImage;
+    public Text? ammoText;
+    public Transform? ammoHolder;
+    public Color fullAmmoColor = Color.black;
+    public Color emptyAmmoColor = Color.black;
+    public GameObject? reloadingPanel;
+    public Image? fillReloadingImage;
+    public Text? reloadTimeText;
+    private readonly List<Image> ammoImageList = new();
+    private bool isReloadingVisible;
+
+    public bool IsReloadingVisible() => isReloadingVisible;
+
+    public IReadOnlyList<Image> GetAmmoImages() => ammoImageList;
+
+    protected override void Awake()
+    {
+        GamePlay.weaponPlayUI = this;
+        if (ammoImage != null)
+        {
+            ammoImage!.gameObject.SetActive(false);
+        }
+        if (reloadingPanel != null)
+        {
+            reloadingPanel!.SetActive(false);
+        }
+    }
+
+    public void UpdateView(Sprite? weaponSprite, Sprite? ammoSprite, int clipSize)
+    {
+        if (weaponImage != null && weaponSprite is not null)
+        {
+            weaponImage!.sprite = weaponSprite;
+        }
+        CreateAmmo(ammoSprite, clipSize);
+        UpdateAmmo(clipSize);
+    }
+
+    public void CreateAmmo(Sprite? sprite, int clipSize)
+    {
+        ClearAmmo();
+        if (ammoImage == null || ammoHolder == null)
+        {
+            return;
+        }
+        for (var i = 0; i < clipSize; i++)
+        {
+            var copy = Instantiate(ammoImage!.gameObject, ammoHolder).GetComponent<Image>()!;
+            copy.gameObject.SetActive(true);
+            if (sprite is not null)
+            {
+                copy.sprite = sprite;
+            }
+            copy.color = Color.white;
+            ammoImageList.Add(copy);
+        }
+    }
+
+    public void ClearAmmo()
+    {
+        foreach (var image in ammoImageList)
+        {
+            if (image != null)
+            {
+                DestroyImmediate(image.gameObject);
+            }
+        }
+        ammoImageList.Clear();
+    }
+
+    public void UpdateAmmo(int count)
+    {
+        for (var i = 0; i < ammoImageList.Count; i++)
+        {
+            ammoImageList[i].color = i < count ? fullAmmoColor : emptyAmmoColor;
+        }
+        if (ammoText != null)
+        {
+            ammoText!.text = count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void StartReloadingProgress(float time, Action? callback) => StartReloadingVisible(time, callback);
+
+    /// <summary>Runs on the panel, so the reload completes even if the weapon is switched meanwhile.</summary>
+    public void StartReloadingVisible(float time, Action? callback)
+    {
+        if (!isActiveAndEnabled)
+        {
+            callback?.Invoke();
+            return;
+        }
+        StartRoutine(ReloadCountdown(this, time, callback));
+    }
+
+    /// <summary>
+    /// Counts the time down in 0.05 s steps and calls back when 0.05 s or less remains, so a
+    /// reload lasts one step less than its time.
+    /// </summary>
+    public static IEnumerator ReloadCountdown(WeaponPlayUI? panel, float time, Action? callback)
+    {
+        panel?.SetReloadingVisible(true);
+        var total = time;
+        var steps = StepsOf(time);
+        for (var k = 0; k < steps; k++)
+        {
+            var remaining = time - k * CountdownStep;
+            if (panel is not null)
+            {
+                if (panel.fillReloadingImage != null)
+                {
+                    panel.fillReloadingImage!.fillAmount = 1f - remaining / total;
+                }
+                if (panel.reloadTimeText != null)
+                {
+                    panel.reloadTimeText!.text = remaining.ToString("F1", CultureInfo.InvariantCulture) + "s";
+                }
+            }
+            yield return Wait.Seconds(CountdownStep);
+        }
+        panel?.SetReloadingVisible(false);
+        callback?.Invoke();
+    }
+
+    /// <summary>Whole steps while more than one step remains (counted in steps, not by adding floats).</summary>
+    public static int StepsOf(float time) => Math.Max(0, (int)MathF.Ceiling(time / CountdownStep - 1f - 1e-4f));
+
+    private void SetReloadingVisible(bool mode)
+    {
+        isReloadingVisible = mode;
+        if (reloadingPanel != null)
+        {
+            reloadingPanel!.SetActive(mode);
+        }
+    }
+
+    public void ReloadingHide()
+    {
+        StopAllRoutines();
+        SetReloadingVisible(false);
+    }
+}

@@ -1,0 +1,105 @@
+namespace IronRails.Game;
+
+public sealed partial class PlayTable
+{
+    public Camera? cam;
+
+    protected override void Update()
+    {
+        if (Game.mainUI == null)
+        {
+            return;
+        }
+        var state = Game.mainUI!.GetCurrentState();
+        if (state == UITYPE.MERGE)
+        {
+            CheckInput();
+        }
+        else if (state == UITYPE.COSMETICS)
+        {
+            CheckInputRotate();
+        }
+    }
+
+    private void CheckInput()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            PressAt(Input.mousePosition);
+        }
+        if (Input.GetMouseButton(0))
+        {
+            HoldAt(Input.mousePosition);
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            Release();
+        }
+    }
+
+    private void CheckInputRotate()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            var pointerId = Input.touchCount > 0 ? Input.GetTouch(0).fingerId : -1;
+            RotatePress(Input.mousePosition, EventSystem.IsPointerOverGameObject(pointerId));
+        }
+        if (Input.GetMouseButton(0))
+        {
+            RotateHold(Input.mousePosition, Screen.width);
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            RotateRelease();
+        }
+    }
+
+    partial void RayCell(Vector3 screenPosition, ref TableCell? found)
+    {
+        if (cam == null)
+        {
+            cam = Camera.main;
+            if (cam == null)
+            {
+                return;
+            }
+        }
+        var ray = cam.ScreenPointToRay(screenPosition);
+        if (Physics.Raycast(ray, out var hit, RayLength, layerMask))
+        {
+            lastHitPoint = hit.point;
+            found = hit.collider != null ? hit.collider!.GetComponent<TableCell>() : null;
+        }
+    }
+
+    static partial void DressTankLook(Tower t)
+    {
+        t.SetMaterial(Customizer.GetPatternMaterial(Customizer.pickedPatternID));
+        t.SetDecal(Customizer.GetDecal(Customizer.pickedDecalID));
+    }
+
+    /// <summary>
+    /// Where cell <paramref name="cell"/> is on screen (pixels from the bottom-left), for
+    /// pointer-driven players such as the autoplay bot; none when there is no such cell or camera.
+    /// </summary>
+    public Vector2? GetCellScreenPoint(int cell)
+    {
+        if (cell < 0 || cell >= cells.Length || cells[cell] == null)
+        {
+            return null;
+        }
+        var camera = cam != null ? cam : Camera.main;
+        if (camera == null)
+        {
+            return null;
+        }
+        var p = camera!.WorldToScreenPoint(cells[cell].transform.position);
+        return p.z > 0f ? new Vector2(p.x, p.y) : null;
+    }
+
+    /// <summary>The tank ID standing in cell <paramref name="cell"/>, or -1.</summary>
+    public int GetCellTankID(int cell) =>
+        cell >= 0 && cell < cells.Length && cells[cell].tower != null ? cells[cell].tower!.ID : -1;
+
+    public int cellCount => Math.Min(cells.Length, CellCount);
+}
