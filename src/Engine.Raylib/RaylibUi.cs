@@ -143,7 +143,8 @@ internal static class RaylibUi
         if (isRadialFill)
         {
             var (start, sweep) = image.GetRadialSweep();
-            // Raylib's angles run clockwise on screen from +x.
+            // The image's own turn moves where the fill starts (spinners); raylib's angles run clockwise on screen from +x.
+            start += m.rotation;
             var a0 = -start;
             var a1 = -(start + sweep);
             var lo = MathF.Min(a0, a1);

@@ -89,6 +89,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     private void SetNormalized(int axis, float value)
     {
+        // Rows added a moment ago must count: lay out first.
+        UiSystem.LayoutNow();
         if (!TryBounds(out var c, out var v))
         {
             return;
@@ -185,6 +187,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Scrolls so that a rect inside the content sits in the middle of the view, as far as the ends allow.</summary>
     public void ScrollTo(RectTransform target)
     {
+        UiSystem.LayoutNow();
         if (!TryBounds(out _, out var v))
         {
             return;

@@ -76,6 +76,8 @@ public static class UiQuery
     /// <summary>Whether a press at the widget's centre would reach it (or a child of it), and it would act on it.</summary>
     public static bool CanClick(GameObject widget)
     {
+        // UI built a moment ago has not been laid out by a frame yet.
+        UiSystem.LayoutNow();
         if (widget == null || !widget.activeInHierarchy || widget.GetComponent<RectTransform>() is null)
         {
             return false;
@@ -137,6 +139,7 @@ public static class UiQuery
         {
             return false;
         }
+        UiSystem.LayoutNow();
         UiSystem.CollectDrawItems(buffer);
         var screen = new Rect(0f, 0f, UiSystem.screenSize.x, UiSystem.screenSize.y);
         foreach (var item in buffer)

@@ -16,8 +16,6 @@ public static class CombatLinks
     /// <summary>Bullet headshots of this level, mirrored into the level reward when it exists.</summary>
     public static int levelHeadshotCount;
 
-    private static Type? vibrationEventType;
-    private static bool isVibrationTypeLooked;
 
     public static void PlaySound(AudioClip? clip, float volume)
     {
@@ -40,14 +38,9 @@ public static class CombatLinks
             return;
         }
         OnVibrate.Invoke(vibrationEvent);
-        if (!isVibrationTypeLooked)
+        if (Enum.TryParse<VIBRATIONEVENT>(vibrationEvent, out var value))
         {
-            isVibrationTypeLooked = true;
-            vibrationEventType = typeof(CombatLinks).Assembly.GetType("IronRails.Game.VIBRATIONEVENT");
-        }
-        if (vibrationEventType is not null && Enum.TryParse(vibrationEventType, vibrationEvent, out var value))
-        {
-            SceneCall.CallStatic("GameVibration", "Vibrate", value);
+            GameVibration.Vibrate(value);
         }
     }
 

@@ -57,7 +57,7 @@ public sealed class Game : Component
         {
             return;
         }
-        SceneCall.CallStatic("GameVibration", "Init");
+        GameVibration.Init();
         isDoOnce = true;
         LoadData();
         Application.targetFrameRate = 60;

@@ -18,5 +18,7 @@ public static class GameStatics
         PlayTable.ResetStatics();
         BuyTankButtonView.ResetStatics();
         LevelPresets.ResetStatics();
+        GameVibration.ResetStatics();
+        LevelStatics.ResetAll();
     }
 }

@@ -18,7 +18,12 @@ public sealed class HealthPanel : Component
     protected override void Awake()
     {
         GamePlay.healthPanel = this;
-        if (damageImage != null)
+    }
+
+    // In Start, not Awake: a panel built in code gets its flash image after it wakes.
+    protected override void Start()
+    {
+        if (damageImage != null && !isDamage)
         {
             damageColor = damageImage!.color;
             damageImage.gameObject.SetActive(false);

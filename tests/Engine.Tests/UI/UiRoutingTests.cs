@@ -259,6 +259,20 @@ public sealed class ScrollTests : EngineTest
     }
 
     [Fact]
+    public void ScrollingRightAfterAddingRowsSeesTheNewRows()
+    {
+        for (var i = 20; i < 30; i++)
+        {
+            var row = UiBuild.Rect(scroll.content!, $"Row{i}");
+            row.sizeDelta = new Vector2(0f, 100f);
+        }
+        scroll.verticalNormalizedPosition = 0f;
+        Frames(1);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(scroll.viewport!.screenRect.yMin, UiQuery.Find("Row29")!.GetComponent<RectTransform>()!.screenRect.yMin, 2);
+    }
+
+    [Fact]
     public void ShortContentSticksToTheTop()
     {
         for (var i = 5; i < 20; i++)
