@@ -1,19 +1,13 @@
 namespace IronRails.Content;
 
-/// <summary>Registers every authored scene with the engine. Called once at start-up.</summary>
+/// <summary>Registers every authored scene with the engine, called at start-up.</summary>
 public static class GameContent
 {
     public const string EmptyScene = "Empty";
 
-    private static bool isRegistered;
-
+    /// <summary>(Re)registers every scene: a later call puts back any stand-in a test registered under an authored name.</summary>
     public static void Register()
     {
-        if (isRegistered)
-        {
-            return;
-        }
-        isRegistered = true;
         SceneManager.Register(EmptyScene, static () => new GameObject("Empty"));
         SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
         SceneManager.Register(BootScene.Name, BootScene.Build);

@@ -21,6 +21,9 @@ public sealed class AutoplayBot : Component
     /// <summary>Largest drag per frame, in screen widths.</summary>
     public const float MaxDragPerFrame = 0.08f;
 
+    /// <summary>Real seconds without a new screen or scene after which the bot gives up, so a stuck game cannot run forever.</summary>
+    public const float StuckTimeLimit = 1200f;
+
     public int levelsToPlay = 1;
     public int levelsPlayed;
     public int exitCode;
@@ -36,6 +39,7 @@ public sealed class AutoplayBot : Component
     private Vector2 pointer;
     private bool isDone;
     private int errorsBefore;
+    private float lastProgress;
 
     public static AutoplayBot Create(int levels)
     {
@@ -54,8 +58,17 @@ public sealed class AutoplayBot : Component
             return;
         }
         var scene = SceneManager.GetActiveScene().name;
+        if (Time.unscaledTime - lastProgress > StuckTimeLimit)
+        {
+            var roots = SceneManager.GetActiveScene().GetRootGameObjects();
+            Log.Error($"autoplay: stuck for {StuckTimeLimit} s in scene {scene} on screen {lastState} ({roots.Length} root objects, screen machine {(Game.mainUI != null ? "present" : "absent")})");
+            Release();
+            Finish();
+            return;
+        }
         if (scene != lastScene)
         {
+            lastProgress = Time.unscaledTime;
             lastScene = scene;
             lastState = UITYPE.INIT;
             Release();
@@ -74,6 +87,7 @@ public sealed class AutoplayBot : Component
         var state = ui!.GetCurrentState();
         if (state != lastState)
         {
+            lastProgress = Time.unscaledTime;
             OnEnter(state);
             lastState = state;
         }
@@ -136,6 +150,16 @@ public sealed class AutoplayBot : Component
         cooldownFrames = 30;
     }
 
+    private static string DescribePicker()
+    {
+        var picker = FindObjectOfType<PathPicker>(true);
+        if (picker is null)
+        {
+            return "absent; roots " + string.Join(",", SceneManager.GetActiveScene().GetRootGameObjects().Select(static r => r.name));
+        }
+        return $"picked {picker.isPathPicked}, {picker.playPaths.Length} paths, active {(picker.activePath != null ? picker.activePath!.pathName : "none")}, awake {picker.gameObject.activeInHierarchy}";
+    }
+
     private void Finish()
     {
         isDone = true;
@@ -164,7 +188,11 @@ public sealed class AutoplayBot : Component
     {
         if (Time.time - playStart > LevelTimeLimit)
         {
-            Log.Error($"autoplay: level {level} ran past {LevelTimeLimit} s");
+            var stuckPath = LevelRun.path;
+            var where = stuckPath != null
+                ? $"point {stuckPath!.currentPointID}, stop {stuckPath.isStop}, move {stuckPath.isMove}, engaged {stuckPath.activeEnemyList.Count}, spawners {stuckPath.activeSpawnerList.Count}"
+                : $"no path; registered {GamePlay.path?.GetType().Name ?? "nothing"}; picker {DescribePicker()}";
+            Log.Error($"autoplay: level {level} ran past {LevelTimeLimit} s ({where}; time scale {Time.timeScale}; input driven {VirtualInput.isDriving})");
             Release();
             Report(false);
             Finish();

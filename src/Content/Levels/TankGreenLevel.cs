@@ -35,6 +35,7 @@ public static class TankGreenLevel
         level.AddComponent<LevelDevKeys>();
         Enemies.LevelEnemies.Populate(level, player, picker.playPaths);
         LevelHud.Build();
+        Combat.CombatLevel.Install(level, player, picker.playPaths);
         level.SetActive(true);
     }
 

@@ -20,5 +20,6 @@ public static class GameStatics
         LevelPresets.ResetStatics();
         GameVibration.ResetStatics();
         LevelStatics.ResetAll();
+        CombatLinks.ResetStatics();
     }
 }

@@ -6,18 +6,31 @@ namespace IronRails.Game.Tests.Level;
 /// <summary>The bot rides the authored level headless, through the player's input only.</summary>
 public class AutoplayTests : LevelTest
 {
-    private static (int code, string[] lines) Run(params string[] args)
+    private readonly List<string> problems = new();
+
+    private (int code, string[] lines) Run(params string[] args)
     {
         var output = new StringWriter();
         var previous = Console.Out;
         Console.SetOut(output);
+        void Keep((LogLevel level, string message) m)
+        {
+            if (m.level != LogLevel.Info)
+            {
+                problems.Add(m.message);
+            }
+        }
+        Log.OnMessage.AddListener(Keep);
         try
         {
             var code = AppMain.Run(args);
-            return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            // On failure, show what the game complained about.
+            return (code, code == 0 ? lines : [.. lines, .. problems]);
         }
         finally
         {
+            Log.OnMessage.RemoveListener(Keep);
             Console.SetOut(previous);
         }
     }
@@ -27,7 +40,7 @@ public class AutoplayTests : LevelTest
     {
         var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "1");
 
-        Assert.Equal(0, code);
+        Assert.True(code == 0, string.Join(" | ", lines));
         var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
         Assert.StartsWith("autoplay: level=1 scene=Play_TankGreen result=win time=", line);
         Assert.Matches(@"kills=\d+ headshots=\d+ money=\d+$", line);
@@ -46,7 +59,7 @@ public class AutoplayTests : LevelTest
         WorldMap.levelSeed = seed;
         var (code, lines) = Run("--headless", "--data-dir", dataDir, "--scene", "Play_TankGreen", "--autoplay", "1", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        Assert.Equal(0, code);
+        Assert.True(code == 0, string.Join(" | ", lines));
         Assert.Contains(lines, l => l.StartsWith($"autoplay: level={level} scene=Play_TankGreen result=win", StringComparison.Ordinal));
     }
 
