@@ -25,7 +25,8 @@ public static class EnemyTankPrefab
         hull.layer = EnemyLayer;
         Piece(hull.transform, PrimitiveType.Cube, "Hull Box", hullColor, Vector3.zero, new Vector3(2.4f, 0.7f, 3.6f));
         Piece(hull.transform, PrimitiveType.Cube, "Glacis", darkColor, new Vector3(0f, 0.15f, 1.75f), new Vector3(2.2f, 0.35f, 0.3f), new Vector3(-30f, 0f, 0f));
-        HitBox(hull, new Vector3(2.4f, 0.7f, 3.6f), Vector3.zero, ENEMYPARTTYPE.BODY);
+        // The hull's box sits on the tank itself: the body every gun aims at.
+        HitBox(go, new Vector3(2.4f, 0.7f, 3.6f), hull.transform.localPosition, ENEMYPARTTYPE.BODY);
         foreach (var side in new[] { -1f, 1f })
         {
             var track = Group(side < 0 ? "Track L" : "Track R", go.transform, new Vector3(1.35f * side, 0.35f, 0f));

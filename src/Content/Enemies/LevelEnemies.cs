@@ -145,27 +145,20 @@ public static class LevelEnemies
 
     private static void Farm(PlayPath path)
     {
-        var gate = Find(path, "Farm Gate");
-        if (gate != null)
-        {
-            var t = gate!.transform;
-            var barricade = Barricade(t, new Vector3(7f, 0f, 13f), 0f);
-            var z1 = Zombie(t, new Vector3(-2f, 0f, 26f));
-            var z2 = Zombie(t, new Vector3(7f, 0f, 27f));
-            z2.enemyTarget = barricade;
-            var z3 = Zombie(t, new Vector3(3f, 0f, 31f), 180f, EnemyPrefabs.ZombieRunner);
-            Append(gate, ShowAndWake(0.8f, z1, z2), ShowAndWake(1.5f, z3));
-        }
+        // The gate keeps its practice targets only: the first stop teaches the aim.
         var barnyard = Find(path, "Barnyard");
         if (barnyard != null)
         {
             var t = barnyard!.transform;
-            Sandbags(t, new Vector3(-7f, 0f, 55f) - t.position, 150f, 4);
-            var soldier = EnemyPrefabs.Place<SoldierEnemy>(EnemyPrefabs.RifleSoldier, t, new Vector3(-10f, 0f, 62f), 160f);
-            soldier.coverPoint = Group("Cover", t, new Vector3(-7.5f, 0f, 57f) - t.position).transform;
-            var thrower = EnemyPrefabs.Place<EnemyRange>(EnemyPrefabs.Thrower, t, new Vector3(10f, 0f, 58f), 200f);
-            var medic = Zombie(t, new Vector3(2f, 0f, 60f), 180f, EnemyPrefabs.Medic);
-            Append(barnyard, Show(0.3f, soldier, thrower, medic), Wake(1f, soldier, thrower, medic));
+            var barricade = Barricade(t, new Vector3(-4f, 0f, 45f), -20f);
+            var z1 = Zombie(t, new Vector3(2f, 0f, 62f));
+            var z2 = Zombie(t, new Vector3(-6f, 0f, 60f), 160f);
+            z2.enemyTarget = barricade;
+            var z3 = Zombie(t, new Vector3(6f, 0f, 66f), 180f, EnemyPrefabs.ZombieRunner);
+            Sandbags(t, new Vector3(-12f, 0f, 58f) - t.position, 150f, 4);
+            var soldier = EnemyPrefabs.Place<SoldierEnemy>(EnemyPrefabs.RifleSoldier, t, new Vector3(-15f, 0f, 66f), 160f);
+            soldier.coverPoint = Group("Cover", t, new Vector3(-12.5f, 0f, 60f) - t.position).transform;
+            Append(barnyard, ShowAndWake(0.8f, z1, z2), ShowAndWake(1.2f, z3), Show(0.3f, soldier), Wake(1f, soldier));
             Ally(t, new Vector3(9f, 0f, 36f), 20f);
         }
         var square = Find(path, "Mill Square");
@@ -182,7 +175,9 @@ public static class LevelEnemies
             }
             Barricade(square.transform, new Vector3(2f, 0f, 114f), 0f, 80f);
             var burster = Zombie(square.transform, new Vector3(12f, 0f, 124f), 200f, EnemyPrefabs.Burster);
-            Append(square, ShowAndWake(1f, burster));
+            var thrower = EnemyPrefabs.Place<EnemyRange>(EnemyPrefabs.Thrower, square.transform, new Vector3(14f, 0f, 128f), 200f);
+            var medic = Zombie(square.transform, new Vector3(-10f, 0f, 126f), 170f, EnemyPrefabs.Medic);
+            Append(square, ShowAndWake(1f, burster), Show(0.2f, thrower, medic), Wake(1f, thrower, medic));
         }
         var end = Find(path, "Farm End");
         if (end != null)
