@@ -155,9 +155,9 @@ public static class LevelEnemies
             var z2 = Zombie(t, new Vector3(-6f, 0f, 60f), 160f);
             z2.enemyTarget = barricade;
             var z3 = Zombie(t, new Vector3(6f, 0f, 66f), 180f, EnemyPrefabs.ZombieRunner);
-            Sandbags(t, new Vector3(-12f, 0f, 58f) - t.position, 150f, 4);
-            var soldier = EnemyPrefabs.Place<SoldierEnemy>(EnemyPrefabs.RifleSoldier, t, new Vector3(-15f, 0f, 66f), 160f);
-            soldier.coverPoint = Group("Cover", t, new Vector3(-12.5f, 0f, 60f) - t.position).transform;
+            Sandbags(t, new Vector3(13f, 0f, 56f) - t.position, 200f, 4);
+            var soldier = EnemyPrefabs.Place<SoldierEnemy>(EnemyPrefabs.RifleSoldier, t, new Vector3(16f, 0f, 66f), 200f);
+            soldier.coverPoint = Group("Cover", t, new Vector3(13.5f, 0f, 58f) - t.position).transform;
             Append(barnyard, ShowAndWake(0.8f, z1, z2), ShowAndWake(1.2f, z3), Show(0.3f, soldier), Wake(1f, soldier));
             Ally(t, new Vector3(9f, 0f, 36f), 20f);
         }
@@ -176,7 +176,7 @@ public static class LevelEnemies
             Barricade(square.transform, new Vector3(2f, 0f, 114f), 0f, 80f);
             var burster = Zombie(square.transform, new Vector3(12f, 0f, 124f), 200f, EnemyPrefabs.Burster);
             var thrower = EnemyPrefabs.Place<EnemyRange>(EnemyPrefabs.Thrower, square.transform, new Vector3(14f, 0f, 128f), 200f);
-            var medic = Zombie(square.transform, new Vector3(-10f, 0f, 126f), 170f, EnemyPrefabs.Medic);
+            var medic = Zombie(square.transform, new Vector3(1f, 0f, 129f), 180f, EnemyPrefabs.Medic);
             Append(square, ShowAndWake(1f, burster), Show(0.2f, thrower, medic), Wake(1f, thrower, medic));
         }
         var end = Find(path, "Farm End");
@@ -204,8 +204,8 @@ public static class LevelEnemies
                 continue;
             }
             var t = point!.transform;
-            // On the road ahead, clear of the houses along it.
-            var spawner = Group("Spawn Area", t, new Vector3(0f, 0f, 16f)).AddComponent<EnemySpawner>();
+            // On the road ahead, short of the walls and houses along it.
+            var spawner = Group("Spawn Area", t, new Vector3(0f, 0f, 11f)).AddComponent<EnemySpawner>();
             spawner.areaSize = new Vector3(3.5f, 0f, 2f);
             // Most of one preset wave's worth per stop, in three waves: any route passes four of these stops,
             // and later levels bring stronger kinds and more runners rather than a longer queue.
