@@ -397,6 +397,15 @@ public class Enemy : Component, IEnemyPartOwner
         {
             targetList.RemoveAt(targetList.Count - 1);
         }
+        if (targetList.Count == 0)
+        {
+            // A spawner may hand out a barricade alone: once it is down, the tank is still there.
+            var playerTarget = LevelRun.player != null ? LevelRun.player!.enemyTarget as EnemyTarget : null;
+            if (playerTarget != null && currentTarget != playerTarget)
+            {
+                targetList.Add(playerTarget!);
+            }
+        }
         UpdateLastTarget();
     }
 

@@ -104,6 +104,25 @@ public sealed class EnemyCoreTests : EnemyTest
     }
 
     [Fact]
+    public void AnEnemyGivenOnlyABarricadeGoesForThePlayerOnceItIsDown()
+    {
+        var root = Root();
+        AddPlayerWithTarget(root);
+        var barricade = Child<EnemyTarget>(root, "Barricade", new Vector3(0f, 0f, 6f));
+        barricade.isAttack = true;
+        var enemy = AddEnemy<Enemy>(root, new Vector3(0f, 0f, 8f));
+        root.SetActive(true);
+        Frames(1);
+        // As a spawner hands out an attack target: alone on the stack.
+        enemy.NextTarget();
+        enemy.AddTarget(barricade, true);
+        Assert.Equal([barricade], enemy.GetTargets());
+        enemy.NextTarget();
+        Assert.Same(playerTarget, enemy.GetCurrentTarget());
+        Assert.Equal([playerTarget!], enemy.GetTargets());
+    }
+
+    [Fact]
     public void KillingShotEntersDeathOnceAndLaterShotsOnlyPushTheRagdoll()
     {
         var root = Root();
