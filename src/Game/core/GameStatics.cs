@@ -19,5 +19,7 @@ public static class GameStatics
         BuyTankButtonView.ResetStatics();
         LevelPresets.ResetStatics();
         GameVibration.ResetStatics();
+        LevelReward.ResetStatics();
+        ResourceMedia.ResetStatics();
     }
 }
