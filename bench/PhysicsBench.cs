@@ -205,6 +205,17 @@ internal sealed class PhysicsBench : IBenchMode
             times[s] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
         Console.WriteLine(FormattableString.Invariant($"physics: refit of 1000 movers among 1000 static: {PhysicsWorld.reinsertCount / (double)steps:F1} reinserts per step"));
+        // What recently moved colliders cost each query: they are checked for motion first.
+        var queries = MakeQueries(rng, Batch * 8);
+        var hits = 0;
+        var watched = PhysicsWorld.watch.Count;
+        var withWatch = Median(41, queries, q => hits += Physics.SphereCast(q.origin, 0.1f, q.direction, out _, 6f) ? 1 : 0);
+        Physics.autoSyncTransforms = false;
+        var withoutWatch = Median(41, queries, q => hits += Physics.SphereCast(q.origin, 0.1f, q.direction, out _, 6f) ? 1 : 0);
+        Physics.autoSyncTransforms = true;
+        GC.KeepAlive(hits);
+        Console.WriteLine(FormattableString.Invariant(
+            $"physics: spherecast among 2000 with {watched} recently moved: {withWatch:F0} ns ({withoutWatch:F0} ns with autoSyncTransforms off)"));
         Array.Sort(times);
         return times[steps / 2];
     }

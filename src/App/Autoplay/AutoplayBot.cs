@@ -29,6 +29,7 @@ public sealed class AutoplayBot : Component
     private string lastScene = "";
     private int level;
     private float playStart;
+    private int headshotsBefore;
     private bool isReported;
     private int cooldownFrames;
     private bool isHolding;
@@ -109,6 +110,7 @@ public sealed class AutoplayBot : Component
             case UITYPE.PLAY when lastState == UITYPE.START:
                 level = GamePlay.level;
                 playStart = Time.time;
+                headshotsBefore = CombatLinks.levelHeadshotCount;
                 isReported = false;
                 break;
             case UITYPE.WIN:
@@ -128,7 +130,7 @@ public sealed class AutoplayBot : Component
         levelsPlayed++;
         var path = LevelRun.path;
         var kills = path != null ? path!.killedEnemyNumber : 0;
-        var headshots = SceneCall.Get(GamePlay.headshotCounter, "totalHeadshots", 0);
+        var headshots = CombatLinks.levelHeadshotCount - headshotsBefore;
         var time = (Time.time - playStart).ToString("0.0", CultureInfo.InvariantCulture);
         Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={GamePlay.GetMoney()}");
         cooldownFrames = 30;

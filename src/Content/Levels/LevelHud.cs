@@ -8,6 +8,8 @@ public static class LevelHud
     public static void Build()
     {
         var canvas = UiBuild.Canvas("LevelHud", 5);
+        // Built asleep so the display's parts wake with their fields set.
+        canvas.gameObject.SetActive(false);
         var hud = canvas.gameObject.AddComponent<PlayHud>();
         var root = UiBuild.Rect(canvas, "HudRoot");
         root.Stretch();
@@ -41,6 +43,7 @@ public static class LevelHud
 
         CrossHair(root);
         Markers(root);
+        canvas.gameObject.SetActive(true);
     }
 
     private static void CrossHair(RectTransform root)

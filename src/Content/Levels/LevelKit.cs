@@ -152,6 +152,7 @@ public static class LevelKit
         var box = root.AddComponent<BoxCollider>();
         box.size = colliderSize;
         box.center = colliderCenter;
+        root.AddComponent<EnemyPart>();
         var enemy = root.AddComponent<Enemy>();
         enemy.maxHealth = 50f;
         var target = root.AddComponent<PracticeTarget>();

@@ -17,7 +17,7 @@ public static class ResourceWidgets
     public static void AddMetaCounters(RectTransform root)
     {
         ResourceIcons.Install();
-        VaultBar(root, "ResourceBar", MetaBar, new Vector2(0.5f, 1f), new Vector2(0f, -200f));
+        VaultBar(root, "ResourceBar", MetaBar, ScreenKit.Bottom, new Vector2(0f, 70f));
     }
 
     /// <summary>A pill with a coin and the money balance, kept by a <see cref="MoneyViewer"/>.</summary>

@@ -210,6 +210,7 @@ public static class AnimDemoScene
                 ragdoll.AddImpulseAt(body!, push * 60f, hit.point);
             }
             getUpAt = Time.time + 4f;
+            Log.Info($"{name} knocked down at {hit.point}");
         }
 
         private void GetUp()
@@ -224,6 +225,7 @@ public static class AnimDemoScene
             animator!.Play("StandUp", 0, 0f);
             phase = -1;
             phaseEnd = Time.time + 1.6f;
+            Log.Info($"{name} gets up");
         }
     }
 

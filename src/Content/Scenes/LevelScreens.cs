@@ -44,7 +44,7 @@ public static class LevelScreens
     private static void ProgressBar(RectTransform root)
     {
         var panel = UiBuild.Rect(root, "LevelProgress");
-        panel.Place(ScreenKit.Top, new Vector2(900f, 170f), new Vector2(0f, -330f));
+        panel.Place(ScreenKit.Top, new Vector2(900f, 170f), new Vector2(0f, -400f));
         var track = ScreenKit.Panel(panel, "Track", ScreenKit.Top, new Vector2(640f, 52f), new Vector2(0f, -34f), ScreenKit.PanelColor, 26f);
         track.raycastTarget = false;
         track.outlineWidth = 5f;
@@ -121,9 +121,9 @@ public static class LevelScreens
         UiBuild.BlockingOverlay(popup, "Dim", 0.6f);
         var card = ScreenKit.Panel(popup, "PauseCard", ScreenKit.Middle, new Vector2(960f, 1160f), new Vector2(0f, 60f), ScreenKit.PanelColor, 72f);
         ScreenKit.Label(card, "Title", "PAUSED", 120f, ScreenKit.Top, new Vector2(900f, 170f), new Vector2(0f, -50f), ScreenKit.Ink, true);
-        menu.soundCheckBox = Switch(card, "SoundSwitch", "Sound", 190f, menu.SetSoundOn);
-        menu.vibrationCheckBox = Switch(card, "VibrationSwitch", "Vibration", 0f, menu.SetVibrationOn);
-        ScreenKit.BigButton(card, "ResumeButton", "RESUME", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(760f, 200f), new Vector2(0f, 300f), menu.HidePopup);
+        menu.soundCheckBox = Switch(card, "SoundSwitch", "Sound", 250f, menu.SetSoundOn);
+        menu.vibrationCheckBox = Switch(card, "VibrationSwitch", "Vibration", 80f, menu.SetVibrationOn);
+        ScreenKit.BigButton(card, "ResumeButton", "RESUME", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(760f, 200f), new Vector2(0f, 290f), menu.HidePopup);
         ScreenKit.BigButton(card, "MenuButton", "GARAGE", ScreenKit.Warm, ScreenKit.Bottom, new Vector2(760f, 170f), new Vector2(0f, 80f), menu.LoadDummyScene, 80f);
         popup.gameObject.SetActive(false);
         menu.pausePopup = popup.gameObject;
@@ -202,6 +202,8 @@ public static class LevelScreens
         popup.gameObject.GetComponent<Canvas>()!.sortingOrder = 400;
     }
 
+    private const float LineWidth = 220f;
+
     private static void BuildWin(Image card, MainUI ui, LevelReward reward)
     {
         var stats = ScreenKit.Panel(card, "Stats", ScreenKit.Top, new Vector2(940f, 560f), new Vector2(0f, -320f), ScreenKit.PanelLight, 48f);
@@ -226,7 +228,7 @@ public static class LevelScreens
         var layout = holder.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 24f;
         layout.fitContent = false;
-        reward.farmingResourceView = ResourceWidgets.ResourceLine(holder, "ResourceLine");
+        reward.farmingResourceView = ResourceWidgets.ResourceLine(holder, "ResourceLine", LineWidth);
         reward.resourceHolder = holder.transform;
 
         var offer = ScreenKit.BigButton(card, "DoubleRewardButton", "GET x2 REWARD", AdPurple, ScreenKit.Bottom, new Vector2(860f, 210f), new Vector2(0f, 330f), reward.ShowRewardAds, 84f);
@@ -243,6 +245,9 @@ public static class LevelScreens
         ui.OnLevelWinEvent.AddListener(() =>
         {
             reward.GetLevelResource();
+            var count = reward.resourceViews.Count;
+            resources.gameObject.SetActive(count > 0);
+            layout.paddingLeft = Mathf.Max(0f, (880f - count * LineWidth - (count - 1) * layout.spacing) * 0.5f);
             reward.ShowRewardButton();
             // With nothing on offer the way on is the thing to press.
             if (reward.rewardButton == null || !reward.rewardButton!.activeSelf)

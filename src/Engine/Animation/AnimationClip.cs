@@ -129,7 +129,7 @@ public sealed class AnimationTrack
         {
             return keys[last].value;
         }
-        var i = Find(keys.Count, time, keys);
+        var i = Find(keys, time);
         var a = keys[i];
         var b = keys[i + 1];
         return Vector3.LerpUnclamped(a.value, b.value, (time - a.time) / (b.time - a.time));
@@ -165,10 +165,10 @@ public sealed class AnimationTrack
         return Quaternion.Lerp(a.value, b.value, (time - a.time) / (b.time - a.time));
     }
 
-    private static int Find(int count, float time, List<Vector3Key> keys)
+    private static int Find(List<Vector3Key> keys, float time)
     {
         var lo = 0;
-        var hi = count - 1;
+        var hi = keys.Count - 1;
         while (hi - lo > 1)
         {
             var mid = (lo + hi) >> 1;

@@ -9,6 +9,7 @@ namespace IronRails.Engine;
 public static class HumanoidClips
 {
     public const string MoveMultiplier = "MoveMultiplier";
+    public const string IdleMultiplier = "IdleMultiplier";
     public const string UpperBodyLayer = "UpperBody";
 
     private const float H = HumanoidRig.HipsHeight;
@@ -203,15 +204,139 @@ public static class HumanoidClips
         return clip;
     }
 
+    /// <summary>Arms up holding a rifle to the shoulder, looking along +z.</summary>
+    private static void AimPose(AnimationClip clip, float time, float kick = 0f)
+    {
+        clip.Track(HumanoidRig.UpperArmR).Rotation(time, -80f + kick, 0f, -10f);
+        clip.Track(HumanoidRig.LowerArmR).Rotation(time, -20f - kick, 0f, 0f);
+        clip.Track(HumanoidRig.UpperArmL).Rotation(time, -85f + kick, -35f, 0f);
+        clip.Track(HumanoidRig.LowerArmL).Rotation(time, -30f - kick, 0f, 0f);
+        clip.Track(HumanoidRig.Torso).Rotation(time, -kick * 0.3f, 0f, 0f);
+        clip.Track(HumanoidRig.Head).Rotation(time, 5f, 0f, 0f);
+    }
+
+    /// <summary>From arms down to the aiming pose.</summary>
+    public static AnimationClip Equip()
+    {
+        var clip = new AnimationClip("Equip", 0.6f, false);
+        foreach (var bone in HumanoidRig.UpperBody)
+        {
+            clip.Track(bone).Rotation(0f, 0f, 0f, 0f);
+        }
+        AimPose(clip, 0.6f);
+        return clip;
+    }
+
+    /// <summary>One shot: the aim kicks up and settles.</summary>
+    public static AnimationClip Fire()
+    {
+        var clip = new AnimationClip("Fire", 0.25f, false);
+        AimPose(clip, 0f);
+        AimPose(clip, 0.05f, -12f);
+        AimPose(clip, 0.25f);
+        return clip;
+    }
+
+    /// <summary>Lying on the belly, rifle forward (an allied soldier giving covering fire).</summary>
+    public static AnimationClip Prone(string name = "Luying")
+    {
+        var clip = new AnimationClip(name, 1f, true);
+        foreach (var time in new[] { 0f, 1f })
+        {
+            clip.Track(HumanoidRig.Hips).Position(time, new Vector3(0f, 0.14f, 0f)).Rotation(time, 88f, 0f, 0f);
+            clip.Track(HumanoidRig.Torso).Rotation(time, -8f, 0f, 0f);
+            clip.Track(HumanoidRig.Head).Rotation(time, -60f, 0f, 0f);
+            clip.Track(HumanoidRig.UpperArmR).Rotation(time, -150f, 0f, -10f);
+            clip.Track(HumanoidRig.LowerArmR).Rotation(time, -30f, 0f, 0f);
+            clip.Track(HumanoidRig.UpperArmL).Rotation(time, -160f, 15f, 0f);
+            clip.Track(HumanoidRig.LowerArmL).Rotation(time, -20f, 0f, 0f);
+            clip.Track(HumanoidRig.UpperLegL).Rotation(time, 0f, 0f, -10f);
+            clip.Track(HumanoidRig.UpperLegR).Rotation(time, 0f, 0f, 10f);
+            clip.Track(HumanoidRig.LowerLegL).Rotation(time, 10f, 0f, 0f);
+            clip.Track(HumanoidRig.LowerLegR).Rotation(time, 10f, 0f, 0f);
+        }
+        return clip;
+    }
+
+    /// <summary>Falls forward onto the face instead of back.</summary>
+    public static AnimationClip DeathForward(string name = "DeathHigh")
+    {
+        var clip = new AnimationClip(name, 1.1f, false);
+        StandingPose(clip, 0f);
+        clip.Track(HumanoidRig.Hips).Position(0.4f, new Vector3(0f, 0.55f, 0.3f)).Rotation(0.4f, 30f, 0f, 0f);
+        clip.Track(HumanoidRig.LowerLegL).Rotation(0.4f, 70f, 0f, 0f);
+        clip.Track(HumanoidRig.LowerLegR).Rotation(0.4f, 50f, 0f, 0f);
+        clip.Track(HumanoidRig.UpperArmL).Rotation(0.4f, -60f, 0f, -20f);
+        clip.Track(HumanoidRig.UpperArmR).Rotation(0.4f, -60f, 0f, 20f);
+        clip.Track(HumanoidRig.Hips).Position(1.1f, new Vector3(0f, 0.13f, 0.5f)).Rotation(1.1f, 90f, 0f, 0f);
+        clip.Track(HumanoidRig.Torso).Rotation(1.1f, 0f, 0f, 0f);
+        clip.Track(HumanoidRig.Head).Rotation(1.1f, -20f, 25f, 0f);
+        clip.Track(HumanoidRig.UpperArmL).Rotation(1.1f, -170f, 0f, -25f);
+        clip.Track(HumanoidRig.UpperArmR).Rotation(1.1f, -20f, 0f, 15f);
+        clip.Track(HumanoidRig.LowerArmL).Rotation(1.1f, -10f, 0f, 0f);
+        clip.Track(HumanoidRig.LowerArmR).Rotation(1.1f, -10f, 0f, 0f);
+        clip.Track(HumanoidRig.UpperLegL).Rotation(1.1f, 0f, 0f, -6f);
+        clip.Track(HumanoidRig.UpperLegR).Rotation(1.1f, 0f, 0f, 6f);
+        clip.Track(HumanoidRig.LowerLegL).Rotation(1.1f, 5f, 0f, 0f);
+        clip.Track(HumanoidRig.LowerLegR).Rotation(1.1f, 5f, 0f, 0f);
+        return clip;
+    }
+
     /// <summary>
-    /// The controller enemies expect: "Idle", "Walk", "Run" (the last two sped by "MoveMultiplier"),
+    /// The controller allied soldiers expect: "Idle", "Luying", "StandUp", "Equip", "Walk", "Run",
+    /// "Fire" (which returns to the held aim), "DeathLow" and "DeathHigh".
+    /// </summary>
+    public static AnimatorController SoldierController(string name = "Soldier")
+    {
+        var c = new AnimatorController(name);
+        c.AddState("Idle", Idle(), speedParameter: IdleMultiplier);
+        c.AddState("Luying", Prone());
+        c.AddState("StandUp", StandUp());
+        c.AddState("Equip", Equip());
+        c.AddState("Walk", Walk(), speedParameter: MoveMultiplier);
+        c.AddState("Run", Run(), speedParameter: MoveMultiplier);
+        var fire = c.AddState("Fire", Fire());
+        fire.exitState = "Aim";
+        fire.exitDuration = 0.05f;
+        var aim = new AnimationClip("Aim", 1f, true);
+        AimPose(aim, 0f);
+        AimPose(aim, 1f);
+        c.AddState("Aim", aim);
+        var low = Death();
+        low.name = "DeathLow";
+        c.AddState("DeathLow", low);
+        c.AddState("DeathHigh", DeathForward());
+        return c;
+    }
+
+    /// <summary>
+    /// A weapon holder's sway: "Idle" drifts gently, "Walk" bobs with each step. The clips move
+    /// the child <paramref name="bone"/> around <paramref name="rest"/>, leaving the holder itself to the game.
+    /// </summary>
+    public static AnimatorController WeaponHolderController(Vector3 rest, string bone = "Sway")
+    {
+        var idle = new AnimationClip("Idle", 3f, true);
+        idle.Track(bone).Position(0f, rest).Position(1.5f, rest + new Vector3(0.005f, 0.01f, 0f)).Position(3f, rest)
+            .Rotation(0f, 0f, 0f, 0f).Rotation(1.5f, 0.6f, 0.4f, 0f).Rotation(3f, 0f, 0f, 0f);
+        var walk = new AnimationClip("Walk", 0.9f, true);
+        walk.Track(bone).Position(0f, rest).Position(0.225f, rest + new Vector3(0.02f, -0.025f, 0f)).Position(0.45f, rest)
+            .Position(0.675f, rest + new Vector3(-0.02f, -0.025f, 0f)).Position(0.9f, rest)
+            .Rotation(0f, 0f, 0f, 0f).Rotation(0.225f, 1.5f, 0f, -1.2f).Rotation(0.45f, 0f, 0f, 0f).Rotation(0.675f, 1.5f, 0f, 1.2f).Rotation(0.9f, 0f, 0f, 0f);
+        var c = new AnimatorController("Weapon Holder");
+        c.AddState("Idle", idle);
+        c.AddState("Walk", walk);
+        return c;
+    }
+
+    /// <summary>
+    /// The controller enemies expect: "Idle" (sped by "IdleMultiplier"), "Walk", "Run" (sped by "MoveMultiplier"),
     /// "Attack", "Death", "Lying", "StandUp", "Crawl" on the base layer, and an upper-body layer
     /// with "HitForward" and "LowAttack" that return to its empty state when they end.
     /// </summary>
     public static AnimatorController StandardController(string name = "Humanoid")
     {
         var c = new AnimatorController(name);
-        c.AddState("Idle", Idle());
+        c.AddState("Idle", Idle(), speedParameter: IdleMultiplier);
         c.AddState("Walk", Walk(), speedParameter: MoveMultiplier);
         c.AddState("Run", Run(), speedParameter: MoveMultiplier);
         c.AddState("Attack", Attack());

@@ -15,7 +15,7 @@ public sealed class Ragdoll : Component
     /// <summary>Index of the body each body hangs from, -1 for the root part.</summary>
     public int[] parentBody = [];
 
-    /// <summary>Where each part's joint sits in its parent's space (its rest local position).</summary>
+    /// <summary>Where each body's joint sits in its transform parent's space (its rest local position).</summary>
     public Vector3[] jointOffsets = [];
 
     public Quaternion[] restRotations = [];
@@ -47,22 +47,29 @@ public sealed class Ragdoll : Component
         _ => 100f,
     };
 
-    /// <summary>Puts a body and a box collider on every part of the rig; the ragdoll starts off (kinematic).</summary>
-    public static Ragdoll Build(HumanoidRig rig, float totalMass = 70f)
+    /// <summary>
+    /// Puts a box collider on every part of the rig and a body on each limb; the ragdoll starts
+    /// off (kinematic). With a stiff trunk the torso and head ride on the hips' body, so the
+    /// heavy middle topples and lands as one piece and only the limbs swing from it.
+    /// </summary>
+    public static Ragdoll Build(HumanoidRig rig, float totalMass = 70f, bool isStiffTrunk = true)
     {
         var parts = rig.parts;
         var n = parts.Length;
         var ragdoll = rig.GetComponent<Ragdoll>() ?? rig.gameObject.AddComponent<Ragdoll>();
-        var bodies = new Rigidbody[n];
-        var parents = new int[n];
-        var offsets = new Vector3[n];
-        var rests = new Quaternion[n];
-        var limits = new float[n];
         var shareSum = 0f;
         foreach (var p in parts)
         {
             shareSum += p.mass;
         }
+        bool Carries(HumanoidPart p) => !isStiffTrunk || (p.name != HumanoidRig.Torso && p.name != HumanoidRig.Head);
+        var bodyOfPart = new int[n];
+        var bodies = new List<Rigidbody>();
+        var parents = new List<int>();
+        var offsets = new List<Vector3>();
+        var rests = new List<Quaternion>();
+        var limits = new List<float>();
+        var masses = new List<float>();
         for (var i = 0; i < n; i++)
         {
             var p = parts[i];
@@ -70,22 +77,38 @@ public sealed class Ragdoll : Component
             var box = go.GetComponent<BoxCollider>() ?? go.AddComponent<BoxCollider>();
             box.center = p.boxCenter;
             box.size = p.boxSize;
+            var share = p.mass / MathF.Max(1e-4f, shareSum);
+            if (!Carries(p))
+            {
+                // Rides on the nearest body above it and adds its weight there.
+                bodyOfPart[i] = p.parent >= 0 ? bodyOfPart[p.parent] : -1;
+                if (bodyOfPart[i] >= 0)
+                {
+                    masses[bodyOfPart[i]] += share;
+                }
+                continue;
+            }
             var body = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
-            body.mass = totalMass * p.mass / MathF.Max(1e-4f, shareSum);
             body.isKinematic = true;
             body.useGravity = false;
             body.angularDrag = 1.5f;
-            bodies[i] = body;
-            parents[i] = p.parent;
-            offsets[i] = p.transform.localPosition;
-            rests[i] = p.transform.localRotation;
-            limits[i] = LimitFor(p.name);
+            bodyOfPart[i] = bodies.Count;
+            bodies.Add(body);
+            masses.Add(share);
+            parents.Add(p.parent >= 0 ? bodyOfPart[p.parent] : -1);
+            offsets.Add(p.transform.localPosition);
+            rests.Add(p.transform.localRotation);
+            limits.Add(LimitFor(p.name));
         }
-        ragdoll.bodies = bodies;
-        ragdoll.parentBody = parents;
-        ragdoll.jointOffsets = offsets;
-        ragdoll.restRotations = rests;
-        ragdoll.swingLimits = limits;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].mass = totalMass * masses[i];
+        }
+        ragdoll.bodies = bodies.ToArray();
+        ragdoll.parentBody = parents.ToArray();
+        ragdoll.jointOffsets = offsets.ToArray();
+        ragdoll.restRotations = rests.ToArray();
+        ragdoll.swingLimits = limits.ToArray();
         ragdoll.IgnoreOwnContacts();
         return ragdoll;
     }
@@ -232,7 +255,7 @@ public sealed class Ragdoll : Component
             share *= 0.35f;
             if (parent != null)
             {
-                parent.AddForceAtPosition(share, parent.transform.TransformPoint(jointOffsets[i]), ForceMode.Impulse);
+                parent.AddForceAtPosition(share, bodies[i].transform.parent!.TransformPoint(jointOffsets[i]), ForceMode.Impulse);
             }
             i = parentBody[i];
         }
@@ -273,7 +296,7 @@ public sealed class Ragdoll : Component
     }
 
     /// <summary>After the physics step: each part back on its joint, its velocity made to agree with it.</summary>
-    internal void HoldJoints(float dt)
+    internal void HoldJoints()
     {
         for (var i = 0; i < bodies.Length; i++)
         {
@@ -288,13 +311,19 @@ public sealed class Ragdoll : Component
             {
                 continue;
             }
-            if (b.IsSleeping() && p.IsSleeping() && (b.transform.localPosition - jointOffsets[i]).sqrMagnitude < 1e-8f)
+            if (b.IsSleeping())
             {
+                // At rest the contacts are no longer solved: turning it now would push it into
+                // whatever it lies on. Keep it on its joint only.
+                if ((b.transform.localPosition - jointOffsets[i]).sqrMagnitude > 1e-8f)
+                {
+                    b.transform.localPosition = jointOffsets[i];
+                }
                 continue;
             }
             var t = b.transform;
-            var pt = p.transform;
-            var anchor = pt.TransformPoint(jointOffsets[i]);
+            // The joint sits in the part's own parent, which may ride on the parent body.
+            var anchor = t.parent!.TransformPoint(jointOffsets[i]);
             var com = b.worldCenterOfMass;
             var lever = t.rotation * b.centerOfMass;
             var toCom = com - anchor;
@@ -343,7 +372,6 @@ public sealed class Ragdoll : Component
                 SetMotion(b, anchorVelocity, b.angularVelocity);
             }
         }
-        _ = dt;
     }
 }
 
@@ -395,7 +423,7 @@ internal sealed class RagdollSystem : IFixedStepSystem
     {
         for (var i = 0; i < ragdolls.Count; i++)
         {
-            ragdolls[i].HoldJoints(dt);
+            ragdolls[i].HoldJoints();
         }
     }
 

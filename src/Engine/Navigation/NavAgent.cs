@@ -1,5 +1,17 @@
 namespace IronRails.Engine;
 
+public enum NavMeshPathStatus
+{
+    /// <summary>The path ends at the destination.</summary>
+    PathComplete,
+
+    /// <summary>The destination cannot be reached: the path ends at the nearest reachable point.</summary>
+    PathPartial,
+
+    /// <summary>No path (none asked for, or the agent is off).</summary>
+    PathInvalid,
+}
+
 /// <summary>
 /// Walks its object over the active <see cref="NavSurface"/>. A destination is planned at the
 /// next fixed step (until then <see cref="pathPending"/> is true); the agent then follows the
@@ -33,6 +45,7 @@ public sealed class NavAgent : Component
     internal bool isPending;
     internal bool hasPathFlag;
     internal bool isArrived;
+    internal bool isPartial;
     internal int pathSurfaceVersion;
     internal float currentSpeed;
     private Vector3 destinationPoint;
@@ -48,6 +61,9 @@ public sealed class NavAgent : Component
     public bool pathPending => isPending;
 
     public bool hasPath => hasPathFlag && !isPending;
+
+    public NavMeshPathStatus pathStatus =>
+        !hasPathFlag ? NavMeshPathStatus.PathInvalid : isPartial ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
 
     /// <summary>Holds the agent where it is, keeping its path.</summary>
     public bool isStopped
@@ -117,7 +133,7 @@ public sealed class NavAgent : Component
         destinationPoint = target;
         isPending = true;
         isArrived = false;
-        NavSystem.RequestPath(this);
+        NavSystem.Ensure();
         return true;
     }
 
@@ -175,7 +191,7 @@ public sealed class NavAgent : Component
         isPending = false;
         hasPathFlag = corners.Count > 0;
         cornerIndex = corners.Count > 1 ? 1 : 0;
-        _ = complete;
+        isPartial = !complete;
     }
 
     internal void SetVelocityRaw(Vector3 v) => velocityValue = v;

@@ -22,6 +22,9 @@ public sealed class NavSurface : Component
     /// <summary>Blocked areas are widened by this much.</summary>
     public float agentRadius = 0.4f;
 
+    /// <summary>A search gives up after this many cells and heads for the nearest one it saw, so an unreachable goal cannot stall a frame.</summary>
+    public int maxSearchCells = 40000;
+
     /// <summary>Solid level colliders on these layers block cells (see <see cref="BakeColliders"/>).</summary>
     public int colliderLayers = LayerMask.AllLayers;
 
@@ -582,7 +585,8 @@ public sealed class NavSurface : Component
         Push(startCell, Heuristic(startCell, gx, gz));
         var best = startCell;
         var bestH = Heuristic(startCell, gx, gz);
-        while (heapCount > 0)
+        var budget = Math.Max(64, maxSearchCells);
+        while (heapCount > 0 && budget-- > 0)
         {
             var current = Pop();
             if (closedStamp[current] == searchId)

@@ -100,8 +100,6 @@ internal sealed class NavSystem : IFixedStepSystem
         list.RemoveAt(last);
     }
 
-    public static void RequestPath(NavAgent a) => Ensure();
-
     public void FixedStep(float dt)
     {
         var surface = NavSurface.active;
@@ -208,7 +206,7 @@ internal sealed class NavSystem : IFixedStepSystem
         for (var i = 0; i < n; i++)
         {
             moves[i] = Steer(agents[i], positions[i], dt);
-            pushes[i] = Separation(i, n, cell);
+            pushes[i] = Separation(i, cell);
         }
         for (var i = 0; i < n; i++)
         {
@@ -313,7 +311,7 @@ internal sealed class NavSystem : IFixedStepSystem
         return move;
     }
 
-    private Vector3 Separation(int i, int n, float cell)
+    private Vector3 Separation(int i, float cell)
     {
         var a = agents[i];
         var p = positions[i];
@@ -354,7 +352,6 @@ internal sealed class NavSystem : IFixedStepSystem
                 }
             }
         }
-        _ = n;
         return Vector3.ClampMagnitude(push, MathF.Max(0.02f, a.radius * 0.5f));
     }
 

@@ -19,6 +19,11 @@ internal static class PhysicsWorld
     internal static readonly AabbTree tree = new();
     internal static readonly List<Collider> all = new();
     internal static readonly List<Collider> watch = new();
+
+    // Beside the watch list, each entry's transform and the stamp last seen, so the check
+    // before a query reads one object per entry, not two.
+    private static Transform[] watchTr = new Transform[64];
+    private static int[] watchStamp = new int[64];
     internal static readonly List<Collider> triggers = new();
     internal static readonly List<Rigidbody> bodies = new();
 
@@ -108,8 +113,7 @@ internal static class PhysicsWorld
         c.allIndex = -1;
         if (c.watchIndex >= 0)
         {
-            RemoveAt(watch, c.watchIndex, static (x, i) => x.watchIndex = i);
-            c.watchIndex = -1;
+            RemoveWatchAt(c.watchIndex);
         }
         if (c.triggerIndex >= 0)
         {
@@ -157,7 +161,31 @@ internal static class PhysicsWorld
         {
             c.watchIndex = watch.Count;
             watch.Add(c);
+            if (watchTr.Length < watch.Count)
+            {
+                Array.Resize(ref watchTr, watchTr.Length * 2);
+                Array.Resize(ref watchStamp, watchStamp.Length * 2);
+            }
+            watchTr[c.watchIndex] = c.tr!;
         }
+        // Looked at again before the next query, whatever its stamp.
+        watchStamp[c.watchIndex] = int.MinValue;
+    }
+
+    private static void RemoveWatchAt(int index)
+    {
+        var last = watch.Count - 1;
+        watch[index].watchIndex = -1;
+        if (index != last)
+        {
+            var moved = watch[last];
+            watch[index] = moved;
+            moved.watchIndex = index;
+            watchTr[index] = watchTr[last];
+            watchStamp[index] = watchStamp[last];
+        }
+        watch.RemoveAt(last);
+        watchTr[last] = null!;
     }
 
     /// <summary>The collider's world shape changed: keep its leaf around it.</summary>
@@ -230,7 +258,12 @@ internal static class PhysicsWorld
             // Refresh may append to the list; walking by index sees the new entries too.
             for (var i = 0; i < watch.Count; i++)
             {
-                watch[i].Refresh();
+                var stamp = watchTr[i].changeStamp;
+                if (stamp != watchStamp[i])
+                {
+                    watch[i].Refresh();
+                    watchStamp[i] = stamp;
+                }
             }
         }
         finally
@@ -264,8 +297,7 @@ internal static class PhysicsWorld
                 var c = watch[i];
                 if (c.quietPolls++ >= QuietPollsToRest)
                 {
-                    RemoveAt(watch, i, static (x, j) => x.watchIndex = j);
-                    c.watchIndex = -1;
+                    RemoveWatchAt(i);
                 }
             }
         }
@@ -309,6 +341,7 @@ internal static class PhysicsWorld
         }
         all.Clear();
         watch.Clear();
+        Array.Clear(watchTr);
         triggers.Clear();
         bodies.Clear();
         tree.Clear();

@@ -21,5 +21,6 @@ public static class GameStatics
         GameVibration.ResetStatics();
         LevelReward.ResetStatics();
         ResourceMedia.ResetStatics();
+        LevelStatics.ResetAll();
     }
 }

@@ -17,7 +17,16 @@ public sealed class LevelDevKeys : Component
         }
         if (Input.GetKeyDown(KeyCode.F2) && LevelRun.player != null)
         {
-            LevelRun.player!.TakeDamage(20);
+            // Through the hull, as an enemy's hit arrives, so it shakes the camera too.
+            var part = LevelRun.player!.GetComponentInChildren<PlayerPart>();
+            if (part != null)
+            {
+                part!.TakeDamage(new Damage { value = 20f });
+            }
+            else
+            {
+                LevelRun.player.TakeDamage(20);
+            }
         }
     }
 }

@@ -17,6 +17,11 @@ public sealed class LevelProgressBar : Component
     protected override void Start()
     {
         Init();
+        // The path reports its first count when play starts, which may be before this bar woke.
+        if (LevelRun.path != null)
+        {
+            UpdateProgress(LevelRun.path!.killedEnemyNumber, LevelRun.path.totalEnemyNumber);
+        }
         if (isHide)
         {
             HidePanel();

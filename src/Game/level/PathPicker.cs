@@ -58,7 +58,10 @@ public sealed class PathPicker : Component
         {
             return;
         }
-        SceneCall.Call(GamePlay.weaponManager, "EquipWeapon", Customizer.pickedTankID);
+        if (GamePlay.weaponManager != null)
+        {
+            GamePlay.weaponManager!.EquipWeapon(Customizer.pickedTankID);
+        }
         if (LevelRun.path != null)
         {
             LevelRun.path!.TeleportToNextPoint();

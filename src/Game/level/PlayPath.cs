@@ -206,7 +206,8 @@ public sealed class PlayPath : Component
         if (point!.isDone)
         {
             // A hard stop holds like a stop point: only another component moves the path on.
-            if (!point.isStopPoint && !point.isHardStop && !isMove)
+            // Once the end is under way the last point is left alone, so the next-point event fires once.
+            if (!point.isStopPoint && !point.isHardStop && !isMove && !isPreparePathFinished)
             {
                 GoToNextPoint();
             }
@@ -275,7 +276,10 @@ public sealed class PlayPath : Component
         {
             player!.PlayWeaponHolderAnimation("Walk", 0.5f);
         }
-        SceneCall.Call(GamePlay.weaponManager, "ReloadEquipWeapon");
+        if (GamePlay.weaponManager != null)
+        {
+            GamePlay.weaponManager!.ReloadEquipWeapon();
+        }
         if (player != null)
         {
             player!.SetInputEnable(false);
@@ -378,7 +382,10 @@ public sealed class PlayPath : Component
             return;
         }
         isPathFinished = true;
-        SceneCall.Call(GamePlay.weaponMotion, "SetAim", false);
+        if (GamePlay.weaponMotion != null)
+        {
+            GamePlay.weaponMotion!.SetAim(false);
+        }
         if (player == null || !player!.IsAlive())
         {
             return;
@@ -514,7 +521,7 @@ public sealed class PlayPath : Component
         {
             return;
         }
-        screenEnemyHeight = SceneCall.Get(GamePlay.weaponMotion, "isAim", false) ? 0.75f : 1f;
+        screenEnemyHeight = GamePlay.weaponMotion != null && GamePlay.weaponMotion!.isAim ? 0.75f : 1f;
         foreach (var enemy in activeEnemyList)
         {
             if (enemy == null || !enemy.gameObject.activeInHierarchy)

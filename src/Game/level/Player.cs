@@ -25,7 +25,7 @@ public sealed class Player : Component
     public GameObject? avatarObject;
     public Transform? rotateRoot;
     public int health = 100;
-    public Component? weaponMotion;
+    public WeaponMotion? weaponMotion;
 
     /// <summary>Degrees of turn for a drag across the whole screen.</summary>
     public float inputSensitive = 1f;
@@ -63,7 +63,7 @@ public sealed class Player : Component
     public bool isAiming;
     public bool isScaleAimEnable;
     public int maxHealth;
-    public Component? lastEnemyPart;
+    public EnemyPart? lastEnemyPart;
     public GameObject? lastEnemyPartAimObject;
     public Ray lastCrossHairRay;
     public RaycastHit lastCrossHairHit;
@@ -131,28 +131,31 @@ public sealed class Player : Component
         isScaleAimEnable = true;
         if (Input.GetMouseButton(0) && IsCanSniperAim())
         {
-            SceneCall.Call(WeaponMotion(), "SetAim", true);
+            AimMotion()?.SetAim(true);
         }
     }
 
     public void DisableScaleAim()
     {
         isScaleAimEnable = false;
-        SceneCall.Call(WeaponMotion(), "SetAim", false);
+        AimMotion()?.SetAim(false);
     }
 
     public void SetAutoShoot(bool mode)
     {
         if (GamePlay.weaponManager != null)
         {
-            var field = GamePlay.weaponManager!.GetType().GetField("isDisableAutoShoot");
-            field?.SetValue(GamePlay.weaponManager, !mode);
+            GamePlay.weaponManager!.isDisableAutoShoot = !mode;
         }
     }
 
-    private Component? WeaponMotion() => weaponMotion != null ? weaponMotion : GamePlay.weaponMotion;
+    private WeaponMotion? AimMotion()
+    {
+        var motion = weaponMotion != null ? weaponMotion : GamePlay.weaponMotion;
+        return motion != null ? motion : null;
+    }
 
-    private static bool IsCanSniperAim() => SceneCall.Call(GamePlay.weaponManager, "IsCanSniperAim") is true;
+    private static bool IsCanSniperAim() => GamePlay.weaponManager != null && GamePlay.weaponManager!.IsCanSniperAim();
 
     private static bool IsBulletTime() => SceneCall.Get(GamePlay.bulletTime, "isBulletTime", false);
 
@@ -169,7 +172,7 @@ public sealed class Player : Component
                 }
                 if (IsCanSniperAim() && !IsBulletTime() && isScaleAimEnable)
                 {
-                    SceneCall.Call(WeaponMotion(), "SetAim", true, 0.4f);
+                    AimMotion()?.SetAim(true, 0.4f);
                 }
             }
             else if (Input.GetMouseButton(0) && touchCount() > 1)
@@ -199,8 +202,11 @@ public sealed class Player : Component
                 if (SceneCall.Get(GamePlay.sniperScopeView, "isAim", false))
                 {
                     // A scoped shot fires on release.
-                    var weapon = SceneCall.Call(GamePlay.weaponManager, "GetEquipWeapon") as Component;
-                    SceneCall.Call(weapon, "SetShooting", true);
+                    var weapon = GamePlay.weaponManager != null ? GamePlay.weaponManager!.GetEquipWeapon() : null;
+                    if (weapon != null)
+                    {
+                        weapon!.SetShooting(true);
+                    }
                 }
                 DisableScaleAim();
             }
@@ -324,7 +330,10 @@ public sealed class Player : Component
         {
             Game.mainUI!.ActiveState(UITYPE.LOSE, false);
         }
-        SceneCall.Call(GamePlay.weaponManager, "Hide");
+        if (GamePlay.weaponManager != null)
+        {
+            GamePlay.weaponManager!.Hide();
+        }
         if (avatarObject != null)
         {
             avatarObject!.SetActive(true);
@@ -380,7 +389,10 @@ public sealed class Player : Component
             cam.transform.localPosition = startCameraPos;
         }
         SetInputEnable(true);
-        SceneCall.Call(GamePlay.weaponManager, "Show");
+        if (GamePlay.weaponManager != null)
+        {
+            GamePlay.weaponManager!.Show();
+        }
         if (avatarObject != null)
         {
             avatarObject!.SetActive(false);
@@ -444,17 +456,11 @@ public sealed class Player : Component
         return true;
     }
 
-    /// <summary>The enemy hit-box a collider belongs to.</summary>
-    private static Component? FindEnemyPart(Collider? collider)
-    {
-        if (collider == null)
-        {
-            return null;
-        }
-        return collider!.GetComponentInParent<Enemy>();
-    }
+    /// <summary>The enemy hit-box on the collider's object.</summary>
+    private static EnemyPart? FindEnemyPart(Collider? collider) =>
+        collider == null ? null : collider!.GetComponent<EnemyPart>();
 
-    public Component? GetLastEnemyPart() => lastEnemyPart;
+    public EnemyPart? GetLastEnemyPart() => lastEnemyPart;
 
     public GameObject? GetLastEnemyPartAimObject() => lastEnemyPartAimObject;
 

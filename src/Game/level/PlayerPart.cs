@@ -1,25 +1,34 @@
 namespace IronRails.Game;
 
 /// <summary>A hit-box of the player's vehicle: turns hits from the enemy side into player damage.</summary>
-public sealed class PlayerPart : Component
+public sealed class PlayerPart : Damageable
 {
     /// <summary>Hits above this jolt the camera.</summary>
     public const float ShakeDamage = 4f;
 
-    /// <summary>Takes one hit; a part never counts as destroyed, so it always answers false.</summary>
-    public bool OnDamage(float value, bool isPlayerTeam)
+    /// <summary>A part never counts as destroyed.</summary>
+    protected override bool OnDamage(Damage damage)
     {
-        if (isPlayerTeam)
+        if (damage.isPlayerTeam)
         {
             return false;
         }
-        if (LevelRun.player != null)
+        var player = LevelRun.player;
+        if (player != null)
         {
-            if (value > ShakeDamage && GamePlay.cameraMoveShake != null)
+            if (damage.value > ShakeDamage && GamePlay.cameraMoveShake != null)
             {
                 GamePlay.cameraMoveShake!.StartShake();
             }
-            LevelRun.player!.TakeDamage((int)value);
+            player!.TakeDamage((int)damage.value);
+        }
+        if (rb != null)
+        {
+            if (damage.type == DAMAGETYPE.NOGRAVITY)
+            {
+                EnableGravity(false);
+            }
+            rb!.AddForceAtPosition(damage.direction * damage.force * 0.1f, damage.point);
         }
         return false;
     }

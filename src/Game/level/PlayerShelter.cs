@@ -34,7 +34,7 @@ public sealed class PlayerShelter : Component
     {
         if (GamePlay.weaponManager != null)
         {
-            var weapon = SceneCall.Call(GamePlay.weaponManager, "GetEquipWeapon") as Component;
+            var weapon = GamePlay.weaponManager!.GetEquipWeapon();
             if (weapon != null)
             {
                 moveObject = weapon!.transform;
@@ -81,7 +81,7 @@ public sealed class PlayerShelter : Component
             isMove = false;
             yield break;
         }
-        SceneCall.Call(GamePlay.weaponManager, "SetMoveFxState", true);
+        SetMoveFx(true);
         isMove = true;
         t = isToFront ? 0f : 1f;
         while (true)
@@ -108,7 +108,15 @@ public sealed class PlayerShelter : Component
             yield return Wait.FixedStep;
         }
         isMove = false;
-        SceneCall.Call(GamePlay.weaponManager, "SetMoveFxState", false);
+        SetMoveFx(false);
+    }
+
+    private static void SetMoveFx(bool mode)
+    {
+        if (GamePlay.weaponManager != null)
+        {
+            GamePlay.weaponManager!.SetMoveFxState(mode);
+        }
     }
 
     public static void ResetStatics() => inShelter = false;

@@ -1,8 +1,9 @@
 namespace IronRails.Game;
 
 /// <summary>
-/// A practice target (a crate or a dummy) standing in for a real enemy: held under the
-/// crosshair for half a second it breaks; while awake it hits the player now and then.
+/// A practice target (a crate or a dummy) standing in for a real enemy. Shots break it like
+/// any enemy; in a level without guns it breaks after half a second under the cross-hair.
+/// While awake it hits the player now and then.
 /// </summary>
 public sealed class PracticeTarget : Component
 {
@@ -47,7 +48,7 @@ public sealed class PracticeTarget : Component
         {
             return;
         }
-        if (player.IsCrossHairOnEnemy() && player.GetLastEnemyPart() == enemy)
+        if (GamePlay.weaponManager == null && player.IsCrossHairOnEnemy() && IsOwnPart(player.GetLastEnemyPart()))
         {
             aimTimer += Time.fixedDeltaTime;
             if (aimTimer >= aimTimeToBreak)
@@ -71,6 +72,8 @@ public sealed class PracticeTarget : Component
         }
     }
 
+    private bool IsOwnPart(EnemyPart? part) => part != null && ReferenceEquals(part!.enemy, enemy);
+
     private static bool IsPlaying() => Game.mainUI == null || Game.mainUI!.GetCurrentState() == UITYPE.PLAY;
 
     private void HitPlayer(Player player)
@@ -78,7 +81,8 @@ public sealed class PracticeTarget : Component
         var part = player.GetComponentInChildren<PlayerPart>();
         if (part != null)
         {
-            part!.OnDamage(attackDamage, false);
+            var direction = (player.transform.position - transform.position).normalized;
+            part!.TakeDamage(new Damage { value = attackDamage, point = player.transform.position, direction = direction });
         }
         else
         {

@@ -49,8 +49,11 @@ public sealed class Transport : Component
         }
         var point = LevelRun.path != null ? LevelRun.path!.GetCurrentPoint() : null;
         player.UpdateRotation(point != null ? point!.angleLimit : 0f);
-        lastWeapon = SceneCall.Get(GamePlay.weaponManager, "weaponIndex", -1) is var index && index >= 0 ? index : Customizer.pickedTankID;
-        SceneCall.Call(GamePlay.weaponManager, "EquipWeapon", MountedGun);
+        if (GamePlay.weaponManager != null)
+        {
+            lastWeapon = GamePlay.weaponManager!.GetCurrenWeaponType();
+            GamePlay.weaponManager.EquipWeapon(MountedGun);
+        }
     }
 
     /// <summary>Leaving: the main path moves on from where the ride ended.</summary>
@@ -63,7 +66,10 @@ public sealed class Transport : Component
         }
         player!.SetInTransport(false);
         player.transform.SetParent(null, true);
-        SceneCall.Call(GamePlay.weaponManager, "EquipWeapon", lastWeapon);
+        if (GamePlay.weaponManager != null)
+        {
+            GamePlay.weaponManager!.EquipWeapon(lastWeapon);
+        }
         if (LevelRun.path != null)
         {
             LevelRun.path!.GoToNextPoint();

@@ -124,6 +124,11 @@ public sealed class WayPoint : Component
         {
             isBusy = false;
             isDone = true;
+            // A stop point without a script would otherwise never be asked to move on.
+            if (isStopPoint && LevelRun.path != null)
+            {
+                LevelRun.path!.CheckGoNextPoint();
+            }
             return false;
         }
         for (; actionID < wayPointActions.Length; actionID++)

@@ -64,24 +64,25 @@ public class RagdollTests : EngineTest
         var (rig, ragdoll, animator) = Humanoid(Vector3.zero);
         Frames(5, Step);
         ragdoll.SetActive(true);
-        ragdoll.AddImpulseAt(ragdoll.bodies[1], new Vector3(0f, 0f, -30f), rig.Bone(HumanoidRig.Torso)!.TransformPoint(new Vector3(0f, 0.4f, 0f)));
+        var chest = rig.Bone(HumanoidRig.Torso)!.TransformPoint(new Vector3(0f, 0.4f, 0f));
+        ragdoll.AddImpulseAt(ragdoll.ClosestBody(chest)!, new Vector3(0f, 0f, -30f), chest);
         Assert.False(animator.enabled);
 
         Frames(250, Step);
 
         foreach (var p in rig.parts)
         {
-            Assert.InRange(Bottom(p), -0.3f, 0.6f);
-            Assert.InRange(Top(p), -0.15f, 0.6f);
+            Assert.InRange(Bottom(p), -0.2f, 0.6f);
+            Assert.InRange(Top(p), -0.05f, 0.6f);
         }
         for (var i = 0; i < ragdoll.bodies.Length; i++)
         {
-            Assert.True(ragdoll.bodies[i].velocity.magnitude < 0.3f, $"{rig.parts[i].name} still moves");
+            Assert.True(ragdoll.bodies[i].velocity.magnitude < 0.3f, $"{ragdoll.bodies[i].name} still moves");
             var parent = ragdoll.parentBody[i];
             if (parent >= 0)
             {
-                var anchor = ragdoll.bodies[parent].transform.TransformPoint(ragdoll.jointOffsets[i]);
-                Assert.True(Vector3.Distance(anchor, ragdoll.bodies[i].transform.position) < 0.01f, $"{rig.parts[i].name} off its joint by {Vector3.Distance(anchor, ragdoll.bodies[i].transform.position)}");
+                var anchor = ragdoll.bodies[i].transform.parent!.TransformPoint(ragdoll.jointOffsets[i]);
+                Assert.True(Vector3.Distance(anchor, ragdoll.bodies[i].transform.position) < 0.01f, $"{ragdoll.bodies[i].name} off its joint by {Vector3.Distance(anchor, ragdoll.bodies[i].transform.position)}");
             }
         }
         // Pushed backwards at the chest: it went down backwards.
@@ -96,18 +97,19 @@ public class RagdollTests : EngineTest
         Frames(2, Step);
         ragdoll.SetActive(true);
         ragdoll.EnableGravity(false);
-        var hips = rig.Bone(HumanoidRig.Hips)!;
-        var start = hips.position;
+        var trunk = ragdoll.bodies[0];
+        var start = trunk.worldCenterOfMass;
         Frames(50, Step);
-        Assert.True(Vector3.Distance(start, hips.position) < 0.05f);
+        // It may tumble slowly, but it neither falls nor drifts off.
+        Assert.True(Vector3.Distance(start, trunk.worldCenterOfMass) < 0.1f);
 
-        ragdoll.AddImpulse(new Vector3(0f, 15f, 0f));
+        ragdoll.AddImpulse(new Vector3(0f, 30f, 0f));
         Frames(25, Step);
-        Assert.True(hips.position.y > start.y + 0.3f);
+        Assert.True(trunk.worldCenterOfMass.y > start.y + 0.3f);
 
         ragdoll.EnableGravity(true);
         Frames(200, Step);
-        Assert.True(hips.position.y < 0.5f);
+        Assert.True(trunk.worldCenterOfMass.y < 0.4f);
     }
 
     [Fact]

@@ -68,6 +68,7 @@ public class NavAgentTests : EngineTest
         Assert.False(agent.pathPending);
         Assert.True(agent.hasPath);
         Assert.True(agent.pathCorners.Count > 2);
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
         for (var i = 1; i < agent.pathCorners.Count; i++)
         {
             Assert.True(surface.LineWalkable(agent.pathCorners[i - 1], agent.pathCorners[i]));
@@ -117,6 +118,8 @@ public class NavAgentTests : EngineTest
 
         Assert.True(RunUntil(() => agent.hasPath && agent.remainingDistance <= 1f && agent.velocity == Vector3.zero, 10f));
         var p = agent.transform.position;
+        // Inside a block the goal moves to the nearest walkable point, which is reached.
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
         Assert.True(surface.IsWalkable(p));
         // The goal sits inside the block: the walk ends at its edge, not in it.
         Assert.InRange(p.x, 2.5f, 4.1f);
@@ -282,5 +285,30 @@ public class NavAgentTests : EngineTest
         Assert.True(surface.IsWalkable(new Vector3(6f, 0f, 0f)));
         Assert.True(surface.IsWalkable(new Vector3(-6f, 0f, 0f)));
         Assert.True(surface.IsWalkable(new Vector3(10f, 0f, 10f)));
+    }
+
+    [Fact]
+    public void AGoalWalledInIsApproachedAsFarAsTheWallsAllow()
+    {
+        var surface = Ground();
+        surface.AddBlocker(new Vector3(8f, 0f, 6f), new Vector3(5f, 1f, 0.5f));
+        surface.AddBlocker(new Vector3(8f, 0f, 10f), new Vector3(5f, 1f, 0.5f));
+        surface.AddBlocker(new Vector3(6f, 0f, 8f), new Vector3(0.5f, 1f, 5f));
+        surface.AddBlocker(new Vector3(10f, 0f, 8f), new Vector3(0.5f, 1f, 5f));
+        Assert.True(surface.IsWalkable(new Vector3(8f, 0f, 8f)));
+        var agent = Agent(new Vector3(-4f, 0f, -4f));
+        agent.SetDestination(new Vector3(8f, 0f, 8f));
+
+        Assert.True(RunUntil(() => agent.hasPath && agent.remainingDistance < 0.1f, 10f));
+        Assert.Equal(NavMeshPathStatus.PathPartial, agent.pathStatus);
+        var p = agent.transform.position;
+        Assert.True(Vector3.Distance(p, new Vector3(8f, 0f, 8f)) < 4f);
+
+        // A search cut short still heads the right way.
+        surface.maxSearchCells = 100;
+        var corners = new List<Vector3>();
+        Assert.False(surface.FindPath(new Vector3(-12f, 0f, -12f), new Vector3(8f, 0f, 8f), corners));
+        Assert.True(Vector3.Distance(corners[^1], new Vector3(8f, 0f, 8f)) < Vector3.Distance(new Vector3(-12f, 0f, -12f), new Vector3(8f, 0f, 8f)));
+        Assert.False(p.x > 6f && p.x < 10f && p.z > 6f && p.z < 10f);
     }
 }

@@ -6,14 +6,14 @@ internal static class PhysicsScene
     public static Collider AddRandomCollider(SeededRandom rng, float spread, Transform? parent = null)
     {
         var go = new GameObject("c");
-        if (parent is not null)
-        {
-            go.transform.SetParent(parent, false);
-        }
         go.layer = rng.Range(0, 4);
         go.transform.position = new Vector3(rng.Range(-spread, spread), rng.Range(-spread * 0.2f, spread * 0.2f), rng.Range(-spread, spread));
         go.transform.rotation = rng.rotation;
         go.transform.localScale = new Vector3(rng.Range(0.3f, 2.5f), rng.Range(0.3f, 2.5f), rng.Range(0.3f, 2.5f));
+        if (parent is not null)
+        {
+            go.transform.SetParent(parent, true);
+        }
         Collider c;
         switch (rng.Range(0, 3))
         {

@@ -11,9 +11,20 @@ public sealed class QueryPropertyTests : EngineTest
     {
         var rng = new SeededRandom(seed);
         var all = new List<Collider>();
+        // A quarter hang under turned, scaled parents (limbs under a body, props under a vehicle).
+        var parents = new List<Transform>();
+        for (var i = 0; i < 8; i++)
+        {
+            var p = new GameObject("parent").transform;
+            p.position = rng.insideUnitSphere * spread * 0.5f;
+            p.rotation = rng.rotation;
+            p.localScale = Vector3.one * rng.Range(0.5f, 2f);
+            parents.Add(p);
+        }
         for (var i = 0; i < count; i++)
         {
-            all.Add(PhysicsScene.AddRandomCollider(rng, spread));
+            var parent = i % 4 == 0 ? parents[rng.Range(0, parents.Count)] : null;
+            all.Add(PhysicsScene.AddRandomCollider(rng, spread, parent));
         }
         // Some switched off in both ways: never to be hit.
         for (var i = 0; i < count / 20; i++)
@@ -31,6 +42,12 @@ public sealed class QueryPropertyTests : EngineTest
                 var t = all[rng.Range(0, count)].transform;
                 t.position += rng.insideUnitSphere * (round == 2 ? spread : 0.3f);
                 t.rotation = rng.rotation * t.rotation;
+            }
+            // And the parents, carrying their children along.
+            foreach (var p in parents)
+            {
+                p.position += rng.insideUnitSphere * 0.5f;
+                p.Rotate(rng.insideUnitSphere * 20f);
             }
             CheckQueries(rng, all, spread, 100);
             Frames(2);
@@ -51,8 +68,9 @@ public sealed class QueryPropertyTests : EngineTest
             var triggers = rng.Range(0, 2) == 0;
             var qti = triggers ? QueryTriggerInteraction.Collide : QueryTriggerInteraction.Ignore;
 
-            var (rc, rt) = PhysicsScene.BruteRay(all, o, d, max, mask, triggers);
+            // The engine answers first: the brute-force loop refreshes shapes as it goes.
             var isHit = Physics.Raycast(o, d, out var hit, max, mask, qti);
+            var (rc, rt) = PhysicsScene.BruteRay(all, o, d, max, mask, triggers);
             Assert.Equal(rc is not null, isHit);
             if (isHit)
             {
@@ -62,8 +80,8 @@ public sealed class QueryPropertyTests : EngineTest
             }
 
             var radius = rng.Range(0.01f, 1.5f);
-            var (sc, st) = PhysicsScene.BruteSweep(all, o, radius, d, max, mask, triggers);
             var isSweep = Physics.SphereCast(o, radius, d, out var sweep, max, mask, qti);
+            var (sc, st) = PhysicsScene.BruteSweep(all, o, radius, d, max, mask, triggers);
             Assert.Equal(sc is not null, isSweep);
             if (isSweep)
             {
@@ -72,8 +90,8 @@ public sealed class QueryPropertyTests : EngineTest
             }
 
             var r = rng.Range(0f, spread * 0.1f);
-            var expected = PhysicsScene.BruteOverlap(all, o, r, mask, triggers);
             var n = Physics.OverlapSphereNonAlloc(o, r, buffer, mask, qti);
+            var expected = PhysicsScene.BruteOverlap(all, o, r, mask, triggers);
             Assert.Equal(expected.Count, n);
             for (var i = 0; i < n; i++)
             {

@@ -28,7 +28,7 @@ public class CameraShakeTests : LevelTest
     public void OnlyHitsAboveFourShakeAndDamageIsTruncated(float damage, bool isShake)
     {
         var (shake, part, player) = Build();
-        Assert.False(part.OnDamage(damage, false));
+        part.TakeDamage(new Damage { value = damage });
         Assert.Equal(isShake ? 1 : 0, shake.shakeCount);
         Assert.Equal(100 - (int)damage, player.health);
     }
@@ -37,7 +37,7 @@ public class CameraShakeTests : LevelTest
     public void PlayerSideHitsAreIgnored()
     {
         var (shake, part, player) = Build();
-        part.OnDamage(50f, true);
+        part.TakeDamage(new Damage { value = 50f, isPlayerTeam = true });
         Assert.Equal(0, shake.shakeCount);
         Assert.Equal(100, player.health);
     }
@@ -49,9 +49,9 @@ public class CameraShakeTests : LevelTest
         // Slow motion does not stretch it: the jolt runs on real time.
         Time.timeScale = 0.2f;
         var start = Time.unscaledTime;
-        part.OnDamage(10f, false);
+        part.TakeDamage(new Damage { value = 10f });
         Frames(5, 0.01f);
-        part.OnDamage(10f, false);
+        part.TakeDamage(new Damage { value = 10f });
         Assert.Equal(1, shake.shakeCount);
         Assert.NotEqual(new Vector3(0f, 1f, 0f), shake.shakeObject!.localPosition);
 
@@ -65,7 +65,7 @@ public class CameraShakeTests : LevelTest
             Frames(1, 0.01f);
         }
         Assert.InRange(Time.unscaledTime - start, 0.44f, 0.56f);
-        part.OnDamage(10f, false);
+        part.TakeDamage(new Damage { value = 10f });
         Assert.Equal(2, shake.shakeCount);
     }
 
@@ -74,7 +74,7 @@ public class CameraShakeTests : LevelTest
     {
         var (shake, part, _) = Build();
         var start = Time.unscaledTime;
-        part.OnDamage(10f, false);
+        part.TakeDamage(new Damage { value = 10f });
         Frames(5, 0.01f);
         shake.StopMove();
         Assert.Equal(CameraMoveShake.CAMERASHAKESTATE.STOPPING, shake.state);

@@ -63,6 +63,94 @@ public class PlayPathTests : LevelTest
     }
 
     [Fact]
+    public void StopPointWithoutAScriptMovesOnAfterTheDelay()
+    {
+        var root = Root();
+        AddPlayer(root);
+        var path = AddPath(root);
+        AddPoint(path, 0f, true);
+        AddPoint(path, 20f, true, Action(WAYPOINTEVENTTYPE.DELAY));
+        Begin(root, path);
+
+        FixedSteps(45);
+        Assert.Equal(0, path.currentPointID);
+        RunUntil(() => path.currentPointID == 1);
+    }
+
+    [Fact]
+    public void PassThroughLastPointAnnouncesTheEndOnce()
+    {
+        var root = Root();
+        AddPlayer(root);
+        AddScreens(root);
+        var path = AddPath(root);
+        AddPoint(path, 0f);
+        var announced = 0;
+        PlayPath.OnNextPointEvent.AddListener(() => announced++);
+        Begin(root, path);
+
+        RunUntil(() => path.isPathFinished);
+        Assert.Equal(1, announced);
+    }
+
+    [Fact]
+    public void ShotsAtAnEnemysPartKillItAndThePathCountsTheKill()
+    {
+        var root = Root();
+        AddPlayer(root);
+        var enemy = AddEnemy(root);
+        enemy.maxHealth = 50f;
+        var part = enemy.gameObject.AddComponent<EnemyPart>();
+        var path = AddPath(root);
+        AddPoint(path, 0f, true, Action(WAYPOINTEVENTTYPE.SHOW_ACTIVATE_ENEMY, 0f, enemy));
+        AddPoint(path, 20f, true);
+        Begin(root, path);
+
+        part.TakeDamage(new Damage { value = 30f });
+        Assert.False(enemy.IsDead());
+        part.TakeDamage(new Damage { value = 30f });
+        Assert.True(enemy.IsDead());
+        Assert.Equal(1, path.killedEnemyNumber);
+        Assert.Empty(path.activeEnemyList);
+        RunUntil(() => path.currentPointID == 1);
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(0, 0)]
+    public void SpawnerReleasesItsEnemiesOntoThePathUnlessBlockedByTheLevel(int level, int spawned)
+    {
+        GamePlay.level = level;
+        var templates = GameObject.CreateTemplate("Templates");
+        var template = new GameObject("Grunt");
+        template.transform.SetParent(templates.transform, false);
+        template.AddComponent<Enemy>();
+        var root = Root();
+        AddPlayer(root);
+        var path = AddPath(root);
+        var spawner = Child<EnemySpawner>(root, "Spawner", new Vector3(0f, 0f, 20f));
+        spawner.minGameLevel = 1;
+        spawner.amount = 2;
+        spawner.enemyTypes = [template.GetComponent<Enemy>()];
+        var init = Action(WAYPOINTEVENTTYPE.CUSTOM_EVENT);
+        init.OnActiveCustomEvent.AddListener(spawner.Init);
+        var point = AddPoint(path, 0f, true, init, Action(WAYPOINTEVENTTYPE.START_SPAWN));
+        point.spawners = [spawner];
+        AddPoint(path, 20f, true);
+        Begin(root, path);
+
+        Assert.Equal(spawned, path.totalEnemyNumber);
+        FixedSteps(2);
+        Assert.Equal(spawned, path.activeEnemyList.Count);
+        Assert.Equal(spawned == 0, spawner.isBlocked);
+        foreach (var enemy in path.activeEnemyList.ToArray())
+        {
+            enemy.Death();
+        }
+        RunUntil(() => path.currentPointID == 1);
+    }
+
+    [Fact]
     public void FinishEventFiresOncePerArrival()
     {
         var root = Root();

@@ -246,13 +246,15 @@ public class PlayerTests : LevelTest
 
         var target = PrimitiveFactory.Create(PrimitiveType.Cube, "Crate", Color.white);
         target.AddComponent<BoxCollider>();
+        var part = target.AddComponent<EnemyPart>();
         target.AddComponent<Enemy>();
         target.transform.position = cam.position + cam.forward * 10f;
         Frames(1);
         var hit = player.GetCrossHairPoint();
         Assert.InRange(Vector3.Distance(cam.position, hit), 9f, 10f);
         Assert.True(player.IsCrossHairOnEnemy());
-        Assert.Same(target.GetComponent<Enemy>(), player.GetLastEnemyPart());
+        Assert.Same(part, player.GetLastEnemyPart());
+        Assert.Same(target.GetComponent<Enemy>(), part.enemy);
         Assert.Equal(hit, player.GetLastEnemyPartAimObject()!.transform.position);
     }
 
