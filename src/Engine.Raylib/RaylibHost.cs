@@ -8,12 +8,16 @@ namespace IronRails.Engine.Raylib;
 /// <summary>
 /// The window host. Each frame: input is read, the engine runs one frame, sound is updated,
 /// then the scene and the UI are drawn into a render target of the game's portrait size,
-/// which is letterboxed into the window. Frames are paced to 60 per second.
+/// which is letterboxed into the window. Frames are paced to Application.targetFrameRate
+/// (60 per second when the game asks for none).
 /// </summary>
 public sealed class RaylibHost : IHost
 {
     public const int NoDisplayExitCode = 2;
     private const double FramePeriod = 1.0 / 60.0;
+
+    /// <summary>The game's frame-rate request (Application.targetFrameRate), 60 when it makes none.</summary>
+    private static double TargetPeriod => Application.targetFrameRate is > 0 and <= 1000 ? 1.0 / Application.targetFrameRate : FramePeriod;
 
     private RenderTexture2D target;
     private RenderTexture2D sceneTarget;
@@ -161,7 +165,7 @@ public sealed class RaylibHost : IHost
                 overlayText = $"{stats.Summary(120).Replace(" ", "\n")}\ndraw_calls={scene.drawCalls}\nobjects={scene.objectsDrawn}";
             }
 
-            var remaining = FramePeriod - FrameStats.MsSince(frameStart) / 1000.0;
+            var remaining = TargetPeriod - FrameStats.MsSince(frameStart) / 1000.0;
             if (remaining > 0.0005)
             {
                 Rl.WaitTime(remaining);

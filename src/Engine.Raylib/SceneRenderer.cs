@@ -12,16 +12,23 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace IronRails.Engine.Raylib;
 
 /// <summary>
-/// Draws the engine's 3D scene from the main camera: lit meshes (renderers sharing a mesh
-/// and a material are drawn in one instanced call), then see-through meshes far to near,
-/// sprites, particles and world-space text.
+/// Draws the engine's 3D scene for each enabled camera: lit meshes, then see-through meshes
+/// far to near, sprites, particles and world-space text. Renderers sharing a mesh and a
+/// material draw together: small plain meshes merged into one mesh on the CPU, the rest in
+/// one instanced call.
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
     /// <summary>Groups at least this large are instanced; smaller ones are drawn one by one.</summary>
     private const int InstancingThreshold = 3;
 
+    /// <summary>Groups this large of meshes this small are merged on the CPU instead (see <see cref="MergedMesh"/>).</summary>
+    private const int MergeThreshold = 8;
+    private const int MergeMaxVertices = 600;
+
     private const int GlFloat = 0x1406;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
     /// <summary>Primitives smaller on screen than this radius in pixels are drawn from their coarse copy.</summary>
     private const float LowDetailPixels = 28f;
@@ -42,11 +49,25 @@ internal sealed unsafe class SceneRenderer
     private sealed class Batch
     {
         public RlMesh mesh;
+        public Mesh source = null!;
+        public int part;
         public Material material = null!;
         public float[] columns = new float[InstanceFloats * 8];
         public NMatrix[] matrices = new NMatrix[8];
+        public Matrix4x4[] worlds = new Matrix4x4[8];
         public int count;
         public int idleFrames;
+        public bool isMirrored;
+        public readonly List<MergedMesh> merged = new();
+
+        public void Unload()
+        {
+            foreach (var m in merged)
+            {
+                m.Unload();
+            }
+            merged.Clear();
+        }
     }
 
     private struct TransparentItem
@@ -75,6 +96,7 @@ internal sealed unsafe class SceneRenderer
     private Vector3 cameraUp;
     private Vector3 cameraForward;
     private bool isInstancingEnabled = true;
+    private bool isMergingEnabled = true;
 
     public int drawCalls { get; private set; }
 
@@ -86,7 +108,14 @@ internal sealed unsafe class SceneRenderer
         set => isInstancingEnabled = value;
     }
 
-    private readonly record struct RlMeshKey(uint vao, int triangles);
+    public bool merging
+    {
+        get => isMergingEnabled;
+        set => isMergingEnabled = value;
+    }
+
+    /// <summary>A group: one uploaded mesh, and whether its objects are mirrored (negative scale turns their faces inside out).</summary>
+    private readonly record struct RlMeshKey(uint vao, int triangles, bool isMirrored);
 
     public void Load()
     {
@@ -157,6 +186,10 @@ internal sealed unsafe class SceneRenderer
 
     public void Unload()
     {
+        foreach (var b in batches)
+        {
+            b.Unload();
+        }
         cache.Unload();
         Rl.UnloadTexture(softDisc);
         foreach (var set in shaders.Values)
@@ -301,7 +334,7 @@ internal sealed unsafe class SceneRenderer
                 }
                 else
                 {
-                    AddToBatch(parts[p], material, world);
+                    AddToBatch(parts[p], detail, p, material, world);
                 }
             }
         }
@@ -312,27 +345,33 @@ internal sealed unsafe class SceneRenderer
             b.idleFrames = b.count == 0 ? b.idleFrames + 1 : 0;
             if (b.idleFrames > 300)
             {
-                batchIndex.Remove((new RlMeshKey(b.mesh.VaoId, b.mesh.TriangleCount), b.material));
+                b.Unload();
+                batchIndex.Remove((new RlMeshKey(b.mesh.VaoId, b.mesh.TriangleCount, b.isMirrored), b.material));
                 batches.RemoveAt(i);
             }
         }
     }
 
-    private void AddToBatch(RlMesh mesh, Material material, in Matrix4x4 world)
+    private void AddToBatch(RlMesh mesh, Mesh source, int part, Material material, in Matrix4x4 world)
     {
-        var key = (new RlMeshKey(mesh.VaoId, mesh.TriangleCount), material);
+        var isMirrored = Determinant3(world) < 0f;
+        var key = (new RlMeshKey(mesh.VaoId, mesh.TriangleCount, isMirrored), material);
         if (!batchIndex.TryGetValue(key, out var batch))
         {
-            batch = new Batch { mesh = mesh, material = material };
+            batch = new Batch { mesh = mesh, material = material, isMirrored = isMirrored };
             batchIndex[key] = batch;
             batches.Add(batch);
         }
         batch.mesh = mesh;
+        batch.source = source;
+        batch.part = part;
         if (batch.count == batch.matrices.Length)
         {
             Array.Resize(ref batch.matrices, batch.count * 2);
+            Array.Resize(ref batch.worlds, batch.count * 2);
             Array.Resize(ref batch.columns, batch.count * 2 * InstanceFloats);
         }
+        batch.worlds[batch.count] = world;
         var m = Space.ToRl(world);
         batch.matrices[batch.count] = m;
         // Column-major, as the shader's matrix attributes read them.
@@ -357,6 +396,9 @@ internal sealed unsafe class SceneRenderer
         batch.count++;
     }
 
+    private static float Determinant3(in Matrix4x4 m) =>
+        m.m00 * (m.m11 * m.m22 - m.m12 * m.m21) - m.m01 * (m.m10 * m.m22 - m.m12 * m.m20) + m.m02 * (m.m10 * m.m21 - m.m11 * m.m20);
+
     private void DrawBatches()
     {
         foreach (var b in batches)
@@ -365,20 +407,59 @@ internal sealed unsafe class SceneRenderer
             {
                 continue;
             }
-            if (isInstancingEnabled && b.count >= InstancingThreshold)
+            if (b.isMirrored)
             {
-                DrawInstanced(b);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(CullFront);
             }
-            else
+            DrawBatch(b);
+            if (b.isMirrored)
             {
-                var plain = ShaderFor(b.material, false);
-                SetMaterialUniforms(plain, b.material, out _);
-                for (var i = 0; i < b.count; i++)
-                {
-                    Rl.DrawMesh(b.mesh, plain.material, b.matrices[i]);
-                    drawCalls++;
-                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(CullBack);
             }
+        }
+    }
+
+    private void DrawBatch(Batch b)
+    {
+        if (isMergingEnabled && b.count >= MergeThreshold && b.source.vertexCount <= MergeMaxVertices && b.material.pattern == MaterialPattern.None)
+        {
+            // Patterns are painted in object space, which a merged mesh no longer has.
+            DrawMerged(b);
+        }
+        else if (isInstancingEnabled && b.count >= InstancingThreshold)
+        {
+            DrawInstanced(b);
+        }
+        else
+        {
+            var plain = ShaderFor(b.material, false);
+            SetMaterialUniforms(plain, b.material, out _);
+            for (var i = 0; i < b.count; i++)
+            {
+                Rl.DrawMesh(b.mesh, plain.material, b.matrices[i]);
+                drawCalls++;
+            }
+        }
+    }
+
+    private void DrawMerged(Batch b)
+    {
+        var plain = ShaderFor(b.material, false);
+        SetMaterialUniforms(plain, b.material, out _);
+        var perDraw = MergedMesh.CopiesPerDraw(b.source);
+        var chunk = 0;
+        for (var start = 0; start < b.count; start += perDraw, chunk++)
+        {
+            if (chunk == b.merged.Count)
+            {
+                b.merged.Add(new MergedMesh());
+            }
+            var n = Math.Min(perDraw, b.count - start);
+            var mesh = b.merged[chunk].Build(b.source, b.part, b.worlds.AsSpan(start, n));
+            Rl.DrawMesh(mesh, plain.material, NMatrix.Identity);
+            drawCalls++;
         }
     }
 

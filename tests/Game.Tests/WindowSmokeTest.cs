@@ -48,21 +48,29 @@ public class WindowSmokeTest : GameTest
         }
         // A lit, fogged scene has thousands of shades; a blank or failed frame has one or two.
         Assert.True(colours.Count > 200, $"only {colours.Count} colours in the screenshot");
-        // The far field (small objects sharing a few materials, drawn instanced) fills the band
-        // above the horizon; its red objects are the only red there.
-        var red = 0;
+        // The far field above the horizon shares a few materials: its plain red objects are
+        // drawn merged into one mesh, its striped purple ones instanced. Both must show.
+        var red = CountInBand(image, static (r, g, b) => r > 150 && g < 110 && b < 110);
+        var purple = CountInBand(image, static (r, g, b) => r > 80 && b > 120 && g < 90 && b > r);
+        Assert.True(red > 600, $"the merged field objects are missing: {red} red pixels above the horizon");
+        Assert.True(purple > 1000, $"the instanced field objects are missing: {purple} purple pixels above the horizon");
+    }
+
+    private static int CountInBand(Png.Image image, Func<int, int, int, bool> isMatch)
+    {
+        var count = 0;
         for (var y = 150; y < 420; y++)
         {
             for (var x = 0; x < image.width; x++)
             {
                 var i = (y * image.width + x) * 4;
-                if (image.rgba[i] > 150 && image.rgba[i + 1] < 110 && image.rgba[i + 2] < 110)
+                if (isMatch(image.rgba[i], image.rgba[i + 1], image.rgba[i + 2]))
                 {
-                    red++;
+                    count++;
                 }
             }
         }
-        Assert.True(red > 300, $"the instanced field is missing: {red} red pixels above the horizon");
+        return count;
     }
 
     [LinuxFact]

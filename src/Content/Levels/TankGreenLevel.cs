@@ -34,6 +34,7 @@ public static class TankGreenLevel
         picker.playPaths = [BuildFarm(paths.transform), BuildBridge(paths.transform), BuildRidge(paths.transform, player)];
         level.AddComponent<LevelDevKeys>();
         LevelHud.Build();
+        Combat.CombatLevel.Install(level, player, picker.playPaths);
         level.SetActive(true);
     }
 

@@ -170,7 +170,10 @@ public static class SandboxScene
         sparks.material = new Material(Color.white, "Sparks") { isAdditive = true, isUnlit = true };
     }
 
-    /// <summary>Small objects spread over the view between 18 and 52 units away, in a few shared materials.</summary>
+    /// <summary>
+    /// Small objects spread over the view between 18 and 52 units ahead, in a few shared
+    /// materials: the plain ones are drawn merged, the patterned ones instanced.
+    /// </summary>
     private static void BuildField(int count)
     {
         if (count <= 0)
@@ -184,6 +187,7 @@ public static class SandboxScene
             new Material(new Color(0.95f, 0.8f, 0.25f), "Field Yellow"),
             new Material(new Color(0.85f, 0.85f, 0.9f), "Field White") { pattern = MaterialPattern.Digital, patternColor = new Color(0.4f, 0.45f, 0.5f), patternScale = 3f },
             new Material(new Color(0.45f, 0.75f, 0.4f), "Field Green") { pattern = MaterialPattern.Spots, patternColor = new Color(0.2f, 0.35f, 0.15f), patternScale = 3f },
+            new Material(new Color(0.62f, 0.22f, 0.8f), "Field Purple") { pattern = MaterialPattern.Stripes, patternColor = new Color(0.4f, 0.1f, 0.55f), patternScale = 3f },
         };
         var shapes = new[] { PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder };
         var root = new GameObject("Field");

@@ -315,32 +315,35 @@ public sealed class ParticleSystem : Component, IRenderListed
             dt = -delayLeft;
             delayLeft = 0f;
         }
-        var cycleLength = MathF.Max(duration, 0.01f);
-        while (dt > 0f)
+        var cycleLength = float.IsFinite(duration) ? MathF.Max(duration, 0.01f) : 0.01f;
+        // A bounded loop: even a duration shortened mid-cycle or a huge frame cannot spin here.
+        for (var guard = 0; dt > 0f && guard < 1000; guard++)
         {
+            if (cycleTime >= cycleLength - 1E-6f)
+            {
+                if (!loop)
+                {
+                    isEmittingFlag = false;
+                    cycleTime = cycleLength;
+                    return;
+                }
+                cycleTime = 0f;
+                BeginCycle();
+            }
             var step = MathF.Min(dt, cycleLength - cycleTime);
             var to = cycleTime + step;
             rateDebt += rateOverTime * step;
-            var dueFromRate = (int)rateDebt;
+            var dueFromRate = (int)MathF.Min(rateDebt, maxParticles);
             rateDebt -= dueFromRate;
             Emit(dueFromRate);
             FireBursts(to, to >= cycleLength - 1E-6f);
             cycleTime = to;
             dt -= step;
-            if (cycleTime >= cycleLength - 1E-6f)
-            {
-                if (loop)
-                {
-                    cycleTime = 0f;
-                    BeginCycle();
-                }
-                else
-                {
-                    isEmittingFlag = false;
-                    cycleTime = cycleLength;
-                    break;
-                }
-            }
+        }
+        if (!loop && cycleTime >= cycleLength - 1E-6f)
+        {
+            isEmittingFlag = false;
+            cycleTime = cycleLength;
         }
     }
 

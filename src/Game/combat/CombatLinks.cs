@@ -10,7 +10,7 @@ public static class CombatLinks
     /// <summary>Every one-shot sound combat plays: clip and volume.</summary>
     public static GameEvent<(AudioClip clip, float volume)> OnSound = new();
 
-    /// <summary>Every haptic request, by the name of its vibration event.</summary>
+    /// <summary>Every haptic request, by the name of its event.</summary>
     public static GameEvent<string> OnVibrate = new();
 
     /// <summary>Bullet headshots of this level, mirrored into the level reward when it exists.</summary>
@@ -30,18 +30,11 @@ public static class CombatLinks
         }
     }
 
-    /// <summary>Asks the haptics service for one of its events ("LOW", "EXPLOSION", ...).</summary>
-    public static void Vibrate(string vibrationEvent)
+    /// <summary>Asks the haptics service for one of its events.</summary>
+    public static void Vibrate(VIBRATIONEVENT vibrationEvent)
     {
-        if (string.IsNullOrEmpty(vibrationEvent))
-        {
-            return;
-        }
-        OnVibrate.Invoke(vibrationEvent);
-        if (Enum.TryParse<VIBRATIONEVENT>(vibrationEvent, out var value))
-        {
-            GameVibration.Vibrate(value);
-        }
+        OnVibrate.Invoke(vibrationEvent.ToString());
+        GameVibration.Vibrate(vibrationEvent);
     }
 
     public static void AddLevelHeadshot()

@@ -55,8 +55,8 @@ public static class CombatPool
         copy.GetComponentsInChildren(false, particleScratch);
         foreach (var ps in particleScratch)
         {
-            ps.Clear();
-            ps.Play();
+            ps.Stop(false, ParticleStopBehavior.StopEmittingAndClear);
+            ps.Play(false);
         }
         particleScratch.Clear();
         return copy;

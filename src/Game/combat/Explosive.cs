@@ -63,7 +63,7 @@ public class Explosive : Destructible
         }
         if (isVibrate)
         {
-            CombatLinks.Vibrate("EXPLOSION");
+            CombatLinks.Vibrate(VIBRATIONEVENT.EXPLOSION);
         }
     }
 

@@ -60,7 +60,7 @@ public class ExplosiveBullet : Bullet
                 fx.transform.localScale *= weapon!.areaMultiplier;
             }
         }
-        CombatLinks.Vibrate("EXPLOSION");
+        CombatLinks.Vibrate(VIBRATIONEVENT.EXPLOSION);
         Remove();
     }
 }

@@ -20,6 +20,9 @@ public class HeadshotCounter : Component
     public float hideDelay = 5f;
     public float scaleDelay = 0.5f;
     private int headshotCount;
+
+    /// <summary>Every headshot of the level, streak or not (the level's report reads it).</summary>
+    public int totalHeadshots;
     private float hideTimer;
     private bool isVisible;
     private float hidePercent;
@@ -74,6 +77,7 @@ public class HeadshotCounter : Component
             countText!.transform.localScale = baseScale;
         }
         headshotCount++;
+        totalHeadshots++;
         hideTimer = Time.time + hideDelay;
         if (progressImage != null)
         {

@@ -52,8 +52,7 @@ public class Weapon : Component
     public Vector3 recoilDirection;
     public Vector3 minRecoilPercent;
 
-    /// <summary>The haptic event of a shot, by name.</summary>
-    public string vibrationType = "LOW";
+    public VIBRATIONEVENT vibrationType = VIBRATIONEVENT.LOW;
     private float lastShotTime;
     private bool isShooting;
     private bool isShootReady;
@@ -227,7 +226,7 @@ public class Weapon : Component
         if (shotFX != null)
         {
             shotFX!.gameObject.SetActive(true);
-            shotFX.Clear();
+            shotFX.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
             shotFX.Play();
         }
         bulletCurrentAngle = Mathf.Min(bulletCurrentAngle + bulletAnglePerShot, bulletMaxSpredAngle);

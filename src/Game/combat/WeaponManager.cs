@@ -79,7 +79,7 @@ public class WeaponManager : Component
 
     public void EquipDronWeapon()
     {
-        CombatLinks.SetField(GamePlay.path, "levelType", "DRONE");
+        PlayPath.levelType = LEVELTYPE.DRONE;
         isDronEquip = true;
         CombatLinks.SetField(GamePlay.bulletTime, "slowBullet", bulletTimeDron);
         CombatLinks.SetField(GamePlay.bulletTime, "timeScale", 1f);

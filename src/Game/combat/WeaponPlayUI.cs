@@ -17,6 +17,8 @@ public class WeaponPlayUI : Component
     public GameObject? reloadingPanel;
     public Image? fillReloadingImage;
     public Text? reloadTimeText;
+    /// <summary>Widest the cartridge row may grow, in UI units; a longer clip squeezes its icons. 0: no limit.</summary>
+    public float maxRowWidth;
     private readonly List<Image> ammoImageList = new();
     private bool isReloadingVisible;
 
@@ -65,6 +67,9 @@ public class WeaponPlayUI : Component
             copy.color = Color.white;
             ammoImageList.Add(copy);
         }
+        var unit = ammoImage!.rectTransform.sizeDelta.x + (ammoHolder!.GetComponent<HorizontalLayoutGroup>()?.spacing ?? 0f);
+        var squeeze = maxRowWidth > 0f && clipSize * unit > maxRowWidth ? maxRowWidth / (clipSize * unit) : 1f;
+        ammoHolder.localScale = new Vector3(squeeze, 1f, 1f);
     }
 
     public void ClearAmmo()

@@ -32,5 +32,5 @@ public sealed class WeaponRigSetup
     public float bulletMaxSpredAngle = 5f;
     public Vector3 recoilDirection = new(1f, 1f, 0f);
     public Vector3 minRecoilPercent = new(0.5f, 0.5f, 0f);
-    public string vibrationType = "LOW";
+    public VIBRATIONEVENT vibrationType = VIBRATIONEVENT.LOW;
 }

@@ -112,7 +112,7 @@ public static class WeaponTable
                 var r = h.Object("minRecoilPercent");
                 rig.minRecoilPercent = new Vector3(r.Float("x"), r.Float("y"), r.Float("z", 0f));
             }
-            rig.vibrationType = h.String("vibrationType", rig.vibrationType);
+            rig.vibrationType = h.Enum("vibrationType", rig.vibrationType);
             if (rig.projectile == WeaponProjectile.PIERCING && rig.hitCount < 2)
             {
                 throw h.Error("hitCount", "a piercing weapon needs 2 or more");

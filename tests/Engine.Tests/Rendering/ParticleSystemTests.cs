@@ -175,4 +175,20 @@ public class ParticleSystemTests : EngineTest
         Assert.Equal(4, b.particleCount);
         Assert.Equal(0, ps.particleCount);
     }
+
+    [Fact]
+    public void ShorteningTheDurationMidCycleStartsTheNextCycle()
+    {
+        var ps = Emitter(p =>
+        {
+            p.duration = 2f;
+            p.bursts.Add(new ParticleBurst(0f, 3));
+        });
+        Frames(90);
+        Assert.Equal(3, ps.particleCount);
+        ps.duration = 0.5f;
+        Frames(2);
+        Assert.Equal(6, ps.particleCount);
+        Assert.InRange(ps.time, 0f, 0.5f);
+    }
 }

@@ -1,0 +1,178 @@
+namespace IronRails.Game.Tests.Combat;
+
+public sealed class HudTests : CombatTest
+{
+    private static WeaponPlayUI BuildPanel()
+    {
+        var canvas = UiBuild.Canvas("Hud");
+        var go = new GameObject("WeaponPanel");
+        go.SetActive(false);
+        go.transform.SetParent(canvas.transform, false);
+        var panel = go.AddComponent<WeaponPlayUI>();
+        panel.ammoHolder = UiBuild.Rect(panel, "Row").transform;
+        panel.ammoImage = UiBuild.Image(panel, "Cartridge", Color.white);
+        panel.ammoText = UiBuild.Text(panel, "Count", "");
+        panel.reloadingPanel = UiBuild.Rect(panel, "Reload").gameObject;
+        panel.fillReloadingImage = UiBuild.Image(panel.reloadingPanel.GetComponent<RectTransform>()!, "Fill", Color.white);
+        panel.reloadTimeText = UiBuild.Text(panel.reloadingPanel.GetComponent<RectTransform>()!, "Time", "");
+        panel.fullAmmoColor = Color.yellow;
+        panel.emptyAmmoColor = Color.gray;
+        go.SetActive(true);
+        return panel;
+    }
+
+    [Fact]
+    public void CountdownShowsTenthsAndCallsBackAfterFiftyNineSteps()
+    {
+        var panel = BuildPanel();
+        var texts = new List<string>();
+        var doneAt = -1;
+        panel.StartReloadingVisible(3f, () => doneAt = texts.Count);
+        var seen = "";
+        for (var i = 0; i < 400 && doneAt < 0; i++)
+        {
+            if (panel.reloadTimeText!.text != seen)
+            {
+                seen = panel.reloadTimeText.text;
+                texts.Add(seen);
+            }
+            Frames(1, 0.01f);
+        }
+
+        Assert.Equal("3.0s", texts[0]);
+        Assert.Contains("2.5s", texts);
+        Assert.Equal("0.1s", texts[^1]);
+        Assert.Equal(59, WeaponPlayUI.StepsOf(3f));
+        Assert.Equal(0, WeaponPlayUI.StepsOf(0.05f));
+        Assert.InRange(Time.time, 2.95f, 3.01f);
+        Assert.False(panel.reloadingPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void ShortReloadCallsBackAtOnce()
+    {
+        var panel = BuildPanel();
+        var done = false;
+
+        panel.StartReloadingVisible(0.05f, () => done = true);
+
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void CartridgeRowFollowsTheClip()
+    {
+        var panel = BuildPanel();
+
+        panel.UpdateView(null, null, 6);
+        panel.UpdateAmmo(4);
+
+        Assert.Equal(6, panel.GetAmmoImages().Count);
+        Assert.Equal([Color.yellow, Color.yellow, Color.yellow, Color.yellow, Color.gray, Color.gray], panel.GetAmmoImages().Select(i => i.color));
+        Assert.Equal("4", panel.ammoText!.text);
+        panel.UpdateView(null, null, 2);
+        Assert.Equal(2, panel.GetAmmoImages().Count);
+    }
+
+    private static void BuildPopupTemplate()
+    {
+        var ui = Bare<MainUI>("MainUI");
+        var canvas = UiBuild.Canvas("Popups");
+        var holder = UiBuild.Rect(canvas, "Holder");
+        var go = new GameObject("Popup");
+        go.SetActive(false);
+        go.transform.SetParent(holder.transform, false);
+        go.AddComponent<RectTransform>();
+        var popup = go.AddComponent<DamagePopup>();
+        popup.damageText = UiBuild.Text(popup, "Value", "", 80f);
+        popup.critImage = UiBuild.Image(popup, "Crit", Color.white);
+        ui.damagePopup = popup;
+        ui.damageHolder = holder.gameObject;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void NothingToShowForNoDamage(int value)
+    {
+        BuildPopupTemplate();
+
+        Assert.Null(DamagePopup.Create(Vector3.zero, value, false, false));
+    }
+
+    [Fact]
+    public void HeadshotNumberFliesStraightUpInRedWithItsMark()
+    {
+        MakeCamera(new Vector3(0f, 0f, -10f), Vector3.forward);
+        BuildPopupTemplate();
+
+        var popup = DamagePopup.Create(Vector3.zero, 50, true, false)!;
+        var plain = DamagePopup.Create(Vector3.zero, 20, false, false)!;
+
+        Assert.Equal("50!", popup.damageText!.text);
+        Assert.Equal(100f, popup.damageText.fontSize, 3);
+        Assert.Equal(new Color(1f, 0.5f, 0.5f), popup.damageText.color);
+        Assert.Equal(0f, popup.GetVelocity().x);
+        Assert.True(popup.GetVelocity().y > 0f);
+        Assert.True(popup.critImage!.gameObject.activeSelf);
+        Assert.Equal("20", plain.damageText!.text);
+        Assert.False(plain.critImage!.gameObject.activeSelf);
+        Steps(51);
+        Assert.False(popup.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void TenHeadshotsGivePowerBulletsUntilTheStreakLapses()
+    {
+        var counter = Bare<HeadshotCounter>("Headshots", c => c.powerBullet = Template<Bullet>("Power"));
+        var manager = Armed(_ => { }, _ => { });
+        var first = manager.GetEquipWeapon()!;
+        var own = first.bullet;
+
+        for (var i = 0; i < 9; i++)
+        {
+            counter.AddHeadShot();
+            Steps(10);
+        }
+        Assert.Same(own, first.bullet);
+        counter.AddHeadShot();
+        Assert.Same(counter.powerBullet, first.bullet);
+        Steps(200);
+        counter.AddHeadShot();
+        Assert.Equal(11, counter.GetHeadshotCount());
+        Assert.Same(counter.powerBullet, first.bullet);
+
+        manager.EquipWeapon(1);
+        var second = manager.GetEquipWeapon()!;
+        var secondOwn = second.bullet;
+        Steps(249);
+        Assert.True(counter.IsVisible());
+        Steps(3);
+
+        Assert.False(counter.IsVisible());
+        Assert.Equal(0, counter.GetHeadshotCount());
+        Assert.Same(own, first.bullet);
+        Assert.Same(secondOwn, second.bullet);
+    }
+
+    [Fact]
+    public void HealthBarShowsOnAHitAndHidesTwoSecondsAfterTheLast()
+    {
+        var bar = Bare<EnemyHealthbar>("Bar");
+        var fill = new GameObject("Fill");
+        fill.transform.SetParent(bar.transform, false);
+        bar.fillSprite = fill.AddComponent<SpriteRenderer>();
+        fill.transform.localScale = new Vector3(2f, 0.3f, 1f);
+        Steps(1);
+        Assert.False(bar.IsVisible());
+
+        bar.SetPercent(0.5f, true);
+        Assert.Equal(new Vector3(1f, 0.3f, 1f), fill.transform.localScale);
+        Steps(50);
+        bar.SetPercent(0.25f, true);
+        Steps(55);
+        Assert.False(bar.IsVisible());
+        bar.SetPercent(0.2f, true);
+        Assert.True(bar.IsVisible());
+    }
+}
