@@ -40,6 +40,7 @@ public sealed class AutoplayBot : Component
     private bool isDone;
     private int errorsBefore;
     private float lastProgress;
+    private bool isGarageDone;
 
     public static AutoplayBot Create(int levels)
     {
@@ -112,7 +113,18 @@ public sealed class AutoplayBot : Component
                 }
                 break;
             case UITYPE.MAIN:
-                Click("PlayButton");
+                // The garage first: the merge table sits behind its own screen.
+                if (GamePlay.playTable != null && !isGarageDone)
+                {
+                    Click("MergeButton");
+                }
+                else
+                {
+                    Click("PlayButton");
+                }
+                break;
+            case UITYPE.MERGE:
+                Garage();
                 break;
         }
     }
@@ -130,6 +142,7 @@ public sealed class AutoplayBot : Component
             case UITYPE.WIN:
             case UITYPE.LOSE:
                 Report(state == UITYPE.WIN);
+                isGarageDone = false;
                 break;
         }
     }
@@ -146,7 +159,7 @@ public sealed class AutoplayBot : Component
         var kills = path != null ? path!.killedEnemyNumber : 0;
         var headshots = CombatLinks.levelHeadshotCount - headshotsBefore;
         var time = (Time.time - playStart).ToString("0.0", CultureInfo.InvariantCulture);
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={GamePlay.GetMoney()}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1}");
         cooldownFrames = 30;
     }
 
@@ -182,6 +195,37 @@ public sealed class AutoplayBot : Component
         {
             cooldownFrames = 30;
         }
+    }
+
+    /// <summary>
+    /// Between levels, as a player would: merge equal tanks by dragging one onto the other,
+    /// buy while the money lasts and a cell is free, then go and play.
+    /// </summary>
+    private void Garage()
+    {
+        var table = GamePlay.playTable;
+        if (table == null || VirtualInput.isDriving)
+        {
+            return;
+        }
+        if (table!.FindMergePair(out var from, out var to))
+        {
+            var a = table.GetCellScreenPoint(from);
+            var b = table.GetCellScreenPoint(to);
+            if (a is not null && b is not null)
+            {
+                VirtualInput.Drag(a.Value, b.Value, 12);
+                cooldownFrames = 40;
+                return;
+            }
+        }
+        if (table.FreeCellCount() > 0 && GamePlay.GetMoney() >= BuyTankButtonView.buyPrice && UiQuery.Find("Buy Tank Button") is { } buy && UiQuery.CanClick(buy))
+        {
+            Click("Buy Tank Button");
+            return;
+        }
+        isGarageDone = true;
+        Click("Play Button");
     }
 
     private void Play()

@@ -16,12 +16,13 @@ public static class LevelScene
         var media = new GameObject("MediaData");
         media.transform.SetParent(game.transform, false);
         media.AddComponent<MediaData>();
+        LevelAudio.Build(game.GetComponent<Game>()!);
         game.SetActive(true);
 
         var ui = ScreenKit.CreateMainUI("MainUI", UITYPE.START);
         ui.gameObject.AddComponent<DevLevelKeys>();
         ScreenKit.AddScreen(ui, UITYPE.START, LevelScreens.BuildStart);
-        ScreenKit.AddScreen(ui, UITYPE.PLAY, LevelScreens.BuildPlay);
+        ScreenKit.AddScreen(ui, UITYPE.PLAY, root => LevelScreens.BuildPlay(root, ui));
         ScreenKit.AddScreen(ui, UITYPE.WIN, root => LevelScreens.BuildResult(root, ui, true));
         ScreenKit.AddScreen(ui, UITYPE.LOSE, root => LevelScreens.BuildResult(root, ui, false));
         ScreenKit.AddScreen(ui, UITYPE.LOADING, ScreenKit.BuildLoading);

@@ -7,6 +7,7 @@ public static class MetaScreens
     {
         ScreenKit.Counter(root, "LevelCounter", ScreenKit.Accent, static () => GamePlay.level, ScreenKit.LevelText, new Vector2(0f, 1f), new Vector2(48f, -120f), 460f);
         ScreenKit.Counter(root, "MoneyCounter", ScreenKit.Gold, GamePlay.GetMoney, ScreenKit.Number, new Vector2(1f, 1f), new Vector2(-48f, -120f), 420f);
+        ResourceWidgets.AddMetaCounters(root);
     }
 
     private static Button ScreenButton(Component parent, string name, string text, Color color, UITYPE target, Vector2 anchor, Vector2 size, Vector2 position, float fontSize = 80f)

@@ -20,7 +20,10 @@ public static class AdsMaster
             return;
         }
         AnalyticsMaster.AdsEvent("RewardAds", place);
-        SceneCall.Call(GamePlay.soundPlayer, "PauseMusic");
+        if (GamePlay.soundPlayer != null)
+        {
+            GamePlay.soundPlayer!.PauseMusic();
+        }
         var result = Services.ads.ShowRewarded(place, callGameObject, OnAdFinish);
         if (result != "OK" && OnNotOk is not null)
         {

@@ -27,8 +27,8 @@ public sealed class Game : Component
     /// <summary>Starts on at every launch; not saved.</summary>
     public static bool isSoundOn = true;
 
-    public Component? audioSource;
-    public Component? musicSource;
+    public AudioSource? audioSource;
+    public AudioSource? musicSource;
     public Component? zombieTarget;
 
     protected override void Awake()

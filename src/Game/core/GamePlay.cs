@@ -29,16 +29,16 @@ public static class GamePlay
     public static Component? player;
     public static WeaponManager? weaponManager;
     public static CrossHair? crossHair;
-    public static Component? audioSource;
-    public static Component? musicSource;
+    public static AudioSource? audioSource;
+    public static AudioSource? musicSource;
     public static Component? weaponPlayUI;
     public static Component? path;
     public static EnemyMarker? enemyMarker;
-    public static Component? levelReward;
+    public static LevelReward? levelReward;
     public static HealthPanel? healthPanel;
     public static Component? postEffectFeedback;
     public static Component? bossHealthbar;
-    public static Component? levelProgressBar;
+    public static LevelProgressBar? levelProgressBar;
     public static Component? zombieTarget;
     public static Component? unlockableTree;
     public static Component? missionGenerator;
@@ -56,9 +56,9 @@ public static class GamePlay
     public static Component? bulletTime;
     public static Component? roadTreeBuilder;
     public static Component? rateGame;
-    public static Component? rewardPopup;
+    public static RewardPopup? rewardPopup;
     public static CameraMoveShake? cameraMoveShake;
-    public static Component? soundPlayer;
+    public static SoundPlayer? soundPlayer;
     public static PlayTable? playTable;
     public static Customizer? customizer;
     public static LevelSwitcher? levelSwitcher;
@@ -106,7 +106,7 @@ public static class GamePlay
         var kind = (FARMING_RESOURCE)Random.Range(0, 4);
         var amount = Random.Range(3, 8);
         ChangeResource(kind, amount, true);
-        SceneCall.CallStatic("ResourcePopup", "Create", worldPosition, amount, kind);
+        ResourcePopup.Create(worldPosition, amount, kind);
     }
 
     public static void IncreaseCompletedMissionsCount()

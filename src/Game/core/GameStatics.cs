@@ -19,6 +19,8 @@ public static class GameStatics
         BuyTankButtonView.ResetStatics();
         LevelPresets.ResetStatics();
         GameVibration.ResetStatics();
+        LevelReward.ResetStatics();
+        ResourceMedia.ResetStatics();
         LevelStatics.ResetAll();
         CombatLinks.ResetStatics();
     }

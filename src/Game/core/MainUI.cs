@@ -121,11 +121,11 @@ public sealed class MainUI : Component
                 }
                 break;
             case UITYPE.WIN:
-                SceneCall.Call(GamePlay.soundPlayer, "StopRandom");
+                Sound()?.StopRandom();
                 OnLevelWin();
                 break;
             case UITYPE.LOSE:
-                SceneCall.Call(GamePlay.soundPlayer, "StopRandom");
+                Sound()?.StopRandom();
                 OnLevelFail();
                 break;
             case UITYPE.MAP:
@@ -190,7 +190,7 @@ public sealed class MainUI : Component
     {
         SceneCall.Call(SceneCall.GetStatic<Component?>("Guide", "guide", null), "Init");
         SceneCall.Call(GamePlay.path, "UpdateProgressPanel");
-        SceneCall.Call(GamePlay.soundPlayer, "PlayMusic");
+        Sound()?.PlayMusic();
         ActiveState(UITYPE.PLAY, false);
         OnStartPlayEvent.Invoke();
     }
@@ -198,14 +198,15 @@ public sealed class MainUI : Component
     public void OnLevelWin()
     {
         SceneCall.Call(GamePlay.weaponPlayUI, "ReloadingHide");
-        SceneCall.Call(GamePlay.soundPlayer, "SmoothStopMusic");
-        SceneCall.Call(GamePlay.soundPlayer, "StopAll");
+        Sound()?.SmoothStopMusic();
+        Sound()?.StopAll();
         AnalyticsMaster.LevelWin(GamePlay.level);
         SceneCall.Call(GamePlay.player, "SetInputEnable", false);
         // The reward is for the level just played, so it comes before the counter moves.
-        SceneCall.Call(GamePlay.levelReward, "CreateLevelReward");
-        SceneCall.Call(GamePlay.levelReward, "GetReward");
-        SceneCall.Call(GamePlay.levelReward, "InitWeaponProgress");
+        var reward = Reward();
+        reward?.CreateLevelReward();
+        reward?.GetReward();
+        reward?.InitWeaponProgress();
         SceneCall.Call(GamePlay.spinWheel, "CheckNeedWheel");
         SceneCall.Call(GamePlay.skinUnlockPopup, "CheckPopup");
         GamePlay.level += 1;
@@ -217,20 +218,21 @@ public sealed class MainUI : Component
     public void OnLevelFail()
     {
         SceneCall.Call(GamePlay.weaponPlayUI, "ReloadingHide");
-        SceneCall.Call(GamePlay.soundPlayer, "SmoothStopMusic");
-        SceneCall.Call(GamePlay.soundPlayer, "StopAll");
+        Sound()?.SmoothStopMusic();
+        Sound()?.StopAll();
         AnalyticsMaster.LevelFail(GamePlay.level);
         SceneCall.Call(GamePlay.player, "SetInputEnable", false);
-        SceneCall.Call(GamePlay.levelReward, "CreateLoseReward");
-        SceneCall.Call(GamePlay.levelReward, "GetReward");
+        var reward = Reward();
+        reward?.CreateLoseReward();
+        reward?.GetReward();
         Game.isNeedSave = true;
         Game.SaveData(false);
     }
 
     public void OnLevelStop()
     {
-        SceneCall.Call(GamePlay.soundPlayer, "SmoothStopMusic");
-        SceneCall.Call(GamePlay.soundPlayer, "StopAll");
+        Sound()?.SmoothStopMusic();
+        Sound()?.StopAll();
         SceneCall.Call(GamePlay.path, "StopPath");
         SceneCall.Call(GamePlay.player, "SetInputEnable", false);
         ActiveState(UITYPE.LOADING, false);
@@ -295,6 +297,11 @@ public sealed class MainUI : Component
             dummyCanvas!.SetActive(false);
         }
     }
+
+    // Roles of the scene that may be absent: a destroyed one reads as absent too.
+    private static SoundPlayer? Sound() => GamePlay.soundPlayer != null ? GamePlay.soundPlayer : null;
+
+    private static LevelReward? Reward() => GamePlay.levelReward != null ? GamePlay.levelReward : null;
 
     public void EquipNextWeapon() => SceneCall.Call(GamePlay.weaponManager, "EquipNextWeapon");
 

@@ -429,7 +429,7 @@ public sealed class PlayPath : Component
     public void AddSpawner(EnemySpawner spawner) => activeSpawnerList.Add(spawner);
 
     public void UpdateProgressPanel() =>
-        SceneCall.Call(GamePlay.levelProgressBar, "UpdateProgress", killedEnemyNumber, totalEnemyNumber);
+        GamePlay.levelProgressBar?.UpdateProgress(killedEnemyNumber, totalEnemyNumber);
 
     public void StopActiveEnemies()
     {

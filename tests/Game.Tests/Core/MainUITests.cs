@@ -118,29 +118,31 @@ public class MainUITests : CoreTest
     {
         StartAnalytics();
         GamePlay.weaponPlayUI = Fake("hud");
-        GamePlay.soundPlayer = Fake("sound");
+        var sound = new GameObject("sound").AddComponent<SoundPlayer>();
         GamePlay.player = Fake("player");
-        var reward = Fake("reward");
-        GamePlay.levelReward = reward;
+        new GameObject("reward").AddComponent<LevelReward>();
         GamePlay.spinWheel = Fake("wheel");
         GamePlay.skinUnlockPopup = Fake("skin");
         var ui = ScreenScene.Build(UITYPE.PLAY);
         var levelAtEvent = 0;
+        var moneyAtEvent = 0;
         ui.OnLevelWinEvent.AddListener(() =>
         {
             levelAtEvent = GamePlay.level;
+            moneyAtEvent = GamePlay.globalMoney;
             Assert.False(File.Exists(DataPath(Game.DataFile)));
         });
         Frames(1);
         ui.ActiveState(UITYPE.WIN, false);
 
-        Assert.Equal(
-            ["sound.StopRandom", "hud.ReloadingHide", "sound.SmoothStopMusic", "sound.StopAll", "player.SetInputEnable(False)",
-             "reward.CreateLevelReward", "reward.GetReward", "reward.InitWeaponProgress", "wheel.CheckNeedWheel", "skin.CheckPopup"],
-            calls);
-        Assert.Equal(1, reward.levelAtReward);
+        Assert.Equal(["hud.ReloadingHide", "player.SetInputEnable(False)", "wheel.CheckNeedWheel", "skin.CheckPopup"], calls);
+        Assert.False(sound.isRandomEnable);
+        Assert.False(sound.isWork);
+        // Level 1's fixed win money: the reward was made before the counter moved on.
+        Assert.Equal(LevelReward.LevelOneWinMoney, moneyAtEvent);
         Assert.Equal(2, levelAtEvent);
         Assert.Equal("2", DataLines(Game.DataFile)[1]);
+        Assert.Equal("1050", DataLines(Game.DataFile)[2]);
         var finish = Assert.Single(EventsNamed("level_finish"));
         Assert.Equal("win", finish.GetProperty("params").GetProperty("result").GetString());
         Assert.Equal(1, finish.GetProperty("params").GetProperty("level_number").GetInt32());
@@ -150,7 +152,7 @@ public class MainUITests : CoreTest
     public void LoseKeepsTheLevelAndSaves()
     {
         StartAnalytics();
-        GamePlay.levelReward = Fake("reward");
+        new GameObject("reward").AddComponent<LevelReward>();
         GamePlay.player = Fake("player");
         var levelChanges = 0;
         GamePlay.OnLevelChange.AddListener(() => levelChanges++);
@@ -158,9 +160,11 @@ public class MainUITests : CoreTest
         Frames(1);
         ui.ActiveState(UITYPE.LOSE, false);
 
-        Assert.Equal(["player.SetInputEnable(False)", "reward.CreateLoseReward", "reward.GetReward"], calls);
+        Assert.Equal(["player.SetInputEnable(False)"], calls);
+        Assert.Equal(LevelReward.LevelOneLoseMoney, GamePlay.globalMoney);
         Assert.Equal(1, GamePlay.level);
         Assert.Equal("1", DataLines(Game.DataFile)[1]);
+        Assert.Equal("1000", DataLines(Game.DataFile)[2]);
         Assert.Equal(0, levelChanges);
         Assert.Equal("lose", Assert.Single(EventsNamed("level_finish")).GetProperty("params").GetProperty("result").GetString());
     }

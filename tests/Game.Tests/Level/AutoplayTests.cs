@@ -43,7 +43,7 @@ public class AutoplayTests : LevelTest
         Assert.True(code == 0, string.Join(" | ", lines));
         var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
         Assert.StartsWith("autoplay: level=1 scene=Play_TankGreen result=win time=", line);
-        Assert.Matches(@"kills=\d+ headshots=\d+ money=\d+$", line);
+        Assert.Matches(@"kills=\d+ headshots=\d+ money=\d+ tank=\d+$", line);
         Assert.Equal("2", File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[1]);
     }
 
@@ -67,5 +67,19 @@ public class AutoplayTests : LevelTest
     public void AutoplayNeedsAtLeastOneLevel()
     {
         Assert.Equal(AppMain.BadUsage, AppMain.Run(["--headless", "--autoplay", "0"]));
+    }
+
+    [Fact]
+    public void BetweenLevelsTheBotBuysAndMergesThroughTheTable()
+    {
+        // Level 2 with money to spend: boot goes to the garage first.
+        File.WriteAllText(Path.Combine(dataDir, "Data.sav"), "1\n2\n6000\n0\n13\n" + string.Concat(Enumerable.Repeat("0\n", 13)));
+        var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "1");
+
+        Assert.True(code == 0, string.Join(" | ", lines));
+        var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
+        var tank = int.Parse(line[(line.LastIndexOf("tank=", StringComparison.Ordinal) + 5)..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(tank > 1, line);
+        Assert.True(GamePlay.globalMoney < 6000);
     }
 }

@@ -1,0 +1,74 @@
+namespace IronRails.Game.Tests.Reward;
+
+/// <summary>The authored level scene's result screens, driven as a player would see them.</summary>
+public class LevelScreensTests : RewardTest
+{
+    private static MainUI LoadLevel()
+    {
+        IronRails.Content.GameContent.Register();
+        SceneManager.Register(IronRails.Content.LevelScene.Name, IronRails.Content.LevelScene.Build);
+        SceneManager.LoadScene(IronRails.Content.LevelScene.Name);
+        Frames(2);
+        return Game.mainUI!;
+    }
+
+    [Fact]
+    public void AWonLevelListsItsResourcesAndOffersTheMultipliedOnes()
+    {
+        GamePlay.level = 2;
+        LevelInfo((FARMING_RESOURCE.MONEY, 200), (FARMING_RESOURCE.TOOL, 8));
+        AdsMaster.Init();
+        var ui = LoadLevel();
+        Assert.NotNull(GamePlay.soundPlayer);
+        Assert.NotNull(GamePlay.levelReward);
+        ui.ActiveState(UITYPE.PLAY, false);
+        Frames(1);
+        ui.ActiveState(UITYPE.WIN, false);
+        Frames(1);
+
+        Assert.True(UiQuery.IsVisible("DoubleRewardButton"));
+        Assert.Equal("GET x2 REWARD", UiQuery.GetText("DoubleRewardButton"));
+        Assert.Equal(["x200", "x8"], GamePlay.levelReward!.resourceViews.Select(v => v.amountText!.text));
+        Assert.Equal(200, GamePlay.GetResource(FARMING_RESOURCE.MONEY));
+        Assert.False(UiQuery.IsVisible("HeadshotBonus"));
+
+        Assert.True(UiQuery.Click("DoubleRewardButton"));
+        Frames(2);
+        ads.Finish(true);
+        Frames(1);
+        Assert.Equal(["x400", "x16"], GamePlay.levelReward.resourceViews.Select(v => v.amountText!.text));
+        Assert.Equal(16, GamePlay.GetResource(FARMING_RESOURCE.TOOL));
+        Assert.Equal("NEXT", UiQuery.GetText("ContinueButton"));
+    }
+
+    [Fact]
+    public void TheFirstLevelWithoutADescriptionHidesTheEmptyResourceListAndLightsTheWayOn()
+    {
+        var ui = LoadLevel();
+        ui.ActiveState(UITYPE.PLAY, false);
+        Frames(1);
+        ui.ActiveState(UITYPE.WIN, false);
+        Frames(1);
+        Assert.False(UiQuery.IsVisible("DoubleRewardButton"));
+        Assert.False(UiQuery.IsVisible("Resources"));
+        Assert.Equal("NEXT", UiQuery.GetText("ContinueButton"));
+        Assert.Equal("+1050", GamePlay.levelReward!.rewardMoneyText!.text);
+        Assert.Equal(1050, GamePlay.globalMoney);
+    }
+
+    [Fact]
+    public void ThePauseButtonOpensThePopupAndStopsTheClock()
+    {
+        var ui = LoadLevel();
+        ui.ActiveState(UITYPE.PLAY, false);
+        Frames(2);
+        Assert.True(UiQuery.Click("PauseButton"));
+        Frames(2);
+        Assert.True(UiQuery.IsVisible("PausePopup"));
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(UiQuery.Click("ResumeButton"));
+        Frames(2);
+        Assert.False(UiQuery.IsVisible("PausePopup"));
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
