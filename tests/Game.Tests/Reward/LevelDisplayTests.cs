@@ -47,6 +47,7 @@ public class LevelDisplayTests : RewardTest
         var enemy = Child<Enemy>(root, "EnemyTemplate", 60f);
         enemy.gameObject.SetActive(false);
         var spawner = Child<EnemySpawner>(root, "Spawner", 60f);
+        Child<BoxCollider>(root, "Ground", 60f).size = new Vector3(50f, 1f, 50f);
         spawner.amount = 2;
         spawner.enemyTypes = [enemy];
         // Spawned enemies drop from the spawner's area onto the ground below it.
