@@ -5,15 +5,9 @@ public static class GameContent
 {
     public const string EmptyScene = "Empty";
 
-    private static bool isRegistered;
-
+    /// <summary>Every call puts the authored scenes back, over any stand-in registered under their names.</summary>
     public static void Register()
     {
-        if (isRegistered)
-        {
-            return;
-        }
-        isRegistered = true;
         SceneManager.Register(EmptyScene, static () => new GameObject("Empty"));
         SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
         SceneManager.Register(BootScene.Name, BootScene.Build);
