@@ -1,11 +1,11 @@
 namespace IronRails.Content;
 
-/// <summary>Registers every authored scene with the engine. Called once at start-up.</summary>
+/// <summary>Registers every authored scene with the engine, called at start-up.</summary>
 public static class GameContent
 {
     public const string EmptyScene = "Empty";
 
-    /// <summary>Every call puts the authored scenes back, over any stand-in registered under their names.</summary>
+    /// <summary>(Re)registers every scene: a later call puts back any stand-in a test registered under an authored name.</summary>
     public static void Register()
     {
         SceneManager.Register(EmptyScene, static () => new GameObject("Empty"));

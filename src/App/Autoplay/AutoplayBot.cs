@@ -21,6 +21,9 @@ public sealed class AutoplayBot : Component
     /// <summary>Largest drag per frame, in screen widths.</summary>
     public const float MaxDragPerFrame = 0.08f;
 
+    /// <summary>Real seconds without a new screen or scene after which the bot gives up, so a stuck game cannot run forever.</summary>
+    public const float StuckTimeLimit = 1200f;
+
     public int levelsToPlay = 1;
     public int levelsPlayed;
     public int exitCode;
@@ -36,6 +39,8 @@ public sealed class AutoplayBot : Component
     private Vector2 pointer;
     private bool isDone;
     private int errorsBefore;
+    private float lastProgress;
+    private bool isGarageDone;
 
     public static AutoplayBot Create(int levels)
     {
@@ -54,8 +59,17 @@ public sealed class AutoplayBot : Component
             return;
         }
         var scene = SceneManager.GetActiveScene().name;
+        if (Time.unscaledTime - lastProgress > StuckTimeLimit)
+        {
+            var roots = SceneManager.GetActiveScene().GetRootGameObjects();
+            Log.Error($"autoplay: stuck for {StuckTimeLimit} s in scene {scene} on screen {lastState} ({roots.Length} root objects, screen machine {(Game.mainUI != null ? "present" : "absent")})");
+            Release();
+            Finish();
+            return;
+        }
         if (scene != lastScene)
         {
+            lastProgress = Time.unscaledTime;
             lastScene = scene;
             lastState = UITYPE.INIT;
             Release();
@@ -74,6 +88,7 @@ public sealed class AutoplayBot : Component
         var state = ui!.GetCurrentState();
         if (state != lastState)
         {
+            lastProgress = Time.unscaledTime;
             OnEnter(state);
             lastState = state;
         }
@@ -98,7 +113,18 @@ public sealed class AutoplayBot : Component
                 }
                 break;
             case UITYPE.MAIN:
-                Click("PlayButton");
+                // The garage first: the merge table sits behind its own screen.
+                if (GamePlay.playTable != null && !isGarageDone)
+                {
+                    Click("MergeButton");
+                }
+                else
+                {
+                    Click("PlayButton");
+                }
+                break;
+            case UITYPE.MERGE:
+                Garage();
                 break;
         }
     }
@@ -116,6 +142,7 @@ public sealed class AutoplayBot : Component
             case UITYPE.WIN:
             case UITYPE.LOSE:
                 Report(state == UITYPE.WIN);
+                isGarageDone = false;
                 break;
         }
     }
@@ -132,8 +159,18 @@ public sealed class AutoplayBot : Component
         var kills = path != null ? path!.killedEnemyNumber : 0;
         var headshots = CombatLinks.levelHeadshotCount - headshotsBefore;
         var time = (Time.time - playStart).ToString("0.0", CultureInfo.InvariantCulture);
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1}");
         cooldownFrames = 30;
+    }
+
+    private static string DescribePicker()
+    {
+        var picker = FindObjectOfType<PathPicker>(true);
+        if (picker is null)
+        {
+            return "absent; roots " + string.Join(",", SceneManager.GetActiveScene().GetRootGameObjects().Select(static r => r.name));
+        }
+        return $"picked {picker.isPathPicked}, {picker.playPaths.Length} paths, active {(picker.activePath != null ? picker.activePath!.pathName : "none")}, awake {picker.gameObject.activeInHierarchy}";
     }
 
     private void Finish()
@@ -160,11 +197,46 @@ public sealed class AutoplayBot : Component
         }
     }
 
+    /// <summary>
+    /// Between levels, as a player would: merge equal tanks by dragging one onto the other,
+    /// buy while the money lasts and a cell is free, then go and play.
+    /// </summary>
+    private void Garage()
+    {
+        var table = GamePlay.playTable;
+        if (table == null || VirtualInput.isDriving)
+        {
+            return;
+        }
+        if (table!.FindMergePair(out var from, out var to))
+        {
+            var a = table.GetCellScreenPoint(from);
+            var b = table.GetCellScreenPoint(to);
+            if (a is not null && b is not null)
+            {
+                VirtualInput.Drag(a.Value, b.Value, 12);
+                cooldownFrames = 40;
+                return;
+            }
+        }
+        if (table.FreeCellCount() > 0 && GamePlay.GetMoney() >= BuyTankButtonView.buyPrice && UiQuery.Find("Buy Tank Button") is { } buy && UiQuery.CanClick(buy))
+        {
+            Click("Buy Tank Button");
+            return;
+        }
+        isGarageDone = true;
+        Click("Play Button");
+    }
+
     private void Play()
     {
         if (Time.time - playStart > LevelTimeLimit)
         {
-            Log.Error($"autoplay: level {level} ran past {LevelTimeLimit} s");
+            var stuckPath = LevelRun.path;
+            var where = stuckPath != null
+                ? $"point {stuckPath!.currentPointID}, stop {stuckPath.isStop}, move {stuckPath.isMove}, engaged {stuckPath.activeEnemyList.Count}, spawners {stuckPath.activeSpawnerList.Count}"
+                : $"no path; registered {GamePlay.path?.GetType().Name ?? "nothing"}; picker {DescribePicker()}";
+            Log.Error($"autoplay: level {level} ran past {LevelTimeLimit} s ({where}; time scale {Time.timeScale}; input driven {VirtualInput.isDriving})");
             Release();
             Report(false);
             Finish();

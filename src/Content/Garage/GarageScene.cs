@@ -36,8 +36,8 @@ public static class GarageScene
         var rig = camera.gameObject.AddComponent<GarageCameraRig>();
         rig.tablePosition = new Vector3(0f, 11.7f, -8.7f);
         rig.tableRotation = LookFrom(rig.tablePosition, new Vector3(0f, -1.0f, 1.1f));
-        rig.boothPosition = BoothSpot + new Vector3(0f, 4.4f, -8.6f);
-        rig.boothRotation = LookFrom(rig.boothPosition, BoothSpot + new Vector3(0f, -2.6f, 0f));
+        rig.boothPosition = BoothSpot + new Vector3(0f, 5.6f, -11.5f);
+        rig.boothRotation = LookFrom(rig.boothPosition, BoothSpot + new Vector3(0f, -3.4f, 0f));
         rig.shopPosition = DisplaySpot + new Vector3(8.6f, 4.6f, 4.4f);
         rig.shopRotation = LookFrom(rig.shopPosition, DisplaySpot + new Vector3(0f, -2.8f, 0f));
         rig.Follow();
@@ -203,7 +203,11 @@ public static class GarageScene
         var caption = UiBuild.Text(button, "Caption", "BUY TANK", 52f, Color.white);
         caption.isBold = true;
         Placed(caption.rectTransform, new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -14f));
-        var coin = UiBuild.Image(button, "Coin", Gold, ImageShape.Circle);
+        // The face takes the look's colour; the coin is a picture that a white tint leaves as it is.
+        var plate = UiBuild.Panel(button, "Price Plate", new Color(0.05f, 0.07f, 0.12f, 0.55f), 26f);
+        Placed(plate.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(560f, 100f), new Vector2(0f, -6f));
+        var coin = UiBuild.Image(button, "Coin", Color.white);
+        coin.sprite = CoinSprite();
         Placed(coin.rectTransform, new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(40f, -6f));
         var ads = UiBuild.Panel(button, "Ads Sign", new Color(0.55f, 0.3f, 0.85f), 20f);
         Placed(ads.rectTransform, new Vector2(0f, 0.5f), new Vector2(110f, 80f), new Vector2(30f, -6f));
@@ -241,7 +245,7 @@ public static class GarageScene
         view.priceText = price;
         view.progressImage = fill;
         view.rootLock = lockSign.gameObject;
-        view.buttonImage = face;
+        view.buttonImage = null;
         view.moneyImage = coin;
         view.adsImage = ads;
         view.changeColorImages = [face];
@@ -271,6 +275,16 @@ public static class GarageScene
         var hint = UiBuild.Text(hintPill, "Merge Hint", "Drag equal tanks together", 42f, new Color(1f, 1f, 1f, 0.9f));
         hint.raycastTarget = false;
     }
+
+    private static Sprite? coinSprite;
+
+    private static Sprite CoinSprite() => coinSprite ??= Icons.Paint("Coin", 64, 64, static (u, v) =>
+    {
+        var x = u * 2f - 1f;
+        var y = v * 2f - 1f;
+        var r = MathF.Sqrt(x * x + y * y);
+        return r > 0.96f ? Color.clear : r > 0.78f ? new Color(0.85f, 0.6f, 0.1f) : new Color(1f, 0.82f, 0.22f);
+    });
 
     private static Image StatBar(Component parent, string label, int row, Color color)
     {
@@ -302,7 +316,7 @@ public static class GarageScene
 
         var point = new GameObject("Preview spot");
         point.transform.SetPositionAndRotation(BoothSpot, Quaternion.Euler(0f, GarageTowers.ShowYaw - 180f + 160f, 0f));
-        point.transform.localScale = Vector3.one * 3.6f;
+        point.transform.localScale = Vector3.one * 2.3f;
 
         var go = new GameObject("Customizer");
         go.SetActive(false);

@@ -33,6 +33,7 @@ public static class TankGreenLevel
         picker.loadPathName = FarmPath;
         picker.playPaths = [BuildFarm(paths.transform), BuildBridge(paths.transform), BuildRidge(paths.transform, player)];
         level.AddComponent<LevelDevKeys>();
+        Enemies.LevelEnemies.Populate(level, player, picker.playPaths);
         LevelHud.Build();
         Combat.CombatLevel.Install(level, player, picker.playPaths);
         level.SetActive(true);

@@ -46,10 +46,11 @@ public static class TankModels
 {
     public const int Count = 16;
 
+    /// <summary>The same names as the weapons table gives the tank levels.</summary>
     public static readonly string[] Names =
     [
-        "Cub", "Scout", "Ranger", "Badger", "Hornet", "Lynx", "Bison", "Viper",
-        "Rhino", "Jaguar", "Grizzly", "Titan", "Warden", "Goliath", "Leviathan", "Behemoth",
+        "Scout", "Howler", "Hornet", "Breaker", "Scatter", "Rattler", "Lancer", "Longshot",
+        "Browning", "Thunder", "Storm", "Warden", "Piercer", "Hailfire", "Eagle Eye", "Titan",
     ];
 
     private static readonly Color[] palette =
@@ -205,19 +206,17 @@ public static class TankModels
         }
         var decalTop = new GameObject("Decal");
         decalTop.transform.SetParent(turret, false);
-        decalTop.transform.localPosition = new Vector3(0f, t * 0.57f, look.isRoundTurret ? 0f : -t * 0.08f);
-        decalTop.transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
-        decalTop.transform.localScale = Vector3.one * t * 0.85f;
+        decalTop.transform.localPosition = new Vector3(0f, t * 0.585f, look.isRoundTurret ? 0f : -t * 0.08f);
+        decalTop.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);
+        decalTop.transform.localScale = Vector3.one * t * 1.05f;
         decals.Add(decalTop.AddComponent<SpriteRenderer>());
-        for (var side = -1; side <= 1; side += 2)
-        {
-            var decalSide = new GameObject("Side decal");
-            decalSide.transform.SetParent(body, false);
-            decalSide.transform.localPosition = new Vector3(side * (w / 2f + 0.006f), hullY, -l * 0.12f);
-            decalSide.transform.localRotation = Quaternion.Euler(0f, side > 0 ? -90f : 90f, 0f);
-            decalSide.transform.localScale = Vector3.one * h * 0.9f;
-            decals.Add(decalSide.AddComponent<SpriteRenderer>());
-        }
+        // A second emblem on the hull's front deck, where the view from above sees it too.
+        var decalDeck = new GameObject("Deck decal");
+        decalDeck.transform.SetParent(body, false);
+        decalDeck.transform.localPosition = new Vector3(0f, hullY + h / 2f + 0.01f, l * 0.36f);
+        decalDeck.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);
+        decalDeck.transform.localScale = Vector3.one * Math.Min(w * 0.45f, l * 0.22f);
+        decals.Add(decalDeck.AddComponent<SpriteRenderer>());
 
         var gun = Node("Gun", turret, new Vector3(0f, t * 0.3f, look.isRoundTurret ? t * 0.7f : t * 0.68f));
         Part(PrimitiveType.Cube, "Mantlet", dark, gun, new Vector3(0f, 0f, 0.02f), new Vector3(t * 0.35f + 0.09f * (look.barrelCount - 1), t * 0.3f, 0.08f));

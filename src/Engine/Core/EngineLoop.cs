@@ -64,9 +64,10 @@ public static class EngineLoop
                 Time.inFixedStep = true;
                 Time.AdvanceFixed(fixedDt);
                 World.RunFixedUpdate();
-                foreach (var s in fixedSystems)
+                // By index: a step may bring up a system for the first time (a ragdoll falling, a sound).
+                for (var i = 0; i < fixedSystems.Count; i++)
                 {
-                    s.FixedStep(fixedDt);
+                    fixedSystems[i].FixedStep(fixedDt);
                 }
                 RoutineScheduler.RunFixed();
                 Time.inFixedStep = false;
@@ -80,14 +81,14 @@ public static class EngineLoop
 
             World.RunUpdate();
             RoutineScheduler.RunFrame();
-            foreach (var s in frameSystems)
+            for (var i = 0; i < frameSystems.Count; i++)
             {
-                s.FrameStep(Time.deltaTime);
+                frameSystems[i].FrameStep(Time.deltaTime);
             }
             World.RunLateUpdate();
-            foreach (var s in frameSystems)
+            for (var i = 0; i < frameSystems.Count; i++)
             {
-                s.LateFrameStep();
+                frameSystems[i].LateFrameStep();
             }
             World.EndOfFrame();
             SceneManager.EndOfFrame();

@@ -22,5 +22,6 @@ public static class GameStatics
         LevelReward.ResetStatics();
         ResourceMedia.ResetStatics();
         LevelStatics.ResetAll();
+        CombatLinks.ResetStatics();
     }
 }

@@ -23,6 +23,12 @@ public sealed partial class PlayTable
 
     private void CheckInput()
     {
+        // The advertisement blocker covers the table too: no new drags while it is up.
+        var blocker = Game.mainUI!.dummyCanvas;
+        if (blocker != null && blocker!.activeInHierarchy && pickCell == null)
+        {
+            return;
+        }
         if (Input.GetMouseButtonDown(0))
         {
             PressAt(Input.mousePosition);
@@ -102,4 +108,35 @@ public sealed partial class PlayTable
         cell >= 0 && cell < cells.Length && cells[cell].tower != null ? cells[cell].tower!.ID : -1;
 
     public int cellCount => Math.Min(cells.Length, CellCount);
+
+    /// <summary>
+    /// The first two cells in cell order whose tanks would merge (same ID, below the top one),
+    /// for pointer-driven players: drag from <paramref name="from"/> onto <paramref name="to"/>.
+    /// </summary>
+    public bool FindMergePair(out int from, out int to)
+    {
+        for (var a = 0; a < cellCount; a++)
+        {
+            var id = GetCellTankID(a);
+            if (id < 0 || id >= tower.Length - 1)
+            {
+                continue;
+            }
+            for (var b = a + 1; b < cellCount; b++)
+            {
+                if (GetCellTankID(b) == id)
+                {
+                    from = b;
+                    to = a;
+                    return true;
+                }
+            }
+        }
+        from = -1;
+        to = -1;
+        return false;
+    }
+
+    /// <summary>How many cells are empty (a buy needs one).</summary>
+    public int FreeCellCount() => FindAllFreeCell();
 }

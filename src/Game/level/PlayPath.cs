@@ -25,6 +25,7 @@ public sealed class PlayPath : Component
     public WayPoint?[] startWayPoints = [];
     public WayPoint[] wayPoints = [];
     public Enemy?[] enemies = [];
+    public EnemySpawnPreset? enemySpawnPreset;
 
     public int currentPointID = -1;
     public bool isStop;

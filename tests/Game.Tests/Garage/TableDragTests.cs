@@ -110,4 +110,30 @@ public sealed class TableDragTests : GarageTest
         Assert.Equal(1, scene.table.GetCellTankID(4));
         Assert.Equal(-1, scene.table.GetCellTankID(5));
     }
+
+    [Fact]
+    public void APointerPlayerFindsTheMergePairAndItsScreenPoints()
+    {
+        var scene = Started(15, 2, -1, 15, -1, 2, 0);
+
+        Assert.True(scene.table.FindMergePair(out var from, out var to));
+        Assert.Equal((5, 1), (from, to));
+        Assert.Equal(4, scene.table.FreeCellCount());
+
+        Drag(scene, scene.CellOnScreen(from), scene.CellOnScreen(to));
+        Assert.Equal(3, scene.table.GetCellTankID(1));
+        Assert.False(scene.table.FindMergePair(out _, out _));
+    }
+
+    [Fact]
+    public void NoDragStartsWhileTheAdvertisementBlockerIsUp()
+    {
+        var scene = Started(-1, -1, -1, 0, 0);
+        scene.mainUI.ShowDummy();
+
+        Drag(scene, scene.CellOnScreen(3), scene.CellOnScreen(4));
+
+        Assert.Equal(0, scene.table.GetCellTankID(3));
+        Assert.Equal(0, scene.table.GetCellTankID(4));
+    }
 }

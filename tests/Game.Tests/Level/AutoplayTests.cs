@@ -6,18 +6,31 @@ namespace IronRails.Game.Tests.Level;
 /// <summary>The bot rides the authored level headless, through the player's input only.</summary>
 public class AutoplayTests : LevelTest
 {
-    private static (int code, string[] lines) Run(params string[] args)
+    private readonly List<string> problems = new();
+
+    private (int code, string[] lines) Run(params string[] args)
     {
         var output = new StringWriter();
         var previous = Console.Out;
         Console.SetOut(output);
+        void Keep((LogLevel level, string message) m)
+        {
+            if (m.level != LogLevel.Info)
+            {
+                problems.Add(m.message);
+            }
+        }
+        Log.OnMessage.AddListener(Keep);
         try
         {
             var code = AppMain.Run(args);
-            return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            // On failure, show what the game complained about.
+            return (code, code == 0 ? lines : [.. lines, .. problems]);
         }
         finally
         {
+            Log.OnMessage.RemoveListener(Keep);
             Console.SetOut(previous);
         }
     }
@@ -27,10 +40,10 @@ public class AutoplayTests : LevelTest
     {
         var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "1");
 
-        Assert.Equal(0, code);
+        Assert.True(code == 0, string.Join(" | ", lines));
         var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
         Assert.StartsWith("autoplay: level=1 scene=Play_TankGreen result=win time=", line);
-        Assert.Matches(@"kills=\d+ headshots=\d+ money=\d+$", line);
+        Assert.Matches(@"kills=\d+ headshots=\d+ money=\d+ tank=\d+$", line);
         Assert.Equal("2", File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[1]);
     }
 
@@ -46,7 +59,7 @@ public class AutoplayTests : LevelTest
         WorldMap.levelSeed = seed;
         var (code, lines) = Run("--headless", "--data-dir", dataDir, "--scene", "Play_TankGreen", "--autoplay", "1", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        Assert.Equal(0, code);
+        Assert.True(code == 0, string.Join(" | ", lines));
         Assert.Contains(lines, l => l.StartsWith($"autoplay: level={level} scene=Play_TankGreen result=win", StringComparison.Ordinal));
     }
 
@@ -54,5 +67,19 @@ public class AutoplayTests : LevelTest
     public void AutoplayNeedsAtLeastOneLevel()
     {
         Assert.Equal(AppMain.BadUsage, AppMain.Run(["--headless", "--autoplay", "0"]));
+    }
+
+    [Fact]
+    public void BetweenLevelsTheBotBuysAndMergesThroughTheTable()
+    {
+        // Level 2 with money to spend: boot goes to the garage first.
+        File.WriteAllText(Path.Combine(dataDir, "Data.sav"), "1\n2\n6000\n0\n13\n" + string.Concat(Enumerable.Repeat("0\n", 13)));
+        var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "1");
+
+        Assert.True(code == 0, string.Join(" | ", lines));
+        var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
+        var tank = int.Parse(line[(line.LastIndexOf("tank=", StringComparison.Ordinal) + 5)..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(tank > 1, line);
+        Assert.True(GamePlay.globalMoney < 6000);
     }
 }

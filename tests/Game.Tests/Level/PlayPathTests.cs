@@ -128,6 +128,7 @@ public class PlayPathTests : LevelTest
         var root = Root();
         AddPlayer(root);
         var path = AddPath(root);
+        Child<BoxCollider>(root, "Ground", new Vector3(0f, -0.5f, 20f)).size = new Vector3(50f, 1f, 50f);
         var spawner = Child<EnemySpawner>(root, "Spawner", new Vector3(0f, 0f, 20f));
         spawner.minGameLevel = 1;
         spawner.amount = 2;

@@ -24,7 +24,7 @@ public class AutoplayMoneyTests : RewardTest
 
         Assert.Equal(0, code);
         var line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("autoplay:", StringComparison.Ordinal));
-        var printed = int.Parse(line[(line.LastIndexOf("money=", StringComparison.Ordinal) + 6)..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        var printed = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"money=(-?\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         var saved = int.Parse(File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[2], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(saved - 500, printed);
         Assert.Equal(LevelReward.LevelOneWinMoney, printed);

@@ -1,0 +1,366 @@
+namespace IronRails.Content.Enemies;
+
+using IronRails.Content.Levels;
+using static IronRails.Content.Levels.LevelKit;
+
+/// <summary>
+/// Puts the enemies into "Play_TankGreen": authored enemies shown and woken by the points'
+/// actions, barricades the zombies break first, a rifle soldier in cover, an enemy tank, a
+/// paratrooper drop, an allied soldier, and spawners on the random road that draw from the
+/// classic spawn preset, so the enemy count grows with the level.
+/// </summary>
+public static class LevelEnemies
+{
+    public const string ClassicPreset = "Classic";
+
+    public static void Populate(GameObject level, Player player, PlayPath?[] paths)
+    {
+        EnemyPrefabs.BeginScene();
+        PlayerTarget(player);
+        var preset = LoadPreset();
+        foreach (var path in paths)
+        {
+            if (path == null)
+            {
+                continue;
+            }
+            path!.enemySpawnPreset = preset;
+            path.enemies = preset?.enemies ?? [];
+            switch (path.pathName)
+            {
+                case TankGreenLevel.FarmPath:
+                    Farm(path);
+                    break;
+                case TankGreenLevel.BridgePath:
+                    Bridge(path);
+                    break;
+                case TankGreenLevel.RidgePath:
+                    Ridge(path);
+                    break;
+            }
+        }
+        var zombieTarget = Group("Zombie Rally Point", level.transform, new Vector3(3f, 0f, 12f)).AddComponent<EnemyTarget>();
+        zombieTarget.box = Area(zombieTarget.gameObject, new Vector3(8f, 0.2f, 3f));
+        zombieTarget.gameObject.AddComponent<LevelZombieTarget>().target = zombieTarget;
+    }
+
+    /// <summary>The classic chain's preset, its kinds resolved to templates; a bad file is logged.</summary>
+    public static EnemySpawnPreset? LoadPreset()
+    {
+        try
+        {
+            var all = EnemySpawnPreset.Load(Path.Combine(LevelPresets.dataFolder, EnemySpawnPreset.FileName));
+            var preset = all.FirstOrDefault(p => p.name == ClassicPreset) ?? all.FirstOrDefault();
+            if (preset is null)
+            {
+                return null;
+            }
+            foreach (var kind in preset.enemyNames)
+            {
+                if (!EnemyPrefabs.IsKind(kind))
+                {
+                    throw new PresetException(EnemySpawnPreset.FileName, $"{preset.name}.enemies", $"'{kind}' is not an enemy kind");
+                }
+            }
+            preset.enemies = preset.enemyNames.Select(k => (Enemy?)EnemyPrefabs.Get(k)).ToArray();
+            return preset;
+        }
+        catch (PresetException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Where enemies go to hit the tank: a strip in front of it, far enough out for the gun to reach down to them.</summary>
+    private static void PlayerTarget(Player player)
+    {
+        var target = Group("Enemy Target", player.transform, new Vector3(0f, 0f, 5.5f)).AddComponent<EnemyTarget>();
+        target.isAttack = true;
+        target.box = Area(target.gameObject, new Vector3(4f, 0.2f, 1.5f));
+        player.enemyTarget = target;
+    }
+
+    private static BoxCollider Area(GameObject go, Vector3 size)
+    {
+        go.layer = LayerMask.NameToLayer("Ignore Raycast");
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.center = new Vector3(0f, size.y * 0.5f, 0f);
+        box.isTrigger = true;
+        return box;
+    }
+
+    private static WayPoint? Find(PlayPath path, string name) =>
+        path.GetComponentsInChildren<WayPoint>(true).FirstOrDefault(p => p.name == name);
+
+    private static void Append(WayPoint point, params WayPointAction[] actions) =>
+        point.wayPointActions = [.. point.wayPointActions, .. actions];
+
+    private static WayPointAction ShowAndWake(float delay, params Enemy[] enemies) =>
+        new() { type = WAYPOINTEVENTTYPE.SHOW_ACTIVATE_ENEMY, delay = delay, enemies = enemies };
+
+    private static WayPointAction Show(float delay, params Enemy[] enemies) =>
+        new() { type = WAYPOINTEVENTTYPE.SHOW_ENEMY, delay = delay, enemies = enemies };
+
+    private static WayPointAction Wake(float delay, params Enemy[] enemies) =>
+        new() { type = WAYPOINTEVENTTYPE.ACTIVATE_ENEMY, delay = delay, enemies = enemies };
+
+    private static Enemy Zombie(Transform parent, Vector3 at, float yaw = 180f, string kind = EnemyPrefabs.Zombie) =>
+        EnemyPrefabs.Place<Enemy>(kind, parent, at, yaw);
+
+    /// <summary>A plank barricade across the way that zombies stop to break.</summary>
+    public static EnemyTarget Barricade(Transform parent, Vector3 at, float yaw, float health = 60f)
+    {
+        var root = Group("Barricade", parent);
+        root.transform.SetPositionAndRotation(at, Quaternion.Euler(0f, yaw, 0f));
+        var target = root.AddComponent<EnemyTarget>();
+        target.isAttack = true;
+        var planks = Group("Planks", root.transform, Vector3.zero);
+        for (var i = 0; i < 3; i++)
+        {
+            Part(planks.transform, PrimitiveType.Cube, "Plank", i % 2 == 0 ? Wood : DarkWood, new Vector3(0f, 0.35f + i * 0.38f, 0f), new Vector3(3.2f, 0.3f, 0.12f), new Vector3(0f, 0f, (i - 1) * 6f));
+        }
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Part(planks.transform, PrimitiveType.Cube, "Post", DarkWood, new Vector3(1.4f * side, 0.65f, -0.1f), new Vector3(0.18f, 1.3f, 0.18f));
+        }
+        var box = planks.AddComponent<BoxCollider>();
+        box.size = new Vector3(3.2f, 1.3f, 0.4f);
+        box.center = new Vector3(0f, 0.65f, 0f);
+        var destructible = planks.AddComponent<Destructible>();
+        destructible.health = health;
+        destructible.destuctionFX = EnemyEffects.Splat;
+        target.destructible = destructible;
+        target.box = Area(Group("Strike Line", root.transform, new Vector3(0f, 0f, 0.9f)), new Vector3(2.6f, 0.2f, 0.6f));
+        // Enemies crossing in front of it turn on it, whoever they were after.
+        var trigger = Group("Barricade Trigger", root.transform, new Vector3(0f, 1f, 3f));
+        var volume = Area(trigger, new Vector3(6f, 2f, 3f));
+        volume.center = Vector3.zero;
+        var retargeter = trigger.AddComponent<EnemyRetargeter>();
+        retargeter.target = target;
+        retargeter.box = volume;
+        return target;
+    }
+
+    private static void Farm(PlayPath path)
+    {
+        // The gate keeps its practice targets only: the first stop teaches the aim.
+        var barnyard = Find(path, "Barnyard");
+        if (barnyard != null)
+        {
+            var t = barnyard!.transform;
+            var barricade = Barricade(t, new Vector3(-4f, 0f, 45f), -20f);
+            var z1 = Zombie(t, new Vector3(2f, 0f, 62f));
+            var z2 = Zombie(t, new Vector3(-6f, 0f, 60f), 160f);
+            z2.enemyTarget = barricade;
+            var z3 = Zombie(t, new Vector3(6f, 0f, 66f), 180f, EnemyPrefabs.ZombieRunner);
+            Sandbags(t, new Vector3(13f, 0f, 56f) - t.position, 200f, 4);
+            var soldier = EnemyPrefabs.Place<SoldierEnemy>(EnemyPrefabs.RifleSoldier, t, new Vector3(16f, 0f, 66f), 200f);
+            soldier.coverPoint = Group("Cover", t, new Vector3(13.5f, 0f, 58f) - t.position).transform;
+            Append(barnyard, ShowAndWake(0.8f, z1, z2), ShowAndWake(1.2f, z3), Show(0.3f, soldier), Wake(1f, soldier));
+            Ally(t, new Vector3(9f, 0f, 36f), 20f);
+        }
+        var square = Find(path, "Mill Square");
+        if (square != null)
+        {
+            // The square's spawner now draws its waves from the preset.
+            foreach (var spawner in square!.spawners)
+            {
+                if (spawner != null)
+                {
+                    spawner!.enemyTypes = [];
+                    spawner.amount = 0;
+                }
+            }
+            Barricade(square.transform, new Vector3(2f, 0f, 114f), 0f, 80f);
+            var burster = Zombie(square.transform, new Vector3(12f, 0f, 124f), 200f, EnemyPrefabs.Burster);
+            var thrower = EnemyPrefabs.Place<EnemyRange>(EnemyPrefabs.Thrower, square.transform, new Vector3(14f, 0f, 128f), 200f);
+            var medic = Zombie(square.transform, new Vector3(1f, 0f, 129f), 180f, EnemyPrefabs.Medic);
+            Append(square, ShowAndWake(1f, burster), Show(0.2f, thrower, medic), Wake(1f, thrower, medic));
+        }
+        var end = Find(path, "Farm End");
+        if (end != null)
+        {
+            var t = end!.transform;
+            var tank = EnemyPrefabs.Place<EnemyTank>(EnemyPrefabs.Tank, t, new Vector3(-14f, 0f, 178f), 150f);
+            tank.isPatrol = true;
+            tank.patrolPoints = [Group("Tank Stop A", t, new Vector3(-14f, 0f, 178f) - t.position).transform, Group("Tank Stop B", t, new Vector3(-6f, 0f, 172f) - t.position).transform];
+            var troopers = Drop(t, new Vector3(-30f, 26f, 168f), new Vector3(40f, 26f, 168f), [new Vector3(-3f, 0f, 163f), new Vector3(8f, 0f, 165f)]);
+            Append(end, Show(0.2f, tank), Wake(1.2f, tank), ShowAndWake(0.5f, troopers.troopers), troopers.start);
+        }
+    }
+
+    private static void Bridge(PlayPath path)
+    {
+        // One spawner on each leg of the road: the depots are alternatives, as are the streets.
+        var stops = new[] { "Depot West", "Depot East", "Far Bank", "Church Square", "East End" };
+        var i = 0;
+        foreach (var name in stops)
+        {
+            var point = Find(path, name);
+            if (point == null)
+            {
+                continue;
+            }
+            var t = point!.transform;
+            // On the road ahead, short of the walls and houses along it.
+            var spawner = Group("Spawn Area", t, new Vector3(0f, 0f, 11f)).AddComponent<EnemySpawner>();
+            spawner.areaSize = new Vector3(3.5f, 0f, 2f);
+            // Most of one preset wave's worth per stop, in three waves: any route passes four of these stops,
+            // and later levels bring stronger kinds and more runners rather than a longer queue.
+            spawner.maxWaveCustom = 3;
+            spawner.difficultyScale = 0.7f;
+            spawner.transform.rotation = Quaternion.Euler(0f, 180f, 0f);
+            // The last streets need a few levels behind the player before they fill.
+            spawner.minGameLevel = i >= 4 ? 3 : 0;
+            point.spawners = [.. point.spawners, spawner];
+            Append(point, new WayPointAction { type = WAYPOINTEVENTTYPE.START_SPAWN, delay = 0.6f });
+            i++;
+        }
+        var farBank = Find(path, "Far Bank");
+        if (farBank != null)
+        {
+            Barricade(farBank!.transform, farBank.transform.position + new Vector3(-3f, 0f, 11f), 0f);
+        }
+    }
+
+    private static void Ridge(PlayPath path)
+    {
+        var nest = Find(path, "Ridge Nest");
+        if (nest != null)
+        {
+            var t = nest!.transform;
+            var horde = new List<Enemy>();
+            for (var k = 0; k < 6; k++)
+            {
+                horde.Add(Zombie(t, new Vector3(-52f + k * 2.6f, 0f, 40f + (k % 3) * 2.5f), 180f, k == 5 ? EnemyPrefabs.ZombieRunner : EnemyPrefabs.Zombie));
+            }
+            horde.Add(Zombie(t, new Vector3(-38f, 0f, 44f), 200f, EnemyPrefabs.Thrower));
+            Append(nest, ShowAndWake(0.6f, [.. horde]));
+        }
+        var crest = Find(path, "Ridge Crest");
+        if (crest != null)
+        {
+            var t = crest!.transform;
+            var tank = EnemyPrefabs.Place<EnemyTank>(EnemyPrefabs.Tank, t, new Vector3(-38f, 0f, 78f), 190f);
+            var driver = EnemyPrefabs.Place<EnemyDriver>(EnemyPrefabs.Driver, t, new Vector3(-52f, 0f, 70f), 160f);
+            Jeep(driver);
+            Append(crest, Show(0.2f, tank, driver), Wake(1f, tank, driver));
+        }
+    }
+
+    /// <summary>An open jeep round a seated driver (the vehicle itself is scenery here).</summary>
+    private static void Jeep(EnemyDriver driver)
+    {
+        var jeep = Group("Jeep", driver.transform, new Vector3(0.35f, 0f, 0.4f));
+        Part(jeep.transform, PrimitiveType.Cube, "Body", EnemyPrefabs.Khaki, new Vector3(0f, 0.55f, 0f), new Vector3(1.8f, 0.6f, 3.2f));
+        Part(jeep.transform, PrimitiveType.Cube, "Hood", EnemyPrefabs.Khaki, new Vector3(0f, 0.75f, 1.2f), new Vector3(1.7f, 0.3f, 0.9f));
+        Part(jeep.transform, PrimitiveType.Cube, "Screen", new Color(0.6f, 0.75f, 0.85f), new Vector3(0f, 1.2f, 0.6f), new Vector3(1.6f, 0.5f, 0.05f), new Vector3(-15f, 0f, 0f));
+        foreach (var (x, z) in new[] { (-0.9f, -1.1f), (0.9f, -1.1f), (-0.9f, 1.1f), (0.9f, 1.1f) })
+        {
+            Part(jeep.transform, PrimitiveType.Cylinder, "Wheel", new Color(0.15f, 0.15f, 0.15f), new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.15f, 0.7f), new Vector3(0f, 0f, 90f));
+        }
+        driver.transform.position += Vector3.up * 0.1f;
+    }
+
+    /// <summary>Paratroopers hanging in a plane that drops them over their landing points.</summary>
+    private static (Enemy[] troopers, WayPointAction start) Drop(Transform parent, Vector3 from, Vector3 to, Vector3[] landings)
+    {
+        var plane = Group("Drop Plane", parent);
+        plane.transform.position = from;
+        plane.transform.rotation = Quaternion.LookRotation(to - from);
+        var grey = new Color(0.45f, 0.5f, 0.45f);
+        Part(plane.transform, PrimitiveType.Cube, "Fuselage", grey, Vector3.zero, new Vector3(1.8f, 1.8f, 9f));
+        Part(plane.transform, PrimitiveType.Cube, "Wing", grey, new Vector3(0f, 0.4f, 0.5f), new Vector3(14f, 0.25f, 2f));
+        Part(plane.transform, PrimitiveType.Cube, "Tail", grey, new Vector3(0f, 1.2f, -4f), new Vector3(0.25f, 2f, 1.4f));
+        var flight = plane.AddComponent<DropPlane>();
+        flight.to = to;
+        var troopers = new List<Enemy>();
+        foreach (var landing in landings)
+        {
+            var trooper = EnemyPrefabs.Place<Paratrooper>(EnemyPrefabs.Paratrooper, plane.transform, from, 0f);
+            trooper.transform.localPosition = new Vector3(0f, -2.5f, 0f);
+            trooper.fallPoint = Group("Landing", parent, landing - parent.position).transform;
+            troopers.Add(trooper);
+        }
+        flight.troopers = [.. troopers.Cast<Paratrooper>()];
+        plane.SetActive(false);
+        return ([.. troopers], new WayPointAction { type = WAYPOINTEVENTTYPE.SHOW_OBJECTS, delay = 0f, gameObjects = [plane] });
+    }
+
+    /// <summary>A friendly rifleman by the road who picks off the path's enemies.</summary>
+    private static Soldier Ally(Transform parent, Vector3 at, float yaw)
+    {
+        var look = new EnemyPrefabs.Look(new Color(0.93f, 0.76f, 0.6f), new Color(0.36f, 0.46f, 0.3f), new Color(0.3f, 0.36f, 0.26f), new Color(0.3f, 0.4f, 0.25f));
+        var go = new GameObject("Allied Soldier");
+        go.transform.SetParent(parent, false);
+        go.transform.SetPositionAndRotation(at, Quaternion.Euler(0f, yaw, 0f));
+        var rig = HumanoidRig.Build(go, part =>
+        {
+            var color = part.name switch
+            {
+                HumanoidRig.Head or HumanoidRig.LowerArmL or HumanoidRig.LowerArmR => look.skin,
+                HumanoidRig.Torso or HumanoidRig.UpperArmL or HumanoidRig.UpperArmR => look.shirt,
+                _ => look.trousers,
+            };
+            Part(part.transform!, PrimitiveType.Cube, part.name + " Box", color, part.boxCenter, part.boxSize);
+        });
+        Part(rig.Bone(HumanoidRig.Head)!, PrimitiveType.Sphere, "Helmet", look.hat!.Value, new Vector3(0f, 0.2f, 0f), new Vector3(0.32f, 0.18f, 0.32f));
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = HumanoidClips.SoldierController("Ally");
+        var soldier = go.AddComponent<Soldier>();
+        EnemyPrefabs.Arm(soldier, out var gun, out var aim);
+        gun.bullet = null;
+        gun.damage = 25;
+        gun.fireRate = 1.2f;
+        gun.spread = 0.05f;
+        gun.isRiseSpreadToAimPlayer = false;
+        soldier.gun = gun;
+        soldier.isGunExists = true;
+        soldier.targetBodyIK = aim;
+        soldier.bodyIK = EnemyPrefabs.BodyAim(go, aim);
+        soldier.aimSpeed = 12f;
+        soldier.startState = SOLDIERSTATE.EQUIP;
+        return soldier;
+    }
+
+    /// <summary>Registers the level-wide point zombies make for when play starts.</summary>
+    public sealed class LevelZombieTarget : Component
+    {
+        public EnemyTarget? target;
+
+        protected override void Start() => GamePlay.zombieTarget = target;
+    }
+
+    /// <summary>Flies across once and lets its paratroopers go one after another as it passes.</summary>
+    public sealed class DropPlane : Component
+    {
+        public Vector3 to;
+        public float speed = 14f;
+        public float dropInterval = 0.9f;
+        public Paratrooper[] troopers = [];
+        private float nextDrop;
+        private int dropped;
+
+        protected override void OnEnable() => nextDrop = Time.time + 1.2f;
+
+        protected override void FixedUpdate()
+        {
+            transform.position = Vector3.MoveTowards(transform.position, to, speed * Time.fixedDeltaTime);
+            if (dropped < troopers.Length && Time.time >= nextDrop)
+            {
+                var trooper = troopers[dropped++];
+                if (trooper != null && !trooper.IsDead() && trooper.gameObject.activeInHierarchy)
+                {
+                    trooper.StartDrop();
+                }
+                nextDrop = Time.time + dropInterval;
+            }
+            if (Vector3.Distance(transform.position, to) < 0.1f)
+            {
+                gameObject.SetActive(false);
+            }
+        }
+    }
+}
