@@ -193,6 +193,8 @@ public sealed class LevelReward : Component
             RewardPopup.Grant(extra, false);
             MultiplyResourceView(rewardMultiply + 1);
             rewardMultiply = 1;
+            // Part of the level's result: stored now, not at some later save.
+            Game.SaveData(false);
         }
         HideDummy();
         HightlightNextButton("NEXT");

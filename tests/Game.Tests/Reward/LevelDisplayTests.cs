@@ -46,6 +46,9 @@ public class LevelDisplayTests : RewardTest
         path.moveSpeed = 400f;
         var enemy = Child<Enemy>(root, "EnemyTemplate", 60f);
         enemy.gameObject.SetActive(false);
+        var ground = Child<BoxCollider>(root, "Ground", 60f);
+        ground.size = new Vector3(50f, 1f, 50f);
+        ground.center = new Vector3(0f, -0.5f, 0f);
         var spawner = Child<EnemySpawner>(root, "Spawner", 60f);
         Child<BoxCollider>(root, "Ground", 60f).size = new Vector3(50f, 1f, 50f);
         spawner.amount = 2;

@@ -227,6 +227,7 @@ public class LevelRewardTests : RewardTest
         Assert.Equal(["x30", "x9"], reward.resourceViews.Select(v => v.amountText!.text));
         Assert.Equal(30, GamePlay.GetResource(FARMING_RESOURCE.FOOD));
         Assert.Equal(9, GamePlay.GetResource(FARMING_RESOURCE.WOOD));
+        Assert.Equal("30", File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[5 + (int)FARMING_RESOURCE.FOOD]);
         // Money was paid with the win; the line keeps the figure paid.
         Assert.Equal(moneyBefore, GamePlay.globalMoney);
         Assert.Equal("+1050", reward.rewardMoneyText!.text);
