@@ -50,16 +50,8 @@ public class LevelDisplayTests : RewardTest
         ground.size = new Vector3(50f, 1f, 50f);
         ground.center = new Vector3(0f, -0.5f, 0f);
         var spawner = Child<EnemySpawner>(root, "Spawner", 60f);
-        Child<BoxCollider>(root, "Ground", 60f).size = new Vector3(50f, 1f, 50f);
         spawner.amount = 2;
         spawner.enemyTypes = [enemy];
-        // Spawned enemies drop from the spawner's area onto the ground below it.
-        spawner.spawnArea = spawner.gameObject.AddComponent<BoxCollider>();
-        spawner.spawnArea.isTrigger = true;
-        spawner.spawnArea.size = new Vector3(2f, 1f, 2f);
-        var ground = new GameObject("Ground").AddComponent<BoxCollider>();
-        ground.size = new Vector3(400f, 1f, 400f);
-        ground.center = new Vector3(0f, -1f, 0f);
         Point(path, 0f, false, new WayPointAction { type = WAYPOINTEVENTTYPE.DELAY, delay = 2f });
         var stop = Point(path, 40f, true, new WayPointAction { type = WAYPOINTEVENTTYPE.START_SPAWN });
         stop.spawners = [spawner];
