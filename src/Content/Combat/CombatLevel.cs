@@ -87,30 +87,9 @@ public static class CombatLevel
         enemy.healthbar = Healthbar(enemy.transform, box.center.y + box.size.y * 0.5f + (head != null ? 0.9f : 0.45f));
     }
 
-    private static Sprite BarSprite(string name, Vector2 pivot) =>
-        new(Texture2D.white, new Rect(0f, 0f, 4f, 4f), pivot, 4f) { name = name };
-
     private static EnemyHealthbar Healthbar(Transform parent, float height)
     {
-        var go = new GameObject("Healthbar");
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = new Vector3(0f, height, 0f);
-        var bg = new GameObject("Back");
-        bg.transform.SetParent(go.transform, false);
-        bg.transform.localScale = new Vector3(1.3f, 0.2f, 1f);
-        var back = bg.AddComponent<SpriteRenderer>();
-        back.sprite = BarSprite("BarBack", new Vector2(0.5f, 0.5f));
-        back.color = new Color(0.08f, 0.08f, 0.1f, 0.85f);
-        var fg = new GameObject("Fill");
-        fg.transform.SetParent(go.transform, false);
-        fg.transform.localPosition = new Vector3(-0.6f, 0f, -0.01f);
-        fg.transform.localScale = new Vector3(1.2f, 0.12f, 1f);
-        var fill = fg.AddComponent<SpriteRenderer>();
-        fill.sprite = BarSprite("BarFill", new Vector2(0f, 0.5f));
-        fill.color = new Color(0.95f, 0.25f, 0.2f);
-        var bar = go.AddComponent<EnemyHealthbar>();
-        bar.bgSprite = back;
-        bar.fillSprite = fill;
+        var bar = Enemies.EnemyHealthbars.Build(parent, height, 1.2f);
         bar.hitSpeed = 3f;
         return bar;
     }
