@@ -30,52 +30,24 @@ internal sealed class AnimationSystem : IFrameSystem
         }
     }
 
-    public static void Register(Animator a) => Add(Instance.animators, a, ref a.systemIndex);
+    public static void Register(Animator a) => SwapList.Add(Instance.animators, a, ref a.systemIndex);
 
     public static void Unregister(Animator a)
     {
         if (instance is not null)
         {
-            Remove(instance.animators, a, ref a.systemIndex, static (x, i) => x.systemIndex = i);
+            SwapList.Remove(instance.animators, a, ref a.systemIndex, static (x, i) => x.systemIndex = i);
         }
     }
 
-    public static void Register(AimConstraint c) => Add(Instance.constraints, c, ref c.systemIndex);
+    public static void Register(AimConstraint c) => SwapList.Add(Instance.constraints, c, ref c.systemIndex);
 
     public static void Unregister(AimConstraint c)
     {
         if (instance is not null)
         {
-            Remove(instance.constraints, c, ref c.systemIndex, static (x, i) => x.systemIndex = i);
+            SwapList.Remove(instance.constraints, c, ref c.systemIndex, static (x, i) => x.systemIndex = i);
         }
-    }
-
-    private static void Add<T>(List<T> list, T item, ref int index)
-    {
-        if (index >= 0)
-        {
-            return;
-        }
-        index = list.Count;
-        list.Add(item);
-    }
-
-    private static void Remove<T>(List<T> list, T item, ref int index, Action<T, int> setIndex)
-    {
-        if (index < 0 || index >= list.Count || !ReferenceEquals(list[index], item))
-        {
-            index = -1;
-            return;
-        }
-        var last = list.Count - 1;
-        if (index != last)
-        {
-            var moved = list[last];
-            list[index] = moved;
-            setIndex(moved, index);
-        }
-        list.RemoveAt(last);
-        index = -1;
     }
 
     internal void Queue(Animator animator, AnimationEvent animationEvent) => pending.Add((animator, animationEvent));

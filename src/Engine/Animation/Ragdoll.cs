@@ -390,33 +390,15 @@ internal sealed class RagdollSystem : IFixedStepSystem
             instance = new RagdollSystem();
             EngineLoop.AddSystem(instance);
         }
-        if (r.systemIndex < 0)
-        {
-            r.systemIndex = instance.ragdolls.Count;
-            instance.ragdolls.Add(r);
-        }
+        SwapList.Add(instance.ragdolls, r, ref r.systemIndex);
     }
 
     public static void Unregister(Ragdoll r)
     {
-        if (instance is null || r.systemIndex < 0)
+        if (instance is not null)
         {
-            return;
+            SwapList.Remove(instance.ragdolls, r, ref r.systemIndex, static (x, i) => x.systemIndex = i);
         }
-        var list = instance.ragdolls;
-        var i = r.systemIndex;
-        r.systemIndex = -1;
-        if (i >= list.Count || !ReferenceEquals(list[i], r))
-        {
-            return;
-        }
-        var last = list.Count - 1;
-        if (i != last)
-        {
-            list[i] = list[last];
-            list[i].systemIndex = i;
-        }
-        list.RemoveAt(last);
     }
 
     public void FixedStep(float dt)

@@ -34,70 +34,29 @@ internal sealed class NavSystem : IFixedStepSystem
         return instance;
     }
 
-    public static void Register(NavAgent a)
-    {
-        var s = Ensure();
-        if (a.systemIndex < 0)
-        {
-            a.systemIndex = s.agents.Count;
-            s.agents.Add(a);
-        }
-    }
+    public static void Register(NavAgent a) => SwapList.Add(Ensure().agents, a, ref a.systemIndex);
 
     public static void Unregister(NavAgent a)
     {
-        if (instance is null || a.systemIndex < 0)
+        if (instance is not null)
         {
-            return;
+            SwapList.Remove(instance.agents, a, ref a.systemIndex, static (x, i) => x.systemIndex = i);
         }
-        var list = instance.agents;
-        var i = a.systemIndex;
-        a.systemIndex = -1;
-        if (i >= list.Count || !ReferenceEquals(list[i], a))
-        {
-            return;
-        }
-        var last = list.Count - 1;
-        if (i != last)
-        {
-            list[i] = list[last];
-            list[i].systemIndex = i;
-        }
-        list.RemoveAt(last);
     }
 
     public static void Register(NavObstacle o)
     {
-        var s = Ensure();
-        if (o.systemIndex < 0)
-        {
-            o.systemIndex = s.obstacles.Count;
-            s.obstacles.Add(o);
-        }
+        SwapList.Add(Ensure().obstacles, o, ref o.systemIndex);
         // Carve at once: an obstacle switched on this step already blocks the paths planned in it.
         o.Refresh(NavSurface.active);
     }
 
     public static void Unregister(NavObstacle o)
     {
-        if (instance is null || o.systemIndex < 0)
+        if (instance is not null)
         {
-            return;
+            SwapList.Remove(instance.obstacles, o, ref o.systemIndex, static (x, i) => x.systemIndex = i);
         }
-        var list = instance.obstacles;
-        var i = o.systemIndex;
-        o.systemIndex = -1;
-        if (i >= list.Count || !ReferenceEquals(list[i], o))
-        {
-            return;
-        }
-        var last = list.Count - 1;
-        if (i != last)
-        {
-            list[i] = list[last];
-            list[i].systemIndex = i;
-        }
-        list.RemoveAt(last);
     }
 
     public void FixedStep(float dt)
