@@ -97,22 +97,27 @@ internal sealed class ScenarioBench : IBenchMode
         return (frame * Step / sw.Elapsed.TotalSeconds, allocated / (double)steady, frame);
     }
 
-    /// <summary>Wall time from loading the boot scene until the next scene has run its first frame, the clock driving game time.</summary>
+    /// <summary>
+    /// Wall time from loading the boot scene until the next scene has run its first frame, paced
+    /// at 60 frames per second as the app runs, so the boot's own waits count at their real length.
+    /// </summary>
     private double BootMs()
     {
         Reset();
         var sw = Stopwatch.StartNew();
         SceneManager.LoadScene(BootScene.Name);
-        var last = 0.0;
-        while (sw.Elapsed.TotalSeconds < 10)
+        for (var frame = 1; frame < 600; frame++)
         {
-            var now = sw.Elapsed.TotalSeconds;
-            EngineLoop.RunFrame((float)Math.Max(now - last, 0.001));
-            last = now;
+            var due = frame * (double)Step;
+            while (sw.Elapsed.TotalSeconds < due)
+            {
+                Thread.Sleep(1);
+            }
+            EngineLoop.RunFrame(Step);
             if (SceneManager.GetActiveScene().name != BootScene.Name)
             {
                 // The next scene is built; its first frame makes it interactive.
-                EngineLoop.RunFrame((float)Math.Max(sw.Elapsed.TotalSeconds - last, 0.001));
+                EngineLoop.RunFrame(Step);
                 return sw.Elapsed.TotalMilliseconds;
             }
         }
