@@ -14,6 +14,7 @@ public static class GameContent
         SceneManager.Register(LevelScene.Name, LevelScene.Build);
         SceneManager.Register(MetaScene.Name, MetaScene.Build);
         SceneManager.Register(AnimDemoScene.Name, AnimDemoScene.Build);
+        SceneManager.Register(BenchmarkScene.Name, BenchmarkScene.Build);
     }
 
     /// <summary>The scene the game starts in when the command line names none.</summary>
