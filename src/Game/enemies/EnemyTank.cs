@@ -31,6 +31,8 @@ public class EnemyTank : Enemy
     public override void OnStart()
     {
         base.OnStart();
+        // A hull has no flinch: hits show on its health bar, not in its pose.
+        isCanHitAnimation = false;
         if (aimTarget != null)
         {
             defAimOffset = aimTarget!.position - transform.position;
