@@ -290,7 +290,7 @@ public static class LevelEnemies
     }
 
     /// <summary>A friendly rifleman by the road who picks off the path's enemies.</summary>
-    private static Soldier Ally(Transform parent, Vector3 at, float yaw)
+    public static Soldier Ally(Transform parent, Vector3 at, float yaw)
     {
         var look = new EnemyPrefabs.Look(new Color(0.93f, 0.76f, 0.6f), new Color(0.36f, 0.46f, 0.3f), new Color(0.3f, 0.36f, 0.26f), new Color(0.3f, 0.4f, 0.25f));
         var go = new GameObject("Allied Soldier");

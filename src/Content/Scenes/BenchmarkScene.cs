@@ -59,51 +59,12 @@ public static class BenchmarkScene
         var allies = new List<GameObject>();
         for (var i = 0; i < AllyCount; i++)
         {
-            allies.Add(BenchmarkAllies.Build(crowd.transform, new Vector3(i % 2 == 0 ? -5f : 11f, 0f, 2f + i * 2f), 0f));
+            allies.Add(Enemies.LevelEnemies.Ally(crowd.transform, new Vector3(i % 2 == 0 ? -5f : 11f, 0f, 2f + i * 2f), 0f).gameObject);
         }
 
         var driver = new GameObject("Benchmark Driver").AddComponent<BenchmarkDriver>();
         driver.crowd = crowd;
         driver.enemies = [.. enemies];
-    }
-}
-
-/// <summary>Allied riflemen by the road, built like the level's own ally.</summary>
-internal static class BenchmarkAllies
-{
-    public static GameObject Build(Transform parent, Vector3 at, float yaw)
-    {
-        var look = new EnemyPrefabs.Look(new Color(0.93f, 0.76f, 0.6f), new Color(0.36f, 0.46f, 0.3f), new Color(0.3f, 0.36f, 0.26f), new Color(0.3f, 0.4f, 0.25f));
-        var go = new GameObject("Allied Soldier");
-        go.transform.SetParent(parent, false);
-        go.transform.SetPositionAndRotation(at, Quaternion.Euler(0f, yaw, 0f));
-        var rig = HumanoidRig.Build(go, part =>
-        {
-            var color = part.name switch
-            {
-                HumanoidRig.Head or HumanoidRig.LowerArmL or HumanoidRig.LowerArmR => look.skin,
-                HumanoidRig.Torso or HumanoidRig.UpperArmL or HumanoidRig.UpperArmR => look.shirt,
-                _ => look.trousers,
-            };
-            LevelKit.Part(part.transform!, PrimitiveType.Cube, part.name + " Box", color, part.boxCenter, part.boxSize);
-        });
-        LevelKit.Part(rig.Bone(HumanoidRig.Head)!, PrimitiveType.Sphere, "Helmet", look.hat!.Value, new Vector3(0f, 0.2f, 0f), new Vector3(0.32f, 0.18f, 0.32f));
-        var animator = go.AddComponent<Animator>();
-        animator.runtimeAnimatorController = HumanoidClips.SoldierController("Ally");
-        var soldier = go.AddComponent<Soldier>();
-        EnemyPrefabs.Arm(soldier, out var gun, out var aim);
-        gun.bullet = null;
-        gun.damage = 25;
-        gun.fireRate = 1.2f;
-        gun.spread = 0.05f;
-        gun.isRiseSpreadToAimPlayer = false;
-        soldier.gun = gun;
-        soldier.isGunExists = true;
-        soldier.targetBodyIK = aim;
-        soldier.bodyIK = EnemyPrefabs.BodyAim(go, aim);
-        soldier.aimSpeed = 12f;
-        soldier.startState = SOLDIERSTATE.EQUIP;
-        return go;
     }
 }
 

@@ -40,11 +40,7 @@ public static class CombatLinks
     public static void AddLevelHeadshot()
     {
         levelHeadshotCount++;
-        var reward = SceneCall.GetStatic("LevelReward", "headshotCount", -1);
-        if (reward >= 0)
-        {
-            SceneCall.SetStatic("LevelReward", "headshotCount", reward + 1);
-        }
+        LevelReward.headshotCount++;
     }
 
     /// <summary>The enemies' shared flag that the player has fired in this level.</summary>

@@ -49,7 +49,10 @@ public class WeaponMotion : Component
         {
             CombatLinks.scopeView!.SetAim(mode);
         }
-        SceneCall.Call(GamePlay.playerShelter, "SetDirection", isAim);
+        if (GamePlay.playerShelter != null)
+        {
+            GamePlay.playerShelter!.SetDirection(isAim);
+        }
     }
 
     /// <summary>Leans out of cover at once and changes the aim after the delay, unless cancelled.</summary>
@@ -58,7 +61,10 @@ public class WeaponMotion : Component
         delayAimState = mode;
         delayStateTimer = delay;
         isDelay = true;
-        SceneCall.Call(GamePlay.playerShelter, "SetDirection", mode);
+        if (GamePlay.playerShelter != null)
+        {
+            GamePlay.playerShelter!.SetDirection(mode);
+        }
     }
 
     protected override void FixedUpdate()

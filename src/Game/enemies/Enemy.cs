@@ -1083,7 +1083,7 @@ public class Enemy : Component, IEnemyPartOwner
 
     public virtual void OnDeath()
     {
-        SceneCall.SetStatic("LevelReward", "zombieKillsCount", SceneCall.GetStatic("LevelReward", "zombieKillsCount", 0) + 1);
+        LevelReward.zombieKillsCount++;
         SetObstacle(false);
         if (healthbar != null)
         {
