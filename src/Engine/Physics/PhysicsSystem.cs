@@ -169,6 +169,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     private static void OnBodiesChanged()
     {
         PhysicsWorld.bodyGeneration++;
+        PhysicsWorld.MarkSleepSetDirty();
         foreach (var b in PhysicsWorld.bodies)
         {
             b.isCollidersDirty = true;

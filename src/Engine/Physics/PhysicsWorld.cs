@@ -97,7 +97,15 @@ internal static class PhysicsWorld
         c.isRegistered = true;
         c.hasMovedEver = false;
         Watch(c);
-        c.attachedRigidbody?.MarkCollidersDirty();
+        var body = c.attachedRigidbody;
+        if (body is not null)
+        {
+            body.MarkCollidersDirty();
+            if (body.isSleepingFlag)
+            {
+                isSleepSetDirty = true;
+            }
+        }
     }
 
     public static void Unregister(Collider c)
@@ -107,6 +115,10 @@ internal static class PhysicsWorld
             return;
         }
         c.isRegistered = false;
+        if (sleepingCount > 0 && c.attachedRigidbody is { isSleepingFlag: true })
+        {
+            isSleepSetDirty = true;
+        }
         tree.Remove(c.proxy);
         c.proxy = -1;
         RemoveAt(all, c.allIndex, static (x, i) => x.allIndex = i);
@@ -233,6 +245,10 @@ internal static class PhysicsWorld
             {
                 reinsertCount++;
             }
+            if (sleepingCount > 0 && c.attachedRigidbody is { isSleepingFlag: true })
+            {
+                isSleepSetDirty = true;
+            }
         }
         c.hasMovedEver = true;
         if (sleepingCount > 0 && !c.isTrigger)
@@ -309,6 +325,14 @@ internal static class PhysicsWorld
 
     private static readonly List<Collider> wakeScratch = new(32);
 
+    // The colliders of sleeping bodies under their broadphase boxes, apart from the main tree:
+    // every collider an animated crowd moves asks who it wakes, and most of the world never sleeps.
+    private static readonly AabbTree sleepTree = new();
+    private static bool isSleepSetDirty;
+
+    /// <summary>A body fell asleep, or the colliders or boxes of sleeping bodies changed.</summary>
+    internal static void MarkSleepSetDirty() => isSleepSetDirty = true;
+
     /// <summary>Wakes sleeping bodies whose colliders touch a box (their support moved or vanished).</summary>
     public static void WakeBodiesIn(Vector3 min, Vector3 max, Rigidbody? except)
     {
@@ -316,8 +340,12 @@ internal static class PhysicsWorld
         {
             return;
         }
+        if (isSleepSetDirty)
+        {
+            RebuildSleepSet();
+        }
         var pad = new Vector3(0.05f, 0.05f, 0.05f);
-        Physics.QueryAabb(min - pad, max + pad, wakeScratch);
+        Physics.QueryAabb(sleepTree, min - pad, max + pad, wakeScratch);
         foreach (var other in wakeScratch)
         {
             var rb = other.attachedRigidbody;
@@ -327,6 +355,27 @@ internal static class PhysicsWorld
             }
         }
         wakeScratch.Clear();
+    }
+
+    /// <summary>
+    /// Every registered collider whose body sleeps, under the same box its broadphase leaf has,
+    /// so a wake query finds exactly what a query of the whole tree would. Woken bodies stay
+    /// listed until the next rebuild; the query skips them.
+    /// </summary>
+    private static void RebuildSleepSet()
+    {
+        isSleepSetDirty = false;
+        sleepTree.Clear();
+        var nodes = tree.nodes;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.attachedRigidbody is { isSleepingFlag: true })
+            {
+                ref var leaf = ref nodes[c.proxy];
+                sleepTree.Insert(leaf.min, leaf.max, c);
+            }
+        }
     }
 
     public static void Reset()
@@ -345,6 +394,8 @@ internal static class PhysicsWorld
         triggers.Clear();
         bodies.Clear();
         tree.Clear();
+        sleepTree.Clear();
+        isSleepSetDirty = false;
         sleepingCount = 0;
         bodyGeneration++;
         pollIndex = 0;

@@ -304,6 +304,7 @@ public sealed class Rigidbody : Component
         if (isRegistered)
         {
             PhysicsWorld.sleepingCount++;
+            PhysicsWorld.MarkSleepSetDirty();
         }
     }
 

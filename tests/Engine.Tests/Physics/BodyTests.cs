@@ -189,6 +189,41 @@ public sealed class BodyTests : EngineTest
         Assert.NotNull(ground);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MovingColliderWakesOnlyTheSleepersItTouches(bool isKinematicMover)
+    {
+        // An animated crowd's limbs move every frame beside resting debris: each wakes what it comes near, nothing else.
+        Ground();
+        var left = Drop("box", new Vector3(-5f, 0.2f, 0f), Quaternion.identity);
+        var right = Drop("box", new Vector3(5f, 0.2f, 0f), Quaternion.identity);
+        var mover = new GameObject("mover");
+        mover.transform.position = new Vector3(0f, 0.5f, 10f);
+        mover.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        if (isKinematicMover)
+        {
+            mover.AddComponent<Rigidbody>().isKinematic = true;
+        }
+        Seconds(2f);
+        Assert.True(left.IsSleeping() && right.IsSleeping());
+
+        mover.transform.position = new Vector3(-5f, 0.5f, 0.68f);
+        Frames(2);
+        Assert.False(left.IsSleeping());
+        Assert.True(right.IsSleeping());
+
+        // Bodies that fell asleep since are found as well.
+        mover.transform.position = new Vector3(0f, 0.5f, 10f);
+        var late = Drop("box", new Vector3(0f, 1f, -5f), Quaternion.identity);
+        Seconds(2f);
+        Assert.True(left.IsSleeping() && late.IsSleeping());
+        mover.transform.position = new Vector3(0f, 0.5f, -4.32f);
+        Frames(2);
+        Assert.False(late.IsSleeping());
+        Assert.True(left.IsSleeping() && right.IsSleeping());
+    }
+
     [Fact]
     public void ChildBodiesFallOnTheirOwn()
     {
