@@ -51,9 +51,9 @@ public static class CombatLinks
     }
 
     /// <summary>The weapon panel, when the scene's panel is this game's (the registry holds it loosely).</summary>
-    public static WeaponPlayUI? weaponPanel => GamePlay.weaponPlayUI as WeaponPlayUI;
+    public static WeaponPlayUI? weaponPanel => GamePlay.weaponPlayUI;
 
-    public static SniperScopeView? scopeView => GamePlay.sniperScopeView as SniperScopeView;
+    public static SniperScopeView? scopeView => GamePlay.sniperScopeView;
 
     public static Camera? GetCamera() => Game.cam != null ? Game.cam : Camera.main;
 
@@ -80,13 +80,9 @@ public static class CombatLinks
 
     public static void ActivatePathEnemies()
     {
-        if (LevelRun.path != null)
+        if (GamePlay.path != null)
         {
-            LevelRun.path!.ActivateEnemies();
-        }
-        else
-        {
-            SceneCall.Call(GamePlay.path, "ActivateEnemies");
+            GamePlay.path!.ActivateEnemies();
         }
     }
 

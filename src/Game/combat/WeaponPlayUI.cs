@@ -150,7 +150,7 @@ public class WeaponPlayUI : Component
         }
     }
 
-    public void ReloadingHide()
+    public virtual void ReloadingHide()
     {
         StopAllRoutines();
         SetReloadingVisible(false);
