@@ -15,14 +15,11 @@ public abstract class Collider : Component
     internal Transform? tr;
     internal int proxy = -1;
     internal int allIndex = -1;
-    internal int watchIndex = -1;
     internal int triggerIndex = -1;
-    internal int quietPolls;
     internal int id;
     internal int lastStamp;
     internal bool isShapeDirty = true;
     internal bool isRegistered;
-    internal bool hasMovedEver;
 
     // World shape, valid after Refresh.
     internal Vector3 aabbMin;
@@ -117,14 +114,11 @@ public abstract class Collider : Component
         tr = null;
         proxy = -1;
         allIndex = -1;
-        watchIndex = -1;
         triggerIndex = -1;
-        quietPolls = 0;
         id = 0;
         lastStamp = 0;
         isShapeDirty = true;
         isRegistered = false;
-        hasMovedEver = false;
         bodyCache = null;
         bodyCacheGeneration = -1;
     }
@@ -135,7 +129,7 @@ public abstract class Collider : Component
         isShapeDirty = true;
         if (isRegistered)
         {
-            PhysicsWorld.Watch(this);
+            PhysicsWorld.QueueShapeChange(this);
         }
     }
 

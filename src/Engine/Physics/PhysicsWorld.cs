@@ -1,9 +1,10 @@
 namespace IronRails.Engine;
 
 /// <summary>
-/// The registry behind the queries: every enabled collider on an active object, its
-/// broadphase leaf, and the watch list of colliders that moved lately (refreshed before each
-/// query); the rest are polled once per fixed step through their transforms' change stamps.
+/// The registry behind the queries: every enabled collider on an active object and its
+/// broadphase leaf. A transform carrying registered colliders queues itself when it (or one
+/// above it) changes; the queue is worked off before each query, at each fixed step and at
+/// the start of each frame, so the cost follows what moved, not what exists.
 /// </summary>
 internal static class PhysicsWorld
 {
@@ -13,17 +14,11 @@ internal static class PhysicsWorld
     /// <summary>Steps of motion a moving collider's box reaches ahead, so steady movers rarely touch the tree.</summary>
     internal const float PredictSteps = 4f;
 
-    /// <summary>Full polls a watched collider may stay still before it leaves the watch list.</summary>
-    internal const int QuietPollsToRest = 25;
-
     internal static readonly AabbTree tree = new();
     internal static readonly List<Collider> all = new();
-    internal static readonly List<Collider> watch = new();
 
-    // Beside the watch list, each entry's transform and the stamp last seen, so the check
-    // before a query reads one object per entry, not two.
-    private static Transform[] watchTr = new Transform[64];
-    private static int[] watchStamp = new int[64];
+    /// <summary>Transforms with colliders that changed since their colliders were last refreshed.</summary>
+    private static readonly List<Transform> moved = new(256);
     internal static readonly List<Collider> triggers = new();
     internal static readonly List<Rigidbody> bodies = new();
 
@@ -34,11 +29,10 @@ internal static class PhysicsWorld
     /// <summary>Leaves that had to be reinserted (a diagnostic for the benchmark).</summary>
     internal static int reinsertCount;
     private static int nextId;
-    private static int pollIndex;
     private static bool isSystemAdded;
     private static bool isSyncing;
 
-    private static readonly Action pollAll = PollAll;
+    private static readonly Action pollAll = DrainMoved;
 
     internal static void EnsureSystem()
     {
@@ -50,26 +44,52 @@ internal static class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// At the start of each frame: whatever the game moved between frames (tests, tools,
-    /// the host) is found where it is before any script asks.
-    /// </summary>
-    private static void PollAll()
+    /// <summary>Called by a transform with colliders when it first changes after their last refresh.</summary>
+    internal static void QueueMoved(Transform t)
     {
-        if (isSyncing)
+        t.isPhysicsQueued = true;
+        moved.Add(t);
+    }
+
+    /// <summary>Pending changes, for the benchmark's figures.</summary>
+    internal static int movedCount => moved.Count;
+
+    /// <summary>
+    /// Refreshes the colliders of every queued transform. Run at the start of each frame (so
+    /// whatever moved between frames is found where it is before any script asks), at each
+    /// fixed step and before each query.
+    /// </summary>
+    private static void DrainMoved()
+    {
+        if (isSyncing || moved.Count == 0)
         {
             return;
         }
         isSyncing = true;
         try
         {
-            for (var i = 0; i < all.Count; i++)
+            // By index: a refresh may queue more (it never moves a transform, but stay safe).
+            for (var i = 0; i < moved.Count; i++)
             {
-                all[i].Refresh();
+                var t = moved[i];
+                t.isPhysicsQueued = false;
+                if (t.colliderCount == 0 || t.gameObjectRef is null)
+                {
+                    continue;
+                }
+                var components = t.gameObjectRef.components;
+                for (var k = 0; k < components.Count; k++)
+                {
+                    if (components[k] is Collider { isRegistered: true } c)
+                    {
+                        c.Refresh();
+                    }
+                }
             }
         }
         finally
         {
+            moved.Clear();
             isSyncing = false;
         }
     }
@@ -82,6 +102,7 @@ internal static class PhysicsWorld
         }
         EnsureSystem();
         c.tr = c.transform;
+        c.tr.colliderCount++;
         c.id = ++nextId;
         c.isShapeDirty = true;
         c.Refresh();
@@ -95,8 +116,6 @@ internal static class PhysicsWorld
             triggers.Add(c);
         }
         c.isRegistered = true;
-        c.hasMovedEver = false;
-        Watch(c);
         var body = c.attachedRigidbody;
         if (body is not null)
         {
@@ -115,6 +134,10 @@ internal static class PhysicsWorld
             return;
         }
         c.isRegistered = false;
+        if (c.tr is not null)
+        {
+            c.tr.colliderCount--;
+        }
         if (sleepingCount > 0 && c.attachedRigidbody is { isSleepingFlag: true })
         {
             isSleepSetDirty = true;
@@ -123,10 +146,6 @@ internal static class PhysicsWorld
         c.proxy = -1;
         RemoveAt(all, c.allIndex, static (x, i) => x.allIndex = i);
         c.allIndex = -1;
-        if (c.watchIndex >= 0)
-        {
-            RemoveWatchAt(c.watchIndex);
-        }
         if (c.triggerIndex >= 0)
         {
             RemoveAt(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
@@ -166,38 +185,13 @@ internal static class PhysicsWorld
         c.attachedRigidbody?.MarkCollidersDirty();
     }
 
-    public static void Watch(Collider c)
+    /// <summary>The collider's parameters changed: refresh it with the next queued changes.</summary>
+    public static void QueueShapeChange(Collider c)
     {
-        c.quietPolls = 0;
-        if (c.watchIndex < 0)
+        if (c.tr is not null && !c.tr.isPhysicsQueued)
         {
-            c.watchIndex = watch.Count;
-            watch.Add(c);
-            if (watchTr.Length < watch.Count)
-            {
-                Array.Resize(ref watchTr, watchTr.Length * 2);
-                Array.Resize(ref watchStamp, watchStamp.Length * 2);
-            }
-            watchTr[c.watchIndex] = c.tr!;
+            QueueMoved(c.tr);
         }
-        // Looked at again before the next query, whatever its stamp.
-        watchStamp[c.watchIndex] = int.MinValue;
-    }
-
-    private static void RemoveWatchAt(int index)
-    {
-        var last = watch.Count - 1;
-        watch[index].watchIndex = -1;
-        if (index != last)
-        {
-            var moved = watch[last];
-            watch[index] = moved;
-            moved.watchIndex = index;
-            watchTr[index] = watchTr[last];
-            watchStamp[index] = watchStamp[last];
-        }
-        watch.RemoveAt(last);
-        watchTr[last] = null!;
     }
 
     /// <summary>The collider's world shape changed: keep its leaf around it.</summary>
@@ -206,7 +200,6 @@ internal static class PhysicsWorld
         var center = c.WorldCenter;
         var disp = center - c.lastCenter;
         c.lastCenter = center;
-        Watch(c);
         if (!tree.Contains(c.proxy, c.aabbMin, c.aabbMax))
         {
             var m = new Vector3(MovingMargin, MovingMargin, MovingMargin);
@@ -250,7 +243,6 @@ internal static class PhysicsWorld
                 isSleepSetDirty = true;
             }
         }
-        c.hasMovedEver = true;
         if (sleepingCount > 0 && !c.isTrigger)
         {
             var body = c.attachedRigidbody;
@@ -261,65 +253,17 @@ internal static class PhysicsWorld
         }
     }
 
-    /// <summary>Refreshes the watched colliders (before each query).</summary>
-    public static void SyncWatched()
-    {
-        if (isSyncing)
-        {
-            return;
-        }
-        isSyncing = true;
-        try
-        {
-            // Refresh may append to the list; walking by index sees the new entries too.
-            for (var i = 0; i < watch.Count; i++)
-            {
-                var stamp = watchTr[i].changeStamp;
-                if (stamp != watchStamp[i])
-                {
-                    watch[i].Refresh();
-                    watchStamp[i] = stamp;
-                }
-            }
-        }
-        finally
-        {
-            isSyncing = false;
-        }
-    }
+    /// <summary>Refreshes what moved (before each query).</summary>
+    public static void SyncWatched() => DrainMoved();
 
-    /// <summary>Polls every collider, then lets watched ones that stood still long enough rest.</summary>
+    /// <summary>Refreshes what moved, and lays the tree out afresh after much churn.</summary>
     public static void FullSync()
     {
-        if (isSyncing)
+        DrainMoved();
+        // A level just loaded, or much has come and gone.
+        if (!isSyncing && tree.churn > 32 + tree.leafCount / 4)
         {
-            return;
-        }
-        isSyncing = true;
-        try
-        {
-            pollIndex++;
-            for (var i = 0; i < all.Count; i++)
-            {
-                all[i].Refresh();
-            }
-            // A level just loaded, or much has come and gone: lay the tree out afresh.
-            if (tree.churn > 32 + tree.leafCount / 4)
-            {
-                tree.Rebuild();
-            }
-            for (var i = watch.Count - 1; i >= 0; i--)
-            {
-                var c = watch[i];
-                if (c.quietPolls++ >= QuietPollsToRest)
-                {
-                    RemoveWatchAt(i);
-                }
-            }
-        }
-        finally
-        {
-            isSyncing = false;
+            tree.Rebuild();
         }
     }
 
@@ -385,12 +329,18 @@ internal static class PhysicsWorld
             c.isRegistered = false;
             c.proxy = -1;
             c.allIndex = -1;
-            c.watchIndex = -1;
             c.triggerIndex = -1;
+            if (c.tr is not null)
+            {
+                c.tr.colliderCount = 0;
+            }
         }
+        foreach (var t in moved)
+        {
+            t.isPhysicsQueued = false;
+        }
+        moved.Clear();
         all.Clear();
-        watch.Clear();
-        Array.Clear(watchTr);
         triggers.Clear();
         bodies.Clear();
         tree.Clear();
@@ -398,7 +348,6 @@ internal static class PhysicsWorld
         isSleepSetDirty = false;
         sleepingCount = 0;
         bodyGeneration++;
-        pollIndex = 0;
         isSyncing = false;
         Physics.ResetStatics();
         // The loop's reset dropped every frame listener; ours comes back.
