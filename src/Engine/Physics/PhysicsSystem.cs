@@ -67,9 +67,10 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     }
 
     private static readonly Rigidbody staticBody = new();
-    // Sized for a crowded fight, so a long one does not regrow them (they only ever grow).
-    private static Contact[] contacts = new Contact[1024];
-    private static ContactRows[] rows = new ContactRows[1024];
+    // Sized for the busiest step of a crowded fight (a blast among ragdolls and debris passes
+    // 2000 contacts), about a megabyte, so a fight never regrows them; they only ever grow.
+    private static Contact[] contacts = new Contact[4096];
+    private static ContactRows[] rows = new ContactRows[4096];
     private static Velocity[] velocities = new Velocity[64];
     private static readonly List<Rigidbody> slotted = new(64);
     private static int contactCount;

@@ -33,9 +33,15 @@ public static class CombatLinks
     /// <summary>Asks the haptics service for one of its events.</summary>
     public static void Vibrate(VIBRATIONEVENT vibrationEvent)
     {
-        OnVibrate.Invoke(vibrationEvent.ToString());
+        OnVibrate.Invoke(VibrationName(vibrationEvent));
         GameVibration.Vibrate(vibrationEvent);
     }
+
+    private static readonly string[] vibrationNames = Enum.GetNames<VIBRATIONEVENT>();
+
+    // Asked for on every shot: the enum's own ToString would make a new string each time.
+    private static string VibrationName(VIBRATIONEVENT e) =>
+        (uint)e < (uint)vibrationNames.Length ? vibrationNames[(int)e] : e.ToString();
 
     public static void AddLevelHeadshot()
     {
