@@ -21,6 +21,9 @@ public abstract class Collider : Component
     internal bool isShapeDirty = true;
     internal bool isRegistered;
 
+    /// <summary>Colliders this one makes no contacts with (the other limbs of its ragdoll); kept on both sides.</summary>
+    internal List<Collider>? ignoring;
+
     // World shape, valid after Refresh.
     internal Vector3 aabbMin;
     internal Vector3 aabbMax;
@@ -109,6 +112,29 @@ public abstract class Collider : Component
 
     protected internal sealed override void OnDisable() => PhysicsWorld.Unregister(this);
 
+    /// <summary>Gone for good: its partners forget it, so a long session does not pile up dead pairs.</summary>
+    protected internal sealed override void OnDestroy()
+    {
+        if (ignoring is null)
+        {
+            return;
+        }
+        foreach (var other in ignoring)
+        {
+            other.ignoring?.Remove(this);
+        }
+        ignoring = null;
+    }
+
+    internal void Ignore(Collider other)
+    {
+        ignoring ??= new List<Collider>(4);
+        if (!ignoring.Contains(other))
+        {
+            ignoring.Add(other);
+        }
+    }
+
     internal override void ResetAfterClone()
     {
         tr = null;
@@ -121,6 +147,8 @@ public abstract class Collider : Component
         isRegistered = false;
         bodyCache = null;
         bodyCacheGeneration = -1;
+        // Ignored pairs belong to the original; a copy sets up its own.
+        ignoring = null;
     }
 
     /// <summary>Shape parameters changed: the cached world shape is stale.</summary>

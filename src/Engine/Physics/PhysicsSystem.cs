@@ -78,7 +78,6 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     private static readonly List<Collider> candidates = new(64);
     private static bool isOrderDirty;
     private static readonly bool[] layerIgnore = new bool[32 * 32];
-    private static readonly HashSet<(Collider, Collider)> ignoredPairs = new();
 
     public int Order => 0;
 
@@ -101,7 +100,6 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         contactCount = 0;
         Array.Clear(contacts);
         Array.Clear(layerIgnore);
-        ignoredPairs.Clear();
         joints.Clear();
         activeJoints.Clear();
         isOrderDirty = false;
@@ -215,15 +213,19 @@ internal sealed class PhysicsSystem : IFixedStepSystem
 
     public static void IgnoreCollision(Collider a, Collider b, bool ignore)
     {
+        if (ReferenceEquals(a, b))
+        {
+            return;
+        }
         if (ignore)
         {
-            ignoredPairs.Add((a, b));
-            ignoredPairs.Add((b, a));
+            a.Ignore(b);
+            b.Ignore(a);
         }
         else
         {
-            ignoredPairs.Remove((a, b));
-            ignoredPairs.Remove((b, a));
+            a.ignoring?.Remove(b);
+            b.ignoring?.Remove(a);
         }
     }
 
@@ -390,7 +392,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
                 {
                     continue;
                 }
-                if (layerIgnore[layerA * 32 + c.gameObject.layer] || (ignoredPairs.Count > 0 && ignoredPairs.Contains((a, c))))
+                if (layerIgnore[layerA * 32 + c.gameObject.layer] || (a.ignoring is { Count: > 0 } && a.ignoring.Contains(c)))
                 {
                     continue;
                 }

@@ -224,6 +224,29 @@ public sealed class BodyTests : EngineTest
         Assert.True(left.IsSleeping() && right.IsSleeping());
     }
 
+    [Theory]
+    [InlineData(false, 0.8f)]
+    [InlineData(true, 0.2f)]
+    public void IgnoredPairsMakeNoContactsAndLeaveWithTheirColliders(bool isIgnored, float upperRestHeight)
+    {
+        // A box dropped on a shelf lands on it, or, ignoring it, falls through to the ground.
+        Ground();
+        var shelf = new GameObject("shelf");
+        shelf.transform.position = new Vector3(0f, 0.5f, 0f);
+        var a = shelf.AddComponent<BoxCollider>();
+        a.size = new Vector3(2f, 0.2f, 2f);
+        var upper = Drop("box", new Vector3(0f, 1.5f, 0f), Quaternion.identity);
+        var b = upper.GetComponent<BoxCollider>()!;
+        Physics.IgnoreCollision(a, b, isIgnored);
+        Seconds(2f);
+        Assert.Equal(upperRestHeight, upper.transform.position.y, 0.03f);
+
+        // Destroyed, a collider is forgotten by those that ignored it.
+        Physics.IgnoreCollision(a, b);
+        EngineObject.DestroyImmediate(upper.gameObject);
+        Assert.Empty(a.ignoring!);
+    }
+
     [Fact]
     public void ChildBodiesFallOnTheirOwn()
     {
