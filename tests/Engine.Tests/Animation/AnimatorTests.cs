@@ -60,6 +60,28 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void ClipsChangedOrSwappedAfterBindingArePlayed()
+    {
+        var (actor, a, b) = Actor();
+        var c = new AnimatorController();
+        var state = c.AddState("Idle", Hold("Idle", 1f, true, ("A", new Vector3(1f, 0f, 0f))));
+        AnimatorOn(actor, c);
+        Frames(2, 0.1f);
+        Assert.Equal(1f, a.localPosition.x, 4);
+
+        // A track added to the bound clip: it plays from the next frame.
+        state.clip!.Track("A/B").Position(0f, new Vector3(0f, 2f, 0f)).Position(1f, new Vector3(0f, 2f, 0f));
+        Frames(1, 0.1f);
+        Assert.Equal(2f, b.localPosition.y, 4);
+
+        // Another clip with as many tracks, in another order, put in the state's place.
+        state.clip = Hold("Other", 1f, true, ("A/B", new Vector3(0f, 7f, 0f)), ("A", new Vector3(5f, 0f, 0f)));
+        Frames(1, 0.1f);
+        Assert.Equal(5f, a.localPosition.x, 4);
+        Assert.Equal(7f, b.localPosition.y, 4);
+    }
+
+    [Fact]
     public void CrossFadeInNormalizedTimeScalesByTheSourceAndStartsAtTheOffset()
     {
         var (actor, _, _) = Actor();
