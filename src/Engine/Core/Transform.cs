@@ -24,6 +24,9 @@ public sealed class Transform : Component
     /// <summary>Registered colliders on this object: while there are any, a change queues it for the broadphase.</summary>
     internal int colliderCount;
 
+    /// <summary>The registered collider when it is the only one (the usual case), so a refresh need not search.</summary>
+    internal Collider? soleCollider;
+
     internal bool isPhysicsQueued;
 
     public Transform? parent

@@ -44,6 +44,22 @@ internal static class PhysicsWorld
         }
     }
 
+    private static Collider? FindRegistered(Transform t, Collider except)
+    {
+        if (t.gameObjectRef is null)
+        {
+            return null;
+        }
+        foreach (var component in t.gameObjectRef.components)
+        {
+            if (component is Collider { isRegistered: true } c && !ReferenceEquals(c, except))
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Called by a transform with colliders when it first changes after their last refresh.</summary>
     internal static void QueueMoved(Transform t)
     {
@@ -77,6 +93,11 @@ internal static class PhysicsWorld
                 {
                     continue;
                 }
+                if (t.soleCollider is { } sole)
+                {
+                    sole.Refresh();
+                    continue;
+                }
                 var components = t.gameObjectRef.components;
                 for (var k = 0; k < components.Count; k++)
                 {
@@ -103,6 +124,7 @@ internal static class PhysicsWorld
         EnsureSystem();
         c.tr = c.transform;
         c.tr.colliderCount++;
+        c.tr.soleCollider = c.tr.colliderCount == 1 ? c : null;
         c.id = ++nextId;
         c.isShapeDirty = true;
         c.Refresh();
@@ -137,6 +159,7 @@ internal static class PhysicsWorld
         if (c.tr is not null)
         {
             c.tr.colliderCount--;
+            c.tr.soleCollider = c.tr.colliderCount == 1 ? FindRegistered(c.tr, c) : null;
         }
         if (sleepingCount > 0 && c.attachedRigidbody is { isSleepingFlag: true })
         {
@@ -333,6 +356,7 @@ internal static class PhysicsWorld
             if (c.tr is not null)
             {
                 c.tr.colliderCount = 0;
+                c.tr.soleCollider = null;
             }
         }
         foreach (var t in moved)
