@@ -241,6 +241,43 @@ public class AnimatorTests : EngineTest
         Assert.Equal(1, plain.attacks);
     }
 
+    private sealed class ArgumentTaker : Component
+    {
+        public readonly List<string> got = new();
+
+        private void Say(string text) => got.Add("string " + text);
+
+        private void Weigh(float value) => got.Add("float " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        private void Count(int value) => got.Add("int " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        private void Whole(AnimationEvent e) => got.Add("event " + e.name);
+
+        private bool Answer()
+        {
+            got.Add("answer");
+            return true;
+        }
+    }
+
+    [Fact]
+    public void EventHandlersGetTheArgumentTheyAskFor()
+    {
+        var (actor, _, _) = Actor();
+        var clip = Hold("Talk", 1f, false, ("A", Vector3.zero));
+        clip.AddEvent("Say", 0.1f).stringParameter = "hello";
+        clip.AddEvent("Weigh", 0.2f).floatParameter = 2.5f;
+        clip.AddEvent("Count", 0.3f).intParameter = 7;
+        clip.AddEvent("Whole", 0.4f);
+        clip.AddEvent("Answer", 0.5f);
+        var c = new AnimatorController();
+        c.AddState("Talk", clip);
+        AnimatorOn(actor, c);
+        var taker = actor.AddComponent<ArgumentTaker>();
+        Frames(80, Dt);
+        Assert.Equal(["string hello", "float 2.5", "int 7", "event Whole", "answer"], taker.got);
+    }
+
     [Fact]
     public void EventsOfASharedClipReachEachAnimatorOnce()
     {
