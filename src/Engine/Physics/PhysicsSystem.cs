@@ -122,7 +122,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
             PhysicsWorld.sleepingCount++;
         }
         rb.hasLastPosition = false;
-        OnBodiesChanged();
+        OnBodiesChanged(rb);
     }
 
     public static void Unregister(Rigidbody rb)
@@ -146,7 +146,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         }
         rb.isRegistered = false;
         rb.solverIndex = -1;
-        OnBodiesChanged();
+        OnBodiesChanged(rb);
         foreach (var c in rb.solids)
         {
             if (c.isRegistered)
@@ -192,13 +192,23 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         return false;
     }
 
-    private static void OnBodiesChanged()
+    /// <summary>
+    /// A body came or went: colliders re-find their body, and only the two bodies whose collider
+    /// sets can change (this one and the nearest body above it) collect theirs again. Marking
+    /// every body made a crowd of ragdolls coming up at once quadratic.
+    /// </summary>
+    private static void OnBodiesChanged(Rigidbody changed)
     {
         PhysicsWorld.bodyGeneration++;
         PhysicsWorld.MarkSleepSetDirty();
-        foreach (var b in PhysicsWorld.bodies)
+        changed.isCollidersDirty = true;
+        for (var t = changed.gameObjectRef?.transform.parent; t is not null; t = t.parent)
         {
-            b.isCollidersDirty = true;
+            if (t.gameObject.GetComponent<Rigidbody>() is { } above)
+            {
+                above.isCollidersDirty = true;
+                break;
+            }
         }
         isOrderDirty = true;
     }
