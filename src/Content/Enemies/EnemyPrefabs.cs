@@ -328,6 +328,8 @@ public static class EnemyPrefabs
         gun.spread = 0.8f;
         trooper.gun = gun;
         trooper.parachute = Parachute(trooper.transform);
+        // Up in the plane and under the canopy it is off the ground: the agent would pull it down.
+        trooper.GetComponent<NavAgent>()!.enabled = false;
         return trooper;
     }
 
@@ -351,6 +353,8 @@ public static class EnemyPrefabs
             e.isAggressiveOnHit = true;
             e.runSpeed = 3f;
         });
+        // Seated: its vehicle carries it until it jumps out.
+        driver.GetComponent<NavAgent>()!.enabled = false;
         return driver;
     }
 }
