@@ -161,7 +161,8 @@ public static class LevelEnemies
             var soldier = EnemyPrefabs.Place<SoldierEnemy>(EnemyPrefabs.RifleSoldier, t, new Vector3(16f, 0f, 66f), 200f);
             soldier.coverPoint = Group("Cover", t, new Vector3(13.5f, 0f, 58f) - t.position).transform;
             Append(barnyard, ShowAndWake(0.8f, z1, z2), ShowAndWake(1.2f, z3), Show(0.3f, soldier), Wake(1f, soldier));
-            Ally(t, new Vector3(9f, 0f, 36f), 20f);
+            // Ahead and to the right of the tank, where the view passes it on the way to the zombies.
+            Ally(t, new Vector3(7f, 0f, 43f), -15f);
         }
         var square = Find(path, "Mill Square");
         if (square != null)
@@ -233,10 +234,17 @@ public static class LevelEnemies
         if (nest != null)
         {
             var t = nest!.transform;
+            // Half the horde breaks through the planks on the left before it comes on at the tank.
+            var barricade = Barricade(t, new Vector3(-50f, 0f, 24f), 15f);
             var horde = new List<Enemy>();
             for (var k = 0; k < 6; k++)
             {
-                horde.Add(Zombie(t, new Vector3(-52f + k * 2.6f, 0f, 40f + (k % 3) * 2.5f), 180f, k == 5 ? EnemyPrefabs.ZombieRunner : EnemyPrefabs.Zombie));
+                var zombie = Zombie(t, new Vector3(-52f + k * 2.6f, 0f, 40f + (k % 3) * 2.5f), 180f, k == 5 ? EnemyPrefabs.ZombieRunner : EnemyPrefabs.Zombie);
+                if (k < 3)
+                {
+                    zombie.enemyTarget = barricade;
+                }
+                horde.Add(zombie);
             }
             horde.Add(Zombie(t, new Vector3(-38f, 0f, 44f), 200f, EnemyPrefabs.Thrower));
             Append(nest, ShowAndWake(0.6f, [.. horde]));
@@ -245,9 +253,10 @@ public static class LevelEnemies
         if (crest != null)
         {
             var t = crest!.transform;
-            var tank = EnemyPrefabs.Place<EnemyTank>(EnemyPrefabs.Tank, t, new Vector3(-38f, 0f, 78f), 190f);
+            // On this bank: the river behind them is not ground.
+            var tank = EnemyPrefabs.Place<EnemyTank>(EnemyPrefabs.Tank, t, new Vector3(-38f, 0f, 60f), 190f);
             // On the move from the start of play, so the crest finds it already driving its loop.
-            var jeep = Jeep(t, new Vector3(-54f, 0f, 64f), 60f, [new Vector3(-44f, 0f, 70f), new Vector3(-34f, 0f, 62f), new Vector3(-42f, 0f, 56f), new Vector3(-52f, 0f, 60f)]);
+            var jeep = Jeep(t, new Vector3(-50f, 0f, 45f), 60f, [new Vector3(-40f, 0f, 54f), new Vector3(-30f, 0f, 48f), new Vector3(-38f, 0f, 42f), new Vector3(-48f, 0f, 47f)]);
             var driver = jeep.enemiesOnTop[0]!;
             Append(crest, Show(0.2f, tank), Wake(1f, tank, driver));
         }
