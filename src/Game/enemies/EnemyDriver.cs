@@ -21,7 +21,8 @@ public class EnemyDriver : Enemy
         {
             return;
         }
-        if (state == ENEMYSTATE.SEAT && new_state != ENEMYSTATE.SEAT)
+        // Off it goes to walk, run or fall; stopped or idle it stays in its seat.
+        if (new_state is ENEMYSTATE.WALK or ENEMYSTATE.RUN or ENEMYSTATE.CRAWL or ENEMYSTATE.DEATH or ENEMYSTATE.NOGRAVITY)
         {
             LeaveSeat();
         }

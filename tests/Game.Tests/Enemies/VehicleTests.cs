@@ -194,6 +194,9 @@ public sealed class VehicleTests : EnemyTest
         Frames(120);
         Assert.Equal(ENEMYSTATE.SEAT, driver.GetState());
         Assert.Equal(car.transform, driver.transform.parent);
+        // The path stopping its enemies leaves it seated.
+        driver.SetState(ENEMYSTATE.STOP, false);
+        Assert.Equal(car.transform, driver.transform.parent);
 
         driver.SetState(ENEMYSTATE.RUN, false);
         Assert.Null(driver.transform.parent);
