@@ -160,9 +160,10 @@ public static class LevelEnemies
             Sandbags(t, new Vector3(13f, 0f, 56f) - t.position, 200f, 4);
             var soldier = EnemyPrefabs.Place<SoldierEnemy>(EnemyPrefabs.RifleSoldier, t, new Vector3(16f, 0f, 66f), 200f);
             soldier.coverPoint = Group("Cover", t, new Vector3(13.5f, 0f, 58f) - t.position).transform;
-            Append(barnyard, ShowAndWake(0.8f, z1, z2), ShowAndWake(1.2f, z3), Show(0.3f, soldier), Wake(1f, soldier));
             // Ahead and to the right of the tank, where the view passes it on the way to the zombies.
-            Ally(t, new Vector3(7f, 0f, 43f), -15f);
+            var ally = Ally(t, new Vector3(7f, 0f, 43f), -15f);
+            // It takes up its rifle once the zombies are out (with nothing to shoot it stands easy).
+            Append(barnyard, ShowAndWake(0.8f, z1, z2), ShowAndWake(1.2f, z3), Show(0.3f, soldier), Wake(1f, soldier), Event(0f, ally.StartAttack));
         }
         var square = Find(path, "Mill Square");
         if (square != null)

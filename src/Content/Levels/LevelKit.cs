@@ -240,13 +240,18 @@ public static class LevelKit
 
     public static Enemy Dummy(Transform parent, Vector3 at, float yaw = 180f, float attackInterval = 4.5f)
     {
-        var enemy = Target(parent, "Target Dummy", at, new Vector3(1.2f, 2.2f, 0.8f), new Vector3(0f, 1.1f, 0f), attackInterval);
+        // The body box stops under the head, which is a hit-box of its own.
+        var enemy = Target(parent, "Target Dummy", at, new Vector3(1.2f, 1.85f, 0.8f), new Vector3(0f, 0.925f, 0f), attackInterval);
         enemy.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
         var t = enemy.transform;
         Part(t, PrimitiveType.Cylinder, "Pole", DarkWood, new Vector3(0f, 0.6f, 0f), new Vector3(0.12f, 0.6f, 0.12f));
         Part(t, PrimitiveType.Capsule, "Body", Straw, new Vector3(0f, 1.35f, 0f), new Vector3(0.7f, 0.6f, 0.5f));
         Part(t, PrimitiveType.Cube, "Arms", Straw, new Vector3(0f, 1.55f, 0f), new Vector3(1.3f, 0.18f, 0.18f));
-        Part(t, PrimitiveType.Sphere, "Head", Straw, new Vector3(0f, 2.1f, 0f), new Vector3(0.45f, 0.45f, 0.45f));
+        var head = Part(t, PrimitiveType.Sphere, "Head", Straw, new Vector3(0f, 2.1f, 0f), new Vector3(0.45f, 0.45f, 0.45f));
+        // A head to aim for, as on the real thing.
+        head.layer = EnemyLayer;
+        head.AddComponent<SphereCollider>();
+        head.AddComponent<EnemyPart>().partType = ENEMYPARTTYPE.HEAD;
         Part(t, PrimitiveType.Cylinder, "Target", TargetRed, new Vector3(0f, 1.4f, 0.27f), new Vector3(0.45f, 0.02f, 0.45f), new Vector3(90f, 0f, 0f));
         Part(t, PrimitiveType.Cylinder, "Bull", Color.white, new Vector3(0f, 1.4f, 0.29f), new Vector3(0.2f, 0.02f, 0.2f), new Vector3(90f, 0f, 0f));
         return enemy;
