@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace IronRails.Engine;
 
 /// <summary>
@@ -50,15 +52,32 @@ public sealed class NavSurface : Component
     private float builtCell;
 
     // A* scratch, reused by every search.
-    private float[] gScore = [];
-    private int[] parent = [];
-    private int[] visitStamp = [];
-    private int[] closedStamp = [];
+    private SearchNode[] nodes = [];
     private int searchId;
+    private int searchBest;
+    private float searchBestH;
     private int[] heap = [];
     private float[] heapKey = [];
     private int heapCount;
     private readonly List<int> cellPath = new(256);
+
+    private struct SearchNode
+    {
+        public float g;
+        public int parent;
+        public int seen;
+        public int closed;
+    }
+
+    // Pockets the goal was found sealed in (see OutOfPocket).
+    private const int PocketCells = 4096;
+    private const int PocketCheckAfter = 2048;
+    private readonly int[] pocketQueue = new int[PocketCells];
+    private int[] pocketStamp = [];
+    private int pocketId;
+    private int pocketGoal = -1;
+    private int pocketVersion;
+    private int pocketTarget;
 
     /// <summary>Counts grid reallocations: carvings made on an older grid are gone.</summary>
     internal int gridBuilds { get; private set; }
@@ -115,7 +134,9 @@ public sealed class NavSurface : Component
         isDirty = true;
         staticBlocked = [];
         carved = [];
-        gScore = [];
+        nodes = [];
+        pocketStamp = [];
+        pocketGoal = -1;
     }
 
     internal static void ResetStatics() => surfaces.Clear();
@@ -169,10 +190,10 @@ public sealed class NavSurface : Component
         {
             staticBlocked = new bool[n];
             carved = new int[n];
-            gScore = new float[n];
-            parent = new int[n];
-            visitStamp = new int[n];
-            closedStamp = new int[n];
+            nodes = new SearchNode[n];
+            pocketStamp = new int[n];
+            pocketId = 0;
+            pocketGoal = -1;
             heap = new int[n];
             heapKey = new float[n];
             searchId = 0;
@@ -449,6 +470,7 @@ public sealed class NavSurface : Component
     }
 
     /// <summary>True when the straight segment crosses only free cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool LineWalkable(Vector3 from, Vector3 to)
     {
         EnsureBuilt();
@@ -537,9 +559,24 @@ public sealed class NavSurface : Component
             corners.Add(goal);
             return hasGoal;
         }
-        var reached = Search(startCell, goalCell, gx, gz);
+        BeginSearch(startCell, gx, gz);
+        var reached = RunSearch(goalCell, gx, gz, Math.Min(PocketCheckAfter, maxSearchCells));
+        if (reached != goalCell && heapCount > 0 && maxSearchCells > PocketCheckAfter)
+        {
+            // Long already: make sure the goal is not sealed off before combing the grid for it.
+            var target = hasGoal ? OutOfPocket(startCell, goalCell) : goalCell;
+            if (target != goalCell)
+            {
+                BeginSearch(startCell, target % width, target / width);
+                reached = RunSearch(target, target % width, target / width, maxSearchCells);
+            }
+            else
+            {
+                reached = RunSearch(goalCell, gx, gz, maxSearchCells - PocketCheckAfter);
+            }
+        }
         cellPath.Clear();
-        for (var c = reached; c != startCell && c >= 0; c = parent[c])
+        for (var c = reached; c != startCell && c >= 0; c = nodes[c].parent)
         {
             cellPath.Add(c);
         }
@@ -571,89 +608,229 @@ public sealed class NavSurface : Component
     /// <summary>Cells the path searches have taken off the open list so far (the planner budgets its steps by it).</summary>
     internal long searchedCells;
 
-    /// <summary>A* from one cell towards another; answers the goal or, when unreachable, the explored cell nearest it.</summary>
-    private int Search(int startCell, int goalCell, int gx, int gz)
+    private void BeginSearch(int startCell, int gx, int gz)
     {
         searchId++;
         if (searchId == int.MaxValue)
         {
-            Array.Clear(visitStamp);
-            Array.Clear(closedStamp);
+            Array.Clear(nodes);
             searchId = 1;
         }
         heapCount = 0;
-        gScore[startCell] = 0f;
-        parent[startCell] = -1;
-        visitStamp[startCell] = searchId;
+        nodes[startCell].g = 0f;
+        nodes[startCell].parent = -1;
+        nodes[startCell].seen = searchId;
         Push(startCell, Heuristic(startCell, gx, gz));
-        var best = startCell;
-        var bestH = Heuristic(startCell, gx, gz);
-        var budget = Math.Max(64, maxSearchCells);
+        searchBest = startCell;
+        searchBestH = Heuristic(startCell, gx, gz);
+    }
+
+    /// <summary>A* towards a cell for up to <paramref name="budget"/> cells; answers the goal or, short of it, the explored cell nearest it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int RunSearch(int goalCell, int gx, int gz, int budget)
+    {
+        var cells = nodes;
+        var id = searchId;
+        budget = Math.Max(64, budget);
         while (heapCount > 0 && budget-- > 0)
         {
             var current = Pop();
             searchedCells++;
-            if (closedStamp[current] == searchId)
+            ref var node = ref cells[current];
+            if (node.closed == id)
             {
                 continue;
             }
-            closedStamp[current] = searchId;
+            node.closed = id;
             if (current == goalCell)
             {
                 return current;
             }
-            var h = Heuristic(current, gx, gz);
-            if (h < bestH)
-            {
-                bestH = h;
-                best = current;
-            }
             var cx = current % width;
             var cz = current / width;
+            var h = Octile(Math.Abs(cx - gx), Math.Abs(cz - gz));
+            if (h < searchBestH)
+            {
+                searchBestH = h;
+                searchBest = current;
+            }
+            // Free neighbours as bits, row by row from dz = -1: a diagonal needs both sides free (no cutting corners).
+            var mask = 0;
+            var b0 = 0;
             for (var dz = -1; dz <= 1; dz++)
+            {
+                for (var dx = -1; dx <= 1; dx++, b0++)
+                {
+                    if (Free(cx + dx, cz + dz))
+                    {
+                        mask |= 1 << b0;
+                    }
+                }
+            }
+            var g0 = node.g;
+            for (var bit = 0; bit < 9; bit++)
+            {
+                if (bit == 4 || (mask & (1 << bit)) == 0)
+                {
+                    continue;
+                }
+                var dx = bit % 3 - 1;
+                var dz = bit / 3 - 1;
+                var diagonal = dx != 0 && dz != 0;
+                if (diagonal && ((mask & (1 << (3 + dx + 1))) == 0 || (mask & (1 << ((dz + 1) * 3 + 1))) == 0))
+                {
+                    continue;
+                }
+                var nx = cx + dx;
+                var nz = cz + dz;
+                var next = nz * width + nx;
+                ref var n = ref cells[next];
+                if (n.closed == id)
+                {
+                    continue;
+                }
+                var g = g0 + (diagonal ? 1.41421356f : 1f);
+                if (n.seen != id || g < n.g)
+                {
+                    n.seen = id;
+                    n.g = g;
+                    n.parent = current;
+                    Push(next, g + Octile(Math.Abs(nx - gx), Math.Abs(nz - gz)));
+                }
+            }
+        }
+        return searchBest;
+    }
+
+    /// <summary>
+    /// A goal sealed off in a small pocket (a hole left between carvings, a yard fenced all
+    /// round) would make the search comb the whole grid before giving up: answers the nearest
+    /// free cell outside such pockets instead, else the goal itself. Agents asking for the same
+    /// goal share the answer until a cell changes.
+    /// </summary>
+    private int OutOfPocket(int startCell, int goalCell)
+    {
+        if (pocketGoal == goalCell && pocketVersion == version && pocketStamp[startCell] != pocketId)
+        {
+            return pocketTarget;
+        }
+        pocketId++;
+        if (pocketId == int.MaxValue)
+        {
+            Array.Clear(pocketStamp);
+            pocketId = 1;
+        }
+        var target = goalCell;
+        for (var round = 0; round < 4 && IsPocket(target, startCell); round++)
+        {
+            var next = NearestOutsidePockets(goalCell, startCell);
+            if (next < 0)
+            {
+                break;
+            }
+            target = next;
+        }
+        pocketGoal = goalCell;
+        pocketVersion = version;
+        pocketTarget = target;
+        return target;
+    }
+
+    /// <summary>Floods from a cell; true (the cells stay stamped) when the region closes within <see cref="PocketCells"/> cells without meeting the start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool IsPocket(int from, int startCell)
+    {
+        var queue = pocketQueue;
+        var count = 0;
+        var head = 0;
+        pocketStamp[from] = pocketId;
+        queue[count++] = from;
+        var closed = true;
+        while (head < count && closed)
+        {
+            var current = queue[head++];
+            var cx = current % width;
+            var cz = current / width;
+            for (var dz = -1; dz <= 1 && closed; dz++)
             {
                 for (var dx = -1; dx <= 1; dx++)
                 {
-                    if (dx == 0 && dz == 0)
-                    {
-                        continue;
-                    }
                     var nx = cx + dx;
                     var nz = cz + dz;
-                    if (!Free(nx, nz))
-                    {
-                        continue;
-                    }
-                    // No cutting corners past a blocked cell.
-                    if (dx != 0 && dz != 0 && (!Free(cx + dx, cz) || !Free(cx, cz + dz)))
+                    if ((dx == 0 && dz == 0) || !Free(nx, nz) || (dx != 0 && dz != 0 && (!Free(cx + dx, cz) || !Free(cx, cz + dz))))
                     {
                         continue;
                     }
                     var next = nz * width + nx;
-                    if (closedStamp[next] == searchId)
+                    if (pocketStamp[next] == pocketId)
                     {
                         continue;
                     }
-                    var g = gScore[current] + (dx != 0 && dz != 0 ? 1.41421356f : 1f);
-                    if (visitStamp[next] != searchId || g < gScore[next])
+                    if (next == startCell || count == queue.Length)
                     {
-                        visitStamp[next] = searchId;
-                        gScore[next] = g;
-                        parent[next] = current;
-                        Push(next, g + Heuristic(next, gx, gz));
+                        closed = false;
+                        break;
+                    }
+                    pocketStamp[next] = pocketId;
+                    queue[count++] = next;
+                }
+            }
+        }
+        if (!closed)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                pocketStamp[queue[i]] = 0;
+            }
+        }
+        return closed;
+    }
+
+    /// <summary>The free cell nearest the goal outside the pockets found; of equally near ones, the one on the start's side.</summary>
+    private int NearestOutsidePockets(int goalCell, int startCell)
+    {
+        var gx = goalCell % width;
+        var gz = goalCell / width;
+        var sx = startCell % width;
+        var sz = startCell / width;
+        var best = -1;
+        var bestD = int.MaxValue;
+        var bestS = long.MaxValue;
+        var rings = Math.Max(width, depth);
+        for (var r = 1; r <= rings; r++)
+        {
+            for (var z = gz - r; z <= gz + r; z++)
+            {
+                var edge = z == gz - r || z == gz + r;
+                for (var x = gx - r; x <= gx + r; x += edge ? 1 : 2 * r)
+                {
+                    if (!Free(x, z) || pocketStamp[z * width + x] == pocketId)
+                    {
+                        continue;
+                    }
+                    var d = (x - gx) * (x - gx) + (z - gz) * (z - gz);
+                    var toStart = (long)(x - sx) * (x - sx) + (long)(z - sz) * (z - sz);
+                    if (d < bestD || (d == bestD && toStart < bestS))
+                    {
+                        bestD = d;
+                        bestS = toStart;
+                        best = z * width + x;
                     }
                 }
+            }
+            // Everything in the next ring is at least r cells away.
+            if (best >= 0 && bestD <= r * r)
+            {
+                break;
             }
         }
         return best;
     }
 
-    private float Heuristic(int cell, int gx, int gz)
-    {
-        var dx = Math.Abs(cell % width - gx);
-        var dz = Math.Abs(cell / width - gz);
-        return dx + dz + (1.41421356f - 2f) * Math.Min(dx, dz);
-    }
+    // A hair over the true distance: among equal routes the search presses on along one instead of opening them all.
+    private static float Octile(int dx, int dz) => (dx + dz + (1.41421356f - 2f) * Math.Min(dx, dz)) * 1.001f;
+
+    private float Heuristic(int cell, int gx, int gz) => Octile(Math.Abs(cell % width - gx), Math.Abs(cell / width - gz));
 
     private void Push(int cell, float key)
     {

@@ -110,14 +110,15 @@ public class NavAgentTests : EngineTest
     [Fact]
     public void SearchesForAnEnclosedGoalTakeTurnsInsteadOfStallingOneStep()
     {
-        // Walled in, the goal can only be searched for until the search gives up; several such
-        // searches in one step would stall it, so each step runs as many as its budget allows.
+        // Walled in a yard too big to be taken for a pocket, the goal can only be searched for
+        // until the search gives up; several such searches in one step would stall it, so each
+        // step runs as many as its budget allows.
         var surface = Ground(60f);
         var goal = new Vector3(10f, 0f, 10f);
-        surface.AddBlocker(new Vector3(10f, 0f, 6f), new Vector3(10f, 1f, 1f));
-        surface.AddBlocker(new Vector3(10f, 0f, 14f), new Vector3(10f, 1f, 1f));
-        surface.AddBlocker(new Vector3(6f, 0f, 10f), new Vector3(1f, 1f, 10f));
-        surface.AddBlocker(new Vector3(14f, 0f, 10f), new Vector3(1f, 1f, 10f));
+        surface.AddBlocker(new Vector3(10f, 0f, -1f), new Vector3(23f, 1f, 1f));
+        surface.AddBlocker(new Vector3(10f, 0f, 21f), new Vector3(23f, 1f, 1f));
+        surface.AddBlocker(new Vector3(-1f, 0f, 10f), new Vector3(1f, 1f, 23f));
+        surface.AddBlocker(new Vector3(21f, 0f, 10f), new Vector3(1f, 1f, 23f));
         var agents = new[] { Agent(new Vector3(-20f, 0f, -20f)), Agent(new Vector3(-20f, 0f, -17f)), Agent(new Vector3(-20f, 0f, -14f)) };
         Assert.True(surface.IsWalkable(goal));
         foreach (var a in agents)
@@ -128,6 +129,71 @@ public class NavAgentTests : EngineTest
         Assert.Single(agents, static a => !a.pathPending);
         Assert.True(RunUntil(() => agents.All(static a => !a.pathPending), 0.2f));
         Assert.All(agents, static a => Assert.Equal(NavMeshPathStatus.PathPartial, a.pathStatus));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AGoalSealedInASmallPocketEndsThePathAtTheNearestReachableCellWithoutCombingTheGrid(bool isCarvedHole)
+    {
+        // A hole left free inside blocked ground (or a small fenced yard): the path heads for the
+        // nearest cell outside instead of the search opening every cell it can reach.
+        var surface = Ground(60f);
+        var goal = new Vector3(10.125f, 0f, 10.125f);
+        if (isCarvedHole)
+        {
+            // Blocked all round but for the goal's own cell.
+            surface.AddBlocker(new Vector3(10.125f, 0f, 9.375f), new Vector3(3f, 1f, 0.2f));
+            surface.AddBlocker(new Vector3(10.125f, 0f, 10.875f), new Vector3(3f, 1f, 0.2f));
+            surface.AddBlocker(new Vector3(9.375f, 0f, 10.125f), new Vector3(0.2f, 1f, 3f));
+            surface.AddBlocker(new Vector3(10.875f, 0f, 10.125f), new Vector3(0.2f, 1f, 3f));
+        }
+        else
+        {
+            surface.AddBlocker(new Vector3(10.125f, 0f, 6.125f), new Vector3(10f, 1f, 1f));
+            surface.AddBlocker(new Vector3(10.125f, 0f, 14.125f), new Vector3(10f, 1f, 1f));
+            surface.AddBlocker(new Vector3(6.125f, 0f, 10.125f), new Vector3(1f, 1f, 10f));
+            surface.AddBlocker(new Vector3(14.125f, 0f, 10.125f), new Vector3(1f, 1f, 10f));
+        }
+        surface.SamplePosition(goal, out var snapped, 5f);
+        var corners = new List<Vector3>();
+        var before = surface.searchedCells;
+
+        Assert.True(surface.IsWalkable(goal));
+        Assert.False(surface.FindPath(new Vector3(-20f, 0f, -20f), goal, corners));
+
+        Assert.InRange(surface.searchedCells - before, 1, 8000);
+        var end = corners[^1];
+        Assert.True(surface.IsWalkable(end));
+        // Outside the walls, as near the goal as can be, on the side the agent comes from.
+        var outside = isCarvedHole ? 1.6f : 5.3f;
+        Assert.InRange(Vector3.Distance(new Vector3(end.x, 0f, end.z), new Vector3(snapped.x, 0f, snapped.z)), 0.2f, outside);
+        Assert.True(end.x < goal.x + 0.1f && end.z < goal.z + 0.1f);
+        for (var i = 1; i < corners.Count; i++)
+        {
+            Assert.True(surface.LineWalkable(corners[i - 1], corners[i]));
+        }
+        // Asked again (by the next agent after the same goal), the answer is the same.
+        var again = new List<Vector3>();
+        Assert.False(surface.FindPath(new Vector3(-20f, 0f, -17f), goal, again));
+        Assert.Equal(end, again[^1]);
+    }
+
+    [Fact]
+    public void AnAgentInsideThePocketStillReachesTheGoal()
+    {
+        var surface = Ground(60f);
+        surface.AddBlocker(new Vector3(10f, 0f, 6f), new Vector3(10f, 1f, 1f));
+        surface.AddBlocker(new Vector3(10f, 0f, 14f), new Vector3(10f, 1f, 1f));
+        surface.AddBlocker(new Vector3(6f, 0f, 10f), new Vector3(1f, 1f, 10f));
+        surface.AddBlocker(new Vector3(14f, 0f, 10f), new Vector3(1f, 1f, 10f));
+        var goal = new Vector3(10f, 0f, 10f);
+        var corners = new List<Vector3>();
+        // First from outside (the pocket is remembered), then from within it.
+        surface.FindPath(new Vector3(-20f, 0f, -20f), goal, corners);
+        Assert.True(surface.FindPath(new Vector3(8f, 0f, 8f), goal, corners));
+        Assert.Equal(goal.x, corners[^1].x, 3);
+        Assert.Equal(goal.z, corners[^1].z, 3);
     }
 
     [Fact]
