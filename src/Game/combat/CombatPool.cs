@@ -48,6 +48,7 @@ public static class CombatPool
         copy.transform.localScale = scales[id];
         var pooled = copy.GetComponent<PooledObject>()!;
         pooled.releaseAt = Time.time + pooled.lifeTime;
+        pooled.isFree = false;
         if (!copy.activeSelf)
         {
             copy.SetActive(true);
@@ -75,11 +76,16 @@ public static class CombatPool
             EngineObject.Destroy(obj);
             return;
         }
-        if (!obj.activeSelf)
+        // Broken things switch themselves off before they leave, so being off is no sign of being back.
+        if (mark.isFree)
         {
             return;
         }
-        obj.SetActive(false);
+        mark.isFree = true;
+        if (obj.activeSelf)
+        {
+            obj.SetActive(false);
+        }
         free[mark.poolId].Push(obj);
     }
 

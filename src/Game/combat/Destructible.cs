@@ -36,8 +36,11 @@ public class Destructible : Damageable
     public void Destruction(Damage? damage)
     {
         OnDestruction(damage);
-        Destroy(gameObject);
+        Leave();
     }
+
+    /// <summary>Takes the broken object out of the scene (a pooled kind goes back to its pool instead).</summary>
+    protected virtual void Leave() => Destroy(gameObject);
 
     protected override bool OnDamage(Damage damage)
     {

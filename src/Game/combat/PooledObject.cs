@@ -9,6 +9,9 @@ public sealed class PooledObject : Component
     internal int poolId = -1;
     internal float releaseAt;
 
+    /// <summary>In its pool: a second release must not push it twice.</summary>
+    internal bool isFree;
+
     protected override void Update()
     {
         if (lifeTime > 0f && Time.time >= releaseAt)

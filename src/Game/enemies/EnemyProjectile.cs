@@ -2,7 +2,8 @@ namespace IronRails.Game;
 
 /// <summary>
 /// A thrown thing flying at a point or after a transform; near enough to the camera on arrival
-/// it hurts the player. It can be shot down on the way.
+/// it hurts the player. It can be shot down on the way. Thrown ones come from
+/// <see cref="CombatPool"/> and go back to it when they break.
 /// </summary>
 public class EnemyProjectile : Destructible
 {
@@ -18,11 +19,13 @@ public class EnemyProjectile : Destructible
     private Vector3 target;
     private Transform? targetTransform;
     private bool isMove;
+    private float fullHealth;
 
     public bool IsMove() => isMove;
 
     protected override void OnAwake()
     {
+        fullHealth = health;
         if (directTarget != null)
         {
             SetTarget(directTarget!, true);
@@ -50,6 +53,16 @@ public class EnemyProjectile : Destructible
     }
 
     public void SetMove(bool mode) => isMove = mode;
+
+    /// <summary>Whole again and at rest, for a copy taken back out of the pool.</summary>
+    public void Rearm()
+    {
+        health = fullHealth;
+        isDestructed = false;
+        isMove = false;
+        target = transform.position;
+        targetTransform = null;
+    }
 
     public void SetHitDamage(int value) => hitDamage = value;
 
@@ -101,4 +114,6 @@ public class EnemyProjectile : Destructible
         }
         Destruction(null);
     }
+
+    protected override void Leave() => CombatPool.Release(gameObject);
 }

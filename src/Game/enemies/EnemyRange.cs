@@ -22,8 +22,8 @@ public class EnemyRange : Enemy
             return;
         }
         var socket = spawnProjectileSocket != null ? spawnProjectileSocket! : transform;
-        lastProjectile = Instantiate(spawnProjectile!, socket.position, socket.rotation);
-        lastProjectile.gameObject.SetActive(true);
+        lastProjectile = CombatPool.Spawn(spawnProjectile!.gameObject, socket.position, socket.rotation).GetComponent<EnemyProjectile>()!;
+        lastProjectile.Rearm();
         var cam = Game.cam != null ? Game.cam : Camera.main;
         var at = cam != null ? cam!.transform.position : socket.position + transform.forward * 10f;
         at += new Vector3(Random.Range(-1f, 1f), Random.Range(-1f, 1f), Random.Range(-1f, 1f));

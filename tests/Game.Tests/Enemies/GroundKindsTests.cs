@@ -273,4 +273,43 @@ public sealed class GroundKindsTests : EnemyTest
         RunUntil(() => projectile == null, 200);
         Assert.Equal(isHit ? 90 : 100, player!.health);
     }
+
+    [Fact]
+    public void ThrownRockGoesBackToThePoolAndFliesWholeAgain()
+    {
+        var root = Root();
+        AddPlayerWithTarget(root);
+        var cam = Child<Camera>(root, "Camera", new Vector3(0f, 2f, 0f));
+        Game.cam = cam;
+        root.SetActive(true);
+        var template = GameObject.CreateTemplate("Rock");
+        template.AddComponent<SphereCollider>().radius = 0.35f;
+        var rock = template.AddComponent<EnemyProjectile>();
+        rock.health = 10f;
+        rock.moveSpeed = 20f;
+        rock.hitRange = 1f;
+        rock.hitDamage = 10;
+        EnemyProjectile Throw()
+        {
+            var p = CombatPool.Spawn(template, new Vector3(0f, 2f, 20f), Quaternion.identity).GetComponent<EnemyProjectile>()!;
+            p.Rearm();
+            p.SetTarget(cam.transform.position, true);
+            return p;
+        }
+
+        // The first is shot down on the way: it breaks without hurting, and goes back.
+        var first = Throw();
+        first.TakeDamage(new Damage { value = 50f });
+        RunUntil(() => !first.gameObject.activeSelf, 100);
+        Assert.Equal(100, player!.health);
+
+        var second = Throw();
+        Assert.Same(first, second);
+        Assert.Equal(1, CombatPool.createdCount);
+        Assert.False(second.IsDestructed());
+        Assert.Equal(10f, second.health);
+        RunUntil(() => !second.gameObject.activeSelf, 200);
+        Assert.Equal(90, player.health);
+        Assert.True(second != null);
+    }
 }
