@@ -1,11 +1,12 @@
-using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace IronRails.Game;
 
 /// <summary>
 /// Moves the camera rig's shake object by small curve-driven offsets: a short jolt when
-/// the vehicle is hit, stopped smoothly. Both routines run on real time, so a jolt plays
-/// out in slow motion and while paused too.
+/// the vehicle is hit, stopped smoothly. Both run in timed steps on real time, so a jolt plays
+/// out in slow motion and while paused too. The steps are kept here and taken in Update rather
+/// than in routines: a hit per second must not cost an allocation each.
 /// </summary>
 public sealed class CameraMoveShake : Component
 {
@@ -46,6 +47,25 @@ public sealed class CameraMoveShake : Component
 
     /// <summary>How many jolts have started (the bot and tests read it).</summary>
     public int shakeCount;
+
+    // Jolts and smooth stops under way, oldest first (they may overlap when a stop comes from outside).
+    private struct Run
+    {
+        public bool isStop;
+        public int step;
+        public float resumeAt;
+    }
+
+    [InlineArray(MaxRuns)]
+    private struct Runs
+    {
+        private Run first;
+    }
+
+    // Held by value, so a copied rig does not share its runs.
+    private const int MaxRuns = 8;
+    private Runs runs;
+    private int runCount;
 
     protected override void Awake() => GamePlay.cameraMoveShake = this;
 
@@ -97,7 +117,7 @@ public sealed class CameraMoveShake : Component
         }
         shakeCount++;
         StartMove(CAMERASHAKETYPE.SHAKE);
-        StartRoutine(Shake());
+        Begin(false);
     }
 
     public void Tick(float deltaTime)
@@ -153,7 +173,7 @@ public sealed class CameraMoveShake : Component
         if (state != CAMERASHAKESTATE.STOPPING)
         {
             state = CAMERASHAKESTATE.STOPPING;
-            StartRoutine(SmoothStop());
+            Begin(true);
         }
     }
 
@@ -171,26 +191,73 @@ public sealed class CameraMoveShake : Component
         }
     }
 
-    private IEnumerator Shake()
+    // Switched off, the steps are dropped as routines would be.
+    protected override void OnDisable() => runCount = 0;
+
+    protected override void Update()
     {
-        for (var i = 0; i < ShakeSteps; i++)
+        var count = runCount;
+        for (var i = 0; i < count; i++)
         {
-            EaseTowardRest();
-            Tick(ShakeStepTime);
-            yield return Wait.RealSeconds(ShakeStepTime);
+            if (runs[i].step >= 0 && Time.unscaledTime >= runs[i].resumeAt)
+            {
+                Advance(i);
+            }
         }
-        StopMove();
+        // Drop the finished ones, keeping the order (a stop begun above stays, after them).
+        var kept = 0;
+        for (var i = 0; i < runCount; i++)
+        {
+            if (runs[i].step >= 0)
+            {
+                runs[kept++] = runs[i];
+            }
+        }
+        runCount = kept;
     }
 
-    private IEnumerator SmoothStop()
+    /// <summary>Starts a jolt or a smooth stop: its first step is taken at once.</summary>
+    private void Begin(bool isStop)
     {
-        for (var i = 0; i < ShakeSteps; i++)
+        if (runCount == MaxRuns)
         {
-            EaseTowardRest();
-            yield return Wait.RealSeconds(StopStepTime);
+            // Never seen: stops from outside would have to come faster than jolts end. The oldest goes.
+            for (var k = 1; k < MaxRuns; k++)
+            {
+                runs[k - 1] = runs[k];
+            }
+            runCount--;
         }
-        state = CAMERASHAKESTATE.STOP;
-        timerX = 0f;
-        timerY = 0f;
+        var i = runCount++;
+        runs[i] = new Run { isStop = isStop, step = 0 };
+        Advance(i);
+    }
+
+    /// <summary>Takes the next step of a run; past its last one it ends (a jolt then stops smoothly).</summary>
+    private void Advance(int i)
+    {
+        var isStop = runs[i].isStop;
+        if (runs[i].step >= ShakeSteps)
+        {
+            runs[i].step = -1;
+            if (isStop)
+            {
+                state = CAMERASHAKESTATE.STOP;
+                timerX = 0f;
+                timerY = 0f;
+            }
+            else
+            {
+                StopMove();
+            }
+            return;
+        }
+        runs[i].step++;
+        EaseTowardRest();
+        if (!isStop)
+        {
+            Tick(ShakeStepTime);
+        }
+        runs[i].resumeAt = Time.unscaledTime + (isStop ? StopStepTime : ShakeStepTime);
     }
 }
