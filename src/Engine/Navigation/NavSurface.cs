@@ -44,6 +44,9 @@ public sealed class NavSurface : Component
     private bool isBaked;
     private bool isDirty = true;
     private bool[] staticBlocked = [];
+
+    // Neither blocked nor carved: what the searches read, one load per cell.
+    private bool[] open = [];
     private int[] carved = [];
     private int width;
     private int depth;
@@ -133,6 +136,7 @@ public sealed class NavSurface : Component
     {
         isDirty = true;
         staticBlocked = [];
+        open = [];
         carved = [];
         nodes = [];
         pocketStamp = [];
@@ -189,6 +193,7 @@ public sealed class NavSurface : Component
         if (resized || staticBlocked.Length != n)
         {
             staticBlocked = new bool[n];
+            open = new bool[n];
             carved = new int[n];
             nodes = new SearchNode[n];
             pocketStamp = new int[n];
@@ -221,6 +226,10 @@ public sealed class NavSurface : Component
             {
                 StampBox(b.center, b.halfSize, b.yaw, agentRadius, staticBlocked);
             }
+        }
+        for (var i = 0; i < n; i++)
+        {
+            open[i] = !staticBlocked[i] && carved[i] == 0;
         }
         version++;
     }
@@ -393,6 +402,7 @@ public sealed class NavSurface : Component
             if ((uint)c < (uint)carved.Length)
             {
                 carved[c] = Math.Max(0, carved[c] + delta);
+                open[c] = !staticBlocked[c] && carved[c] == 0;
             }
         }
         version++;
@@ -409,9 +419,9 @@ public sealed class NavSurface : Component
         return x >= 0 && z >= 0 && x < width && z < depth;
     }
 
-    private bool Free(int x, int z) => x >= 0 && z >= 0 && x < width && z < depth && !staticBlocked[z * width + x] && carved[z * width + x] == 0;
+    private bool Free(int x, int z) => (uint)x < (uint)width && (uint)z < (uint)depth && open[z * width + x];
 
-    private bool Free(int i) => !staticBlocked[i] && carved[i] == 0;
+    private bool Free(int i) => open[i];
 
     /// <summary>True when the point lies over a free cell.</summary>
     public bool IsWalkable(Vector3 p)
