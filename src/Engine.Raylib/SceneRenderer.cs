@@ -13,17 +13,17 @@ namespace IronRails.Engine.Raylib;
 
 /// <summary>
 /// Draws the engine's 3D scene for each enabled camera: lit meshes, then see-through meshes
-/// far to near, sprites, particles and world-space text. Renderers sharing a mesh and a
-/// material draw together: small plain meshes merged into one mesh on the CPU, the rest in
-/// one instanced call.
+/// far to near, sprites, particles and world-space text. Small opaque meshes of plain
+/// materials draw together whatever their shape and colour, merged into a few meshes on the
+/// CPU (see <see cref="MergedMesh"/>); renderers sharing another mesh and material draw in one
+/// instanced call.
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
     /// <summary>Groups at least this large are instanced; smaller ones are drawn one by one.</summary>
     private const int InstancingThreshold = 3;
 
-    /// <summary>Groups this large of meshes this small are merged on the CPU instead (see <see cref="MergedMesh"/>).</summary>
-    private const int MergeThreshold = 8;
+    /// <summary>Meshes up to this size are merged on the CPU instead (see <see cref="MergedMesh"/>).</summary>
     private const int MergeMaxVertices = 600;
 
     private const int GlFloat = 0x1406;
@@ -54,19 +54,43 @@ internal sealed unsafe class SceneRenderer
         public Material material = null!;
         public float[] columns = new float[InstanceFloats * 8];
         public NMatrix[] matrices = new NMatrix[8];
-        public Matrix4x4[] worlds = new Matrix4x4[8];
         public int count;
         public int idleFrames;
         public bool isMirrored;
-        public readonly List<MergedMesh> merged = new();
+    }
+
+    /// <summary>What merged meshes cannot vary per vertex: they share these, and nothing else.</summary>
+    private readonly record struct MergeKey(bool isUnlit, Color emission);
+
+    /// <summary>The merged meshes of one key, filled in draw order each frame.</summary>
+    private sealed class MergeGroup
+    {
+        public readonly List<MergedMesh> chunks = new();
+        public Material material = null!;
+        public int used;
+        public int idleFrames;
+
+        public void Add(Mesh mesh, int part, in Matrix4x4 world, Color tint)
+        {
+            if (used == 0 || !chunks[used - 1].Fits(mesh.vertexCount))
+            {
+                if (used == chunks.Count)
+                {
+                    chunks.Add(new MergedMesh());
+                }
+                chunks[used].Begin();
+                used++;
+            }
+            chunks[used - 1].Add(mesh, part, world, tint);
+        }
 
         public void Unload()
         {
-            foreach (var m in merged)
+            foreach (var m in chunks)
             {
                 m.Unload();
             }
-            merged.Clear();
+            chunks.Clear();
         }
     }
 
@@ -82,6 +106,8 @@ internal sealed unsafe class SceneRenderer
     private readonly GpuCache cache = new();
     private readonly Dictionary<(RlMeshKey, Material), Batch> batchIndex = new();
     private readonly List<Batch> batches = new();
+    private readonly Dictionary<MergeKey, MergeGroup> mergeIndex = new();
+    private readonly List<MergeGroup> mergeGroups = new();
     private readonly List<TransparentItem> transparent = new();
     private readonly List<Camera> cameras = new();
     private readonly List<(float distance, int kind, int index)> billboards = new();
@@ -186,9 +212,9 @@ internal sealed unsafe class SceneRenderer
 
     public void Unload()
     {
-        foreach (var b in batches)
+        foreach (var g in mergeGroups)
         {
-            b.Unload();
+            g.Unload();
         }
         cache.Unload();
         Rl.UnloadTexture(softDisc);
@@ -294,6 +320,10 @@ internal sealed unsafe class SceneRenderer
         {
             b.count = 0;
         }
+        foreach (var g in mergeGroups)
+        {
+            g.used = 0;
+        }
         transparent.Clear();
         var frustum = new Frustum(camera);
         var list = RenderRegistry.meshRenderers;
@@ -332,6 +362,10 @@ internal sealed unsafe class SceneRenderer
                         order = r.sortingOrder,
                     });
                 }
+                else if (IsMergeable(material, detail))
+                {
+                    MergeGroupFor(material).Add(detail, p, world, material.color);
+                }
                 else
                 {
                     AddToBatch(parts[p], detail, p, material, world);
@@ -345,11 +379,42 @@ internal sealed unsafe class SceneRenderer
             b.idleFrames = b.count == 0 ? b.idleFrames + 1 : 0;
             if (b.idleFrames > 300)
             {
-                b.Unload();
                 batchIndex.Remove((new RlMeshKey(b.mesh.VaoId, b.mesh.TriangleCount, b.isMirrored), b.material));
                 batches.RemoveAt(i);
             }
         }
+        for (var i = mergeGroups.Count - 1; i >= 0; i--)
+        {
+            var g = mergeGroups[i];
+            g.idleFrames = g.used == 0 ? g.idleFrames + 1 : 0;
+            if (g.idleFrames > 300)
+            {
+                g.Unload();
+                mergeIndex.Remove(new MergeKey(g.material.isUnlit, g.material.emission));
+                mergeGroups.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Small, opaque, plain and untextured: its colour can go into the vertices. Patterns are
+    /// painted in object space, which a merged mesh no longer has.
+    /// </summary>
+    private bool IsMergeable(Material m, Mesh mesh) =>
+        isMergingEnabled && mesh.vertexCount <= MergeMaxVertices && m.mainTexture is null &&
+        (m.pattern == MaterialPattern.None || QualitySettings.GetQualityLevel() == 0);
+
+    private MergeGroup MergeGroupFor(Material m)
+    {
+        var key = new MergeKey(m.isUnlit, m.emission);
+        if (!mergeIndex.TryGetValue(key, out var group))
+        {
+            // The colour comes from the vertices: the material itself stays white.
+            group = new MergeGroup { material = new Material(Color.white, "Merged") { isUnlit = m.isUnlit, emission = m.emission } };
+            mergeIndex[key] = group;
+            mergeGroups.Add(group);
+        }
+        return group;
     }
 
     private void AddToBatch(RlMesh mesh, Mesh source, int part, Material material, in Matrix4x4 world)
@@ -368,10 +433,8 @@ internal sealed unsafe class SceneRenderer
         if (batch.count == batch.matrices.Length)
         {
             Array.Resize(ref batch.matrices, batch.count * 2);
-            Array.Resize(ref batch.worlds, batch.count * 2);
             Array.Resize(ref batch.columns, batch.count * 2 * InstanceFloats);
         }
-        batch.worlds[batch.count] = world;
         var m = Space.ToRl(world);
         batch.matrices[batch.count] = m;
         // Column-major, as the shader's matrix attributes read them.
@@ -401,6 +464,21 @@ internal sealed unsafe class SceneRenderer
 
     private void DrawBatches()
     {
+        foreach (var g in mergeGroups)
+        {
+            if (g.used == 0)
+            {
+                continue;
+            }
+            var plain = ShaderFor(g.material, false);
+            SetMaterialUniforms(plain, g.material, out _);
+            for (var i = 0; i < g.used; i++)
+            {
+                var mesh = g.chunks[i].End();
+                Rl.DrawMesh(mesh, plain.material, NMatrix.Identity);
+                drawCalls++;
+            }
+        }
         foreach (var b in batches)
         {
             if (b.count == 0)
@@ -423,12 +501,7 @@ internal sealed unsafe class SceneRenderer
 
     private void DrawBatch(Batch b)
     {
-        if (isMergingEnabled && b.count >= MergeThreshold && b.source.vertexCount <= MergeMaxVertices && b.material.pattern == MaterialPattern.None)
-        {
-            // Patterns are painted in object space, which a merged mesh no longer has.
-            DrawMerged(b);
-        }
-        else if (isInstancingEnabled && b.count >= InstancingThreshold)
+        if (isInstancingEnabled && b.count >= InstancingThreshold)
         {
             DrawInstanced(b);
         }
@@ -441,25 +514,6 @@ internal sealed unsafe class SceneRenderer
                 Rl.DrawMesh(b.mesh, plain.material, b.matrices[i]);
                 drawCalls++;
             }
-        }
-    }
-
-    private void DrawMerged(Batch b)
-    {
-        var plain = ShaderFor(b.material, false);
-        SetMaterialUniforms(plain, b.material, out _);
-        var perDraw = MergedMesh.CopiesPerDraw(b.source);
-        var chunk = 0;
-        for (var start = 0; start < b.count; start += perDraw, chunk++)
-        {
-            if (chunk == b.merged.Count)
-            {
-                b.merged.Add(new MergedMesh());
-            }
-            var n = Math.Min(perDraw, b.count - start);
-            var mesh = b.merged[chunk].Build(b.source, b.part, b.worlds.AsSpan(start, n));
-            Rl.DrawMesh(mesh, plain.material, NMatrix.Identity);
-            drawCalls++;
         }
     }
 
