@@ -9,7 +9,9 @@ namespace IronRails.Engine.Raylib;
 /// The window host. Each frame: input is read, the engine runs one frame, sound is updated,
 /// then the scene and the UI are drawn into a render target of the game's portrait size,
 /// which is letterboxed into the window. Frames are paced to Application.targetFrameRate
-/// (60 per second when the game asks for none).
+/// (60 per second when the game asks for none). A drawn frame is flushed and shown only after
+/// the next frame's simulation, so that a software rasteriser draws it meanwhile, as a
+/// graphics card would; that costs one frame of delay on screen.
 /// </summary>
 public sealed class RaylibHost : IHost
 {
@@ -26,6 +28,7 @@ public sealed class RaylibHost : IHost
     private int targetHeight;
     private readonly FrameStats stats = new();
     private bool isOverlayOn;
+    private bool isPresentPending;
     private string overlayText = "";
 
     /// <summary>Why a window cannot open here, or null when it can.</summary>
@@ -85,6 +88,7 @@ public sealed class RaylibHost : IHost
             scene.Load();
             SceneManager.LoadScene(options.startScene);
             code = Loop(options, scene);
+            Present();
             if (options.screenshotPath is not null && !SaveScreenshot(options.screenshotPath))
             {
                 code = 1;
@@ -184,8 +188,34 @@ public sealed class RaylibHost : IHost
         return (scale, offsetX, offsetY);
     }
 
+    /// <summary>Shows the frame drawn last (waiting for the rasteriser to finish it), and reads input.</summary>
+    private void Present()
+    {
+        if (isPresentPending)
+        {
+            isPresentPending = false;
+            Rl.EndDrawing();
+        }
+    }
+
+    /// <summary>Hands the frame to the rasteriser; <see cref="Present"/> shows it.</summary>
+    private void Submit()
+    {
+        if (GlFlush.isAvailable)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Run();
+            isPresentPending = true;
+        }
+        else
+        {
+            Rl.EndDrawing();
+        }
+    }
+
     private void DrawFrame(SceneRenderer scene, float scale, float offsetX, float offsetY, bool isKept)
     {
+        Present();
         if (!isKept && scale == 1f && offsetX == 0f && offsetY == 0f && QualitySettings.renderScale >= 0.999f &&
             ScalableBufferManager.widthScaleFactor >= 0.999f && ScalableBufferManager.heightScaleFactor >= 0.999f)
         {
@@ -197,7 +227,7 @@ public sealed class RaylibHost : IHost
             {
                 DrawOverlay();
             }
-            Rl.EndDrawing();
+            Submit();
             return;
         }
         var sceneScale = Math.Clamp(QualitySettings.renderScale * MathF.Min(ScalableBufferManager.widthScaleFactor, ScalableBufferManager.heightScaleFactor), 0.1f, 1f);
@@ -244,7 +274,7 @@ public sealed class RaylibHost : IHost
             NVector2.Zero,
             0f,
             new RlColor(255, 255, 255, 255));
-        Rl.EndDrawing();
+        Submit();
     }
 
     private void DrawOverlay()
