@@ -9,7 +9,9 @@ namespace IronRails.Engine.Raylib;
 /// one mesh, the material colour baked into the vertex colours. The software rasteriser pays a
 /// fixed price per draw call, far more than moving a few dozen vertices costs here. Each frame
 /// the copies are appended in draw order; a copy that is the same as last frame's in the same
-/// place is neither rebuilt nor uploaded again, so still scenery costs a comparison.
+/// place is neither rebuilt nor uploaded again, so still scenery costs a comparison. Faces
+/// turned away from the camera are left out of the index list before drawing: the rasteriser
+/// would only throw them away after shading their corners.
 /// </summary>
 internal sealed unsafe class MergedMesh
 {
@@ -32,15 +34,17 @@ internal sealed unsafe class MergedMesh
     private int previousCount;
     private int vertexCount;
     private int indexCount;
+    private ushort[] allIndices = new ushort[3072];
+    private ushort[] cullBuffer = new ushort[3072];
+    private int drawnIndices;
 
     private RlMesh gpu;
     private bool isLoaded;
     private int vertexCapacity;
     private int indexCapacity;
 
-    // What changed this frame, in vertices and indices, to upload only that.
+    // What changed this frame, in vertices, to upload only that.
     private int dirtyVertexFrom, dirtyVertexTo;
-    private int dirtyIndexFrom, dirtyIndexTo;
 
     public int vertices => vertexCount;
 
@@ -50,8 +54,8 @@ internal sealed unsafe class MergedMesh
         count = 0;
         vertexCount = 0;
         indexCount = 0;
-        dirtyVertexFrom = dirtyIndexFrom = int.MaxValue;
-        dirtyVertexTo = dirtyIndexTo = 0;
+        dirtyVertexFrom = int.MaxValue;
+        dirtyVertexTo = 0;
     }
 
     /// <summary>Whether a copy of that many vertices still fits in this draw.</summary>
@@ -76,7 +80,6 @@ internal sealed unsafe class MergedMesh
         if (!isSameShape || Determinant3(slot.world) < 0f != isMirrored)
         {
             WriteIndices(tris, vertexCount, indexCount, isMirrored);
-            MarkIndices(indexCount, indexCount + tris.Length);
         }
         if (!isSameShape || slot.colour != colour)
         {
@@ -100,8 +103,8 @@ internal sealed unsafe class MergedMesh
         indexCount += tris.Length;
     }
 
-    /// <summary>Uploads what changed and returns the mesh to draw with an identity transform.</summary>
-    public RlMesh End()
+    /// <summary>Uploads what changed and the faces seen from the eye (in raylib's space); returns the mesh to draw with an identity transform.</summary>
+    public RlMesh End(System.Numerics.Vector3 eye)
     {
         if (count < previousCount)
         {
@@ -119,27 +122,56 @@ internal sealed unsafe class MergedMesh
             Rl.UpdateMeshBuffer(gpu, 2, (byte*)gpu.Normals + offset, size, offset);
             Rl.UpdateMeshBuffer(gpu, 3, gpu.Colors + dirtyVertexFrom * 4, (dirtyVertexTo - dirtyVertexFrom) * 4, dirtyVertexFrom * 4);
         }
-        if (dirtyIndexTo > dirtyIndexFrom)
+        var kept = CullBackFaces(eye);
+        if (kept > 0 && (kept != drawnIndices || !IsSameIndexList(kept)))
         {
-            var offset = dirtyIndexFrom * sizeof(ushort);
-            Rlgl.UpdateVertexBufferElements(gpu.VboId[6], (byte*)gpu.Indices + offset, (dirtyIndexTo - dirtyIndexFrom) * sizeof(ushort), offset);
+            new ReadOnlySpan<ushort>(cullBuffer, 0, kept).CopyTo(new Span<ushort>(gpu.Indices, kept));
+            Rlgl.UpdateVertexBufferElements(gpu.VboId[6], gpu.Indices, kept * sizeof(ushort), 0);
         }
+        drawnIndices = kept;
         var draw = gpu;
         draw.VertexCount = vertexCount;
-        draw.TriangleCount = indexCount / 3;
+        draw.TriangleCount = kept / 3;
         return draw;
     }
+
+    /// <summary>Copies the indices of the faces turned towards the eye to the cull buffer; returns their number.</summary>
+    private int CullBackFaces(System.Numerics.Vector3 eye)
+    {
+        var pos = (float*)gpu.Vertices;
+        if (cullBuffer.Length < indexCount)
+        {
+            cullBuffer = new ushort[allIndices.Length];
+        }
+        var kept = 0;
+        for (var i = 0; i + 2 < indexCount; i += 3)
+        {
+            int a = allIndices[i] * 3, b = allIndices[i + 1] * 3, c = allIndices[i + 2] * 3;
+            float ax = pos[a], ay = pos[a + 1], az = pos[a + 2];
+            float ux = pos[b] - ax, uy = pos[b + 1] - ay, uz = pos[b + 2] - az;
+            float vx = pos[c] - ax, vy = pos[c + 1] - ay, vz = pos[c + 2] - az;
+            // Counter-clockwise faces are the front ones: their normal points at the eye.
+            var nx = uy * vz - uz * vy;
+            var ny = uz * vx - ux * vz;
+            var nz = ux * vy - uy * vx;
+            if (nx * (eye.X - ax) + ny * (eye.Y - ay) + nz * (eye.Z - az) > 0f)
+            {
+                cullBuffer[kept] = allIndices[i];
+                cullBuffer[kept + 1] = allIndices[i + 1];
+                cullBuffer[kept + 2] = allIndices[i + 2];
+                kept += 3;
+            }
+        }
+        return kept;
+    }
+
+    /// <summary>Whether the culled list is the one the GPU holds already (a still camera over still things).</summary>
+    private bool IsSameIndexList(int kept) => new ReadOnlySpan<ushort>(cullBuffer, 0, kept).SequenceEqual(new ReadOnlySpan<ushort>(gpu.Indices, kept));
 
     private void MarkVertices(int from, int to)
     {
         dirtyVertexFrom = Math.Min(dirtyVertexFrom, from);
         dirtyVertexTo = Math.Max(dirtyVertexTo, to);
-    }
-
-    private void MarkIndices(int from, int to)
-    {
-        dirtyIndexFrom = Math.Min(dirtyIndexFrom, from);
-        dirtyIndexTo = Math.Max(dirtyIndexTo, to);
     }
 
     private static bool Same(in Matrix4x4 a, in Matrix4x4 b) =>
@@ -210,7 +242,7 @@ internal sealed unsafe class MergedMesh
 
     private void WriteIndices(int[] tris, int firstVertex, int firstIndex, bool isMirrored)
     {
-        var idx = gpu.Indices + firstIndex;
+        var idx = allIndices.AsSpan(firstIndex);
         for (var i = 0; i + 2 < tris.Length; i += 3)
         {
             // Mirroring z swaps the winding, as a normal upload does; a mirrored object swaps it back.
@@ -254,7 +286,6 @@ internal sealed unsafe class MergedMesh
             Buffer.MemoryCopy(gpu.Vertices, next.Vertices, newVertices * 3 * sizeof(float), vertexCount * 3 * sizeof(float));
             Buffer.MemoryCopy(gpu.Normals, next.Normals, newVertices * 3 * sizeof(float), vertexCount * 3 * sizeof(float));
             Buffer.MemoryCopy(gpu.Colors, next.Colors, newVertices * 4, vertexCount * 4);
-            Buffer.MemoryCopy(gpu.Indices, next.Indices, newIndices * sizeof(ushort), indexCount * sizeof(ushort));
             Rl.UnloadMesh(gpu);
         }
         Rl.UploadMesh(ref next, true);
@@ -262,13 +293,14 @@ internal sealed unsafe class MergedMesh
         isLoaded = true;
         vertexCapacity = newVertices;
         indexCapacity = newIndices;
+        Array.Resize(ref allIndices, newIndices);
+        drawnIndices = -1;
         // The earlier slots of this frame are in the new buffers already; the later ones are rebuilt.
         for (var i = count; i < previousCount; i++)
         {
             copies[i].mesh = null!;
         }
         MarkVertices(0, vertexCount);
-        MarkIndices(0, indexCount);
     }
 
     public void Unload()

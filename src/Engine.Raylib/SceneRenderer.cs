@@ -474,7 +474,11 @@ internal sealed unsafe class SceneRenderer
             SetMaterialUniforms(plain, g.material, out _);
             for (var i = 0; i < g.used; i++)
             {
-                var mesh = g.chunks[i].End();
+                var mesh = g.chunks[i].End(Space.ToRl(cameraPosition));
+                if (mesh.TriangleCount == 0)
+                {
+                    continue;
+                }
                 Rl.DrawMesh(mesh, plain.material, NMatrix.Identity);
                 drawCalls++;
             }
