@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Rl = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using RlMesh = Raylib_cs.Mesh;
@@ -62,6 +63,7 @@ internal sealed unsafe class MergedMesh
     public bool Fits(int vertices) => vertexCount + vertices <= MaxVertices;
 
     /// <summary>Adds one copy; the mesh must have at most <see cref="MaxVertices"/> vertices.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Mesh mesh, int part, in Matrix4x4 world, Color tint)
     {
         var n = mesh.vertexCount;
@@ -136,6 +138,7 @@ internal sealed unsafe class MergedMesh
     }
 
     /// <summary>Copies the indices of the faces turned towards the eye to the cull buffer; returns their number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int CullBackFaces(System.Numerics.Vector3 eye)
     {
         var pos = (float*)gpu.Vertices;
@@ -182,6 +185,7 @@ internal sealed unsafe class MergedMesh
     private static float Determinant3(in Matrix4x4 m) =>
         m.m00 * (m.m11 * m.m22 - m.m12 * m.m21) - m.m01 * (m.m10 * m.m22 - m.m12 * m.m20) + m.m02 * (m.m10 * m.m21 - m.m11 * m.m20);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WritePositions(Mesh mesh, in Matrix4x4 m, int first)
     {
         var vertices = mesh.vertices;
@@ -213,6 +217,7 @@ internal sealed unsafe class MergedMesh
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteColours(Mesh mesh, int first, Raylib_cs.Color tint)
     {
         var colors = mesh.colors;
@@ -240,6 +245,7 @@ internal sealed unsafe class MergedMesh
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteIndices(int[] tris, int firstVertex, int firstIndex, bool isMirrored)
     {
         var idx = allIndices.AsSpan(firstIndex);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using NMatrix = System.Numerics.Matrix4x4;
 using NVector2 = System.Numerics.Vector2;
@@ -70,6 +71,7 @@ internal sealed unsafe class SceneRenderer
         public int used;
         public int idleFrames;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Add(Mesh mesh, int part, in Matrix4x4 world, Color tint)
         {
             if (used == 0 || !chunks[used - 1].Fits(mesh.vertexCount))
@@ -314,6 +316,9 @@ internal sealed unsafe class SceneRenderer
 
     private static void SetVec3(Shader shader, int loc, NVector3 v) => Rl.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
+    // The loops run over every renderer each frame: compiled optimised from the first call, they
+    // don't crawl through the first seconds in quick code and then stall on recompiling.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Gather(Camera camera)
     {
         foreach (var b in batches)
@@ -417,6 +422,7 @@ internal sealed unsafe class SceneRenderer
         return group;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddToBatch(RlMesh mesh, Mesh source, int part, Material material, in Matrix4x4 world)
     {
         var isMirrored = Determinant3(world) < 0f;
@@ -663,6 +669,7 @@ internal sealed unsafe class SceneRenderer
             c.a));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawParticles(Camera camera)
     {
         var list = RenderRegistry.particleSystems;
@@ -747,6 +754,7 @@ internal sealed unsafe class SceneRenderer
         Rlgl.Vertex3f(p.x, p.y, -p.z);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawText(TextMesh tm)
     {
         var font = RaylibFonts.main;
