@@ -213,6 +213,17 @@ public sealed class RaylibHost : IHost
         }
     }
 
+    /// <summary>
+    /// Hands the 3D picture to the rasteriser before the UI is drawn over it. On llvmpipe the UI's
+    /// draw calls otherwise wait until the whole unflushed scene is rasterised (3 ms a frame in
+    /// Play_Benchmark); flushed, the scene is rasterised while the UI is built.
+    /// </summary>
+    private static void FlushScene()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Run();
+    }
+
     private void DrawFrame(SceneRenderer scene, float scale, float offsetX, float offsetY, bool isKept)
     {
         Present();
@@ -222,6 +233,7 @@ public sealed class RaylibHost : IHost
             // The window is exactly the game's size: draw straight into it and save a full-screen copy.
             Rl.BeginDrawing();
             scene.Draw(targetWidth, targetHeight);
+            FlushScene();
             RaylibUi.Draw(targetWidth, targetHeight);
             if (isOverlayOn)
             {
@@ -257,6 +269,7 @@ public sealed class RaylibHost : IHost
             Rl.BeginTextureMode(target);
             scene.Draw(targetWidth, targetHeight);
         }
+        FlushScene();
         RaylibUi.Draw(targetWidth, targetHeight);
         if (isOverlayOn)
         {
