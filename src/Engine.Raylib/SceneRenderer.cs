@@ -34,6 +34,14 @@ internal sealed unsafe class SceneRenderer
     /// <summary>Primitives smaller on screen than this radius in pixels are drawn from their coarse copy.</summary>
     private const float LowDetailPixels = 28f;
 
+    /// <summary>
+    /// A particle covering more of the view's height than the first fraction fades, and is gone at
+    /// the second: smoke around the camera would otherwise blank the picture, and blending dozens
+    /// of screen-sized quads costs a software rasteriser tens of milliseconds.
+    /// </summary>
+    private const float ParticleFadeStart = 0.3f;
+    private const float ParticleFadeEnd = 0.7f;
+
     /// <summary>Per instance: the model matrix (16 floats) and the normal matrix (9), column-major.</summary>
     private const int InstanceFloats = 25;
 
@@ -675,6 +683,8 @@ internal sealed unsafe class SceneRenderer
         var list = RenderRegistry.particleSystems;
         var budget = QualitySettings.particleBudget;
         var up = Space.ToRl(cameraUp);
+        var tanY = MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        var near = camera.nearClipPlane;
         for (var i = 0; i < list.Count; i++)
         {
             var ps = list[i];
@@ -699,8 +709,21 @@ internal sealed unsafe class SceneRenderer
             {
                 ref readonly var p = ref buffer[k];
                 var pos = isLocal ? local.MultiplyPoint3x4(p.position) : p.position;
+                var depth = Vector3.Dot(pos - cameraPosition, cameraForward);
+                if (depth + p.size < near)
+                {
+                    continue;
+                }
+                var cover = p.size / (2f * MathF.Max(depth, 1E-3f) * tanY);
+                var fade = cover <= ParticleFadeStart ? 1f : (ParticleFadeEnd - cover) / (ParticleFadeEnd - ParticleFadeStart);
+                if (fade <= 0.02f)
+                {
+                    continue;
+                }
+                var colour = p.color * tint;
+                colour.a *= fade;
                 var size = new NVector2(p.size, p.size);
-                Rl.DrawBillboardPro(view, texture, source, Space.ToRl(pos), up, size, size * 0.5f, 0f, Fogged(p.color * tint, pos));
+                Rl.DrawBillboardPro(view, texture, source, Space.ToRl(pos), up, size, size * 0.5f, 0f, Fogged(colour, pos));
             }
             if (isAdditive)
             {
