@@ -88,7 +88,7 @@ internal sealed class PhysicsBench : IBenchMode
         PhysicsWorld.tree.Rebuild();
         var rebuildMs = Stopwatch.GetElapsedTime(rebuildStart).TotalMilliseconds;
         Console.WriteLine(FormattableString.Invariant(
-            $"physics: {count} colliders, tree height {PhysicsWorld.tree.Height(PhysicsWorld.tree.root)}, rebuild {rebuildMs:F2} ms, watched {PhysicsWorld.watch.Count}"));
+            $"physics: {count} colliders, tree height {PhysicsWorld.tree.Height(PhysicsWorld.tree.root)}, rebuild {rebuildMs:F2} ms, pending {PhysicsWorld.movedCount}"));
         var hits = 0;
         var ray = Median(batches, queries, q => hits += Physics.Raycast(q.origin, q.direction, out _, 100f) ? 1 : 0);
         var sweep = Median(batches, queries, q => hits += Physics.SphereCast(q.origin, 0.1f, q.direction, out _, 6f) ? 1 : 0);
@@ -205,10 +205,10 @@ internal sealed class PhysicsBench : IBenchMode
             times[s] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
         Console.WriteLine(FormattableString.Invariant($"physics: refit of 1000 movers among 1000 static: {PhysicsWorld.reinsertCount / (double)steps:F1} reinserts per step"));
-        // What recently moved colliders cost each query: they are checked for motion first.
+        // What recently moved colliders cost each query: what moved is refreshed first.
         var queries = MakeQueries(rng, Batch * 8);
         var hits = 0;
-        var watched = PhysicsWorld.watch.Count;
+        var watched = movers.Length;
         var withWatch = Median(41, queries, q => hits += Physics.SphereCast(q.origin, 0.1f, q.direction, out _, 6f) ? 1 : 0);
         Physics.autoSyncTransforms = false;
         var withoutWatch = Median(41, queries, q => hits += Physics.SphereCast(q.origin, 0.1f, q.direction, out _, 6f) ? 1 : 0);

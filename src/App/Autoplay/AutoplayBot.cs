@@ -24,6 +24,9 @@ public sealed class AutoplayBot : Component
     /// <summary>Real seconds without a new screen or scene after which the bot gives up, so a stuck game cannot run forever.</summary>
     public const float StuckTimeLimit = 1200f;
 
+    /// <summary>Heads farther than this are too small a mark: the bot goes for the body.</summary>
+    public const float HeadReach = 45f;
+
     public int levelsToPlay = 1;
     public int levelsPlayed;
     public int exitCode;
@@ -41,6 +44,9 @@ public sealed class AutoplayBot : Component
     private int errorsBefore;
     private float lastProgress;
     private bool isGarageDone;
+    private Enemy? aimedEnemy;
+    private bool isHeadAim;
+    private int targetsChosen;
 
     public static AutoplayBot Create(int levels)
     {
@@ -252,7 +258,13 @@ public sealed class AutoplayBot : Component
         var target = ChooseTarget(player, cam!);
         if (target != null)
         {
-            var (yaw, pitch) = AimError(cam!, AimPoint(target!));
+            if (target != aimedEnemy)
+            {
+                // Every other enemy it goes for the head, as a player trying for the bonus would.
+                aimedEnemy = target;
+                isHeadAim = ++targetsChosen % 2 == 0;
+            }
+            var (yaw, pitch) = AimError(cam!, AimPoint(target!, cam!, isHeadAim));
             Drag(player, yaw, pitch);
         }
         else
@@ -314,6 +326,40 @@ public sealed class AutoplayBot : Component
     {
         var box = enemy.GetComponent<BoxCollider>();
         return box != null ? enemy.transform.TransformPoint(box!.center) : enemy.transform.position + Vector3.up;
+    }
+
+    /// <summary>
+    /// The body, or the head when the bot is going for it or the body is out of sight (a driver
+    /// behind his door), as long as the head is near enough and nothing stands in front of it.
+    /// </summary>
+    private static Vector3 AimPoint(Enemy enemy, Camera cam, bool isHeadWanted)
+    {
+        var body = AimPoint(enemy);
+        var head = enemy.GetEnemyPart(ENEMYPARTTYPE.HEAD);
+        var headCollider = head != null ? head!.GetComponent<Collider>() : null;
+        if (headCollider == null || !headCollider!.enabled)
+        {
+            return body;
+        }
+        var headPoint = headCollider.bounds.center;
+        var from = cam.transform.position;
+        if (Vector3.Distance(from, headPoint) > HeadReach || !IsFirstHit(from, headPoint, headCollider.transform))
+        {
+            return body;
+        }
+        return isHeadWanted || !IsFirstHit(from, body, enemy.transform) ? headPoint : body;
+    }
+
+    /// <summary>True when a ray from the view to the point first meets something of the given object.</summary>
+    private static bool IsFirstHit(Vector3 from, Vector3 point, Transform owner)
+    {
+        var to = point - from;
+        var distance = to.magnitude;
+        if (distance < 1e-3f)
+        {
+            return false;
+        }
+        return Physics.Raycast(from, to / distance, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
     }
 
     /// <summary>Degrees of yaw (right positive) and pitch (down positive) from the view centre to a point.</summary>

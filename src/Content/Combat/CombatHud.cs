@@ -135,7 +135,7 @@ public static class CombatHud
 
     private static void Headshots(GameObject host, RectTransform root)
     {
-        var popup = ScreenKit.Panel(root, "HeadshotPopup", ScreenKit.Top, new Vector2(620f, 150f), new Vector2(0f, -470f), new Color(0.55f, 0.08f, 0.1f, 0.9f), 50f);
+        var popup = ScreenKit.Panel(root, "HeadshotPopup", ScreenKit.Top, new Vector2(620f, 150f), new Vector2(0f, -640f), new Color(0.55f, 0.08f, 0.1f, 0.9f), 50f);
         popup.raycastTarget = false;
         ScreenKit.Label(popup, "HeadshotTitle", "HEADSHOT", 58f, new Vector2(0f, 0.5f), new Vector2(380f, 80f), new Vector2(215f, 10f), ScreenKit.Ink, true);
         var counter = host.AddComponent<HeadshotCounter>();

@@ -130,12 +130,19 @@ public static class EnemyPrefabs
         go.transform.localScale = Vector3.one * look.scale;
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller;
-        var ragdoll = Ragdoll.Build(rig, 70f * look.scale);
-        foreach (var body in ragdoll.bodies)
+        Ragdoll.Build(rig, 70f * look.scale);
+        // Every box of the rig is a hit-box, the head too, though it rides on the body below it.
+        foreach (var bone in rig.parts)
         {
-            var part = body.gameObject.AddComponent<EnemyPart>();
-            part.partType = PartType(body.gameObject.name);
+            var boneObject = bone.transform!.gameObject;
+            if (boneObject.GetComponent<Collider>() == null)
+            {
+                continue;
+            }
+            var part = boneObject.AddComponent<EnemyPart>();
+            part.partType = PartType(boneObject.name);
             part.hitSound = [ProceduralSounds.Hit];
+            part.rb = boneObject.GetComponentInParent<Rigidbody>(true);
         }
         // A standing body box round the trunk and legs, under the head: thin limbs alone are hard to hit.
         var trunk = go.AddComponent<BoxCollider>();
@@ -328,6 +335,8 @@ public static class EnemyPrefabs
         gun.spread = 0.8f;
         trooper.gun = gun;
         trooper.parachute = Parachute(trooper.transform);
+        // Up in the plane and under the canopy it is off the ground: the agent would pull it down.
+        trooper.GetComponent<NavAgent>()!.enabled = false;
         return trooper;
     }
 
@@ -351,6 +360,8 @@ public static class EnemyPrefabs
             e.isAggressiveOnHit = true;
             e.runSpeed = 3f;
         });
+        // Seated: its vehicle carries it until it jumps out.
+        driver.GetComponent<NavAgent>()!.enabled = false;
         return driver;
     }
 }

@@ -53,8 +53,8 @@ public static class EnemyTankPrefab
         var controller = new AnimatorController("Enemy Tank");
         var rest = hull.transform.localPosition;
         controller.AddState("Idle", HumanoidClips.HullIdle(rest));
-        controller.AddState("Walk", HumanoidClips.HullIdle(rest, length: 0.4f));
-        controller.AddState("Run", HumanoidClips.HullIdle(rest, length: 0.3f));
+        controller.AddState("Walk", HumanoidClips.HullIdle(rest, length: 0.4f), speedParameter: HumanoidClips.MoveMultiplier);
+        controller.AddState("Run", HumanoidClips.HullIdle(rest, length: 0.3f), speedParameter: HumanoidClips.MoveMultiplier);
         controller.AddState("Attack", HumanoidClips.Recoil(Vector3.zero, "Tube", 0.45f, 0.5f));
         var death = new AnimationClip("Death", 0.6f, false);
         death.Track("Hull").Position(0f, rest).Position(0.6f, rest + new Vector3(0f, -0.2f, 0f)).Rotation(0f, 0f, 0f, 0f).Rotation(0.6f, 6f, 0f, 5f);

@@ -128,6 +128,8 @@ public static class LevelEnemies
         var box = planks.AddComponent<BoxCollider>();
         box.size = new Vector3(3.2f, 1.3f, 0.4f);
         box.center = new Vector3(0f, 0.65f, 0f);
+        // Walkers go round it until it is broken.
+        planks.AddComponent<NavObstacle>().size = new Vector3(3.2f, 1f, 0.4f);
         var destructible = planks.AddComponent<Destructible>();
         destructible.health = health;
         destructible.destuctionFX = EnemyEffects.Splat;
@@ -158,8 +160,10 @@ public static class LevelEnemies
             Sandbags(t, new Vector3(13f, 0f, 56f) - t.position, 200f, 4);
             var soldier = EnemyPrefabs.Place<SoldierEnemy>(EnemyPrefabs.RifleSoldier, t, new Vector3(16f, 0f, 66f), 200f);
             soldier.coverPoint = Group("Cover", t, new Vector3(13.5f, 0f, 58f) - t.position).transform;
-            Append(barnyard, ShowAndWake(0.8f, z1, z2), ShowAndWake(1.2f, z3), Show(0.3f, soldier), Wake(1f, soldier));
-            Ally(t, new Vector3(9f, 0f, 36f), 20f);
+            // Ahead and to the right of the tank, where the view passes it on the way to the zombies.
+            var ally = Ally(t, new Vector3(7f, 0f, 43f), -15f);
+            // It takes up its rifle once the zombies are out (with nothing to shoot it stands easy).
+            Append(barnyard, ShowAndWake(0.8f, z1, z2), ShowAndWake(1.2f, z3), Show(0.3f, soldier), Wake(1f, soldier), Event(0f, ally.StartAttack));
         }
         var square = Find(path, "Mill Square");
         if (square != null)
@@ -231,10 +235,17 @@ public static class LevelEnemies
         if (nest != null)
         {
             var t = nest!.transform;
+            // Half the horde breaks through the planks on the left before it comes on at the tank.
+            var barricade = Barricade(t, new Vector3(-50f, 0f, 24f), 15f);
             var horde = new List<Enemy>();
             for (var k = 0; k < 6; k++)
             {
-                horde.Add(Zombie(t, new Vector3(-52f + k * 2.6f, 0f, 40f + (k % 3) * 2.5f), 180f, k == 5 ? EnemyPrefabs.ZombieRunner : EnemyPrefabs.Zombie));
+                var zombie = Zombie(t, new Vector3(-52f + k * 2.6f, 0f, 40f + (k % 3) * 2.5f), 180f, k == 5 ? EnemyPrefabs.ZombieRunner : EnemyPrefabs.Zombie);
+                if (k < 3)
+                {
+                    zombie.enemyTarget = barricade;
+                }
+                horde.Add(zombie);
             }
             horde.Add(Zombie(t, new Vector3(-38f, 0f, 44f), 200f, EnemyPrefabs.Thrower));
             Append(nest, ShowAndWake(0.6f, [.. horde]));
@@ -243,25 +254,104 @@ public static class LevelEnemies
         if (crest != null)
         {
             var t = crest!.transform;
-            var tank = EnemyPrefabs.Place<EnemyTank>(EnemyPrefabs.Tank, t, new Vector3(-38f, 0f, 78f), 190f);
-            var driver = EnemyPrefabs.Place<EnemyDriver>(EnemyPrefabs.Driver, t, new Vector3(-52f, 0f, 70f), 160f);
-            Jeep(driver);
-            Append(crest, Show(0.2f, tank, driver), Wake(1f, tank, driver));
+            // On this bank: the river behind them is not ground.
+            var tank = EnemyPrefabs.Place<EnemyTank>(EnemyPrefabs.Tank, t, new Vector3(-38f, 0f, 60f), 190f);
+            // On the move from the start of play, so the crest finds it already driving its loop.
+            var jeep = Jeep(t, new Vector3(-50f, 0f, 45f), 60f, [new Vector3(-40f, 0f, 54f), new Vector3(-30f, 0f, 48f), new Vector3(-38f, 0f, 42f), new Vector3(-48f, 0f, 47f)]);
+            var driver = jeep.enemiesOnTop[0]!;
+            Append(crest, Show(0.2f, tank), Wake(1f, tank, driver));
         }
     }
 
-    /// <summary>An open jeep round a seated driver (the vehicle itself is scenery here).</summary>
-    private static void Jeep(EnemyDriver driver)
+    /// <summary>
+    /// An open jeep with a machine gun on a pivot at the back, driven round a loop by a seated
+    /// driver: shot to pieces, it kills the driver; shot, the driver may jump out and run.
+    /// </summary>
+    public static DestructibleCar Jeep(Transform parent, Vector3 at, float yaw, Vector3[] loop)
     {
-        var jeep = Group("Jeep", driver.transform, new Vector3(0.35f, 0f, 0.4f));
-        Part(jeep.transform, PrimitiveType.Cube, "Body", EnemyPrefabs.Khaki, new Vector3(0f, 0.55f, 0f), new Vector3(1.8f, 0.6f, 3.2f));
-        Part(jeep.transform, PrimitiveType.Cube, "Hood", EnemyPrefabs.Khaki, new Vector3(0f, 0.75f, 1.2f), new Vector3(1.7f, 0.3f, 0.9f));
-        Part(jeep.transform, PrimitiveType.Cube, "Screen", new Color(0.6f, 0.75f, 0.85f), new Vector3(0f, 1.2f, 0.6f), new Vector3(1.6f, 0.5f, 0.05f), new Vector3(-15f, 0f, 0f));
-        foreach (var (x, z) in new[] { (-0.9f, -1.1f), (0.9f, -1.1f), (-0.9f, 1.1f), (0.9f, 1.1f) })
+        var root = Group("Jeep", parent);
+        root.transform.SetPositionAndRotation(at, Quaternion.Euler(0f, yaw, 0f));
+        var body = root.AddComponent<BoxCollider>();
+        // Up to the door tops: the driver's chest and head stand clear of it.
+        body.size = new Vector3(1.8f, 0.7f, 3.2f);
+        body.center = new Vector3(0f, 0.5f, 0f);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.mass = 900f;
+        var agent = root.AddComponent<NavAgent>();
+        agent.speed = 4.5f;
+        agent.radius = 1.3f;
+        agent.angularSpeed = 70f;
+        agent.acceleration = 3f;
+        agent.stoppingDistance = 0.3f;
+        var car = root.AddComponent<DestructibleCar>();
+        car.rb = rb;
+        car.health = 160f;
+        car.wheelSpeed = 6f;
+        var pieces = new List<Rigidbody>();
+        var frame = Group("Frame", root.transform);
+        car.basePart = frame.transform;
+        Part(frame.transform, PrimitiveType.Cube, "Body", EnemyPrefabs.Khaki, new Vector3(0f, 0.55f, 0f), new Vector3(1.8f, 0.6f, 3.2f));
+        pieces.Add(Piece(frame.transform, PrimitiveType.Cube, "Hood", EnemyPrefabs.Khaki, new Vector3(0f, 0.92f, 1.15f), new Vector3(1.7f, 0.12f, 0.9f)));
+        pieces.Add(Piece(frame.transform, PrimitiveType.Cube, "Screen", new Color(0.6f, 0.75f, 0.85f), new Vector3(0f, 1.2f, 0.6f), new Vector3(1.6f, 0.5f, 0.05f), new Vector3(-15f, 0f, 0f)));
+        Part(frame.transform, PrimitiveType.Cube, "Bumper", new Color(0.2f, 0.2f, 0.2f), new Vector3(0f, 0.4f, 1.65f), new Vector3(1.9f, 0.18f, 0.12f));
+        Part(frame.transform, PrimitiveType.Cube, "Spare", new Color(0.15f, 0.15f, 0.15f), new Vector3(0f, 0.75f, -1.66f), new Vector3(0.6f, 0.6f, 0.15f));
+        var wheels = new List<Transform>();
+        foreach (var (x, z) in new[] { (-0.95f, 1.1f), (0.95f, 1.1f), (-0.95f, -1.1f), (0.95f, -1.1f) })
         {
-            Part(jeep.transform, PrimitiveType.Cylinder, "Wheel", new Color(0.15f, 0.15f, 0.15f), new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.15f, 0.7f), new Vector3(0f, 0f, 90f));
+            // Spun about the hub's x and steered about its y; the tyre lies across the hub.
+            var hub = Group("Wheel", root.transform, new Vector3(x, 0.35f, z));
+            Part(hub.transform, PrimitiveType.Cylinder, "Tyre", new Color(0.12f, 0.12f, 0.12f), Vector3.zero, new Vector3(0.7f, 0.15f, 0.7f), new Vector3(0f, 0f, 90f));
+            Part(hub.transform, PrimitiveType.Cube, "Rim", Stone, Vector3.zero, new Vector3(0.32f, 0.5f, 0.12f));
+            wheels.Add(hub.transform);
         }
-        driver.transform.position += Vector3.up * 0.1f;
+        car.wheels = [.. wheels];
+        // The gun faces back over the tailgate: it swings round on whoever the jeep drives away from.
+        var tower = Group("Gun Pivot", frame.transform, new Vector3(0.45f, 1.05f, -1.1f));
+        tower.transform.localRotation = Quaternion.Euler(0f, 180f, 0f);
+        Part(tower.transform, PrimitiveType.Cylinder, "Post", new Color(0.22f, 0.22f, 0.24f), new Vector3(0f, 0.15f, 0f), new Vector3(0.12f, 0.15f, 0.12f));
+        var mg = Part(tower.transform, PrimitiveType.Cube, "Machine Gun", new Color(0.16f, 0.16f, 0.17f), new Vector3(0f, 0.35f, 0.35f), new Vector3(0.12f, 0.14f, 0.9f));
+        pieces.Add(AsPiece(mg));
+        car.tower = tower.transform;
+        var muzzle = Group("Muzzle", tower.transform, new Vector3(0f, 0.35f, 0.85f));
+        var gun = tower.AddComponent<NPCGun>();
+        gun.shootSlot = muzzle.transform;
+        gun.bullet = EnemyEffects.EnemyBullet;
+        gun.bulletSpeed = 60f;
+        gun.bulletLife = 2f;
+        gun.damage = 2;
+        gun.fireRate = 2f;
+        gun.spread = 0.9f;
+        gun.shotSound = [ProceduralSounds.MachineGunShot];
+        gun.muzzleFlash = EnemyEffects.Flash(muzzle.transform);
+        car.gun = gun;
+        car.rbParts = [.. pieces];
+
+        var driver = EnemyPrefabs.Place<EnemyDriver>(EnemyPrefabs.Driver, root.transform, root.transform.TransformPoint(new Vector3(-0.4f, 0.1f, 0.1f)), yaw);
+        car.enemiesOnTop = [driver];
+
+        var route = Group("Jeep Route", parent);
+        car.patrolPoints = loop.Select((p, i) =>
+        {
+            var point = Group("Jeep Point " + i, route.transform).transform;
+            point.position = p;
+            return point;
+        }).ToArray();
+        return car;
+    }
+
+    /// <summary>A piece that flies off when the vehicle bursts; bullets pass it by until then.</summary>
+    private static Rigidbody Piece(Transform parent, PrimitiveType type, string name, Color color, Vector3 position, Vector3 scale, Vector3 euler = default) =>
+        AsPiece(Part(parent, type, name, color, position, scale, euler));
+
+    private static Rigidbody AsPiece(GameObject go)
+    {
+        go.layer = LayerMask.NameToLayer("Ignore Raycast");
+        go.AddComponent<BoxCollider>();
+        var rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.mass = 20f;
+        return rb;
     }
 
     /// <summary>Paratroopers hanging in a plane that drops them over their landing points.</summary>

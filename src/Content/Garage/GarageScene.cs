@@ -185,7 +185,7 @@ public static class GarageScene
     {
         if (GamePlay.levelSwitcher != null)
         {
-            SceneCall.Call(GamePlay.levelSwitcher, "StartLevel");
+            GamePlay.levelSwitcher!.StartLevel();
             return;
         }
         LevelPresets.StartClassicLevel();
@@ -438,16 +438,16 @@ public static class GarageScene
         layout.spacing = 14f;
         layout.fitContent = false;
 
-        var left = UiBuild.Button(canvas, "Previous Tank", "<", Steel, () => ShopCall("ShowPreviusTank"), 96f);
+        var left = UiBuild.Button(canvas, "Previous Tank", "<", Steel, () => ShopCall(static s => s.ShowPreviusTank()), 96f);
         Placed(left.GetComponent<RectTransform>()!, new Vector2(0f, 0.5f), new Vector2(150f, 200f), new Vector2(30f, 380f));
-        var right = UiBuild.Button(canvas, "Next Tank", ">", Steel, () => ShopCall("ShowNextTank"), 96f);
+        var right = UiBuild.Button(canvas, "Next Tank", ">", Steel, () => ShopCall(static s => s.ShowNextTank()), 96f);
         Placed(right.GetComponent<RectTransform>()!, new Vector2(1f, 0.5f), new Vector2(150f, 200f), new Vector2(-30f, 380f));
-        var buy = UiBuild.Button(panel, "Buy Shop Tank", "BUY", Green, () => ShopCall("BuyTank"), 60f);
+        var buy = UiBuild.Button(panel, "Buy Shop Tank", "BUY", Green, () => ShopCall(static s => s.BuyTank()), 60f);
         Placed(buy.GetComponent<RectTransform>()!, new Vector2(0.25f, 0f), new Vector2(460f, 150f), new Vector2(60f, 40f));
         var price = UiBuild.Text(buy, "Price", "", 44f, Gold);
         Placed(price.rectTransform, new Vector2(0.5f, 0f), new Vector2(400f, 60f), new Vector2(0f, 6f));
         buy.transform.Find("Label")!.GetComponent<RectTransform>()!.Stretch(24f, 24f, 8f, 60f);
-        var equip = UiBuild.Button(panel, "Equip Shop Tank", "EQUIP", new Color(0.3f, 0.55f, 0.9f), () => ShopCall("EquipTank"), 60f);
+        var equip = UiBuild.Button(panel, "Equip Shop Tank", "EQUIP", new Color(0.3f, 0.55f, 0.9f), () => ShopCall(static s => s.EquipTank()), 60f);
         Placed(equip.GetComponent<RectTransform>()!, new Vector2(0.75f, 0f), new Vector2(460f, 150f), new Vector2(-60f, 40f));
 
         var shopObject = new GameObject("Tank Shop");
@@ -467,7 +467,13 @@ public static class GarageScene
         shopObject.SetActive(true);
     }
 
-    private static void ShopCall(string method) => SceneCall.Call(GamePlay.tankShop, method);
+    private static void ShopCall(Action<TankShop> call)
+    {
+        if (GamePlay.tankShop != null)
+        {
+            call(GamePlay.tankShop!);
+        }
+    }
 
     private static WeaponParameterView ParameterBarTemplate()
     {

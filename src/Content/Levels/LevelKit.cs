@@ -20,9 +20,64 @@ public static class LevelKit
     private static int? visualObstacleLayer;
     private static int? enemyLayer;
 
+    /// <summary>The ground being built: pieces made while it is set block it where they stand.</summary>
+    private static NavSurface? walkable;
+
     public static int VisualObstacleLayer => visualObstacleLayer ??= LayerMask.NameToLayer("VisualObstacle");
 
     public static int EnemyLayer => enemyLayer ??= LayerMask.NameToLayer("Enemy");
+
+    /// <summary>
+    /// The ground the enemies walk on, over the area from <paramref name="min"/> to <paramref name="max"/>.
+    /// Solid pieces (houses, barns, walls) block it through their colliders; the pieces built
+    /// until <see cref="FinishWalkable"/> that have none (fences, trees, sandbags...) add their footprint.
+    /// </summary>
+    public static NavSurface Walkable(Transform parent, Vector3 min, Vector3 max)
+    {
+        var go = Group("Walkable Ground", parent, new Vector3((min.x + max.x) * 0.5f, 0f, (min.z + max.z) * 0.5f));
+        var surface = go.AddComponent<NavSurface>();
+        surface.size = new Vector3(max.x - min.x, 0f, max.z - min.z);
+        surface.cellSize = 0.5f;
+        surface.agentRadius = 0.4f;
+        // Only the level's own geometry: props, targets and the tank come and go.
+        surface.colliderLayers = 1 << VisualObstacleLayer;
+        walkable = surface;
+        return surface;
+    }
+
+    /// <summary>Builds the grid now, while the scene loads, instead of on the first path asked for.</summary>
+    public static void FinishWalkable()
+    {
+        if (walkable != null)
+        {
+            walkable!.Build();
+        }
+        walkable = null;
+    }
+
+    /// <summary>Blocks a box footprint (world centre, size on x and z, turned by a yaw).</summary>
+    public static void Block(Vector3 center, Vector3 size, float yaw = 0f)
+    {
+        if (walkable != null)
+        {
+            walkable!.AddBlocker(center, size, yaw);
+        }
+    }
+
+    /// <summary>Blocks where an upright unit cube piece stands (its scale is its size).</summary>
+    public static void Block(GameObject piece)
+    {
+        var t = piece.transform;
+        Block(t.position, t.lossyScale, t.eulerAngles.y);
+    }
+
+    public static void BlockRound(Vector3 center, float radius)
+    {
+        if (walkable != null)
+        {
+            walkable!.AddBlockerCircle(center, radius);
+        }
+    }
 
     public static GameObject Group(string name, Transform? parent = null, Vector3 position = default)
     {
@@ -99,7 +154,7 @@ public static class LevelKit
         }
         var yaw = Mathf.Atan2(to.x - from.x, to.z - from.z) * Mathf.Rad2Deg;
         var middle = (from + to) * 0.5f;
-        Part(parent, PrimitiveType.Cube, "Rail", Wood, middle + new Vector3(0f, 0.75f, 0f), new Vector3(0.08f, 0.12f, length), new Vector3(0f, yaw, 0f));
+        Block(Part(parent, PrimitiveType.Cube, "Rail", Wood, middle + new Vector3(0f, 0.75f, 0f), new Vector3(0.08f, 0.12f, length), new Vector3(0f, yaw, 0f)));
         Part(parent, PrimitiveType.Cube, "Rail", Wood, middle + new Vector3(0f, 0.4f, 0f), new Vector3(0.08f, 0.12f, length), new Vector3(0f, yaw, 0f));
     }
 
@@ -107,6 +162,7 @@ public static class LevelKit
     {
         var tree = Group("Tree", parent, at);
         Part(tree.transform, PrimitiveType.Cylinder, "Trunk", new Color(0.45f, 0.3f, 0.18f), new Vector3(0f, 0.7f * size, 0f), new Vector3(0.3f, 0.7f, 0.3f) * size);
+        BlockRound(tree.transform.position, 0.15f * size);
         Part(tree.transform, PrimitiveType.Cone, "Crown", Leaf, new Vector3(0f, 2.2f * size, 0f), new Vector3(1.8f, 1.9f, 1.8f) * size);
         Part(tree.transform, PrimitiveType.Cone, "Top", new Color(0.26f, 0.58f, 0.3f), new Vector3(0f, 3.3f * size, 0f), new Vector3(1.2f, 1.3f, 1.2f) * size);
     }
@@ -115,17 +171,21 @@ public static class LevelKit
     {
         var tree = Group("Tree", parent, at);
         Part(tree.transform, PrimitiveType.Cylinder, "Trunk", new Color(0.45f, 0.3f, 0.18f), new Vector3(0f, 0.8f * size, 0f), new Vector3(0.3f, 0.8f, 0.3f) * size);
+        BlockRound(tree.transform.position, 0.15f * size);
         Part(tree.transform, PrimitiveType.Sphere, "Crown", new Color(0.3f, 0.6f, 0.28f), new Vector3(0f, 2.4f * size, 0f), new Vector3(2.4f, 2.2f, 2.4f) * size);
     }
 
     public static void Barrel(Transform parent, Vector3 at, Color color)
     {
-        Part(parent, PrimitiveType.Cylinder, "Barrel", color, at + new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 0.5f, 0.6f));
+        var barrel = Part(parent, PrimitiveType.Cylinder, "Barrel", color, at + new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 0.5f, 0.6f));
+        BlockRound(barrel.transform.position, 0.3f);
     }
 
     public static void HayBale(Transform parent, Vector3 at, float yaw)
     {
-        Part(parent, PrimitiveType.Cylinder, "Hay", Straw, at + new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 0.7f, 1.2f), new Vector3(0f, yaw, 90f));
+        var hay = Part(parent, PrimitiveType.Cylinder, "Hay", Straw, at + new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 0.7f, 1.2f), new Vector3(0f, yaw, 90f));
+        // Lying on its side: the round's length runs along its own x.
+        Block(hay.transform.position, new Vector3(1.4f, 0f, 1.2f), parent.eulerAngles.y + yaw);
     }
 
     public static void Sandbags(Transform parent, Vector3 at, float yaw, int count = 5)
@@ -140,6 +200,7 @@ public static class LevelKit
                 Part(group.transform, PrimitiveType.Capsule, "Bag", Sand, new Vector3(x, 0.25f + row * 0.42f, 0f), new Vector3(0.45f, 0.45f, 0.5f), new Vector3(0f, 0f, 90f));
             }
         }
+        Block(group.transform.position, new Vector3(count * 0.9f, 0f, 0.5f), group.transform.eulerAngles.y);
     }
 
     /// <summary>A practice target: breaks when held under the cross-hair, hits back now and then.</summary>
@@ -153,6 +214,10 @@ public static class LevelKit
         box.size = colliderSize;
         box.center = colliderCenter;
         root.AddComponent<EnemyPart>();
+        // Walkers go round it while it stands (an obstacle on the enemy's own object would be the enemy's).
+        var footprint = Group("Footprint", root.transform);
+        var obstacle = footprint.AddComponent<NavObstacle>();
+        obstacle.size = new Vector3(colliderSize.x, 1f, colliderSize.z);
         var enemy = root.AddComponent<Enemy>();
         enemy.maxHealth = 50f;
         var target = root.AddComponent<PracticeTarget>();
@@ -175,13 +240,18 @@ public static class LevelKit
 
     public static Enemy Dummy(Transform parent, Vector3 at, float yaw = 180f, float attackInterval = 4.5f)
     {
-        var enemy = Target(parent, "Target Dummy", at, new Vector3(1.2f, 2.2f, 0.8f), new Vector3(0f, 1.1f, 0f), attackInterval);
+        // The body box stops under the head, which is a hit-box of its own.
+        var enemy = Target(parent, "Target Dummy", at, new Vector3(1.2f, 1.85f, 0.8f), new Vector3(0f, 0.925f, 0f), attackInterval);
         enemy.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
         var t = enemy.transform;
         Part(t, PrimitiveType.Cylinder, "Pole", DarkWood, new Vector3(0f, 0.6f, 0f), new Vector3(0.12f, 0.6f, 0.12f));
         Part(t, PrimitiveType.Capsule, "Body", Straw, new Vector3(0f, 1.35f, 0f), new Vector3(0.7f, 0.6f, 0.5f));
         Part(t, PrimitiveType.Cube, "Arms", Straw, new Vector3(0f, 1.55f, 0f), new Vector3(1.3f, 0.18f, 0.18f));
-        Part(t, PrimitiveType.Sphere, "Head", Straw, new Vector3(0f, 2.1f, 0f), new Vector3(0.45f, 0.45f, 0.45f));
+        var head = Part(t, PrimitiveType.Sphere, "Head", Straw, new Vector3(0f, 2.1f, 0f), new Vector3(0.45f, 0.45f, 0.45f));
+        // A head to aim for, as on the real thing.
+        head.layer = EnemyLayer;
+        head.AddComponent<SphereCollider>();
+        head.AddComponent<EnemyPart>().partType = ENEMYPARTTYPE.HEAD;
         Part(t, PrimitiveType.Cylinder, "Target", TargetRed, new Vector3(0f, 1.4f, 0.27f), new Vector3(0.45f, 0.02f, 0.45f), new Vector3(90f, 0f, 0f));
         Part(t, PrimitiveType.Cylinder, "Bull", Color.white, new Vector3(0f, 1.4f, 0.29f), new Vector3(0.2f, 0.02f, 0.2f), new Vector3(90f, 0f, 0f));
         return enemy;

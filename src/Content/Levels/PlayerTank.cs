@@ -50,11 +50,11 @@ public static class PlayerTank
         var animator = holder.AddComponent<Animator>();
         animator.runtimeAnimatorController = HolderController();
 
-        var rig = Group("CameraRig", pivot.transform, new Vector3(0f, 1.85f, -4.3f));
+        var rig = Group("CameraRig", pivot.transform, new Vector3(0f, 2.45f, -5.6f));
         var shakeObject = Group("Shake", rig.transform);
         var cameraObject = Group("Main Camera", shakeObject.transform);
         cameraObject.tag = Camera.MainCameraTag;
-        cameraObject.transform.localRotation = Quaternion.Euler(8f, 0f, 0f);
+        cameraObject.transform.localRotation = Quaternion.Euler(9f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.2f;

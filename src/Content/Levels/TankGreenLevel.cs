@@ -21,6 +21,8 @@ public static class TankGreenLevel
     {
         Sky();
         var world = Group("World");
+        // Both banks, the bridge and the ridge road; the hills past the edges are never walked.
+        Walkable(world.transform, new Vector3(-66f, 0f, -16f), new Vector3(82f, 0f, 206f));
         Terrain(world.transform);
         FarmScenery(world.transform);
         EastScenery(world.transform);
@@ -36,6 +38,7 @@ public static class TankGreenLevel
         Enemies.LevelEnemies.Populate(level, player, picker.playPaths);
         LevelHud.Build();
         Combat.CombatLevel.Install(level, player, picker.playPaths);
+        FinishWalkable();
         level.SetActive(true);
     }
 
@@ -75,8 +78,15 @@ public static class TankGreenLevel
         Part(t, PrimitiveType.Cube, "Bridge Deck", Stone, new Vector3(47f, 0.05f, (RiverNear + RiverFar) * 0.5f), new Vector3(7.5f, 0.5f, RiverFar - RiverNear + 2f));
         foreach (var side in new[] { -1f, 1f })
         {
-            Part(t, PrimitiveType.Cube, "Bridge Rail", Stone, new Vector3(47f + 3.9f * side, 0.8f, (RiverNear + RiverFar) * 0.5f), new Vector3(0.35f, 1f, RiverFar - RiverNear + 2f));
+            Block(Part(t, PrimitiveType.Cube, "Bridge Rail", Stone, new Vector3(47f + 3.9f * side, 0.8f, (RiverNear + RiverFar) * 0.5f), new Vector3(0.35f, 1f, RiverFar - RiverNear + 2f)));
         }
+        // The river is crossed on the bridge only (the ferry carries the tank, not the enemies).
+        const float bridgeWest = 47f - 3.75f;
+        const float bridgeEast = 47f + 3.75f;
+        var riverMiddle = (RiverNear + RiverFar) * 0.5f;
+        var riverWidth = RiverFar - RiverNear;
+        Block(new Vector3((bridgeWest - 70f) * 0.5f, 0f, riverMiddle), new Vector3(bridgeWest + 70f, 0f, riverWidth));
+        Block(new Vector3((bridgeEast + 90f) * 0.5f, 0f, riverMiddle), new Vector3(90f - bridgeEast, 0f, riverWidth));
         for (var i = 0; i < 3; i++)
         {
             Part(t, PrimitiveType.Cylinder, "Bridge Pier", Stone, new Vector3(47f, -1.2f, RiverNear + 5.5f * (i + 1)), new Vector3(2f, 1.2f, 2f));
@@ -88,6 +98,8 @@ public static class TankGreenLevel
         Part(t, PrimitiveType.Sphere, "Hill", new Color(0.36f, 0.57f, 0.29f), new Vector3(110f, -12f, 140f), new Vector3(80f, 44f, 100f));
         Part(t, PrimitiveType.Sphere, "Hill", new Color(0.4f, 0.62f, 0.32f), new Vector3(10f, -18f, 250f), new Vector3(160f, 50f, 60f));
         Part(t, PrimitiveType.Sphere, "Ridge", new Color(0.44f, 0.58f, 0.34f), new Vector3(-58f, -4f, 40f), new Vector3(18f, 12f, 70f));
+        // Where the ridge rises above a step.
+        Block(new Vector3(-58f, 0f, 40f), new Vector3(10f, 0f, 40f));
     }
 
     private static void Checker(GameObject plane, Color pattern)

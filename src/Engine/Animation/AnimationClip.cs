@@ -234,6 +234,7 @@ public sealed class AnimationClip
         var track = new AnimationTrack(path);
         tracks.Add(track);
         version++;
+        AnimatorController.contentGeneration++;
         return track;
     }
 

@@ -14,7 +14,7 @@ public interface IAnimationEventReceiver
 /// <see cref="IAnimationEventReceiver"/> gets it there; any other component gets it through
 /// its own method of the event's name (public or not, taking nothing, or one string, float,
 /// int or <see cref="AnimationEvent"/>). The method is looked up once per type and name and
-/// compiled to a direct call, so steady play does no reflection.
+/// bound to a typed delegate, so steady play does no reflection.
 /// </summary>
 internal static class AnimationEventDispatch
 {
@@ -65,25 +65,67 @@ internal static class AnimationEventDispatch
         {
             return null;
         }
+        var parameters = method.GetParameters();
+        var p = parameters.Length == 0 ? null : parameters[0].ParameterType;
+        if (method.ReturnType != typeof(void))
+        {
+            return Compiled(method, p);
+        }
+        var wrap = p is null ? nameof(NoArgument)
+            : p == typeof(string) ? nameof(WithString)
+            : p == typeof(float) ? nameof(WithFloat)
+            : p == typeof(int) ? nameof(WithInt)
+            : nameof(WithEvent);
+        // A typed delegate straight onto the method (virtual calls still reach overrides); this
+        // costs microseconds where compiling an expression cost a millisecond or more per handler,
+        // all of it on the frame a crowd first plays its clips.
+        var factory = typeof(AnimationEventDispatch).GetMethod(wrap, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(method.DeclaringType!);
+        return (Action<Component, AnimationEvent>)factory.Invoke(null, [method])!;
+    }
+
+    /// <summary>A handler that returns something (rare): compiled, its result dropped.</summary>
+    private static Action<Component, AnimationEvent> Compiled(MethodInfo method, Type? p)
+    {
         var component = Expression.Parameter(typeof(Component), "c");
         var animationEvent = Expression.Parameter(typeof(AnimationEvent), "e");
         var instance = Expression.Convert(component, method.DeclaringType!);
-        var parameters = method.GetParameters();
-        Expression call;
-        if (parameters.Length == 0)
-        {
-            call = Expression.Call(instance, method);
-        }
-        else
-        {
-            var p = parameters[0].ParameterType;
-            Expression argument = p == typeof(string) ? Expression.Field(animationEvent, nameof(AnimationEvent.stringParameter))
+        Expression call = p is null ? Expression.Call(instance, method)
+            : Expression.Call(instance, method,
+                p == typeof(string) ? Expression.Field(animationEvent, nameof(AnimationEvent.stringParameter))
                 : p == typeof(float) ? Expression.Field(animationEvent, nameof(AnimationEvent.floatParameter))
                 : p == typeof(int) ? Expression.Field(animationEvent, nameof(AnimationEvent.intParameter))
-                : animationEvent;
-            call = Expression.Call(instance, method, argument);
-        }
+                : animationEvent);
         return Expression.Lambda<Action<Component, AnimationEvent>>(call, component, animationEvent).Compile();
+    }
+
+    private static Action<Component, AnimationEvent> NoArgument<T>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return (c, _) => call((T)c);
+    }
+
+    private static Action<Component, AnimationEvent> WithString<T>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Action<T, string>>();
+        return (c, e) => call((T)c, e.stringParameter);
+    }
+
+    private static Action<Component, AnimationEvent> WithFloat<T>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Action<T, float>>();
+        return (c, e) => call((T)c, e.floatParameter);
+    }
+
+    private static Action<Component, AnimationEvent> WithInt<T>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Action<T, int>>();
+        return (c, e) => call((T)c, e.intParameter);
+    }
+
+    private static Action<Component, AnimationEvent> WithEvent<T>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Action<T, AnimationEvent>>();
+        return (c, e) => call((T)c, e);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)

@@ -20,8 +20,22 @@ public sealed class AnimatorState
 
     internal int index { get; }
 
+    private AnimationClip? clipRef;
+
     /// <summary>Absent for an empty state (the layer then adds nothing to the pose).</summary>
-    public AnimationClip? clip { get; set; }
+    public AnimationClip? clip
+    {
+        get => clipRef;
+        set
+        {
+            clipRef = value;
+            revision++;
+            AnimatorController.contentGeneration++;
+        }
+    }
+
+    /// <summary>Bumped when the clip is swapped, so animators bind the new one.</summary>
+    internal int revision { get; private set; }
 
     public float speed { get; set; } = 1f;
 
@@ -83,6 +97,12 @@ public sealed class AnimatorController
     /// <summary>Changes with every state, clip or parameter added, so animators re-bind.</summary>
     internal int version { get; private set; }
 
+    /// <summary>Bumped by any change to any controller, state or clip: until it moves, content versions stand.</summary>
+    internal static int contentGeneration;
+
+    private int cachedGeneration = -1;
+    private int cachedContentVersion;
+
     public int layerCount => layers.Count;
 
     public AnimatorLayer GetLayer(int index) => layers[index];
@@ -91,6 +111,7 @@ public sealed class AnimatorController
     {
         layers.Add(new AnimatorLayer(layerName, defaultWeight, layers.Count));
         version++;
+        contentGeneration++;
         return layers.Count - 1;
     }
 
@@ -118,6 +139,7 @@ public sealed class AnimatorController
             l.defaultState = stateName;
         }
         version++;
+        contentGeneration++;
         return state;
     }
 
@@ -132,6 +154,7 @@ public sealed class AnimatorController
         parameterNames.Add(parameterName);
         parameterDefaults.Add(defaultValue);
         version++;
+        contentGeneration++;
     }
 
     public bool HasState(int layer, string stateName) => layer >= 0 && layer < layers.Count && layers[layer].byName.ContainsKey(stateName);
@@ -174,14 +197,22 @@ public sealed class AnimatorController
     /// <summary>Sum of the clip versions: a clip gaining tracks after binding shows up here.</summary>
     internal int ContentVersion()
     {
+        // Asked by every animator several times a frame; content changes only while it is built.
+        if (cachedGeneration == contentGeneration)
+        {
+            return cachedContentVersion;
+        }
         var v = version;
         foreach (var s in states)
         {
+            v = unchecked(v * 31 + s.revision);
             if (s.clip is not null)
             {
                 v = unchecked(v * 31 + s.clip.version);
             }
         }
+        cachedGeneration = contentGeneration;
+        cachedContentVersion = v;
         return v;
     }
 }

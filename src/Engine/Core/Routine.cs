@@ -6,7 +6,10 @@ namespace IronRails.Engine;
 public sealed class Routine
 {
     internal readonly Component owner;
-    internal readonly Stack<IEnumerator> stack = new(2);
+
+    // The running body; bodies it yielded into wait below it (most routines never nest).
+    private IEnumerator? top;
+    private Stack<IEnumerator>? below;
     internal Wait? wait;
     internal Routine? waitFor;
     internal float resumeAt;
@@ -14,7 +17,7 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         this.owner = owner;
-        stack.Push(body);
+        top = body;
     }
 
     public bool isDone { get; private set; }
@@ -22,7 +25,8 @@ public sealed class Routine
     public void Stop()
     {
         isDone = true;
-        stack.Clear();
+        top = null;
+        below?.Clear();
     }
 
     /// <summary>Runs the routine up to its next wait; false once it has finished.</summary>
@@ -30,9 +34,8 @@ public sealed class Routine
     {
         wait = null;
         waitFor = null;
-        while (!isDone && stack.Count > 0)
+        while (!isDone && top is not null)
         {
-            var top = stack.Peek();
             bool moved;
             try
             {
@@ -50,7 +53,7 @@ public sealed class Routine
             }
             if (!moved)
             {
-                stack.Pop();
+                top = below is { Count: > 0 } ? below.Pop() : null;
                 continue;
             }
             switch (top.Current)
@@ -59,7 +62,8 @@ public sealed class Routine
                     wait = Wait.Frame;
                     return;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (below ??= new Stack<IEnumerator>(2)).Push(top);
+                    top = nested;
                     continue;
                 case Routine other:
                     if (other.isDone)

@@ -21,6 +21,14 @@ public sealed class Transform : Component
     /// <summary>Changes whenever this transform or one above it moves; lets caches such as the broadphase notice.</summary>
     public int changeStamp { get; private set; }
 
+    /// <summary>Registered colliders on this object: while there are any, a change queues it for the broadphase.</summary>
+    internal int colliderCount;
+
+    /// <summary>The registered collider when it is the only one (the usual case), so a refresh need not search.</summary>
+    internal Collider? soleCollider;
+
+    internal bool isPhysicsQueued;
+
     public Transform? parent
     {
         get => parentRef;
@@ -387,6 +395,10 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         changeStamp = ++stampCounter;
+        if (colliderCount > 0 && !isPhysicsQueued)
+        {
+            PhysicsWorld.QueueMoved(this);
+        }
         if (isWorldDirty)
         {
             // A dirty transform's children are dirty too: nobody has read them since.

@@ -21,6 +21,9 @@ internal static class World
     private static readonly List<(EngineObject obj, float time)> destroyQueue = new();
     private static readonly List<GameObject> persistentRoots = new();
 
+    /// <summary>Set when a component leaves the running set; until then the lists need no compaction.</summary>
+    private static bool isCompactNeeded;
+
     public static Scene activeScene { get; set; } = new Scene("Untitled") { isLoaded = true };
 
     public static IReadOnlyList<GameObject> PersistentRoots => persistentRoots;
@@ -101,6 +104,7 @@ internal static class World
     private static void Disable(Component c)
     {
         c.isEnableCalled = false;
+        isCompactNeeded = true;
         RoutineScheduler.StopAll(c);
         Invoke(c, static x => x.OnDisable(), "OnDisable");
     }
@@ -290,9 +294,13 @@ internal static class World
                 }
             }
         }
-        Compact(updates, InUpdate);
-        Compact(fixedUpdates, InFixedUpdate);
-        Compact(lateUpdates, InLateUpdate);
+        if (isCompactNeeded)
+        {
+            isCompactNeeded = false;
+            Compact(updates, InUpdate);
+            Compact(fixedUpdates, InFixedUpdate);
+            Compact(lateUpdates, InLateUpdate);
+        }
     }
 
     public static void DestroyNow(EngineObject obj)
@@ -518,6 +526,7 @@ internal static class World
         updates.Clear();
         fixedUpdates.Clear();
         lateUpdates.Clear();
+        isCompactNeeded = false;
         pendingStart.Clear();
         destroyQueue.Clear();
         RoutineScheduler.Clear();

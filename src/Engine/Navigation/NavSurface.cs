@@ -568,6 +568,9 @@ public sealed class NavSurface : Component
         return complete;
     }
 
+    /// <summary>Cells the path searches have taken off the open list so far (the planner budgets its steps by it).</summary>
+    internal long searchedCells;
+
     /// <summary>A* from one cell towards another; answers the goal or, when unreachable, the explored cell nearest it.</summary>
     private int Search(int startCell, int goalCell, int gx, int gz)
     {
@@ -589,6 +592,7 @@ public sealed class NavSurface : Component
         while (heapCount > 0 && budget-- > 0)
         {
             var current = Pop();
+            searchedCells++;
             if (closedStamp[current] == searchId)
             {
                 continue;

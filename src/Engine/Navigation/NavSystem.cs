@@ -9,6 +9,12 @@ namespace IronRails.Engine;
 internal sealed class NavSystem : IFixedStepSystem
 {
     private const int PlansPerStep = 32;
+
+    /// <summary>
+    /// Search cells one step may spend on planning (one unreachable goal can take a whole search's
+    /// worth); past it the rest wait for the next step instead of stalling this one.
+    /// </summary>
+    private const int SearchCellsPerStep = 40000;
     private const int BucketCount = 1024;
 
     private static NavSystem? instance;
@@ -102,8 +108,13 @@ internal sealed class NavSystem : IFixedStepSystem
     {
         var n = agents.Count;
         var planned = 0;
+        var searchedBefore = surface != null ? surface!.searchedCells : 0L;
         for (var k = 0; k < n && planned < PlansPerStep; k++)
         {
+            if (planned > 0 && surface != null && surface!.searchedCells - searchedBefore >= SearchCellsPerStep)
+            {
+                break;
+            }
             var i = (planCursor + k) % n;
             var a = agents[i];
             if (!a.isPending)

@@ -32,6 +32,8 @@ public sealed class CharacterJoint : Component
     internal Vector3 rb;
     internal Mat3 mass;
     internal Vector3 bias;
+    internal int slotA;
+    internal int slotB;
 
     protected internal override void OnEnable()
     {

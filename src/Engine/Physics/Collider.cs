@@ -15,14 +15,14 @@ public abstract class Collider : Component
     internal Transform? tr;
     internal int proxy = -1;
     internal int allIndex = -1;
-    internal int watchIndex = -1;
     internal int triggerIndex = -1;
-    internal int quietPolls;
     internal int id;
     internal int lastStamp;
     internal bool isShapeDirty = true;
     internal bool isRegistered;
-    internal bool hasMovedEver;
+
+    /// <summary>Colliders this one makes no contacts with (the other limbs of its ragdoll); kept on both sides.</summary>
+    internal List<Collider>? ignoring;
 
     // World shape, valid after Refresh.
     internal Vector3 aabbMin;
@@ -112,21 +112,43 @@ public abstract class Collider : Component
 
     protected internal sealed override void OnDisable() => PhysicsWorld.Unregister(this);
 
+    /// <summary>Gone for good: its partners forget it, so a long session does not pile up dead pairs.</summary>
+    protected internal sealed override void OnDestroy()
+    {
+        if (ignoring is null)
+        {
+            return;
+        }
+        foreach (var other in ignoring)
+        {
+            other.ignoring?.Remove(this);
+        }
+        ignoring = null;
+    }
+
+    internal void Ignore(Collider other)
+    {
+        ignoring ??= new List<Collider>(4);
+        if (!ignoring.Contains(other))
+        {
+            ignoring.Add(other);
+        }
+    }
+
     internal override void ResetAfterClone()
     {
         tr = null;
         proxy = -1;
         allIndex = -1;
-        watchIndex = -1;
         triggerIndex = -1;
-        quietPolls = 0;
         id = 0;
         lastStamp = 0;
         isShapeDirty = true;
         isRegistered = false;
-        hasMovedEver = false;
         bodyCache = null;
         bodyCacheGeneration = -1;
+        // Ignored pairs belong to the original; a copy sets up its own.
+        ignoring = null;
     }
 
     /// <summary>Shape parameters changed: the cached world shape is stale.</summary>
@@ -135,7 +157,7 @@ public abstract class Collider : Component
         isShapeDirty = true;
         if (isRegistered)
         {
-            PhysicsWorld.Watch(this);
+            PhysicsWorld.QueueShapeChange(this);
         }
     }
 

@@ -463,10 +463,11 @@ public static class Physics
     }
 
     /// <summary>Candidates whose broadphase boxes touch a world box, for the engine's own passes.</summary>
-    internal static void QueryAabb(Vector3 min, Vector3 max, List<Collider> results)
+    internal static void QueryAabb(Vector3 min, Vector3 max, List<Collider> results) => QueryAabb(PhysicsWorld.tree, min, max, results);
+
+    internal static void QueryAabb(AabbTree tree, Vector3 min, Vector3 max, List<Collider> results)
     {
         results.Clear();
-        var tree = PhysicsWorld.tree;
         if (tree.root < 0)
         {
             return;

@@ -28,29 +28,56 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         public Vector3 point;
         public Vector3 normal;
         public float depth;
-        public Vector3 ra;
-        public Vector3 rb;
-        public Vector3 t1;
-        public Vector3 t2;
-        public float normalMass;
-        public float tangentMass1;
-        public float tangentMass2;
+    }
+
+    /// <summary>One direction of a contact, ready for the solver: what it reads and what an impulse of 1 turns.</summary>
+    private struct Row
+    {
+        public Vector3 dir;
+        public Vector3 angA;
+        public Vector3 angB;
+        public Vector3 dwA;
+        public Vector3 dwB;
+        public float mass;
+        public float lambda;
+    }
+
+    /// <summary>A contact as the solver iterates it: its bodies' slots and its normal, friction and push rows.</summary>
+    private struct ContactRows
+    {
+        public int a;
+        public int b;
+        public float invMassA;
+        public float invMassB;
+        public Row n;
+        public Row t1;
+        public Row t2;
         public float target;
         public float pushBias;
-        public float lambdaN;
-        public float lambdaT1;
-        public float lambdaT2;
         public float lambdaP;
     }
 
+    /// <summary>A body's velocities during the solve, packed so the iterations read memory in a row.</summary>
+    private struct Velocity
+    {
+        public Vector3 v;
+        public Vector3 w;
+        public Vector3 pv;
+        public Vector3 pw;
+    }
+
     private static readonly Rigidbody staticBody = new();
-    private static Contact[] contacts = new Contact[256];
+    // Sized for the busiest step of a crowded fight (a blast among ragdolls and debris passes
+    // 2000 contacts), about a megabyte, so a fight never regrows them; they only ever grow.
+    private static Contact[] contacts = new Contact[4096];
+    private static ContactRows[] rows = new ContactRows[4096];
+    private static Velocity[] velocities = new Velocity[64];
+    private static readonly List<Rigidbody> slotted = new(64);
     private static int contactCount;
     private static readonly List<Rigidbody> active = new(64);
     private static readonly List<Collider> candidates = new(64);
     private static bool isOrderDirty;
     private static readonly bool[] layerIgnore = new bool[32 * 32];
-    private static readonly HashSet<(Collider, Collider)> ignoredPairs = new();
 
     public int Order => 0;
 
@@ -73,7 +100,6 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         contactCount = 0;
         Array.Clear(contacts);
         Array.Clear(layerIgnore);
-        ignoredPairs.Clear();
         joints.Clear();
         activeJoints.Clear();
         isOrderDirty = false;
@@ -96,7 +122,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
             PhysicsWorld.sleepingCount++;
         }
         rb.hasLastPosition = false;
-        OnBodiesChanged();
+        OnBodiesChanged(rb);
     }
 
     public static void Unregister(Rigidbody rb)
@@ -120,7 +146,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         }
         rb.isRegistered = false;
         rb.solverIndex = -1;
-        OnBodiesChanged();
+        OnBodiesChanged(rb);
         foreach (var c in rb.solids)
         {
             if (c.isRegistered)
@@ -166,12 +192,23 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         return false;
     }
 
-    private static void OnBodiesChanged()
+    /// <summary>
+    /// A body came or went: colliders re-find their body, and only the two bodies whose collider
+    /// sets can change (this one and the nearest body above it) collect theirs again. Marking
+    /// every body made a crowd of ragdolls coming up at once quadratic.
+    /// </summary>
+    private static void OnBodiesChanged(Rigidbody changed)
     {
         PhysicsWorld.bodyGeneration++;
-        foreach (var b in PhysicsWorld.bodies)
+        PhysicsWorld.MarkSleepSetDirty();
+        changed.isCollidersDirty = true;
+        for (var t = changed.gameObjectRef?.transform.parent; t is not null; t = t.parent)
         {
-            b.isCollidersDirty = true;
+            if (t.gameObject.GetComponent<Rigidbody>() is { } above)
+            {
+                above.isCollidersDirty = true;
+                break;
+            }
         }
         isOrderDirty = true;
     }
@@ -186,15 +223,19 @@ internal sealed class PhysicsSystem : IFixedStepSystem
 
     public static void IgnoreCollision(Collider a, Collider b, bool ignore)
     {
+        if (ReferenceEquals(a, b))
+        {
+            return;
+        }
         if (ignore)
         {
-            ignoredPairs.Add((a, b));
-            ignoredPairs.Add((b, a));
+            a.Ignore(b);
+            b.Ignore(a);
         }
         else
         {
-            ignoredPairs.Remove((a, b));
-            ignoredPairs.Remove((b, a));
+            a.ignoring?.Remove(b);
+            b.ignoring?.Remove(a);
         }
     }
 
@@ -361,7 +402,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
                 {
                     continue;
                 }
-                if (layerIgnore[layerA * 32 + c.gameObject.layer] || (ignoredPairs.Count > 0 && ignoredPairs.Contains((a, c))))
+                if (layerIgnore[layerA * 32 + c.gameObject.layer] || (a.ignoring is { Count: > 0 } && a.ignoring.Contains(c)))
                 {
                     continue;
                 }
@@ -412,7 +453,6 @@ internal sealed class PhysicsSystem : IFixedStepSystem
             Array.Resize(ref contacts, contacts.Length * 2);
         }
         ref var c = ref contacts[contactCount++];
-        c = default;
         // Keep body a dynamic: the solver treats b as the other side.
         if (a.invMass == 0f && !a.isActiveThisStep)
         {
@@ -489,132 +529,176 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         return (s * invI * s) * -1f;
     }
 
-    private static void SolveJointVelocity(CharacterJoint j)
+    private static void SolveJointVelocity(CharacterJoint j, ref Velocity va, ref Velocity vb)
     {
         var a = j.a!;
         var b = j.b!;
-        var rel = a.sv + Vector3.Cross(a.sw, j.ra) - b.sv - Vector3.Cross(b.sw, j.rb);
+        var rel = va.v + Vector3.Cross(va.w, j.ra) - vb.v - Vector3.Cross(vb.w, j.rb);
         var impulse = j.mass * -rel;
-        a.sv += impulse * a.invMass;
-        a.sw += a.invInertiaWorld * Vector3.Cross(j.ra, impulse);
-        b.sv -= impulse * b.invMass;
-        b.sw -= b.invInertiaWorld * Vector3.Cross(j.rb, impulse);
+        va.v += impulse * a.invMass;
+        va.w += a.invInertiaWorld * Vector3.Cross(j.ra, impulse);
+        vb.v -= impulse * b.invMass;
+        vb.w -= b.invInertiaWorld * Vector3.Cross(j.rb, impulse);
     }
 
-    private static void SolveJointPosition(CharacterJoint j)
+    private static void SolveJointPosition(CharacterJoint j, ref Velocity va, ref Velocity vb)
     {
         var a = j.a!;
         var b = j.b!;
-        var rel = a.pseudoV + Vector3.Cross(a.pseudoW, j.ra) - b.pseudoV - Vector3.Cross(b.pseudoW, j.rb);
+        var rel = va.pv + Vector3.Cross(va.pw, j.ra) - vb.pv - Vector3.Cross(vb.pw, j.rb);
         var impulse = j.mass * (j.bias - rel);
-        a.pseudoV += impulse * a.invMass;
-        a.pseudoW += a.invInertiaWorld * Vector3.Cross(j.ra, impulse);
-        b.pseudoV -= impulse * b.invMass;
-        b.pseudoW -= b.invInertiaWorld * Vector3.Cross(j.rb, impulse);
+        va.pv += impulse * a.invMass;
+        va.pw += a.invInertiaWorld * Vector3.Cross(j.ra, impulse);
+        vb.pv -= impulse * b.invMass;
+        vb.pw -= b.invInertiaWorld * Vector3.Cross(j.rb, impulse);
     }
 
-    private static Vector3 VelocityAt(Rigidbody body, Vector3 r) => body.sv + Vector3.Cross(body.sw, r);
-
-    private static float EffectiveMass(Rigidbody a, Rigidbody b, Vector3 ra, Vector3 rb, Vector3 dir)
+    /// <summary>The body's place in the velocity array for this solve, given on first use.</summary>
+    private static int Slot(Rigidbody b)
     {
-        var k = a.invMass + b.invMass;
-        var ca = Vector3.Cross(ra, dir);
-        var cb = Vector3.Cross(rb, dir);
-        k += Vector3.Dot(ca, a.invInertiaWorld * ca) + Vector3.Dot(cb, b.invInertiaWorld * cb);
-        return k > 1e-12f ? 1f / k : 0f;
+        if (b.solverSlot >= 0)
+        {
+            return b.solverSlot;
+        }
+        var slot = slotted.Count;
+        slotted.Add(b);
+        b.solverSlot = slot;
+        if (velocities.Length <= slot)
+        {
+            Array.Resize(ref velocities, velocities.Length * 2);
+        }
+        velocities[slot] = new Velocity { v = b.sv, w = b.sw, pv = b.pseudoV, pw = b.pseudoW };
+        return slot;
+    }
+
+    private static Row MakeRow(Rigidbody a, Rigidbody b, Vector3 ra, Vector3 rb, Vector3 dir)
+    {
+        var row = new Row { dir = dir, angA = Vector3.Cross(ra, dir), angB = Vector3.Cross(rb, dir) };
+        row.dwA = a.invInertiaWorld * row.angA;
+        row.dwB = b.invInertiaWorld * row.angB;
+        var k = a.invMass + b.invMass + Vector3.Dot(row.angA, row.dwA) + Vector3.Dot(row.angB, row.dwB);
+        row.mass = k > 1e-12f ? 1f / k : 0f;
+        return row;
+    }
+
+    /// <summary>Relative velocity of the two bodies along a row.</summary>
+    private static float Along(ref Row r, ref Velocity a, ref Velocity b) =>
+        Vector3.Dot(a.v - b.v, r.dir) + Vector3.Dot(a.w, r.angA) - Vector3.Dot(b.w, r.angB);
+
+    private static void Push(ref ContactRows c, ref Row r, ref Velocity a, ref Velocity b, float impulse)
+    {
+        var linear = r.dir * impulse;
+        a.v += linear * c.invMassA;
+        a.w += r.dwA * impulse;
+        b.v -= linear * c.invMassB;
+        b.w -= r.dwB * impulse;
     }
 
     private static void Solve(float dt)
     {
+        if (rows.Length < contactCount)
+        {
+            rows = new ContactRows[Math.Max(contactCount, rows.Length * 2)];
+        }
         for (var i = 0; i < contactCount; i++)
         {
             ref var c = ref contacts[i];
-            c.ra = c.point - c.a.com;
-            c.rb = c.point - c.b.com;
+            ref var r = ref rows[i];
+            r.a = Slot(c.a);
+            r.b = Slot(c.b);
+            r.invMassA = c.a.invMass;
+            r.invMassB = c.b.invMass;
+            var ra = c.point - c.a.com;
+            var rb = c.point - c.b.com;
             var n = c.normal;
-            c.t1 = MathF.Abs(n.x) > 0.57f ? Vector3.Cross(n, Vector3.up).normalized : Vector3.Cross(n, Vector3.right).normalized;
-            c.t2 = Vector3.Cross(n, c.t1);
-            c.normalMass = EffectiveMass(c.a, c.b, c.ra, c.rb, n);
-            c.tangentMass1 = EffectiveMass(c.a, c.b, c.ra, c.rb, c.t1);
-            c.tangentMass2 = EffectiveMass(c.a, c.b, c.ra, c.rb, c.t2);
+            var t1 = MathF.Abs(n.x) > 0.57f ? Vector3.Cross(n, Vector3.up).normalized : Vector3.Cross(n, Vector3.right).normalized;
+            r.n = MakeRow(c.a, c.b, ra, rb, n);
+            r.t1 = MakeRow(c.a, c.b, ra, rb, t1);
+            r.t2 = MakeRow(c.a, c.b, ra, rb, Vector3.Cross(n, t1));
             // A gap may close this step, no more; an overlap is pushed out by the position pass.
-            c.target = c.depth < 0f ? c.depth / dt : 0f;
-            c.pushBias = c.depth > Slop ? MathF.Min(PositionFactor * (c.depth - Slop) / dt, MaxPushSpeed) : 0f;
+            r.target = c.depth < 0f ? c.depth / dt : 0f;
+            r.pushBias = c.depth > Slop ? MathF.Min(PositionFactor * (c.depth - Slop) / dt, MaxPushSpeed) : 0f;
+            r.lambdaP = 0f;
+            c.a.hasContact = false;
+            c.b.hasContact = false;
         }
-        for (var i = 0; i < contactCount; i++)
+        foreach (var j in activeJoints)
         {
-            contacts[i].a.hasContact = false;
-            contacts[i].b.hasContact = false;
+            j.slotA = Slot(j.a!);
+            j.slotB = Slot(j.b!);
         }
+        var vel = velocities;
         var iterations = Math.Max(1, Physics.defaultSolverIterations);
         for (var it = 0; it < iterations; it++)
         {
             foreach (var j in activeJoints)
             {
-                SolveJointVelocity(j);
+                SolveJointVelocity(j, ref vel[j.slotA], ref vel[j.slotB]);
             }
             for (var i = 0; i < contactCount; i++)
             {
-                ref var c = ref contacts[i];
-                var rel = VelocityAt(c.a, c.ra) - VelocityAt(c.b, c.rb);
-                var limit = Friction * c.lambdaN;
-                var vt1 = Vector3.Dot(rel, c.t1);
-                var nt1 = Mathf.Clamp(c.lambdaT1 - vt1 * c.tangentMass1, -limit, limit);
-                Apply(ref c, c.t1 * (nt1 - c.lambdaT1));
-                c.lambdaT1 = nt1;
-                rel = VelocityAt(c.a, c.ra) - VelocityAt(c.b, c.rb);
-                var vt2 = Vector3.Dot(rel, c.t2);
-                var nt2 = Mathf.Clamp(c.lambdaT2 - vt2 * c.tangentMass2, -limit, limit);
-                Apply(ref c, c.t2 * (nt2 - c.lambdaT2));
-                c.lambdaT2 = nt2;
-                rel = VelocityAt(c.a, c.ra) - VelocityAt(c.b, c.rb);
-                var vn = Vector3.Dot(rel, c.normal);
-                var nn = MathF.Max(c.lambdaN + (c.target - vn) * c.normalMass, 0f);
-                Apply(ref c, c.normal * (nn - c.lambdaN));
-                c.lambdaN = nn;
+                ref var c = ref rows[i];
+                ref var a = ref vel[c.a];
+                ref var b = ref vel[c.b];
+                var limit = Friction * c.n.lambda;
+                var nt1 = Mathf.Clamp(c.t1.lambda - Along(ref c.t1, ref a, ref b) * c.t1.mass, -limit, limit);
+                Push(ref c, ref c.t1, ref a, ref b, nt1 - c.t1.lambda);
+                c.t1.lambda = nt1;
+                var nt2 = Mathf.Clamp(c.t2.lambda - Along(ref c.t2, ref a, ref b) * c.t2.mass, -limit, limit);
+                Push(ref c, ref c.t2, ref a, ref b, nt2 - c.t2.lambda);
+                c.t2.lambda = nt2;
+                var nn = MathF.Max(c.n.lambda + (c.target - Along(ref c.n, ref a, ref b)) * c.n.mass, 0f);
+                Push(ref c, ref c.n, ref a, ref b, nn - c.n.lambda);
+                c.n.lambda = nn;
             }
         }
         for (var i = 0; i < contactCount; i++)
         {
-            ref var c = ref contacts[i];
-            if (c.lambdaN > 0f)
+            if (rows[i].n.lambda > 0f)
             {
-                c.a.hasContact = true;
-                c.b.hasContact = true;
+                contacts[i].a.hasContact = true;
+                contacts[i].b.hasContact = true;
             }
         }
         for (var it = 0; it < PositionIterations; it++)
         {
             foreach (var j in activeJoints)
             {
-                SolveJointPosition(j);
+                SolveJointPosition(j, ref vel[j.slotA], ref vel[j.slotB]);
             }
             for (var i = 0; i < contactCount; i++)
             {
-                ref var c = ref contacts[i];
+                ref var c = ref rows[i];
                 if (c.pushBias <= 0f)
                 {
                     continue;
                 }
-                var rel = c.a.pseudoV + Vector3.Cross(c.a.pseudoW, c.ra) - c.b.pseudoV - Vector3.Cross(c.b.pseudoW, c.rb);
-                var vn = Vector3.Dot(rel, c.normal);
-                var np = MathF.Max(c.lambdaP + (c.pushBias - vn) * c.normalMass, 0f);
-                var impulse = c.normal * (np - c.lambdaP);
+                ref var a = ref vel[c.a];
+                ref var b = ref vel[c.b];
+                ref var n = ref c.n;
+                var vn = Vector3.Dot(a.pv - b.pv, n.dir) + Vector3.Dot(a.pw, n.angA) - Vector3.Dot(b.pw, n.angB);
+                var np = MathF.Max(c.lambdaP + (c.pushBias - vn) * n.mass, 0f);
+                var impulse = np - c.lambdaP;
                 c.lambdaP = np;
-                c.a.pseudoV += impulse * c.a.invMass;
-                c.a.pseudoW += c.a.invInertiaWorld * Vector3.Cross(c.ra, impulse);
-                c.b.pseudoV -= impulse * c.b.invMass;
-                c.b.pseudoW -= c.b.invInertiaWorld * Vector3.Cross(c.rb, impulse);
+                var linear = n.dir * impulse;
+                a.pv += linear * c.invMassA;
+                a.pw += n.dwA * impulse;
+                b.pv -= linear * c.invMassB;
+                b.pw -= n.dwB * impulse;
             }
         }
-    }
-
-    private static void Apply(ref Contact c, Vector3 impulse)
-    {
-        c.a.sv += impulse * c.a.invMass;
-        c.a.sw += c.a.invInertiaWorld * Vector3.Cross(c.ra, impulse);
-        c.b.sv -= impulse * c.b.invMass;
-        c.b.sw -= c.b.invInertiaWorld * Vector3.Cross(c.rb, impulse);
+        // Back into the bodies; the static stand-in and the sleeping or kinematic sides took no impulse.
+        for (var i = 0; i < slotted.Count; i++)
+        {
+            var body = slotted[i];
+            ref var v = ref vel[i];
+            body.sv = v.v;
+            body.sw = v.w;
+            body.pseudoV = v.pv;
+            body.pseudoW = v.pw;
+            body.solverSlot = -1;
+        }
+        slotted.Clear();
     }
 
     private static void Integrate(Rigidbody b, float dt)

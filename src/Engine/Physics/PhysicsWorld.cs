@@ -1,9 +1,10 @@
 namespace IronRails.Engine;
 
 /// <summary>
-/// The registry behind the queries: every enabled collider on an active object, its
-/// broadphase leaf, and the watch list of colliders that moved lately (refreshed before each
-/// query); the rest are polled once per fixed step through their transforms' change stamps.
+/// The registry behind the queries: every enabled collider on an active object and its
+/// broadphase leaf. A transform carrying registered colliders queues itself when it (or one
+/// above it) changes; the queue is worked off before each query, at each fixed step and at
+/// the start of each frame, so the cost follows what moved, not what exists.
 /// </summary>
 internal static class PhysicsWorld
 {
@@ -13,17 +14,11 @@ internal static class PhysicsWorld
     /// <summary>Steps of motion a moving collider's box reaches ahead, so steady movers rarely touch the tree.</summary>
     internal const float PredictSteps = 4f;
 
-    /// <summary>Full polls a watched collider may stay still before it leaves the watch list.</summary>
-    internal const int QuietPollsToRest = 25;
-
     internal static readonly AabbTree tree = new();
     internal static readonly List<Collider> all = new();
-    internal static readonly List<Collider> watch = new();
 
-    // Beside the watch list, each entry's transform and the stamp last seen, so the check
-    // before a query reads one object per entry, not two.
-    private static Transform[] watchTr = new Transform[64];
-    private static int[] watchStamp = new int[64];
+    /// <summary>Transforms with colliders that changed since their colliders were last refreshed.</summary>
+    private static readonly List<Transform> moved = new(256);
     internal static readonly List<Collider> triggers = new();
     internal static readonly List<Rigidbody> bodies = new();
 
@@ -34,11 +29,10 @@ internal static class PhysicsWorld
     /// <summary>Leaves that had to be reinserted (a diagnostic for the benchmark).</summary>
     internal static int reinsertCount;
     private static int nextId;
-    private static int pollIndex;
     private static bool isSystemAdded;
     private static bool isSyncing;
 
-    private static readonly Action pollAll = PollAll;
+    private static readonly Action pollAll = DrainMoved;
 
     internal static void EnsureSystem()
     {
@@ -50,26 +44,73 @@ internal static class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// At the start of each frame: whatever the game moved between frames (tests, tools,
-    /// the host) is found where it is before any script asks.
-    /// </summary>
-    private static void PollAll()
+    private static Collider? FindRegistered(Transform t, Collider except)
     {
-        if (isSyncing)
+        if (t.gameObjectRef is null)
+        {
+            return null;
+        }
+        foreach (var component in t.gameObjectRef.components)
+        {
+            if (component is Collider { isRegistered: true } c && !ReferenceEquals(c, except))
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Called by a transform with colliders when it first changes after their last refresh.</summary>
+    internal static void QueueMoved(Transform t)
+    {
+        t.isPhysicsQueued = true;
+        moved.Add(t);
+    }
+
+    /// <summary>Pending changes, for the benchmark's figures.</summary>
+    internal static int movedCount => moved.Count;
+
+    /// <summary>
+    /// Refreshes the colliders of every queued transform. Run at the start of each frame (so
+    /// whatever moved between frames is found where it is before any script asks), at each
+    /// fixed step and before each query.
+    /// </summary>
+    private static void DrainMoved()
+    {
+        if (isSyncing || moved.Count == 0)
         {
             return;
         }
         isSyncing = true;
         try
         {
-            for (var i = 0; i < all.Count; i++)
+            // By index: a refresh may queue more (it never moves a transform, but stay safe).
+            for (var i = 0; i < moved.Count; i++)
             {
-                all[i].Refresh();
+                var t = moved[i];
+                t.isPhysicsQueued = false;
+                if (t.colliderCount == 0 || t.gameObjectRef is null)
+                {
+                    continue;
+                }
+                if (t.soleCollider is { } sole)
+                {
+                    sole.Refresh();
+                    continue;
+                }
+                var components = t.gameObjectRef.components;
+                for (var k = 0; k < components.Count; k++)
+                {
+                    if (components[k] is Collider { isRegistered: true } c)
+                    {
+                        c.Refresh();
+                    }
+                }
             }
         }
         finally
         {
+            moved.Clear();
             isSyncing = false;
         }
     }
@@ -82,6 +123,8 @@ internal static class PhysicsWorld
         }
         EnsureSystem();
         c.tr = c.transform;
+        c.tr.colliderCount++;
+        c.tr.soleCollider = c.tr.colliderCount == 1 ? c : null;
         c.id = ++nextId;
         c.isShapeDirty = true;
         c.Refresh();
@@ -95,9 +138,15 @@ internal static class PhysicsWorld
             triggers.Add(c);
         }
         c.isRegistered = true;
-        c.hasMovedEver = false;
-        Watch(c);
-        c.attachedRigidbody?.MarkCollidersDirty();
+        var body = c.attachedRigidbody;
+        if (body is not null)
+        {
+            body.MarkCollidersDirty();
+            if (body.isSleepingFlag)
+            {
+                isSleepSetDirty = true;
+            }
+        }
     }
 
     public static void Unregister(Collider c)
@@ -107,14 +156,19 @@ internal static class PhysicsWorld
             return;
         }
         c.isRegistered = false;
+        if (c.tr is not null)
+        {
+            c.tr.colliderCount--;
+            c.tr.soleCollider = c.tr.colliderCount == 1 ? FindRegistered(c.tr, c) : null;
+        }
+        if (sleepingCount > 0 && c.attachedRigidbody is { isSleepingFlag: true })
+        {
+            isSleepSetDirty = true;
+        }
         tree.Remove(c.proxy);
         c.proxy = -1;
         RemoveAt(all, c.allIndex, static (x, i) => x.allIndex = i);
         c.allIndex = -1;
-        if (c.watchIndex >= 0)
-        {
-            RemoveWatchAt(c.watchIndex);
-        }
         if (c.triggerIndex >= 0)
         {
             RemoveAt(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
@@ -154,38 +208,13 @@ internal static class PhysicsWorld
         c.attachedRigidbody?.MarkCollidersDirty();
     }
 
-    public static void Watch(Collider c)
+    /// <summary>The collider's parameters changed: refresh it with the next queued changes.</summary>
+    public static void QueueShapeChange(Collider c)
     {
-        c.quietPolls = 0;
-        if (c.watchIndex < 0)
+        if (c.tr is not null && !c.tr.isPhysicsQueued)
         {
-            c.watchIndex = watch.Count;
-            watch.Add(c);
-            if (watchTr.Length < watch.Count)
-            {
-                Array.Resize(ref watchTr, watchTr.Length * 2);
-                Array.Resize(ref watchStamp, watchStamp.Length * 2);
-            }
-            watchTr[c.watchIndex] = c.tr!;
+            QueueMoved(c.tr);
         }
-        // Looked at again before the next query, whatever its stamp.
-        watchStamp[c.watchIndex] = int.MinValue;
-    }
-
-    private static void RemoveWatchAt(int index)
-    {
-        var last = watch.Count - 1;
-        watch[index].watchIndex = -1;
-        if (index != last)
-        {
-            var moved = watch[last];
-            watch[index] = moved;
-            moved.watchIndex = index;
-            watchTr[index] = watchTr[last];
-            watchStamp[index] = watchStamp[last];
-        }
-        watch.RemoveAt(last);
-        watchTr[last] = null!;
     }
 
     /// <summary>The collider's world shape changed: keep its leaf around it.</summary>
@@ -194,7 +223,6 @@ internal static class PhysicsWorld
         var center = c.WorldCenter;
         var disp = center - c.lastCenter;
         c.lastCenter = center;
-        Watch(c);
         if (!tree.Contains(c.proxy, c.aabbMin, c.aabbMax))
         {
             var m = new Vector3(MovingMargin, MovingMargin, MovingMargin);
@@ -233,8 +261,11 @@ internal static class PhysicsWorld
             {
                 reinsertCount++;
             }
+            if (sleepingCount > 0 && c.attachedRigidbody is { isSleepingFlag: true })
+            {
+                isSleepSetDirty = true;
+            }
         }
-        c.hasMovedEver = true;
         if (sleepingCount > 0 && !c.isTrigger)
         {
             var body = c.attachedRigidbody;
@@ -245,69 +276,29 @@ internal static class PhysicsWorld
         }
     }
 
-    /// <summary>Refreshes the watched colliders (before each query).</summary>
-    public static void SyncWatched()
-    {
-        if (isSyncing)
-        {
-            return;
-        }
-        isSyncing = true;
-        try
-        {
-            // Refresh may append to the list; walking by index sees the new entries too.
-            for (var i = 0; i < watch.Count; i++)
-            {
-                var stamp = watchTr[i].changeStamp;
-                if (stamp != watchStamp[i])
-                {
-                    watch[i].Refresh();
-                    watchStamp[i] = stamp;
-                }
-            }
-        }
-        finally
-        {
-            isSyncing = false;
-        }
-    }
+    /// <summary>Refreshes what moved (before each query).</summary>
+    public static void SyncWatched() => DrainMoved();
 
-    /// <summary>Polls every collider, then lets watched ones that stood still long enough rest.</summary>
+    /// <summary>Refreshes what moved, and lays the tree out afresh after much churn.</summary>
     public static void FullSync()
     {
-        if (isSyncing)
+        DrainMoved();
+        // A level just loaded, or much has come and gone.
+        if (!isSyncing && tree.churn > 32 + tree.leafCount / 4)
         {
-            return;
-        }
-        isSyncing = true;
-        try
-        {
-            pollIndex++;
-            for (var i = 0; i < all.Count; i++)
-            {
-                all[i].Refresh();
-            }
-            // A level just loaded, or much has come and gone: lay the tree out afresh.
-            if (tree.churn > 32 + tree.leafCount / 4)
-            {
-                tree.Rebuild();
-            }
-            for (var i = watch.Count - 1; i >= 0; i--)
-            {
-                var c = watch[i];
-                if (c.quietPolls++ >= QuietPollsToRest)
-                {
-                    RemoveWatchAt(i);
-                }
-            }
-        }
-        finally
-        {
-            isSyncing = false;
+            tree.Rebuild();
         }
     }
 
     private static readonly List<Collider> wakeScratch = new(32);
+
+    // The colliders of sleeping bodies under their broadphase boxes, apart from the main tree:
+    // every collider an animated crowd moves asks who it wakes, and most of the world never sleeps.
+    private static readonly AabbTree sleepTree = new();
+    private static bool isSleepSetDirty;
+
+    /// <summary>A body fell asleep, or the colliders or boxes of sleeping bodies changed.</summary>
+    internal static void MarkSleepSetDirty() => isSleepSetDirty = true;
 
     /// <summary>Wakes sleeping bodies whose colliders touch a box (their support moved or vanished).</summary>
     public static void WakeBodiesIn(Vector3 min, Vector3 max, Rigidbody? except)
@@ -316,8 +307,12 @@ internal static class PhysicsWorld
         {
             return;
         }
+        if (isSleepSetDirty)
+        {
+            RebuildSleepSet();
+        }
         var pad = new Vector3(0.05f, 0.05f, 0.05f);
-        Physics.QueryAabb(min - pad, max + pad, wakeScratch);
+        Physics.QueryAabb(sleepTree, min - pad, max + pad, wakeScratch);
         foreach (var other in wakeScratch)
         {
             var rb = other.attachedRigidbody;
@@ -329,6 +324,27 @@ internal static class PhysicsWorld
         wakeScratch.Clear();
     }
 
+    /// <summary>
+    /// Every registered collider whose body sleeps, under the same box its broadphase leaf has,
+    /// so a wake query finds exactly what a query of the whole tree would. Woken bodies stay
+    /// listed until the next rebuild; the query skips them.
+    /// </summary>
+    private static void RebuildSleepSet()
+    {
+        isSleepSetDirty = false;
+        sleepTree.Clear();
+        var nodes = tree.nodes;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.attachedRigidbody is { isSleepingFlag: true })
+            {
+                ref var leaf = ref nodes[c.proxy];
+                sleepTree.Insert(leaf.min, leaf.max, c);
+            }
+        }
+    }
+
     public static void Reset()
     {
         foreach (var c in all)
@@ -336,18 +352,26 @@ internal static class PhysicsWorld
             c.isRegistered = false;
             c.proxy = -1;
             c.allIndex = -1;
-            c.watchIndex = -1;
             c.triggerIndex = -1;
+            if (c.tr is not null)
+            {
+                c.tr.colliderCount = 0;
+                c.tr.soleCollider = null;
+            }
         }
+        foreach (var t in moved)
+        {
+            t.isPhysicsQueued = false;
+        }
+        moved.Clear();
         all.Clear();
-        watch.Clear();
-        Array.Clear(watchTr);
         triggers.Clear();
         bodies.Clear();
         tree.Clear();
+        sleepTree.Clear();
+        isSleepSetDirty = false;
         sleepingCount = 0;
         bodyGeneration++;
-        pollIndex = 0;
         isSyncing = false;
         Physics.ResetStatics();
         // The loop's reset dropped every frame listener; ours comes back.

@@ -82,6 +82,7 @@ public sealed class Rigidbody : Component
     internal Vector3 sw;
     internal bool isActiveThisStep;
     internal bool hasContact;
+    internal int solverSlot = -1;
 
     public float mass
     {
@@ -304,6 +305,7 @@ public sealed class Rigidbody : Component
         if (isRegistered)
         {
             PhysicsWorld.sleepingCount++;
+            PhysicsWorld.MarkSleepSetDirty();
         }
     }
 
@@ -332,6 +334,7 @@ public sealed class Rigidbody : Component
     internal override void ResetAfterClone()
     {
         solverIndex = -1;
+        solverSlot = -1;
         isRegistered = false;
         isSleepingFlag = false;
         sleepTimer = 0f;

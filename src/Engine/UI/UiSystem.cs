@@ -205,7 +205,11 @@ public static class UiSystem
         Canvas.GetSortedRoots(roots);
         foreach (var canvas in roots)
         {
-            canvas.gameObject.GetComponentsInChildren(false, layoutBuffer);
+            // One walk of the canvas for all three kinds (this runs a few times a frame).
+            layoutBuffer.Clear();
+            scrollBuffer.Clear();
+            selectableBuffer.Clear();
+            CollectLayout(canvas.transform);
             for (var i = layoutBuffer.Count - 1; i >= 0; i--)
             {
                 if (layoutBuffer[i].isActiveAndEnabled)
@@ -213,7 +217,6 @@ public static class UiSystem
                     layoutBuffer[i].Apply();
                 }
             }
-            canvas.gameObject.GetComponentsInChildren(false, scrollBuffer);
             foreach (var s in scrollBuffer)
             {
                 if (s.isActiveAndEnabled)
@@ -222,11 +225,46 @@ public static class UiSystem
                 }
             }
             // A canvas group may have locked or freed buttons since: their look follows.
-            canvas.gameObject.GetComponentsInChildren(false, selectableBuffer);
             foreach (var s in selectableBuffer)
             {
                 s.RefreshTint();
             }
+        }
+    }
+
+    /// <summary>Layout groups, scroll views and selectables on active objects below, in hierarchy order.</summary>
+    private static void CollectLayout(Transform t)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy)
+        {
+            return;
+        }
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.isDestroyed)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case LayoutGroup layout:
+                    layoutBuffer.Add(layout);
+                    break;
+                case ScrollRect scroll:
+                    scrollBuffer.Add(scroll);
+                    break;
+                case Selectable selectable:
+                    selectableBuffer.Add(selectable);
+                    break;
+            }
+        }
+        var children = t.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectLayout(children[i]);
         }
     }
 

@@ -33,9 +33,15 @@ public static class CombatLinks
     /// <summary>Asks the haptics service for one of its events.</summary>
     public static void Vibrate(VIBRATIONEVENT vibrationEvent)
     {
-        OnVibrate.Invoke(vibrationEvent.ToString());
+        OnVibrate.Invoke(VibrationName(vibrationEvent));
         GameVibration.Vibrate(vibrationEvent);
     }
+
+    private static readonly string[] vibrationNames = Enum.GetNames<VIBRATIONEVENT>();
+
+    // Asked for on every shot: the enum's own ToString would make a new string each time.
+    private static string VibrationName(VIBRATIONEVENT e) =>
+        (uint)e < (uint)vibrationNames.Length ? vibrationNames[(int)e] : e.ToString();
 
     public static void AddLevelHeadshot()
     {
@@ -51,9 +57,9 @@ public static class CombatLinks
     }
 
     /// <summary>The weapon panel, when the scene's panel is this game's (the registry holds it loosely).</summary>
-    public static WeaponPlayUI? weaponPanel => GamePlay.weaponPlayUI as WeaponPlayUI;
+    public static WeaponPlayUI? weaponPanel => GamePlay.weaponPlayUI;
 
-    public static SniperScopeView? scopeView => GamePlay.sniperScopeView as SniperScopeView;
+    public static SniperScopeView? scopeView => GamePlay.sniperScopeView;
 
     public static Camera? GetCamera() => Game.cam != null ? Game.cam : Camera.main;
 
@@ -80,13 +86,9 @@ public static class CombatLinks
 
     public static void ActivatePathEnemies()
     {
-        if (LevelRun.path != null)
+        if (GamePlay.path != null)
         {
-            LevelRun.path!.ActivateEnemies();
-        }
-        else
-        {
-            SceneCall.Call(GamePlay.path, "ActivateEnemies");
+            GamePlay.path!.ActivateEnemies();
         }
     }
 

@@ -97,12 +97,11 @@ public class DamagePopup : Component
             Signed(Random.Range(minVelocity.x, maxVelocity.x)),
             Signed(Random.Range(minVelocity.y, maxVelocity.y)),
             0f);
-        var label = value.ToString(CultureInfo.InvariantCulture);
+        var label = n_isCrit ? NumberText.Emphasised(value) : NumberText.Of(value);
         var fontSize = authoredFontSize;
         if (n_isCrit)
         {
             velocity = new Vector3(0f, Mathf.Abs(2f * maxVelocity.y), 0f);
-            label += "!";
             fontSize *= 1.25f;
             var whiteness = 1f - Mathf.Min(value / 100f, 1f);
             textColor.g = whiteness;

@@ -128,7 +128,13 @@ public class SniperScopeView : Component
         scaleButtonCurrent = scaleAimDronButton;
     }
 
-    public void EnableScaleAim() => SceneCall.Call(GamePlay.player, "EnableScaleAim");
+    public void EnableScaleAim()
+    {
+        if (GamePlay.player != null)
+        {
+            GamePlay.player!.EnableScaleAim();
+        }
+    }
 
     public void DisableScaleAim()
     {

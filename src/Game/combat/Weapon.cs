@@ -200,15 +200,16 @@ public class Weapon : Component
         var manager = GamePlay.weaponManager;
         if (manager != null)
         {
-            if (SceneCall.Call(GamePlay.path, "IsNeedBulletTime") is true)
+            if (GamePlay.path != null && GamePlay.path!.IsNeedBulletTime())
             {
                 manager!.isBulletTimeEnable = true;
             }
             if (manager!.isBulletTimeEnable && GamePlay.bulletTime != null && !SceneCall.Get(GamePlay.bulletTime, "isControlled", false))
             {
-                if (SceneCall.Call(GamePlay.player, "IsCrossHairOnEnemy") is true)
+                var player = GamePlay.player;
+                if (player != null && player!.IsCrossHairOnEnemy())
                 {
-                    CombatLinks.SetField(GamePlay.bulletTime, "autoTarget", SceneCall.Get<GameObject?>(GamePlay.player, "lastEnemyPartAimObject", null)?.transform);
+                    CombatLinks.SetField(GamePlay.bulletTime, "autoTarget", player.lastEnemyPartAimObject?.transform);
                 }
                 else
                 {
@@ -217,7 +218,7 @@ public class Weapon : Component
             }
         }
         CombatLinks.Vibrate(vibrationType);
-        if (postEffectFeedbackPreset is not null)
+        if (postEffectFeedbackPreset is not null && GamePlay.postEffectFeedback != null)
         {
             SceneCall.Call(GamePlay.postEffectFeedback, "StartFeedback", postEffectFeedbackPreset);
         }

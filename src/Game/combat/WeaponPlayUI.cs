@@ -20,6 +20,9 @@ public class WeaponPlayUI : Component
     /// <summary>Widest the cartridge row may grow, in UI units; a longer clip squeezes its icons. 0: no limit.</summary>
     public float maxRowWidth;
     private readonly List<Image> ammoImageList = new();
+
+    // Cartridges of an earlier clip, hidden under the row: a weapon switch reuses them.
+    private readonly List<Image> spareAmmo = new();
     private bool isReloadingVisible;
 
     public bool IsReloadingVisible() => isReloadingVisible;
@@ -56,14 +59,12 @@ public class WeaponPlayUI : Component
         {
             return;
         }
-        for (var i = 0; i < clipSize; i++)
+        while (ammoImageList.Count < clipSize)
         {
-            var copy = Instantiate(ammoImage!.gameObject, ammoHolder).GetComponent<Image>()!;
+            var copy = TakeSpareAmmo() ?? Instantiate(ammoImage!.gameObject, ammoHolder).GetComponent<Image>()!;
+            copy.transform.SetAsLastSibling();
             copy.gameObject.SetActive(true);
-            if (sprite is not null)
-            {
-                copy.sprite = sprite;
-            }
+            copy.sprite = sprite ?? ammoImage.sprite;
             copy.color = Color.white;
             ammoImageList.Add(copy);
         }
@@ -78,10 +79,25 @@ public class WeaponPlayUI : Component
         {
             if (image != null)
             {
-                DestroyImmediate(image.gameObject);
+                image.gameObject.SetActive(false);
+                spareAmmo.Add(image);
             }
         }
         ammoImageList.Clear();
+    }
+
+    private Image? TakeSpareAmmo()
+    {
+        while (spareAmmo.Count > 0)
+        {
+            var image = spareAmmo[^1];
+            spareAmmo.RemoveAt(spareAmmo.Count - 1);
+            if (image != null && image.transform.parent == ammoHolder)
+            {
+                return image;
+            }
+        }
+        return null;
     }
 
     public void UpdateAmmo(int count)
@@ -92,7 +108,7 @@ public class WeaponPlayUI : Component
         }
         if (ammoText != null)
         {
-            ammoText!.text = count.ToString(CultureInfo.InvariantCulture);
+            ammoText!.text = NumberText.Of(count);
         }
     }
 
@@ -150,7 +166,7 @@ public class WeaponPlayUI : Component
         }
     }
 
-    public void ReloadingHide()
+    public virtual void ReloadingHide()
     {
         StopAllRoutines();
         SetReloadingVisible(false);

@@ -29,7 +29,7 @@ public static class AnalyticsMaster
             return;
         }
         Services.gameAnalytics.ProgressionEvent(ProgressionStatus.Start, "Level", Text(levelNumber));
-        var levelType = SceneCall.Get<object?>(GamePlay.path, "levelType", null)?.ToString() ?? "GENERAL";
+        var levelType = GamePlay.path != null ? PlayPath.levelType.ToString() : "GENERAL";
         Send("level_start", new() { ["level_number"] = levelNumber, ["level_type"] = levelType });
     }
 

@@ -29,7 +29,7 @@ public sealed class Game : Component
 
     public AudioSource? audioSource;
     public AudioSource? musicSource;
-    public Component? zombieTarget;
+    public EnemyTarget? zombieTarget;
 
     protected override void Awake()
     {

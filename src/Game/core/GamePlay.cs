@@ -26,20 +26,20 @@ public static class GamePlay
     public static MissionLevelInfo? missionLevelInfo;
     public static int tutorialState;
 
-    public static Component? player;
+    public static Player? player;
     public static WeaponManager? weaponManager;
     public static CrossHair? crossHair;
     public static AudioSource? audioSource;
     public static AudioSource? musicSource;
-    public static Component? weaponPlayUI;
-    public static Component? path;
+    public static WeaponPlayUI? weaponPlayUI;
+    public static PlayPath? path;
     public static EnemyMarker? enemyMarker;
     public static LevelReward? levelReward;
     public static HealthPanel? healthPanel;
     public static Component? postEffectFeedback;
     public static Component? bossHealthbar;
     public static LevelProgressBar? levelProgressBar;
-    public static Component? zombieTarget;
+    public static EnemyTarget? zombieTarget;
     public static Component? unlockableTree;
     public static Component? missionGenerator;
     public static Component? missionProgress;
@@ -49,7 +49,7 @@ public static class GamePlay
     public static Component? campMaster;
     public static Component? weaponUpgrades;
     public static WeaponMotion? weaponMotion;
-    public static Component? sniperScopeView;
+    public static SniperScopeView? sniperScopeView;
     public static Component? missionTreeBuilder;
     public static WorldMap? worldMap;
     public static HeadshotCounter? headshotCounter;
@@ -62,13 +62,13 @@ public static class GamePlay
     public static PlayTable? playTable;
     public static Customizer? customizer;
     public static LevelSwitcher? levelSwitcher;
-    public static Component? tankShop;
+    public static TankShop? tankShop;
     public static PlayerShelter? playerShelter;
     public static BuyTankButtonView? buyTankButtonView;
-    public static Component? lastEnemyAttackedPlayer;
-    public static Component? tankStatsPanel;
+    public static Enemy? lastEnemyAttackedPlayer;
+    public static TankStatsPanel? tankStatsPanel;
     public static Component? spinWheel;
-    public static Component? skinUnlockPopup;
+    public static SkinUnlockPopup? skinUnlockPopup;
 
     public static int GetMoney() => globalMoney;
 

@@ -45,7 +45,7 @@ public sealed class Init : Component
             eventSystemObject!.SetActive(true);
         }
         SetFill(0f);
-        SceneCall.SetStatic("Player", "isPermanentImmortal", isPlayerImmortal);
+        Player.isPermanentImmortal = isPlayerImmortal;
     }
 
     protected override void Start()

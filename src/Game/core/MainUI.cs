@@ -89,7 +89,10 @@ public sealed class MainUI : Component
     {
         if (GetCurrentState() == UITYPE.COSMETICS && n_type == UITYPE.MERGE)
         {
-            SceneCall.Call(GamePlay.playTable, "CreatePickedTank");
+            if (GamePlay.playTable != null)
+            {
+                GamePlay.playTable!.CreatePickedTank();
+            }
         }
     }
 
@@ -115,7 +118,7 @@ public sealed class MainUI : Component
         switch (n_type)
         {
             case UITYPE.PLAY:
-                if (!SceneCall.Get(GamePlay.player, "isRevive", false))
+                if (GamePlay.player == null || !GamePlay.player!.isRevive)
                 {
                     AnalyticsMaster.LevelStart(GamePlay.level);
                 }
@@ -169,8 +172,8 @@ public sealed class MainUI : Component
             case UITYPE.COSMETICS:
                 if (GamePlay.customizer != null)
                 {
-                    SceneCall.Call(GamePlay.customizer, "InitTankViews");
-                    SceneCall.Call(GamePlay.customizer, "UpdateTank");
+                    GamePlay.customizer!.InitTankViews();
+                    GamePlay.customizer.UpdateTank();
                 }
                 break;
         }
@@ -189,7 +192,10 @@ public sealed class MainUI : Component
     private void StartPlay()
     {
         SceneCall.Call(SceneCall.GetStatic<Component?>("Guide", "guide", null), "Init");
-        SceneCall.Call(GamePlay.path, "UpdateProgressPanel");
+        if (GamePlay.path != null)
+        {
+            GamePlay.path!.UpdateProgressPanel();
+        }
         Sound()?.PlayMusic();
         ActiveState(UITYPE.PLAY, false);
         OnStartPlayEvent.Invoke();
@@ -197,18 +203,21 @@ public sealed class MainUI : Component
 
     public void OnLevelWin()
     {
-        SceneCall.Call(GamePlay.weaponPlayUI, "ReloadingHide");
+        HideReloading();
         Sound()?.SmoothStopMusic();
         Sound()?.StopAll();
         AnalyticsMaster.LevelWin(GamePlay.level);
-        SceneCall.Call(GamePlay.player, "SetInputEnable", false);
+        DisablePlayerInput();
         // The reward is for the level just played, so it comes before the counter moves.
         var reward = Reward();
         reward?.CreateLevelReward();
         reward?.GetReward();
         reward?.InitWeaponProgress();
         SceneCall.Call(GamePlay.spinWheel, "CheckNeedWheel");
-        SceneCall.Call(GamePlay.skinUnlockPopup, "CheckPopup");
+        if (GamePlay.skinUnlockPopup != null)
+        {
+            GamePlay.skinUnlockPopup!.CheckPopup();
+        }
         GamePlay.level += 1;
         Game.isNeedSave = true;
         OnLevelWinEvent.Invoke();
@@ -217,11 +226,11 @@ public sealed class MainUI : Component
 
     public void OnLevelFail()
     {
-        SceneCall.Call(GamePlay.weaponPlayUI, "ReloadingHide");
+        HideReloading();
         Sound()?.SmoothStopMusic();
         Sound()?.StopAll();
         AnalyticsMaster.LevelFail(GamePlay.level);
-        SceneCall.Call(GamePlay.player, "SetInputEnable", false);
+        DisablePlayerInput();
         var reward = Reward();
         reward?.CreateLoseReward();
         reward?.GetReward();
@@ -233,9 +242,28 @@ public sealed class MainUI : Component
     {
         Sound()?.SmoothStopMusic();
         Sound()?.StopAll();
-        SceneCall.Call(GamePlay.path, "StopPath");
-        SceneCall.Call(GamePlay.player, "SetInputEnable", false);
+        if (GamePlay.path != null)
+        {
+            GamePlay.path!.StopPath();
+        }
+        DisablePlayerInput();
         ActiveState(UITYPE.LOADING, false);
+    }
+
+    private static void HideReloading()
+    {
+        if (GamePlay.weaponPlayUI != null)
+        {
+            GamePlay.weaponPlayUI!.ReloadingHide();
+        }
+    }
+
+    private static void DisablePlayerInput()
+    {
+        if (GamePlay.player != null)
+        {
+            GamePlay.player!.SetInputEnable(false);
+        }
     }
 
     public void RestartLevel()
@@ -303,7 +331,13 @@ public sealed class MainUI : Component
 
     private static LevelReward? Reward() => GamePlay.levelReward != null ? GamePlay.levelReward : null;
 
-    public void EquipNextWeapon() => SceneCall.Call(GamePlay.weaponManager, "EquipNextWeapon");
+    public void EquipNextWeapon()
+    {
+        if (GamePlay.weaponManager != null)
+        {
+            GamePlay.weaponManager!.EquipNextWeapon();
+        }
+    }
 
     public void DisablePostEffect() => SceneCall.CallStatic("PostProcessDisabler", "SetPostProcessEnable", false);
 

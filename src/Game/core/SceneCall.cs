@@ -3,14 +3,17 @@ using System.Reflection;
 namespace IronRails.Game;
 
 /// <summary>
-/// Calls into scene singletons of subsystems that are registered loosely (as a plain
-/// <see cref="Component"/>) by name. An absent target is skipped silently, as a missing
-/// scene role should be; a target without the member is logged once.
+/// Calls by name into the roles of subsystems this game does not have yet (registered
+/// loosely, as a plain <see cref="Component"/>). An absent target is skipped silently, as a
+/// missing scene role should be; a target without the member is logged once. Lookups are
+/// remembered, absent types included, so a call made every frame reflects only once.
 /// </summary>
 public static class SceneCall
 {
     private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type?> types = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(Type type, string name, int argCount, BindingFlags flags), MethodInfo?> methods = new();
 
     public static object? Call(Component? target, string method, params object?[] args)
     {
@@ -30,7 +33,7 @@ public static class SceneCall
     /// <summary>A static method of a game type named <paramref name="typeName"/>, when that type exists.</summary>
     public static object? CallStatic(string typeName, string method, params object?[] args)
     {
-        var type = typeof(SceneCall).Assembly.GetType("IronRails.Game." + typeName);
+        var type = GameType(typeName);
         if (type is null)
         {
             return null;
@@ -47,13 +50,13 @@ public static class SceneCall
     /// <summary>A static field of a game type, when type and field exist.</summary>
     public static T GetStatic<T>(string typeName, string member, T fallback)
     {
-        var field = typeof(SceneCall).Assembly.GetType("IronRails.Game." + typeName)?.GetField(member, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic);
+        var field = GameType(typeName)?.GetField(member, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic);
         return field?.GetValue(null) is T typed ? typed : fallback;
     }
 
     /// <summary>Sets a static field of a game type, when type and field exist.</summary>
     public static void SetStatic(string typeName, string member, object? value) =>
-        typeof(SceneCall).Assembly.GetType("IronRails.Game." + typeName)?.GetField(member, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)?.SetValue(null, value);
+        GameType(typeName)?.GetField(member, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)?.SetValue(null, value);
 
     /// <summary>A field or property of the target, or the fallback when the target or member is absent.</summary>
     public static T Get<T>(Component? target, string member, T fallback)
@@ -82,16 +85,33 @@ public static class SceneCall
         return value is T typed ? typed : fallback;
     }
 
+    private static Type? GameType(string typeName)
+    {
+        if (!types.TryGetValue(typeName, out var type))
+        {
+            type = typeof(SceneCall).Assembly.GetType("IronRails.Game." + typeName);
+            types.Add(typeName, type);
+        }
+        return type;
+    }
+
     private static MethodInfo? Find(Type type, string name, int argCount, BindingFlags flags)
     {
+        var key = (type, name, argCount, flags);
+        if (methods.TryGetValue(key, out var found))
+        {
+            return found;
+        }
         foreach (var m in type.GetMethods(flags))
         {
             if (m.Name == name && m.GetParameters().Length == argCount)
             {
-                return m;
+                found = m;
+                break;
             }
         }
-        return null;
+        methods.Add(key, found);
+        return found;
     }
 
     private static void ReportMissing(string typeName, string member)

@@ -2,14 +2,25 @@ using System.Collections;
 
 namespace IronRails.Game;
 
-/// <summary>A burster: killed, it swells for a third of a second and bursts.</summary>
+/// <summary>
+/// A burster: killed, it swells for a third of a second and bursts, and the burst hurts
+/// everything around it (the tank, other enemies, barricades, vehicles), less with distance.
+/// </summary>
 public class EnemyExplosive : EnemyRange
 {
+    public const int MaxBlastColliders = 128;
+
     public Transform? bodyBone;
     public GameObject? explosionFX;
     public Transform? explosionSocket;
 
+    /// <summary>Damage at the centre of the burst, falling to nothing at <see cref="explosionRadius"/>.</summary>
+    public float explosionDamage = 40f;
+    public float explosionRadius = 3.5f;
+    public float explosionForce = 3000f;
+
     private bool isStartExplosion;
+    private static readonly Collider[] blastColliders = new Collider[MaxBlastColliders];
 
     public bool IsExploding() => isStartExplosion;
 
@@ -37,12 +48,12 @@ public class EnemyExplosive : EnemyRange
     {
         if (explosionFX != null)
         {
-            var socket = explosionSocket != null ? explosionSocket! : transform;
-            var fx = Instantiate(explosionFX!, socket.position, socket.rotation, transform);
+            var fx = Instantiate(explosionFX!, BlastCentre(), SocketRotation(), transform);
             fx.SetActive(true);
         }
         if (bodyBone == null)
         {
+            Blast();
             SetState(ENEMYSTATE.DEATH, false);
             yield break;
         }
@@ -52,6 +63,7 @@ public class EnemyExplosive : EnemyRange
             yield return Wait.Seconds(0.03f);
         }
         bodyBone!.localScale = Vector3.one * 0.02f;
+        Blast();
         yield return Wait.Seconds(0.05f);
         bodyBone.gameObject.SetActive(false);
         if (!isDead)
@@ -59,5 +71,51 @@ public class EnemyExplosive : EnemyRange
             SetState(ENEMYSTATE.DEATH, false);
         }
         yield return Wait.Frame;
+    }
+
+    private Vector3 BlastCentre() => explosionSocket != null ? explosionSocket!.position : transform.position;
+
+    private Quaternion SocketRotation() => explosionSocket != null ? explosionSocket!.rotation : transform.rotation;
+
+    /// <summary>
+    /// One hit for everything hittable within the radius but the burster itself, full at the
+    /// centre and nothing at the edge; it shows no numbers and counts for nobody's side.
+    /// </summary>
+    public void Blast()
+    {
+        if (explosionRadius <= 0f)
+        {
+            return;
+        }
+        var centre = BlastCentre();
+        var count = Physics.OverlapSphereNonAlloc(centre, explosionRadius, blastColliders);
+        for (var i = 0; i < count; i++)
+        {
+            var col = blastColliders[i];
+            blastColliders[i] = null!;
+            if (col == null || col.transform.IsChildOf(transform))
+            {
+                continue;
+            }
+            var receiver = col.GetComponent<IDamageable>();
+            if (receiver is null)
+            {
+                continue;
+            }
+            var at = col.transform.position;
+            var offset = at - centre;
+            var d = offset.magnitude;
+            var share = Explosive.FallOff(d, explosionRadius);
+            receiver.TakeDamage(new Damage
+            {
+                isShow = false,
+                type = DAMAGETYPE.EXPLOSION,
+                value = explosionDamage * share,
+                force = explosionForce * share,
+                point = at,
+                direction = d > 1e-5f ? offset / d : Vector3.up,
+            });
+        }
+        CombatLinks.Vibrate(VIBRATIONEVENT.EXPLOSION);
     }
 }

@@ -3,7 +3,7 @@ using System.Collections;
 namespace IronRails.Game;
 
 /// <summary>After every seventh won level: a locked pattern with a decal, offered for an advertisement.</summary>
-public sealed class SkinUnlockPopup : Component
+public class SkinUnlockPopup : Component
 {
     public GameObject? rootPopup;
     public Tower? sceneTowerRef;
@@ -27,7 +27,7 @@ public sealed class SkinUnlockPopup : Component
     }
 
     /// <summary>Called by the level win, before the level counter moves on.</summary>
-    public void CheckPopup()
+    public virtual void CheckPopup()
     {
         if (!IsNeedShowPopup())
         {

@@ -3,8 +3,8 @@ namespace IronRails.Game;
 /// <summary>A turret that can sit on a tank model: swings towards an aim point and fires its gun there.</summary>
 public sealed class TowerGun : Component
 {
-    /// <summary>The computer-controlled gun fired through (it answers TryShoot(point)).</summary>
-    public Component? gun;
+    /// <summary>The computer-controlled gun fired through.</summary>
+    public NPCGun? gun;
     public Transform? tower;
     public Transform? barrel;
     public float towerAngleOffset;
@@ -71,7 +71,7 @@ public sealed class TowerGun : Component
             aimTarget.position = Vector3.MoveTowards(aimPoint, aimTargetPoint, step);
             return;
         }
-        if (isGunExists && SceneCall.Call(gun, "TryShoot", aimPoint) is true)
+        if (isGunExists && gun != null && gun!.TryShoot(aimPoint))
         {
             aimTarget.position = aimPoint + shotOffset;
         }

@@ -136,7 +136,10 @@ public sealed class CameraMoveShake : Component
         if (preset is { stepSounds.Length: > 0 } && GamePlay.audioSource != null)
         {
             var sound = preset.stepSounds[Random.Range(0, preset.stepSounds.Length)];
-            SceneCall.Call(GamePlay.audioSource, "PlayOneShot", sound, 0.9f);
+            if (sound is not null)
+            {
+                GamePlay.audioSource!.PlayOneShot(sound, 0.9f);
+            }
         }
     }
 

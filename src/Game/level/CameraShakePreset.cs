@@ -17,5 +17,5 @@ public sealed class CameraShakePreset
 
     /// <summary>Speed of the sideways period against the vertical one.</summary>
     public float proportionXY = 0.5f;
-    public Component?[] stepSounds = [];
+    public AudioClip?[] stepSounds = [];
 }

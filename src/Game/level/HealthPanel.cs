@@ -34,7 +34,7 @@ public sealed class HealthPanel : Component
     {
         if (healthText != null)
         {
-            healthText!.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            healthText!.text = NumberText.Of(value);
         }
         if (healthFillImage != null)
         {

@@ -64,7 +64,7 @@ public sealed class LevelProgressBar : Component
     {
         if (text != null)
         {
-            text!.text = value.ToString(CultureInfo.InvariantCulture);
+            text!.text = NumberText.Of(value);
         }
     }
 }

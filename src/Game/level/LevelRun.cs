@@ -1,9 +1,9 @@
 namespace IronRails.Game;
 
-/// <summary>The level run's two main roles as their own types (the registry holds them loosely).</summary>
+/// <summary>The level run's two main roles.</summary>
 public static class LevelRun
 {
-    public static Player? player => GamePlay.player as Player;
+    public static Player? player => GamePlay.player;
 
-    public static PlayPath? path => GamePlay.path as PlayPath;
+    public static PlayPath? path => GamePlay.path;
 }

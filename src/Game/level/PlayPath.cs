@@ -5,7 +5,7 @@ namespace IronRails.Game;
 /// holds the player at stop points while enemies are engaged or spawners work, and ends
 /// the level with a win after the last point.
 /// </summary>
-public sealed class PlayPath : Component
+public class PlayPath : Component
 {
     public const float ArriveDistance = 0.03f;
     public const float EndDelay = 1.25f;
@@ -428,7 +428,7 @@ public sealed class PlayPath : Component
 
     public void AddSpawner(EnemySpawner spawner) => activeSpawnerList.Add(spawner);
 
-    public void UpdateProgressPanel() =>
+    public virtual void UpdateProgressPanel() =>
         GamePlay.levelProgressBar?.UpdateProgress(killedEnemyNumber, totalEnemyNumber);
 
     public void StopActiveEnemies()
@@ -453,7 +453,7 @@ public sealed class PlayPath : Component
         }
     }
 
-    public void ActivateEnemies()
+    public virtual void ActivateEnemies()
     {
         foreach (var enemy in activeEnemyList.ToArray())
         {

@@ -6,7 +6,7 @@ namespace IronRails.Game;
 /// The player's vehicle: carried by the path, turned by dragging, hurt by enemies. Its
 /// death turns the camera onto the wreck and opens the lose screen; a revive undoes that.
 /// </summary>
-public sealed class Player : Component
+public class Player : Component
 {
     public const float MinPitch = -25f;
     public const float MaxPitch = 35f;
@@ -112,7 +112,7 @@ public sealed class Player : Component
         }
     }
 
-    public void SetInputEnable(bool mode)
+    public virtual void SetInputEnable(bool mode)
     {
         isInputEnable = mode;
         ResetPointer();
@@ -199,7 +199,7 @@ public sealed class Player : Component
             isAiming = false;
             if (IsCanSniperAim() && isScaleAimEnable)
             {
-                if (SceneCall.Get(GamePlay.sniperScopeView, "isAim", false))
+                if (GamePlay.sniperScopeView != null && GamePlay.sniperScopeView!.isAim)
                 {
                     // A scoped shot fires on release.
                     var weapon = GamePlay.weaponManager != null ? GamePlay.weaponManager!.GetEquipWeapon() : null;

@@ -92,7 +92,7 @@ public sealed class PlayerShelter : Component
             }
             moveObject!.position = GetCurvePoint(from, to, t);
             moveObject.rotation = Quaternion.Slerp(from.rotation, to.rotation, t);
-            var speed = moveSpeed * (SceneCall.Get(GamePlay.sniperScopeView, "isAim", false) ? 3f : 1f);
+            var speed = moveSpeed * (GamePlay.sniperScopeView != null && GamePlay.sniperScopeView!.isAim ? 3f : 1f);
             t += Time.fixedDeltaTime * speed * direction;
             if (direction > 0f && t > 1f)
             {

@@ -18,6 +18,9 @@ public sealed class PracticeTarget : Component
     public float attackTimer;
 
     private Enemy? enemy;
+
+    // One record for every hit on the player: the receivers read it and keep nothing.
+    private readonly Damage hit = new();
     private float deathTimer;
     private Quaternion standRotation;
 
@@ -82,7 +85,10 @@ public sealed class PracticeTarget : Component
         if (part != null)
         {
             var direction = (player.transform.position - transform.position).normalized;
-            part!.TakeDamage(new Damage { value = attackDamage, point = player.transform.position, direction = direction });
+            hit.value = attackDamage;
+            hit.point = player.transform.position;
+            hit.direction = direction;
+            part!.TakeDamage(hit);
         }
         else
         {

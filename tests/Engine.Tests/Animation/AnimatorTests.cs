@@ -60,6 +60,28 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void ClipsChangedOrSwappedAfterBindingArePlayed()
+    {
+        var (actor, a, b) = Actor();
+        var c = new AnimatorController();
+        var state = c.AddState("Idle", Hold("Idle", 1f, true, ("A", new Vector3(1f, 0f, 0f))));
+        AnimatorOn(actor, c);
+        Frames(2, 0.1f);
+        Assert.Equal(1f, a.localPosition.x, 4);
+
+        // A track added to the bound clip: it plays from the next frame.
+        state.clip!.Track("A/B").Position(0f, new Vector3(0f, 2f, 0f)).Position(1f, new Vector3(0f, 2f, 0f));
+        Frames(1, 0.1f);
+        Assert.Equal(2f, b.localPosition.y, 4);
+
+        // Another clip with as many tracks, in another order, put in the state's place.
+        state.clip = Hold("Other", 1f, true, ("A/B", new Vector3(0f, 7f, 0f)), ("A", new Vector3(5f, 0f, 0f)));
+        Frames(1, 0.1f);
+        Assert.Equal(5f, a.localPosition.x, 4);
+        Assert.Equal(7f, b.localPosition.y, 4);
+    }
+
+    [Fact]
     public void CrossFadeInNormalizedTimeScalesByTheSourceAndStartsAtTheOffset()
     {
         var (actor, _, _) = Actor();
@@ -217,6 +239,43 @@ public class AnimatorTests : EngineTest
         // A clip that does not loop passes its events once.
         Frames(120, Dt);
         Assert.Equal(1, plain.attacks);
+    }
+
+    private sealed class ArgumentTaker : Component
+    {
+        public readonly List<string> got = new();
+
+        private void Say(string text) => got.Add("string " + text);
+
+        private void Weigh(float value) => got.Add("float " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        private void Count(int value) => got.Add("int " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        private void Whole(AnimationEvent e) => got.Add("event " + e.name);
+
+        private bool Answer()
+        {
+            got.Add("answer");
+            return true;
+        }
+    }
+
+    [Fact]
+    public void EventHandlersGetTheArgumentTheyAskFor()
+    {
+        var (actor, _, _) = Actor();
+        var clip = Hold("Talk", 1f, false, ("A", Vector3.zero));
+        clip.AddEvent("Say", 0.1f).stringParameter = "hello";
+        clip.AddEvent("Weigh", 0.2f).floatParameter = 2.5f;
+        clip.AddEvent("Count", 0.3f).intParameter = 7;
+        clip.AddEvent("Whole", 0.4f);
+        clip.AddEvent("Answer", 0.5f);
+        var c = new AnimatorController();
+        c.AddState("Talk", clip);
+        AnimatorOn(actor, c);
+        var taker = actor.AddComponent<ArgumentTaker>();
+        Frames(80, Dt);
+        Assert.Equal(["string hello", "float 2.5", "int 7", "event Whole", "answer"], taker.got);
     }
 
     [Fact]

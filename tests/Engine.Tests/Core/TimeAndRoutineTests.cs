@@ -96,6 +96,36 @@ public class TimeAndRoutineTests : EngineTest
         }
     }
 
+    private sealed class Repeater : Component
+    {
+        public readonly List<float> times = new();
+
+        public IEnumerator Every(Wait wait, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                yield return wait;
+                times.Add(Time.time);
+            }
+        }
+    }
+
+    [Fact]
+    public void OneWaitServesManyRoutinesAndManyYields()
+    {
+        // Timed waits are shared per duration: each routine keeps its own resume time.
+        var first = new GameObject("a").AddComponent<Repeater>();
+        var second = new GameObject("b").AddComponent<Repeater>();
+        Assert.Same(Wait.Seconds(0.5f), Wait.Seconds(0.5f));
+        Assert.NotSame(Wait.Seconds(0.5f), Wait.RealSeconds(0.5f));
+        first.StartRoutine(first.Every(Wait.Seconds(0.5f), 3));
+        Frames(12, 0.025f);
+        second.StartRoutine(second.Every(Wait.Seconds(0.5f), 2));
+        Frames(80, 0.025f);
+        Assert.Equal([0.5f, 1.0f, 1.5f], first.times.Select(static t => MathF.Round(t, 2)));
+        Assert.Equal([0.8f, 1.3f], second.times.Select(static t => MathF.Round(t, 2)));
+    }
+
     [Fact]
     public void FixedStepWaitDoesNotResumeWhilePaused()
     {

@@ -108,6 +108,29 @@ public class NavAgentTests : EngineTest
     }
 
     [Fact]
+    public void SearchesForAnEnclosedGoalTakeTurnsInsteadOfStallingOneStep()
+    {
+        // Walled in, the goal can only be searched for until the search gives up; several such
+        // searches in one step would stall it, so each step runs as many as its budget allows.
+        var surface = Ground(60f);
+        var goal = new Vector3(10f, 0f, 10f);
+        surface.AddBlocker(new Vector3(10f, 0f, 6f), new Vector3(10f, 1f, 1f));
+        surface.AddBlocker(new Vector3(10f, 0f, 14f), new Vector3(10f, 1f, 1f));
+        surface.AddBlocker(new Vector3(6f, 0f, 10f), new Vector3(1f, 1f, 10f));
+        surface.AddBlocker(new Vector3(14f, 0f, 10f), new Vector3(1f, 1f, 10f));
+        var agents = new[] { Agent(new Vector3(-20f, 0f, -20f)), Agent(new Vector3(-20f, 0f, -17f)), Agent(new Vector3(-20f, 0f, -14f)) };
+        Assert.True(surface.IsWalkable(goal));
+        foreach (var a in agents)
+        {
+            a.SetDestination(goal);
+        }
+        EngineLoop.RunFrame(Step);
+        Assert.Single(agents, static a => !a.pathPending);
+        Assert.True(RunUntil(() => agents.All(static a => !a.pathPending), 0.2f));
+        Assert.All(agents, static a => Assert.Equal(NavMeshPathStatus.PathPartial, a.pathStatus));
+    }
+
+    [Fact]
     public void StoppingDistanceAndAnUnreachableGoalEndTheWalkNearby()
     {
         var surface = Ground();

@@ -189,6 +189,64 @@ public sealed class BodyTests : EngineTest
         Assert.NotNull(ground);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MovingColliderWakesOnlyTheSleepersItTouches(bool isKinematicMover)
+    {
+        // An animated crowd's limbs move every frame beside resting debris: each wakes what it comes near, nothing else.
+        Ground();
+        var left = Drop("box", new Vector3(-5f, 0.2f, 0f), Quaternion.identity);
+        var right = Drop("box", new Vector3(5f, 0.2f, 0f), Quaternion.identity);
+        var mover = new GameObject("mover");
+        mover.transform.position = new Vector3(0f, 0.5f, 10f);
+        mover.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        if (isKinematicMover)
+        {
+            mover.AddComponent<Rigidbody>().isKinematic = true;
+        }
+        Seconds(2f);
+        Assert.True(left.IsSleeping() && right.IsSleeping());
+
+        mover.transform.position = new Vector3(-5f, 0.5f, 0.68f);
+        Frames(2);
+        Assert.False(left.IsSleeping());
+        Assert.True(right.IsSleeping());
+
+        // Bodies that fell asleep since are found as well.
+        mover.transform.position = new Vector3(0f, 0.5f, 10f);
+        var late = Drop("box", new Vector3(0f, 1f, -5f), Quaternion.identity);
+        Seconds(2f);
+        Assert.True(left.IsSleeping() && late.IsSleeping());
+        mover.transform.position = new Vector3(0f, 0.5f, -4.32f);
+        Frames(2);
+        Assert.False(late.IsSleeping());
+        Assert.True(left.IsSleeping() && right.IsSleeping());
+    }
+
+    [Theory]
+    [InlineData(false, 0.8f)]
+    [InlineData(true, 0.2f)]
+    public void IgnoredPairsMakeNoContactsAndLeaveWithTheirColliders(bool isIgnored, float upperRestHeight)
+    {
+        // A box dropped on a shelf lands on it, or, ignoring it, falls through to the ground.
+        Ground();
+        var shelf = new GameObject("shelf");
+        shelf.transform.position = new Vector3(0f, 0.5f, 0f);
+        var a = shelf.AddComponent<BoxCollider>();
+        a.size = new Vector3(2f, 0.2f, 2f);
+        var upper = Drop("box", new Vector3(0f, 1.5f, 0f), Quaternion.identity);
+        var b = upper.GetComponent<BoxCollider>()!;
+        Physics.IgnoreCollision(a, b, isIgnored);
+        Seconds(2f);
+        Assert.Equal(upperRestHeight, upper.transform.position.y, 0.03f);
+
+        // Destroyed, a collider is forgotten by those that ignored it.
+        Physics.IgnoreCollision(a, b);
+        EngineObject.DestroyImmediate(upper.gameObject);
+        Assert.Empty(a.ignoring!);
+    }
+
     [Fact]
     public void ChildBodiesFallOnTheirOwn()
     {

@@ -127,8 +127,8 @@ public sealed class QueryBehaviourTests : EngineTest
     public void MovedChangedAndClonedCollidersAreFoundWhereTheyAre()
     {
         var box = Box(new Vector3(0f, 0f, 3f), Vector3.one);
-        // Let it rest long enough to leave the watch list, then move it: the next frame's
-        // scripts see it there, and an explicit sync shows it at once.
+        // Let it rest a while, then move it: the next frame's scripts see it there, and an
+        // explicit sync shows it at once.
         Frames(120);
         box.transform.position = new Vector3(0f, 0f, 20f);
         var seen = new List<float>();

@@ -148,15 +148,16 @@ public sealed class FakeEnemy : Component, IEnemyPartOwner
     }
 }
 
-/// <summary>A path stand-in that records when the enemies were woken.</summary>
-public sealed class FakePath : Component
+/// <summary>A real path that records when the enemies were woken.</summary>
+public sealed class FakePath : PlayPath
 {
     public int activations;
     public int bulletsAtActivation = -1;
 
-    public void ActivateEnemies()
+    public override void ActivateEnemies()
     {
         activations++;
         bulletsAtActivation = CombatPool.createdCount;
+        base.ActivateEnemies();
     }
 }

@@ -72,6 +72,16 @@ public sealed class HudTests : CombatTest
         Assert.Equal("4", panel.ammoText!.text);
         panel.UpdateView(null, null, 2);
         Assert.Equal(2, panel.GetAmmoImages().Count);
+
+        // A longer clip again: the row shows exactly its cartridges, in order, with the new look.
+        var shell = Sprite.Create(new Texture2D(4, 4));
+        panel.UpdateView(null, shell, 5);
+        panel.UpdateAmmo(3);
+        var row = panel.ammoHolder!;
+        var shown = Enumerable.Range(0, row.childCount).Select(row.GetChild).Select(static t => t.gameObject).Where(static g => g.activeSelf).ToList();
+        Assert.Equal(panel.GetAmmoImages().Select(static i => i.gameObject), shown);
+        Assert.All(panel.GetAmmoImages(), i => Assert.Same(shell, i.sprite));
+        Assert.Equal([Color.yellow, Color.yellow, Color.yellow, Color.gray, Color.gray], panel.GetAmmoImages().Select(i => i.color));
     }
 
     private static void BuildPopupTemplate()

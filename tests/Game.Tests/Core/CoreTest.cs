@@ -49,6 +49,58 @@ public abstract class CoreTest : GameTest
     }
 }
 
+/// <summary>A real player that also records the calls it receives from the screens.</summary>
+public sealed class RecordingPlayer : Player
+{
+    public List<string> calls = new();
+    public string role = "player";
+
+    public override void SetInputEnable(bool mode)
+    {
+        calls.Add($"{role}.SetInputEnable({mode})");
+        base.SetInputEnable(mode);
+    }
+}
+
+/// <summary>A real path that also records the calls it receives from the screens.</summary>
+public sealed class RecordingPath : PlayPath
+{
+    public List<string> calls = new();
+    public string role = "path";
+
+    public override void UpdateProgressPanel()
+    {
+        calls.Add(role + ".UpdateProgressPanel");
+        base.UpdateProgressPanel();
+    }
+}
+
+/// <summary>A real weapon panel that also records the calls it receives from the screens.</summary>
+public sealed class RecordingWeaponPanel : WeaponPlayUI
+{
+    public List<string> calls = new();
+    public string role = "hud";
+
+    public override void ReloadingHide()
+    {
+        calls.Add(role + ".ReloadingHide");
+        base.ReloadingHide();
+    }
+}
+
+/// <summary>A real skin offer that also records the calls it receives from the screens.</summary>
+public sealed class RecordingSkinPopup : SkinUnlockPopup
+{
+    public List<string> calls = new();
+    public string role = "skin";
+
+    public override void CheckPopup()
+    {
+        calls.Add(role + ".CheckPopup");
+        base.CheckPopup();
+    }
+}
+
 /// <summary>Records the calls a scene singleton receives, by name, into a shared list.</summary>
 public sealed class CallRecorder : Component
 {

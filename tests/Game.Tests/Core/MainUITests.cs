@@ -12,6 +12,31 @@ public class MainUITests : CoreTest
         return c;
     }
 
+    private T Real<T>(string role) where T : Component, new()
+    {
+        var c = new GameObject(role).AddComponent<T>();
+        switch (c)
+        {
+            case RecordingPlayer p:
+                p.calls = calls;
+                p.role = role;
+                break;
+            case RecordingPath p:
+                p.calls = calls;
+                p.role = role;
+                break;
+            case RecordingWeaponPanel p:
+                p.calls = calls;
+                p.role = role;
+                break;
+            case RecordingSkinPopup p:
+                p.calls = calls;
+                p.role = role;
+                break;
+        }
+        return c;
+    }
+
     private void StartAnalytics()
     {
         AnalyticsMaster.Init();
@@ -75,8 +100,7 @@ public class MainUITests : CoreTest
     {
         var isDown = false;
         GameInput.isPrimaryPointerDown = () => isDown;
-        var path = Fake("path");
-        GamePlay.path = path;
+        GamePlay.path = Real<RecordingPath>("path");
         var ui = ScreenScene.Build(UITYPE.MAIN);
         var started = 0;
         ui.OnStartPlayEvent.AddListener(() => started++);
@@ -98,7 +122,7 @@ public class MainUITests : CoreTest
     public void ReenteringPlayAfterAReviveSendsNoSecondLevelStart()
     {
         StartAnalytics();
-        var player = Fake("player");
+        var player = Real<RecordingPlayer>("player");
         GamePlay.player = player;
         var ui = ScreenScene.Build(UITYPE.START);
         Frames(1);
@@ -117,12 +141,13 @@ public class MainUITests : CoreTest
     public void WinRunsItsStepsInOrderRewardingTheLevelPlayedAndSavingTheNext()
     {
         StartAnalytics();
-        GamePlay.weaponPlayUI = Fake("hud");
+        GamePlay.weaponPlayUI = Real<RecordingWeaponPanel>("hud");
         var sound = new GameObject("sound").AddComponent<SoundPlayer>();
-        GamePlay.player = Fake("player");
+        var player = Real<RecordingPlayer>("player");
+        GamePlay.player = player;
         new GameObject("reward").AddComponent<LevelReward>();
         GamePlay.spinWheel = Fake("wheel");
-        GamePlay.skinUnlockPopup = Fake("skin");
+        GamePlay.skinUnlockPopup = Real<RecordingSkinPopup>("skin");
         var ui = ScreenScene.Build(UITYPE.PLAY);
         var levelAtEvent = 0;
         var moneyAtEvent = 0;
@@ -136,6 +161,7 @@ public class MainUITests : CoreTest
         ui.ActiveState(UITYPE.WIN, false);
 
         Assert.Equal(["hud.ReloadingHide", "player.SetInputEnable(False)", "wheel.CheckNeedWheel", "skin.CheckPopup"], calls);
+        Assert.False(player.isInputEnable);
         Assert.False(sound.isRandomEnable);
         Assert.False(sound.isWork);
         // Level 1's fixed win money: the reward was made before the counter moved on.
@@ -153,7 +179,8 @@ public class MainUITests : CoreTest
     {
         StartAnalytics();
         new GameObject("reward").AddComponent<LevelReward>();
-        GamePlay.player = Fake("player");
+        var player = Real<RecordingPlayer>("player");
+        GamePlay.player = player;
         var levelChanges = 0;
         GamePlay.OnLevelChange.AddListener(() => levelChanges++);
         var ui = ScreenScene.Build(UITYPE.PLAY);
@@ -161,6 +188,7 @@ public class MainUITests : CoreTest
         ui.ActiveState(UITYPE.LOSE, false);
 
         Assert.Equal(["player.SetInputEnable(False)"], calls);
+        Assert.False(player.isInputEnable);
         Assert.Equal(LevelReward.LevelOneLoseMoney, GamePlay.globalMoney);
         Assert.Equal(1, GamePlay.level);
         Assert.Equal("1", DataLines(Game.DataFile)[1]);

@@ -203,6 +203,40 @@ public sealed class GroundKindsTests : EnemyTest
     }
 
     [Fact]
+    public void BursterBurstHurtsTheTankAndEnemiesAroundItLessWithDistance()
+    {
+        var root = Root();
+        var player = AddPlayerWithTarget(root, new Vector3(0f, 0f, -1f));
+        Child<BoxCollider>(player.gameObject, "Hull");
+        player.transform.Find("Hull")!.gameObject.AddComponent<PlayerPart>();
+        var fx = GameObject.CreateTemplate("Burst FX");
+        var burster = AddEnemy<EnemyExplosive>(root, Vector3.zero, e =>
+        {
+            e.maxHealth = 10f;
+            e.explosionRadius = 4f;
+            e.explosionDamage = 40f;
+            e.explosionFX = fx;
+        });
+        var belly = new GameObject("Belly");
+        belly.transform.SetParent(burster.transform, false);
+        burster.bodyBone = belly.transform;
+        var near = AddEnemy<Enemy>(root, new Vector3(2f, 0f, 0f), e => e.maxHealth = 1000f);
+        var far = AddEnemy<Enemy>(root, new Vector3(6f, 0f, 0f), e => e.maxHealth = 1000f);
+        root.SetActive(true);
+        Frames(1);
+
+        Shoot(burster, 100f);
+        Assert.NotNull(burster.transform.Find("Burst FX"));
+        Assert.Equal(100, player.health);
+        RunUntil(() => burster.IsDead(), 60);
+        // The hull sits 1 from the centre of a burst of 40 over 4: three quarters of it.
+        Assert.Equal(70, player.health);
+        // Both hit-boxes of the near one are hit, its head counting double and a half.
+        Assert.Equal(40f * 0.5f + 40f * (1f - Mathf.Sqrt(4f + 1.7f * 1.7f) / 4f) * EnemyPart.HeadMultiplier, near.GetMaxHealth() - near.GetHealth(), 1);
+        Assert.Equal(far.GetMaxHealth(), far.GetHealth());
+    }
+
+    [Fact]
     public void HealerRestoresTenASecondUpToTheMaximumAndLeavesWithItsEnemy()
     {
         var root = Root();

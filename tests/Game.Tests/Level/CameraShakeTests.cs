@@ -90,6 +90,19 @@ public class CameraShakeTests : LevelTest
     }
 
     [Fact]
+    public void AStepEventPlaysOneOfThePresetsStepSounds()
+    {
+        var (shake, _, _) = Build();
+        var source = new GameObject("Sound").AddComponent<AudioSource>();
+        GamePlay.audioSource = source;
+        var step = AudioClip.Create("step", new float[64], 1, 22050);
+        shake.preset = new CameraShakePreset { stepSounds = [step] };
+        shake.StepEvent();
+        Assert.Equal(1, source.oneShotCount);
+        Assert.True(shake.isEventDone);
+    }
+
+    [Fact]
     public void PoseIndexOutOfRangeChangesNothing()
     {
         var camObject = new GameObject("Cam");

@@ -142,9 +142,8 @@ public class SelectionAndRideTests : LevelTest
     }
 
     /// <summary>Stands in for the scope view: the shelter only reads whether it aims.</summary>
-    private sealed class ScopeView : Component
+    private sealed class Marker : Component
     {
-        public bool isAim;
     }
 
     private (PlayerShelter shelter, Transform gun) BuildShelter()
@@ -152,9 +151,9 @@ public class SelectionAndRideTests : LevelTest
         var root = Root();
         AddPlayer(root);
         var shelter = Child<PlayerShelter>(root, "Shelter");
-        shelter.startPoint = Child<ScopeView>(root, "Start", new Vector3(0f, 0f, 0f)).transform;
-        shelter.middlePoint = Child<ScopeView>(root, "Middle", new Vector3(0f, 2f, 1f)).transform;
-        shelter.endPoint = Child<ScopeView>(root, "End", new Vector3(0f, 2f, 2f)).transform;
+        shelter.startPoint = Child<Marker>(root, "Start", new Vector3(0f, 0f, 0f)).transform;
+        shelter.middlePoint = Child<Marker>(root, "Middle", new Vector3(0f, 2f, 1f)).transform;
+        shelter.endPoint = Child<Marker>(root, "End", new Vector3(0f, 2f, 2f)).transform;
         shelter.moveSpeed = 1f;
         var gun = new GameObject("Gun");
         gun.transform.SetParent(root.transform, false);
@@ -193,7 +192,7 @@ public class SelectionAndRideTests : LevelTest
     public void SwingRunsThreeTimesAsFastWhileTheScopeAims()
     {
         var (shelter, _) = BuildShelter();
-        var scope = new GameObject("Scope").AddComponent<ScopeView>();
+        var scope = new GameObject("Scope").AddComponent<SniperScopeView>();
         scope.isAim = true;
         GamePlay.sniperScopeView = scope;
         shelter.SetDirection(true);

@@ -27,6 +27,9 @@ public class AutoplayMoneyTests : RewardTest
         var printed = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"money=(-?\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         var saved = int.Parse(File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[2], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(saved - 500, printed);
-        Assert.Equal(LevelReward.LevelOneWinMoney, printed);
+        // The first level's pay and five a headshot.
+        var headshots = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"headshots=(\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(headshots > 0, line);
+        Assert.Equal(LevelReward.LevelOneWinMoney + headshots * LevelReward.HeadshotMoney, printed);
     }
 }
