@@ -6,86 +6,127 @@ internal readonly record struct ShaderVariant(bool isInstanced, MaterialPattern 
 /// <summary>
 /// The scene's GLSL: one directional light, hemispheric ambient, fog, emission and the
 /// procedural patterns. Features are compiled in or out per variant rather than branched
-/// on, because a software rasteriser pays for every branch on every pixel.
+/// on, because a software rasteriser pays for every branch on every pixel. Light and fog
+/// are worked out per vertex: the shapes are low-poly with diffuse light only, so per pixel
+/// would look the same and cost several times more; a plain surface's pixel just blends
+/// its interpolated colour with the fog.
 /// </summary>
 internal static class LitShader
 {
-    public static string Vertex(ShaderVariant v) => v.isInstanced ? VertexInstanced : VertexPlain;
+    public static string Vertex(ShaderVariant v) => Defines(v) + VertexBody;
 
-    private const string VertexCommon = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec2 fragUv;
-        out vec4 fragColor;
-        out vec3 fragObject;
-        uniform mat4 mvp;
-        """;
+    public static string Fragment(ShaderVariant v) => Defines(v) + FragmentBody;
 
-    private const string VertexPlain = VertexCommon + """
-
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        void main()
-        {
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragUv = vertexTexCoord;
-            fragColor = vertexColor;
-            fragObject = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // The normal matrix comes per instance too: inverting on the CPU once beats once per vertex.
-    private const string VertexInstanced = VertexCommon + """
-
-        in mat4 instanceTransform;
-        in mat3 instanceNormal;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragNormal = instanceNormal * vertexNormal;
-            fragUv = vertexTexCoord;
-            fragColor = vertexColor;
-            fragObject = vertexPosition;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    public static string Fragment(ShaderVariant v) =>
+    private static string Defines(ShaderVariant v) =>
         "#version 330\n" +
+        $"#define INSTANCED {(v.isInstanced ? 1 : 0)}\n" +
         $"#define PATTERN {(int)v.pattern}\n" +
         $"#define FOG {v.fogMode}\n" +
         $"#define UNLIT {(v.isUnlit ? 1 : 0)}\n" +
         $"#define TEXTURED {(v.hasTexture ? 1 : 0)}\n" +
-        FragmentBody;
+        // Textures and patterns change the colour per pixel, so light is applied there.
+        $"#define PIXEL_BASE {(v.hasTexture || v.pattern != MaterialPattern.None ? 1 : 0)}\n";
 
-    private const string FragmentBody = """
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragColor;
-        in vec3 fragObject;
-        out vec4 finalColor;
-
-        uniform sampler2D texture0;
+    // The normal matrix comes per instance too: inverting on the CPU once beats once per vertex.
+    private const string VertexBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #if INSTANCED
+        in mat4 instanceTransform;
+        in mat3 instanceNormal;
+        #else
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        #endif
+        uniform mat4 mvp;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 emission;
+        uniform vec3 viewPos;
+        uniform vec3 fogParams;
+        out vec4 fragColor;
+        #if PIXEL_BASE
+        out vec3 fragLight;
+        #endif
+        #if FOG > 0
+        out float fragFog;
+        #endif
+        #if TEXTURED
+        out vec2 fragUv;
+        #endif
+        #if PATTERN > 0
+        out vec3 fragObject;
+        #endif
+
+        void main()
+        {
+        #if INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(instanceNormal * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            vec4 base = colDiffuse * vertexColor;
+        #if UNLIT
+            vec3 light = vec3(1.0);
+        #else
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 light = ambient * (0.8 + 0.2 * n.y) + lightColor * diffuse;
+        #endif
+        #if PIXEL_BASE
+            fragColor = base;
+            fragLight = light;
+        #else
+            fragColor = vec4(base.rgb * light + emission, base.a);
+        #endif
+        #if FOG > 0
+            float d = length(world.xyz - viewPos);
+        #if FOG == 1
+            fragFog = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+        #elif FOG == 2
+            fragFog = exp(-fogParams.z * d);
+        #else
+            fragFog = exp(-(fogParams.z * d) * (fogParams.z * d));
+        #endif
+        #endif
+        #if TEXTURED
+            fragUv = vertexTexCoord;
+        #endif
+        #if PATTERN > 0
+            fragObject = vertexPosition;
+        #endif
+        }
+        """;
+
+    private const string FragmentBody = """
+        in vec4 fragColor;
+        #if PIXEL_BASE
+        in vec3 fragLight;
+        #endif
+        #if FOG > 0
+        in float fragFog;
+        #endif
+        #if TEXTURED
+        in vec2 fragUv;
+        #endif
+        #if PATTERN > 0
+        in vec3 fragObject;
+        #endif
+        out vec4 finalColor;
+
+        uniform sampler2D texture0;
+        uniform vec3 emission;
         uniform vec3 patternColor;
         uniform float patternScale;
         uniform vec4 texTransform;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec3 fogParams;
 
         #if PATTERN > 0
         float hash(vec3 p)
@@ -128,31 +169,20 @@ internal static class LitShader
 
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = fragColor;
         #if TEXTURED
             base *= texture(texture0, fragUv * texTransform.xy + texTransform.zw);
         #endif
         #if PATTERN > 0
             base.rgb = mix(base.rgb, patternColor, patternMask(fragObject * patternScale));
         #endif
-        #if UNLIT
-            vec3 colour = base.rgb + emission;
+        #if PIXEL_BASE
+            vec3 colour = base.rgb * fragLight + emission;
         #else
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 sky = ambient * (0.8 + 0.2 * n.y);
-            vec3 colour = base.rgb * (sky + lightColor * diffuse) + emission;
+            vec3 colour = base.rgb;
         #endif
         #if FOG > 0
-            float d = length(fragWorld - viewPos);
-        #if FOG == 1
-            float visible = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-        #elif FOG == 2
-            float visible = exp(-fogParams.z * d);
-        #else
-            float visible = exp(-(fogParams.z * d) * (fogParams.z * d));
-        #endif
-            colour = mix(fogColor, colour, visible);
+            colour = mix(fogColor, colour, fragFog);
         #endif
             finalColor = vec4(colour, base.a);
         }

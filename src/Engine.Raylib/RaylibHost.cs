@@ -9,7 +9,9 @@ namespace IronRails.Engine.Raylib;
 /// The window host. Each frame: input is read, the engine runs one frame, sound is updated,
 /// then the scene and the UI are drawn into a render target of the game's portrait size,
 /// which is letterboxed into the window. Frames are paced to Application.targetFrameRate
-/// (60 per second when the game asks for none).
+/// (60 per second when the game asks for none). A drawn frame is flushed and shown only after
+/// the next frame's simulation, so that a software rasteriser draws it meanwhile, as a
+/// graphics card would; that costs one frame of delay on screen.
 /// </summary>
 public sealed class RaylibHost : IHost
 {
@@ -26,6 +28,7 @@ public sealed class RaylibHost : IHost
     private int targetHeight;
     private readonly FrameStats stats = new();
     private bool isOverlayOn;
+    private bool isPresentPending;
     private string overlayText = "";
 
     /// <summary>Why a window cannot open here, or null when it can.</summary>
@@ -85,6 +88,7 @@ public sealed class RaylibHost : IHost
             scene.Load();
             SceneManager.LoadScene(options.startScene);
             code = Loop(options, scene);
+            Present();
             if (options.screenshotPath is not null && !SaveScreenshot(options.screenshotPath))
             {
                 code = 1;
@@ -184,20 +188,58 @@ public sealed class RaylibHost : IHost
         return (scale, offsetX, offsetY);
     }
 
+    /// <summary>Shows the frame drawn last (waiting for the rasteriser to finish it), and reads input.</summary>
+    private void Present()
+    {
+        if (isPresentPending)
+        {
+            isPresentPending = false;
+            Rl.EndDrawing();
+        }
+    }
+
+    /// <summary>Hands the frame to the rasteriser; <see cref="Present"/> shows it.</summary>
+    private void Submit()
+    {
+        if (GlFlush.isAvailable)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Run();
+            isPresentPending = true;
+        }
+        else
+        {
+            Rl.EndDrawing();
+        }
+    }
+
+    /// <summary>
+    /// Hands the 3D picture to the rasteriser before the UI is drawn over it. On llvmpipe the UI's
+    /// draw calls otherwise wait until the whole unflushed scene is rasterised (3 ms a frame in
+    /// Play_Benchmark); flushed, the scene is rasterised while the UI is built.
+    /// </summary>
+    private static void FlushScene()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Run();
+    }
+
     private void DrawFrame(SceneRenderer scene, float scale, float offsetX, float offsetY, bool isKept)
     {
+        Present();
         if (!isKept && scale == 1f && offsetX == 0f && offsetY == 0f && QualitySettings.renderScale >= 0.999f &&
             ScalableBufferManager.widthScaleFactor >= 0.999f && ScalableBufferManager.heightScaleFactor >= 0.999f)
         {
             // The window is exactly the game's size: draw straight into it and save a full-screen copy.
             Rl.BeginDrawing();
             scene.Draw(targetWidth, targetHeight);
+            FlushScene();
             RaylibUi.Draw(targetWidth, targetHeight);
             if (isOverlayOn)
             {
                 DrawOverlay();
             }
-            Rl.EndDrawing();
+            Submit();
             return;
         }
         var sceneScale = Math.Clamp(QualitySettings.renderScale * MathF.Min(ScalableBufferManager.widthScaleFactor, ScalableBufferManager.heightScaleFactor), 0.1f, 1f);
@@ -227,6 +269,7 @@ public sealed class RaylibHost : IHost
             Rl.BeginTextureMode(target);
             scene.Draw(targetWidth, targetHeight);
         }
+        FlushScene();
         RaylibUi.Draw(targetWidth, targetHeight);
         if (isOverlayOn)
         {
@@ -244,7 +287,7 @@ public sealed class RaylibHost : IHost
             NVector2.Zero,
             0f,
             new RlColor(255, 255, 255, 255));
-        Rl.EndDrawing();
+        Submit();
     }
 
     private void DrawOverlay()

@@ -15,6 +15,12 @@ internal static class RaylibUi
     private static readonly List<UiDrawItem> items = new();
     private static readonly Dictionary<Texture2D, (Raylib_cs.Texture2D texture, int version)> textures = new(ReferenceEqualityComparer.Instance);
     private static int height;
+
+    // Corners in the unit square, made once: the HUD's arrows are drawn every frame.
+    private static readonly Engine.Vector2[] TriangleShape = [new(0.5f, 1f), new(0f, 0f), new(1f, 0f)];
+    private static readonly Engine.Vector2[] ArrowShaft1 = [new(0f, 0.35f), new(0.55f, 0.35f), new(0.55f, 0.65f)];
+    private static readonly Engine.Vector2[] ArrowShaft2 = [new(0f, 0.35f), new(0.55f, 0.65f), new(0f, 0.65f)];
+    private static readonly Engine.Vector2[] ArrowHead = [new(0.55f, 0f), new(1f, 0.5f), new(0.55f, 1f)];
     private static Rect? currentClip;
 
     /// <summary>Loads fonts and textures the UI needs; called once after the window opens.</summary>
@@ -197,12 +203,12 @@ internal static class RaylibUi
                     break;
                 }
             case ImageShape.Triangle:
-                DrawPolygon(m, local, image.shapeAngle, [new(0.5f, 1f), new(0f, 0f), new(1f, 0f)], color);
+                DrawPolygon(m, local, image.shapeAngle, TriangleShape, color);
                 break;
             case ImageShape.Arrow:
-                DrawPolygon(m, local, image.shapeAngle, [new(0f, 0.35f), new(0.55f, 0.35f), new(0.55f, 0.65f)], color);
-                DrawPolygon(m, local, image.shapeAngle, [new(0f, 0.35f), new(0.55f, 0.65f), new(0f, 0.65f)], color);
-                DrawPolygon(m, local, image.shapeAngle, [new(0.55f, 0f), new(1f, 0.5f), new(0.55f, 1f)], color);
+                DrawPolygon(m, local, image.shapeAngle, ArrowShaft1, color);
+                DrawPolygon(m, local, image.shapeAngle, ArrowShaft2, color);
+                DrawPolygon(m, local, image.shapeAngle, ArrowHead, color);
                 break;
         }
     }
@@ -290,7 +296,7 @@ internal static class RaylibUi
         var cos = MathF.Cos(rad);
         var sin = MathF.Sin(rad);
         var c = local.center;
-        var pts = new NVector2[unit.Length];
+        Span<NVector2> pts = stackalloc NVector2[unit.Length];
         for (var i = 0; i < unit.Length; i++)
         {
             var p = new Engine.Vector2(local.x + unit[i].x * local.width, local.y + unit[i].y * local.height) - c;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using NMatrix = System.Numerics.Matrix4x4;
 using NVector2 = System.Numerics.Vector2;
@@ -13,17 +14,17 @@ namespace IronRails.Engine.Raylib;
 
 /// <summary>
 /// Draws the engine's 3D scene for each enabled camera: lit meshes, then see-through meshes
-/// far to near, sprites, particles and world-space text. Renderers sharing a mesh and a
-/// material draw together: small plain meshes merged into one mesh on the CPU, the rest in
-/// one instanced call.
+/// far to near, sprites, particles and world-space text. Small opaque meshes of plain
+/// materials draw together whatever their shape and colour, merged into a few meshes on the
+/// CPU (see <see cref="MergedMesh"/>); renderers sharing another mesh and material draw in one
+/// instanced call.
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
     /// <summary>Groups at least this large are instanced; smaller ones are drawn one by one.</summary>
     private const int InstancingThreshold = 3;
 
-    /// <summary>Groups this large of meshes this small are merged on the CPU instead (see <see cref="MergedMesh"/>).</summary>
-    private const int MergeThreshold = 8;
+    /// <summary>Meshes up to this size are merged on the CPU instead (see <see cref="MergedMesh"/>).</summary>
     private const int MergeMaxVertices = 600;
 
     private const int GlFloat = 0x1406;
@@ -32,6 +33,14 @@ internal sealed unsafe class SceneRenderer
 
     /// <summary>Primitives smaller on screen than this radius in pixels are drawn from their coarse copy.</summary>
     private const float LowDetailPixels = 28f;
+
+    /// <summary>
+    /// A particle covering more of the view's height than the first fraction fades, and is gone at
+    /// the second: smoke around the camera would otherwise blank the picture, and blending dozens
+    /// of screen-sized quads costs a software rasteriser tens of milliseconds.
+    /// </summary>
+    private const float ParticleFadeStart = 0.3f;
+    private const float ParticleFadeEnd = 0.7f;
 
     /// <summary>Per instance: the model matrix (16 floats) and the normal matrix (9), column-major.</summary>
     private const int InstanceFloats = 25;
@@ -54,19 +63,44 @@ internal sealed unsafe class SceneRenderer
         public Material material = null!;
         public float[] columns = new float[InstanceFloats * 8];
         public NMatrix[] matrices = new NMatrix[8];
-        public Matrix4x4[] worlds = new Matrix4x4[8];
         public int count;
         public int idleFrames;
         public bool isMirrored;
-        public readonly List<MergedMesh> merged = new();
+    }
+
+    /// <summary>What merged meshes cannot vary per vertex: they share these, and nothing else.</summary>
+    private readonly record struct MergeKey(bool isUnlit, Color emission);
+
+    /// <summary>The merged meshes of one key, filled in draw order each frame.</summary>
+    private sealed class MergeGroup
+    {
+        public readonly List<MergedMesh> chunks = new();
+        public Material material = null!;
+        public int used;
+        public int idleFrames;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Add(Mesh mesh, int part, in Matrix4x4 world, Color tint)
+        {
+            if (used == 0 || !chunks[used - 1].Fits(mesh.vertexCount))
+            {
+                if (used == chunks.Count)
+                {
+                    chunks.Add(new MergedMesh());
+                }
+                chunks[used].Begin();
+                used++;
+            }
+            chunks[used - 1].Add(mesh, part, world, tint);
+        }
 
         public void Unload()
         {
-            foreach (var m in merged)
+            foreach (var m in chunks)
             {
                 m.Unload();
             }
-            merged.Clear();
+            chunks.Clear();
         }
     }
 
@@ -82,6 +116,8 @@ internal sealed unsafe class SceneRenderer
     private readonly GpuCache cache = new();
     private readonly Dictionary<(RlMeshKey, Material), Batch> batchIndex = new();
     private readonly List<Batch> batches = new();
+    private readonly Dictionary<MergeKey, MergeGroup> mergeIndex = new();
+    private readonly List<MergeGroup> mergeGroups = new();
     private readonly List<TransparentItem> transparent = new();
     private readonly List<Camera> cameras = new();
     private readonly List<(float distance, int kind, int index)> billboards = new();
@@ -186,9 +222,9 @@ internal sealed unsafe class SceneRenderer
 
     public void Unload()
     {
-        foreach (var b in batches)
+        foreach (var g in mergeGroups)
         {
-            b.Unload();
+            g.Unload();
         }
         cache.Unload();
         Rl.UnloadTexture(softDisc);
@@ -288,11 +324,18 @@ internal sealed unsafe class SceneRenderer
 
     private static void SetVec3(Shader shader, int loc, NVector3 v) => Rl.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
+    // The loops run over every renderer each frame: compiled optimised from the first call, they
+    // don't crawl through the first seconds in quick code and then stall on recompiling.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Gather(Camera camera)
     {
         foreach (var b in batches)
         {
             b.count = 0;
+        }
+        foreach (var g in mergeGroups)
+        {
+            g.used = 0;
         }
         transparent.Clear();
         var frustum = new Frustum(camera);
@@ -332,6 +375,10 @@ internal sealed unsafe class SceneRenderer
                         order = r.sortingOrder,
                     });
                 }
+                else if (IsMergeable(material, detail))
+                {
+                    MergeGroupFor(material).Add(detail, p, world, material.color);
+                }
                 else
                 {
                     AddToBatch(parts[p], detail, p, material, world);
@@ -345,13 +392,45 @@ internal sealed unsafe class SceneRenderer
             b.idleFrames = b.count == 0 ? b.idleFrames + 1 : 0;
             if (b.idleFrames > 300)
             {
-                b.Unload();
                 batchIndex.Remove((new RlMeshKey(b.mesh.VaoId, b.mesh.TriangleCount, b.isMirrored), b.material));
                 batches.RemoveAt(i);
             }
         }
+        for (var i = mergeGroups.Count - 1; i >= 0; i--)
+        {
+            var g = mergeGroups[i];
+            g.idleFrames = g.used == 0 ? g.idleFrames + 1 : 0;
+            if (g.idleFrames > 300)
+            {
+                g.Unload();
+                mergeIndex.Remove(new MergeKey(g.material.isUnlit, g.material.emission));
+                mergeGroups.RemoveAt(i);
+            }
+        }
     }
 
+    /// <summary>
+    /// Small, opaque, plain and untextured: its colour can go into the vertices. Patterns are
+    /// painted in object space, which a merged mesh no longer has.
+    /// </summary>
+    private bool IsMergeable(Material m, Mesh mesh) =>
+        isMergingEnabled && mesh.vertexCount <= MergeMaxVertices && m.mainTexture is null &&
+        (m.pattern == MaterialPattern.None || QualitySettings.GetQualityLevel() == 0);
+
+    private MergeGroup MergeGroupFor(Material m)
+    {
+        var key = new MergeKey(m.isUnlit, m.emission);
+        if (!mergeIndex.TryGetValue(key, out var group))
+        {
+            // The colour comes from the vertices: the material itself stays white.
+            group = new MergeGroup { material = new Material(Color.white, "Merged") { isUnlit = m.isUnlit, emission = m.emission } };
+            mergeIndex[key] = group;
+            mergeGroups.Add(group);
+        }
+        return group;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddToBatch(RlMesh mesh, Mesh source, int part, Material material, in Matrix4x4 world)
     {
         var isMirrored = Determinant3(world) < 0f;
@@ -368,10 +447,8 @@ internal sealed unsafe class SceneRenderer
         if (batch.count == batch.matrices.Length)
         {
             Array.Resize(ref batch.matrices, batch.count * 2);
-            Array.Resize(ref batch.worlds, batch.count * 2);
             Array.Resize(ref batch.columns, batch.count * 2 * InstanceFloats);
         }
-        batch.worlds[batch.count] = world;
         var m = Space.ToRl(world);
         batch.matrices[batch.count] = m;
         // Column-major, as the shader's matrix attributes read them.
@@ -401,6 +478,25 @@ internal sealed unsafe class SceneRenderer
 
     private void DrawBatches()
     {
+        foreach (var g in mergeGroups)
+        {
+            if (g.used == 0)
+            {
+                continue;
+            }
+            var plain = ShaderFor(g.material, false);
+            SetMaterialUniforms(plain, g.material, out _);
+            for (var i = 0; i < g.used; i++)
+            {
+                var mesh = g.chunks[i].End(Space.ToRl(cameraPosition));
+                if (mesh.TriangleCount == 0)
+                {
+                    continue;
+                }
+                Rl.DrawMesh(mesh, plain.material, NMatrix.Identity);
+                drawCalls++;
+            }
+        }
         foreach (var b in batches)
         {
             if (b.count == 0)
@@ -423,12 +519,7 @@ internal sealed unsafe class SceneRenderer
 
     private void DrawBatch(Batch b)
     {
-        if (isMergingEnabled && b.count >= MergeThreshold && b.source.vertexCount <= MergeMaxVertices && b.material.pattern == MaterialPattern.None)
-        {
-            // Patterns are painted in object space, which a merged mesh no longer has.
-            DrawMerged(b);
-        }
-        else if (isInstancingEnabled && b.count >= InstancingThreshold)
+        if (isInstancingEnabled && b.count >= InstancingThreshold)
         {
             DrawInstanced(b);
         }
@@ -441,25 +532,6 @@ internal sealed unsafe class SceneRenderer
                 Rl.DrawMesh(b.mesh, plain.material, b.matrices[i]);
                 drawCalls++;
             }
-        }
-    }
-
-    private void DrawMerged(Batch b)
-    {
-        var plain = ShaderFor(b.material, false);
-        SetMaterialUniforms(plain, b.material, out _);
-        var perDraw = MergedMesh.CopiesPerDraw(b.source);
-        var chunk = 0;
-        for (var start = 0; start < b.count; start += perDraw, chunk++)
-        {
-            if (chunk == b.merged.Count)
-            {
-                b.merged.Add(new MergedMesh());
-            }
-            var n = Math.Min(perDraw, b.count - start);
-            var mesh = b.merged[chunk].Build(b.source, b.part, b.worlds.AsSpan(start, n));
-            Rl.DrawMesh(mesh, plain.material, NMatrix.Identity);
-            drawCalls++;
         }
     }
 
@@ -605,11 +677,14 @@ internal sealed unsafe class SceneRenderer
             c.a));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawParticles(Camera camera)
     {
         var list = RenderRegistry.particleSystems;
         var budget = QualitySettings.particleBudget;
         var up = Space.ToRl(cameraUp);
+        var tanY = MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        var near = camera.nearClipPlane;
         for (var i = 0; i < list.Count; i++)
         {
             var ps = list[i];
@@ -634,8 +709,21 @@ internal sealed unsafe class SceneRenderer
             {
                 ref readonly var p = ref buffer[k];
                 var pos = isLocal ? local.MultiplyPoint3x4(p.position) : p.position;
+                var depth = Vector3.Dot(pos - cameraPosition, cameraForward);
+                if (depth + p.size < near)
+                {
+                    continue;
+                }
+                var cover = p.size / (2f * MathF.Max(depth, 1E-3f) * tanY);
+                var fade = cover <= ParticleFadeStart ? 1f : (ParticleFadeEnd - cover) / (ParticleFadeEnd - ParticleFadeStart);
+                if (fade <= 0.02f)
+                {
+                    continue;
+                }
+                var colour = p.color * tint;
+                colour.a *= fade;
                 var size = new NVector2(p.size, p.size);
-                Rl.DrawBillboardPro(view, texture, source, Space.ToRl(pos), up, size, size * 0.5f, 0f, Fogged(p.color * tint, pos));
+                Rl.DrawBillboardPro(view, texture, source, Space.ToRl(pos), up, size, size * 0.5f, 0f, Fogged(colour, pos));
             }
             if (isAdditive)
             {
@@ -689,6 +777,7 @@ internal sealed unsafe class SceneRenderer
         Rlgl.Vertex3f(p.x, p.y, -p.z);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawText(TextMesh tm)
     {
         var font = RaylibFonts.main;

@@ -137,10 +137,10 @@ public static class CombatHud
     {
         var popup = ScreenKit.Panel(root, "HeadshotPopup", ScreenKit.Top, new Vector2(620f, 150f), new Vector2(0f, -640f), new Color(0.55f, 0.08f, 0.1f, 0.9f), 50f);
         popup.raycastTarget = false;
-        ScreenKit.Label(popup, "HeadshotTitle", "HEADSHOT", 58f, new Vector2(0f, 0.5f), new Vector2(380f, 80f), new Vector2(215f, 10f), ScreenKit.Ink, true);
+        ScreenKit.Label(popup, "HeadshotTitle", "HEADSHOT", 58f, new Vector2(0f, 0.5f), new Vector2(380f, 80f), new Vector2(40f, 10f), ScreenKit.Ink, true);
         var counter = host.AddComponent<HeadshotCounter>();
         counter.headshotPopup = popup.gameObject;
-        counter.countText = ScreenKit.Label(popup, "HeadshotCount", "x1", 72f, new Vector2(1f, 0.5f), new Vector2(180f, 90f), new Vector2(-105f, 10f), ScreenKit.Gold, true);
+        counter.countText = ScreenKit.Label(popup, "HeadshotCount", "x1", 72f, new Vector2(1f, 0.5f), new Vector2(180f, 90f), new Vector2(-30f, 10f), ScreenKit.Gold, true);
         var track = ScreenKit.Panel(popup, "StreakTrack", ScreenKit.Bottom, new Vector2(540f, 16f), new Vector2(0f, 20f), new Color(0f, 0f, 0f, 0.4f), 8f);
         track.raycastTarget = false;
         var fill = ScreenKit.Panel(track, "StreakFill", ScreenKit.Middle, new Vector2(540f, 16f), Vector2.zero, ScreenKit.Gold, 8f);
