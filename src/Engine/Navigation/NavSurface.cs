@@ -59,8 +59,7 @@ public sealed class NavSurface : Component
     private int searchId;
     private int searchBest;
     private float searchBestH;
-    private int[] heap = [];
-    private float[] heapKey = [];
+    private HeapEntry[] heap = [];
     private int heapCount;
     private readonly List<int> cellPath = new(256);
 
@@ -68,8 +67,8 @@ public sealed class NavSurface : Component
     {
         public float g;
         public int parent;
-        public int seen;
-        public int closed;
+        /// <summary>Twice the search id once opened in that search, one more once closed.</summary>
+        public int stamp;
     }
 
     // Pockets the goal was found sealed in (see OutOfPocket).
@@ -199,8 +198,7 @@ public sealed class NavSurface : Component
             pocketStamp = new int[n];
             pocketId = 0;
             pocketGoal = -1;
-            heap = new int[n];
-            heapKey = new float[n];
+            heap = new HeapEntry[n];
             searchId = 0;
             gridBuilds++;
         }
@@ -621,7 +619,7 @@ public sealed class NavSurface : Component
     private void BeginSearch(int startCell, int gx, int gz)
     {
         searchId++;
-        if (searchId == int.MaxValue)
+        if (searchId >= int.MaxValue / 2 - 1)
         {
             Array.Clear(nodes);
             searchId = 1;
@@ -629,7 +627,7 @@ public sealed class NavSurface : Component
         heapCount = 0;
         nodes[startCell].g = 0f;
         nodes[startCell].parent = -1;
-        nodes[startCell].seen = searchId;
+        nodes[startCell].stamp = searchId * 2;
         Push(startCell, Heuristic(startCell, gx, gz));
         searchBest = startCell;
         searchBestH = Heuristic(startCell, gx, gz);
@@ -640,18 +638,19 @@ public sealed class NavSurface : Component
     private int RunSearch(int goalCell, int gx, int gz, int budget)
     {
         var cells = nodes;
-        var id = searchId;
+        var opened = searchId * 2;
+        var closed = opened + 1;
         budget = Math.Max(64, budget);
         while (heapCount > 0 && budget-- > 0)
         {
             var current = Pop();
             searchedCells++;
             ref var node = ref cells[current];
-            if (node.closed == id)
+            if (node.stamp == closed)
             {
                 continue;
             }
-            node.closed = id;
+            node.stamp = closed;
             if (current == goalCell)
             {
                 return current;
@@ -695,14 +694,14 @@ public sealed class NavSurface : Component
                 var nz = cz + dz;
                 var next = nz * width + nx;
                 ref var n = ref cells[next];
-                if (n.closed == id)
+                if (n.stamp == closed)
                 {
                     continue;
                 }
                 var g = g0 + (diagonal ? 1.41421356f : 1f);
-                if (n.seen != id || g < n.g)
+                if (n.stamp != opened || g < n.g)
                 {
-                    n.seen = id;
+                    n.stamp = opened;
                     n.g = g;
                     n.parent = current;
                     Push(next, g + Octile(Math.Abs(nx - gx), Math.Abs(nz - gz)));
@@ -842,59 +841,61 @@ public sealed class NavSurface : Component
 
     private float Heuristic(int cell, int gx, int gz) => Octile(Math.Abs(cell % width - gx), Math.Abs(cell / width - gz));
 
+    private struct HeapEntry
+    {
+        public float key;
+        public int cell;
+    }
+
     private void Push(int cell, float key)
     {
         if (heapCount == heap.Length)
         {
             Array.Resize(ref heap, heap.Length * 2 + 16);
-            Array.Resize(ref heapKey, heapKey.Length * 2 + 16);
         }
+        var h = heap;
         var i = heapCount++;
         while (i > 0)
         {
             var up = (i - 1) >> 1;
-            if (heapKey[up] <= key)
+            if (h[up].key <= key)
             {
                 break;
             }
-            heap[i] = heap[up];
-            heapKey[i] = heapKey[up];
+            h[i] = h[up];
             i = up;
         }
-        heap[i] = cell;
-        heapKey[i] = key;
+        h[i] = new HeapEntry { key = key, cell = cell };
     }
 
     private int Pop()
     {
-        var top = heap[0];
-        heapCount--;
-        if (heapCount > 0)
+        var h = heap;
+        var top = h[0].cell;
+        var count = --heapCount;
+        if (count > 0)
         {
-            var cell = heap[heapCount];
-            var key = heapKey[heapCount];
+            var last = h[count];
             var i = 0;
             while (true)
             {
                 var child = 2 * i + 1;
-                if (child >= heapCount)
+                if (child >= count)
                 {
                     break;
                 }
-                if (child + 1 < heapCount && heapKey[child + 1] < heapKey[child])
+                if (child + 1 < count && h[child + 1].key < h[child].key)
                 {
                     child++;
                 }
-                if (heapKey[child] >= key)
+                if (h[child].key >= last.key)
                 {
                     break;
                 }
-                heap[i] = heap[child];
-                heapKey[i] = heapKey[child];
+                h[i] = h[child];
                 i = child;
             }
-            heap[i] = cell;
-            heapKey[i] = key;
+            h[i] = last;
         }
         return top;
     }
