@@ -46,25 +46,33 @@ public class Explosive : Destructible
             {
                 continue;
             }
-            var at = col.transform.position;
-            var offset = at - centre;
-            var d = offset.magnitude;
-            distanceModifier = FallOff(d, explosionRadius);
-            var record = new Damage
-            {
-                isShow = false,
-                type = DAMAGETYPE.EXPLOSION,
-                value = explosionDamage * distanceModifier,
-                force = explosionForce * distanceModifier,
-                point = at,
-                direction = d > 1e-5f ? offset / d : Vector3.zero,
-            };
+            var record = BlastDamage(centre, col.transform.position, explosionRadius, explosionDamage, explosionForce, out distanceModifier);
             OnExposion(receiver, record);
         }
         if (isVibrate)
         {
             CombatLinks.Vibrate(VIBRATIONEVENT.EXPLOSION);
         }
+    }
+
+    /// <summary>
+    /// A blast's hit on what stands at <paramref name="at"/>: damage and push full at the centre,
+    /// nothing at the radius, pointing away from the centre; shown to nobody.
+    /// </summary>
+    public static Damage BlastDamage(Vector3 centre, Vector3 at, float radius, float damage, float force, out float share)
+    {
+        var offset = at - centre;
+        var d = offset.magnitude;
+        share = FallOff(d, radius);
+        return new Damage
+        {
+            isShow = false,
+            type = DAMAGETYPE.EXPLOSION,
+            value = damage * share,
+            force = force * share,
+            point = at,
+            direction = d > 1e-5f ? offset / d : Vector3.zero,
+        };
     }
 
     /// <summary>Full at the centre, nothing at the radius and beyond.</summary>

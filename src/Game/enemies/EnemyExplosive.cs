@@ -102,19 +102,7 @@ public class EnemyExplosive : EnemyRange
             {
                 continue;
             }
-            var at = col.transform.position;
-            var offset = at - centre;
-            var d = offset.magnitude;
-            var share = Explosive.FallOff(d, explosionRadius);
-            receiver.TakeDamage(new Damage
-            {
-                isShow = false,
-                type = DAMAGETYPE.EXPLOSION,
-                value = explosionDamage * share,
-                force = explosionForce * share,
-                point = at,
-                direction = d > 1e-5f ? offset / d : Vector3.up,
-            });
+            receiver.TakeDamage(Explosive.BlastDamage(centre, col.transform.position, explosionRadius, explosionDamage, explosionForce, out _));
         }
         CombatLinks.Vibrate(VIBRATIONEVENT.EXPLOSION);
     }
