@@ -22,9 +22,9 @@ public static class MetaScreens
     public static void BuildMain(RectTransform root)
     {
         TopBar(root);
-        var title = ScreenKit.Panel(root, "TitleCard", ScreenKit.Top, new Vector2(900f, 220f), new Vector2(0f, -300f), ScreenKit.PanelColor, 64f);
-        ScreenKit.Label(title, "Title", "IRONRAILS", 120f, ScreenKit.Middle, new Vector2(860f, 150f), new Vector2(0f, 20f), ScreenKit.Ink, true);
-        ScreenKit.Label(title, "Subtitle", "GARAGE", 54f, ScreenKit.Bottom, new Vector2(860f, 70f), new Vector2(0f, 18f), ScreenKit.Warm, true);
+        var title = ScreenKit.Panel(root, "TitleCard", ScreenKit.Top, new Vector2(900f, 170f), new Vector2(0f, -263f), ScreenKit.PanelColor, 56f);
+        ScreenKit.Label(title, "Title", "IRONRAILS", 100f, ScreenKit.Middle, new Vector2(860f, 120f), new Vector2(0f, 16f), ScreenKit.Ink, true);
+        ScreenKit.Label(title, "Subtitle", "GARAGE", 46f, ScreenKit.Bottom, new Vector2(860f, 56f), new Vector2(0f, 8f), ScreenKit.Warm, true);
 
         var play = ScreenKit.BigButton(root, "PlayButton", "PLAY", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(900f, 300f), new Vector2(0f, 520f), Levels.LevelChain.Play, 130f);
         var label = play.transform.Find("Label")!.GetComponent<RectTransform>()!;
