@@ -101,6 +101,8 @@ internal sealed class FrameBench : IBenchMode
             EngineLoop.RunFrame(Step);
             var total = (int)MathF.Round(BenchmarkScene.RunSeconds / Step);
             var times = new List<(double ms, int frame, double[] parts)>();
+            var bodies = new List<(int frame, int all, int awake, int contacts)>();
+            long awakeSum = 0, contactSum = 0;
             for (var frame = 1; frame < total && !Application.isQuitRequested; frame++)
             {
                 if (LevelRun.player is { } player)
@@ -113,6 +115,12 @@ internal sealed class FrameBench : IBenchMode
                 EngineLoop.RunFrame(Step);
                 recorder.Mark(Recorder.EndSlot);
                 var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                awakeSum += PhysicsSystem.LastActiveCount;
+                contactSum += PhysicsSystem.LastContactCount;
+                if (frame % 60 == 0)
+                {
+                    bodies.Add((frame, PhysicsWorld.bodies.Count, PhysicsSystem.LastActiveCount, PhysicsSystem.LastContactCount));
+                }
                 if (frame >= WarmFrames)
                 {
                     times.Add((ms, frame, (double[])recorder.current.Clone()));
@@ -124,6 +132,10 @@ internal sealed class FrameBench : IBenchMode
             PrintParts("mean", times, recorder.slots);
             var buckets = times.GroupBy(static t => (int)(t.frame * Step / 5f)).Select(static g => $"{g.Key * 5}s:{g.Average(static t => t.ms):F1}/{g.Max(static t => t.ms):F0}");
             Print($"  mean/max ms per 5 s: {string.Join(' ', buckets)}");
+            // Awake bodies and their contacts drive the physics cost; resting ragdolls should sleep.
+            var counts = bodies.GroupBy(static b => (int)(b.frame * Step / 5f))
+                .Select(static g => $"{g.Key * 5}s:{g.Max(static b => b.all)}/{g.Max(static b => b.awake)}/{g.Max(static b => b.contacts)}");
+            Print($"  bodies: mean awake={awakeSum / (double)total:F1} mean contacts={contactSum / (double)total:F1}; max bodies/awake/contacts per 5 s: {string.Join(' ', counts)}");
             PrintParts("worst 1%", sorted.Skip((int)(sorted.Count * 0.99)).ToList(), recorder.slots);
             foreach (var (ms, frame, parts) in sorted.TakeLast(quick ? 5 : 15).Reverse())
             {

@@ -30,6 +30,9 @@ public sealed class Ragdoll : Component
     public float toppleSpin = 1.5f;
 
     internal int systemIndex = -1;
+
+    // Per body, how long it has lain still under a sleeping parent.
+    private float[] restTimes = [];
     private bool isOn;
     private bool isGravityOn = true;
 
@@ -296,8 +299,12 @@ public sealed class Ragdoll : Component
     }
 
     /// <summary>After the physics step: each part back on its joint, its velocity made to agree with it.</summary>
-    internal void HoldJoints()
+    internal void HoldJoints(float dt)
     {
+        if (restTimes.Length != bodies.Length)
+        {
+            restTimes = new float[bodies.Length];
+        }
         for (var i = 0; i < bodies.Length; i++)
         {
             var pi = parentBody[i];
@@ -310,6 +317,11 @@ public sealed class Ragdoll : Component
             if (b == null || p == null)
             {
                 continue;
+            }
+            if (b.IsSleeping() && !p.IsSleeping())
+            {
+                // What it hangs from was knocked awake: swing with it again.
+                b.WakeUp();
             }
             if (b.IsSleeping())
             {
@@ -361,10 +373,18 @@ public sealed class Ragdoll : Component
                 var spin = spinAlong + Vector3.Cross(r, tangential) / r2;
                 if (p.IsSleeping() && velocity.sqrMagnitude < 0.25f && spin.sqrMagnitude < 4f)
                 {
-                    // Its parent lies still and it barely moves: let it lie still too.
-                    velocity = Vector3.zero;
-                    spin = Vector3.zero;
+                    // Its parent lies still and it barely moves: let it lie still too, and sleep
+                    // once its contacts have had a moment to push it out of the ground. Only
+                    // zeroing its motion woke it every step, so no limb ever slept.
+                    b.Still();
+                    restTimes[i] += dt;
+                    if (restTimes[i] >= PhysicsSystem.SleepDelay)
+                    {
+                        b.Sleep();
+                    }
+                    continue;
                 }
+                restTimes[i] = 0f;
                 SetMotion(b, velocity, spin);
             }
             else
@@ -405,7 +425,7 @@ internal sealed class RagdollSystem : IFixedStepSystem
     {
         for (var i = 0; i < ragdolls.Count; i++)
         {
-            ragdolls[i].HoldJoints();
+            ragdolls[i].HoldJoints(dt);
         }
     }
 

@@ -214,7 +214,10 @@ public sealed class BoxCollider : Collider
 
     internal override int ContactProbes(Span<Vector3> points, out float radius)
     {
-        radius = 0f;
+        // Corners rounded a little: a sharp corner lying exactly on the other box's side (two
+        // equal crates stacked square) got a sideways normal, and the upper fell through.
+        radius = MathF.Min(0.01f, 0.1f * MathF.Min(half.x, MathF.Min(half.y, half.z)));
+        var inner = half - new Vector3(radius, radius, radius);
         var i = 0;
         for (var sx = -1; sx <= 1; sx += 2)
         {
@@ -222,7 +225,7 @@ public sealed class BoxCollider : Collider
             {
                 for (var sz = -1; sz <= 1; sz += 2)
                 {
-                    points[i++] = ToWorld(new Vector3(sx * half.x, sy * half.y, sz * half.z));
+                    points[i++] = ToWorld(new Vector3(sx * inner.x, sy * inner.y, sz * inner.z));
                 }
             }
         }

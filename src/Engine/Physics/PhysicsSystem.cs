@@ -15,7 +15,8 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     private const float PositionFactor = 0.2f;
     private const float MaxPushSpeed = 3f;
     private const float SpeculativeMargin = 0.02f;
-    private const float SleepDelay = 0.5f;
+    /// <summary>Seconds a body must rest before it sleeps.</summary>
+    internal const float SleepDelay = 0.5f;
     private const int PositionIterations = 4;
 
     /// <summary>Rolling resistance: spin lost per second while touching something, so balls and limbs stop rolling.</summary>
@@ -74,6 +75,11 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     private static Velocity[] velocities = new Velocity[64];
     private static readonly List<Rigidbody> slotted = new(64);
     private static int contactCount;
+
+    /// <summary>Awake dynamic bodies and contacts of the last step, for the benchmarks.</summary>
+    internal static int LastActiveCount => active.Count;
+
+    internal static int LastContactCount => contactCount;
     private static readonly List<Rigidbody> active = new(64);
     private static readonly List<Collider> candidates = new(64);
     private static bool isOrderDirty;
@@ -179,12 +185,20 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         }
     }
 
-    private static bool AreJoined(Rigidbody x, Rigidbody y)
+    private static bool AreJoined(Rigidbody x, Rigidbody y) => JoinsWithoutContact(x, y) || JoinsWithoutContact(y, x);
+
+    // A joint lives beside its own body, so only that object's few components need looking at,
+    // not every joint in the world (a crowd of ragdolls has hundreds).
+    private static bool JoinsWithoutContact(Rigidbody from, Rigidbody to)
     {
-        foreach (var j in joints)
+        var components = from.gameObjectRef?.components;
+        if (components is null)
         {
-            if (!j.enableCollision && j.a is not null &&
-                ((ReferenceEquals(j.a, x) && ReferenceEquals(j.connectedBody, y)) || (ReferenceEquals(j.a, y) && ReferenceEquals(j.connectedBody, x))))
+            return false;
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CharacterJoint { isRegistered: true, enableCollision: false } j && ReferenceEquals(j.connectedBody, to))
             {
                 return true;
             }
@@ -324,6 +338,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         {
             Integrate(b, dt);
         }
+        SleepRestingIslands();
     }
 
     private static void ApplyPendingMove(Rigidbody b, Transform t)
@@ -398,11 +413,11 @@ internal sealed class PhysicsSystem : IFixedStepSystem
                 {
                     continue;
                 }
-                if (o is not null && (!o.detectCollisions || (o.isActiveThisStep && o.solverIndex < b.solverIndex) || (joints.Count > 0 && AreJoined(b, o))))
+                if (layerIgnore[layerA * 32 + c.gameObject.layer] || (a.ignoring is { Count: > 0 } && a.ignoring.Contains(c)))
                 {
                     continue;
                 }
-                if (layerIgnore[layerA * 32 + c.gameObject.layer] || (a.ignoring is { Count: > 0 } && a.ignoring.Contains(c)))
+                if (o is not null && (!o.detectCollisions || (o.isActiveThisStep && o.solverIndex < b.solverIndex) || (joints.Count > 0 && AreJoined(b, o))))
                 {
                     continue;
                 }
@@ -414,7 +429,9 @@ internal sealed class PhysicsSystem : IFixedStepSystem
                 var before = contactCount;
                 Probe(a, b, c, other, reach, false);
                 Probe(c, other, a, b, reach, true);
-                if (contactCount > before && o is not null && o.isSleepingFlag && b.sv.sqrMagnitude > 4f * Physics.sleepThreshold * Physics.sleepThreshold)
+                // The speed it came with, not this step's: one step of gravity alone is over the bar,
+                // so a body lying on a sleeping one woke it every step and a pile never slept.
+                if (contactCount > before && o is not null && o.isSleepingFlag && b.linearVelocityRaw.sqrMagnitude > 4f * Physics.sleepThreshold * Physics.sleepThreshold)
                 {
                     o.WakeUp();
                 }
@@ -735,17 +752,70 @@ internal sealed class PhysicsSystem : IFixedStepSystem
             c.Refresh();
         }
         var th = Physics.sleepThreshold;
-        if (v.sqrMagnitude < th * th && w.sqrMagnitude < th * th)
+        b.sleepTimer = v.sqrMagnitude < th * th && w.sqrMagnitude < th * th ? b.sleepTimer + dt : 0f;
+    }
+
+    private static int[] islandOf = new int[64];
+    private static float[] islandRest = new float[64];
+
+    /// <summary>
+    /// Bodies held together by joints sleep together, once every one of them has rested long
+    /// enough. Alone, each limb of a ragdoll fell asleep only to be woken by its joint the next
+    /// step, so a lying ragdoll never slept.
+    /// </summary>
+    private static void SleepRestingIslands()
+    {
+        var n = PhysicsWorld.bodies.Count;
+        if (islandOf.Length < n)
         {
-            b.sleepTimer += dt;
-            if (b.sleepTimer >= SleepDelay)
+            islandOf = new int[Math.Max(n, islandOf.Length * 2)];
+            islandRest = new float[islandOf.Length];
+        }
+        foreach (var b in active)
+        {
+            islandOf[b.solverIndex] = b.solverIndex;
+        }
+        foreach (var j in activeJoints)
+        {
+            if (j.a!.isActiveThisStep && j.b!.isActiveThisStep)
+            {
+                var x = IslandRoot(j.a.solverIndex);
+                var y = IslandRoot(j.b.solverIndex);
+                islandOf[Math.Max(x, y)] = Math.Min(x, y);
+            }
+        }
+        foreach (var b in active)
+        {
+            islandRest[IslandRoot(b.solverIndex)] = float.MaxValue;
+        }
+        foreach (var b in active)
+        {
+            ref var rest = ref islandRest[islandOf[b.solverIndex]];
+            rest = MathF.Min(rest, b.sleepTimer);
+        }
+        foreach (var b in active)
+        {
+            if (islandRest[islandOf[b.solverIndex]] >= SleepDelay)
             {
                 b.Sleep();
             }
         }
-        else
+    }
+
+    // Also points every body on the way straight at the root, so later look-ups are one step.
+    private static int IslandRoot(int i)
+    {
+        var root = i;
+        while (islandOf[root] != root)
         {
-            b.sleepTimer = 0f;
+            root = islandOf[root];
         }
+        while (islandOf[i] != root)
+        {
+            var next = islandOf[i];
+            islandOf[i] = root;
+            i = next;
+        }
+        return root;
     }
 }

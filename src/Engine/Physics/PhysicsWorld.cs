@@ -261,10 +261,10 @@ internal static class PhysicsWorld
             {
                 reinsertCount++;
             }
-            if (sleepingCount > 0 && c.attachedRigidbody is { isSleepingFlag: true })
-            {
-                isSleepSetDirty = true;
-            }
+        }
+        if (sleepingCount > 0 && c.attachedRigidbody is { isSleepingFlag: true })
+        {
+            isSleepSetDirty = true;
         }
         if (sleepingCount > 0 && !c.isTrigger)
         {
@@ -325,22 +325,20 @@ internal static class PhysicsWorld
     }
 
     /// <summary>
-    /// Every registered collider whose body sleeps, under the same box its broadphase leaf has,
-    /// so a wake query finds exactly what a query of the whole tree would. Woken bodies stay
-    /// listed until the next rebuild; the query skips them.
+    /// Every registered collider whose body sleeps, under its own box: a sleeper does not move,
+    /// so the broadphase's fattened leaf would only wake corpses that a passer-by came near
+    /// without touching. Woken bodies stay listed until the next rebuild; the query skips them.
     /// </summary>
     private static void RebuildSleepSet()
     {
         isSleepSetDirty = false;
         sleepTree.Clear();
-        var nodes = tree.nodes;
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
             if (c.attachedRigidbody is { isSleepingFlag: true })
             {
-                ref var leaf = ref nodes[c.proxy];
-                sleepTree.Insert(leaf.min, leaf.max, c);
+                sleepTree.Insert(c.aabbMin, c.aabbMax, c);
             }
         }
     }

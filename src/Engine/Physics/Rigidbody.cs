@@ -309,6 +309,13 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Stops the body without waking it: its rest keeps counting towards sleep.</summary>
+    internal void Still()
+    {
+        linearVelocity = Vector3.zero;
+        spin = Vector3.zero;
+    }
+
     public void WakeUp()
     {
         sleepTimer = 0f;

@@ -87,6 +87,10 @@ public class RagdollTests : EngineTest
         }
         // Pushed backwards at the chest: it went down backwards.
         Assert.True(rig.Bone(HumanoidRig.Head)!.position.z < -0.5f);
+        // And the whole body sleeps, limbs too, still off the ground.
+        Frames(120, Step);
+        Assert.All(ragdoll.bodies, b => Assert.True(b.IsSleeping(), $"{b.name} awake"));
+        Assert.All(rig.parts, p => Assert.InRange(Top(p), -0.05f, 0.6f));
     }
 
     [Fact]

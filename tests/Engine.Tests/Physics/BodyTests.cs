@@ -208,6 +208,10 @@ public sealed class BodyTests : EngineTest
         Seconds(2f);
         Assert.True(left.IsSleeping() && right.IsSleeping());
 
+        // Passing close by is not touching.
+        mover.transform.position = new Vector3(-5f, 0.5f, 0.77f);
+        Frames(2);
+        Assert.True(left.IsSleeping());
         mover.transform.position = new Vector3(-5f, 0.5f, 0.68f);
         Frames(2);
         Assert.False(left.IsSleeping());
@@ -222,6 +226,38 @@ public sealed class BodyTests : EngineTest
         Frames(2);
         Assert.False(late.IsSleeping());
         Assert.True(left.IsSleeping() && right.IsSleeping());
+    }
+
+    [Fact]
+    public void BodyLyingOnASleeperDoesNotWakeIt()
+    {
+        // A corpse on a corpse: the upper one kept awake (a limb still settling) must not keep
+        // the lower one awake through their contact.
+        Ground();
+        var lower = Drop("box", new Vector3(0f, 0.2f, 0f), Quaternion.identity);
+        Seconds(2f);
+        Assert.True(lower.IsSleeping());
+        var upper = Drop("box", new Vector3(0f, 0.62f, 0f), Quaternion.identity);
+        for (var i = 0; i < 60; i++)
+        {
+            upper.WakeUp();
+            Frames(1);
+        }
+        Assert.True(lower.IsSleeping());
+        // Two equal crates stacked square: the upper one stands on the lower.
+        Assert.Equal(0.6f, upper.transform.position.y, 0.02f);
+
+        // Left alone the pair sleeps; something landing on it wakes it.
+        Seconds(1f);
+        Assert.True(upper.IsSleeping());
+        Drop("box", new Vector3(0.1f, 2f, 0f), Quaternion.identity);
+        var woke = false;
+        for (var i = 0; i < 40 && !woke; i++)
+        {
+            Frames(1);
+            woke = !upper.IsSleeping();
+        }
+        Assert.True(woke);
     }
 
     [Theory]

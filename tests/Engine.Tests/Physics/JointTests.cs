@@ -64,5 +64,8 @@ public sealed class JointTests : EngineTest
             Assert.True(b.transform.position.y > 0.05f && b.transform.position.y < 0.5f, $"{b.name} at {b.transform.position}");
             Assert.True(b.velocity.magnitude < 0.1f, $"{b.name} moving {b.velocity}");
         }
+        // Joined bodies sleep together: alone, each was woken again by its joint.
+        Seconds(1f);
+        Assert.All(new[] { pelvis, thigh, shin }, b => Assert.True(b.IsSleeping(), $"{b.name} awake"));
     }
 }
