@@ -70,7 +70,10 @@ internal sealed class ScenarioBench : IBenchMode
     private (double realtimeX, double bytesPerFrame, int frames) Simulate(string scene, float seconds)
     {
         Reset();
+        var lsw = Stopwatch.StartNew();
         SceneManager.LoadScene(scene);
+        EngineLoop.RunFrame(Step);
+        Console.WriteLine($"cold? load {scene} {lsw.Elapsed.TotalMilliseconds:F0} ms");
         var total = (int)MathF.Round(seconds / Step);
         var allocStart = 0L;
         var sw = Stopwatch.StartNew();

@@ -37,10 +37,17 @@ public static class LocationMusic
 
     public static IReadOnlyList<AudioClip> All => clips ??= tunes.Select(Make).ToArray();
 
-    private static AudioClip Make(Tune tune)
+    // Seven loops take half a second to synthesise: made on worker threads, so loading the
+    // first level does not wait for them.
+    private static AudioClip Make(Tune tune) =>
+        AudioClip.CreateDeferred("Music " + tune.name, Frames(tune), 1, Rate, () => Synthesise(tune));
+
+    private static int Frames(Tune tune) => (int)(Bars * 4 * (60f / tune.bpm) * Rate);
+
+    private static float[] Synthesise(Tune tune)
     {
         var beat = 60f / tune.bpm;
-        var s = new float[(int)(Bars * 4 * beat * Rate)];
+        var s = new float[Frames(tune)];
         var rng = new SeededRandom(tune.seed);
         for (var bar = 0; bar < Bars; bar++)
         {
@@ -88,7 +95,7 @@ public static class LocationMusic
             }
         }
         Normalize(s, 0.85f);
-        return AudioClip.Create("Music " + tune.name, s, 1, Rate);
+        return s;
     }
 
     /// <summary>The MIDI note of a scale degree (degrees past the scale climb octaves).</summary>

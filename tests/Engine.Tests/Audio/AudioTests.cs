@@ -107,4 +107,25 @@ public sealed class AudioTests : EngineTest
         Assert.Equal([1f, -1f, 0f, 0.5f], clip.samples);
         Assert.Equal(2, clip.samplesPerChannel);
     }
+
+    [Fact]
+    public void DeferredClipsAreMadeOffTheCallersThreadAndCheckedWhenRead()
+    {
+        var caller = Environment.CurrentManagedThreadId;
+        var madeOn = -1;
+        var clip = AudioClip.CreateDeferred("music", 2, 2, 44100, () =>
+        {
+            Volatile.Write(ref madeOn, Environment.CurrentManagedThreadId);
+            return [2f, -3f, float.NaN, 0.5f];
+        });
+        // Its shape is known before it is made, and a worker makes it without being asked.
+        Assert.Equal(2, clip.samplesPerChannel);
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref madeOn) != -1, 10_000));
+        Assert.NotEqual(caller, madeOn);
+        Assert.Equal([1f, -1f, 0f, 0.5f], clip.samples);
+
+        var wrong = AudioClip.CreateDeferred("short", 4, 1, 44100, () => new float[3]);
+        Assert.Throws<InvalidOperationException>(() => wrong.samples);
+        Assert.Throws<ArgumentException>(() => AudioClip.CreateDeferred("none", 0, 1, 44100, () => []));
+    }
 }
