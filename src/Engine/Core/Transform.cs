@@ -14,6 +14,7 @@ public sealed class Transform : Component
     private Matrix4x4 worldMatrix = Matrix4x4.identity;
     private Matrix4x4 worldToLocal = Matrix4x4.identity;
     private Quaternion worldRot = Quaternion.identity;
+    private Vector3 worldScl = Vector3.one;
     private bool isWorldDirty = true;
     private bool isInverseDirty = true;
     private static int stampCounter;
@@ -138,12 +139,8 @@ public sealed class Transform : Component
     {
         get
         {
-            var s = localScl;
-            for (var p = parentRef; p is not null; p = p.parentRef)
-            {
-                s = Vector3.Scale(s, p.localScl);
-            }
-            return s;
+            EnsureWorld();
+            return worldScl;
         }
     }
 
@@ -423,11 +420,13 @@ public sealed class Transform : Component
         {
             worldMatrix = local;
             worldRot = localRot;
+            worldScl = localScl;
         }
         else
         {
             worldMatrix = parentRef.localToWorldMatrix * local;
             worldRot = (parentRef.rotation * localRot).normalized;
+            worldScl = Vector3.Scale(parentRef.worldScl, localScl);
         }
         isWorldDirty = false;
     }

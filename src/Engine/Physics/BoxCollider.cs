@@ -39,9 +39,11 @@ public sealed class BoxCollider : Collider
         wRot = t.rotation;
         var s = t.lossyScale;
         half = new Vector3(MathF.Abs(localSize.x * s.x), MathF.Abs(localSize.y * s.y), MathF.Abs(localSize.z * s.z)) * 0.5f;
-        ax = wRot * Vector3.right;
-        ay = wRot * Vector3.up;
-        az = wRot * Vector3.forward;
+        // One rotation matrix gives all three axes (its columns), cheaper than turning each.
+        var r = Mat3.FromRotation(wRot);
+        ax = new Vector3(r.m00, r.m10, r.m20);
+        ay = new Vector3(r.m01, r.m11, r.m21);
+        az = new Vector3(r.m02, r.m12, r.m22);
         var ext = new Vector3(
             MathF.Abs(ax.x) * half.x + MathF.Abs(ay.x) * half.y + MathF.Abs(az.x) * half.z,
             MathF.Abs(ax.y) * half.x + MathF.Abs(ay.y) * half.y + MathF.Abs(az.y) * half.z,

@@ -126,6 +126,23 @@ public abstract class Collider : Component
         ignoring = null;
     }
 
+    /// <summary>Whether contacts with the other collider are switched off (by reference: this runs per candidate pair).</summary>
+    internal bool IsIgnoring(Collider other)
+    {
+        if (ignoring is not { } list)
+        {
+            return false;
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], other))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     internal void Ignore(Collider other)
     {
         ignoring ??= new List<Collider>(4);

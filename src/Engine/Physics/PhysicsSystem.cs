@@ -413,7 +413,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
                 {
                     continue;
                 }
-                if (layerIgnore[layerA * 32 + c.gameObject.layer] || (a.ignoring is { Count: > 0 } && a.ignoring.Contains(c)))
+                if (layerIgnore[layerA * 32 + c.gameObject.layer] || a.IsIgnoring(c))
                 {
                     continue;
                 }
