@@ -66,6 +66,26 @@ public class MathTests : EngineTest
     }
 
     [Fact]
+    public void LossyScaleFollowsEveryScaleAboveAndKeepsUpWithChanges()
+    {
+        var root = new GameObject("root").transform;
+        var mid = new GameObject("mid").transform;
+        var leaf = new GameObject("leaf").transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        root.localScale = new Vector3(2f, 1f, 1f);
+        mid.localScale = new Vector3(1f, 3f, 1f);
+        leaf.localScale = new Vector3(1f, 1f, -0.5f);
+        Near(new Vector3(2f, 3f, -0.5f), leaf.lossyScale);
+        // A change at the top reaches the bottom, read just before or long after.
+        root.localScale = new Vector3(4f, 1f, 1f);
+        Near(new Vector3(4f, 3f, -0.5f), leaf.lossyScale);
+        leaf.SetParent(null, true);
+        Near(new Vector3(4f, 3f, -0.5f), leaf.lossyScale);
+        Near(new Vector3(4f, 3f, 1f), mid.lossyScale);
+    }
+
+    [Fact]
     public void RotateInSelfAndWorldSpace()
     {
         var t = new GameObject("t").transform;
