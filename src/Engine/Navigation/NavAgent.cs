@@ -47,6 +47,9 @@ public sealed class NavAgent : Component
     internal bool isArrived;
     internal bool isPartial;
     internal int pathSurfaceVersion;
+
+    /// <summary>Changes with every new request for a path, so a search begun for an older one is not handed out.</summary>
+    internal int pathRequest;
     internal float currentSpeed;
     private Vector3 destinationPoint;
     private Vector3 velocityValue;
@@ -130,6 +133,10 @@ public sealed class NavAgent : Component
         {
             return false;
         }
+        if (!isPending || target != destinationPoint)
+        {
+            pathRequest++;
+        }
         destinationPoint = target;
         isPending = true;
         isArrived = false;
@@ -144,6 +151,7 @@ public sealed class NavAgent : Component
         hasPathFlag = false;
         isPending = false;
         isArrived = false;
+        pathRequest++;
     }
 
     /// <summary>Moves the agent to a point (the nearest walkable one) at once, dropping its path.</summary>

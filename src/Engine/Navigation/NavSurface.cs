@@ -62,6 +62,36 @@ public sealed class NavSurface : Component
     private HeapEntry[] heap = [];
     private int heapCount;
     private readonly List<int> cellPath = new(256);
+    private PathQuery query;
+
+    /// <summary>The path search under way, kept between the slices it is run in.</summary>
+    private struct PathQuery
+    {
+        public int ticket;
+        public bool isStale;
+        public bool isDirect;
+        public bool isPocketChecked;
+        /// <summary>A cell changed since the pocket check: its answer must be asked again.</summary>
+        public bool isPocketDirty;
+        /// <summary>The first search the query made: from it on, the stamps are the cells it went through.</summary>
+        public int firstSearch;
+        public bool hasGoal;
+        public Vector3 start;
+        public Vector3 goal;
+        public int startCell;
+        public int goalCell;
+        /// <summary>The cell searched for (the goal, or the nearest one outside its pocket) and the best reached.</summary>
+        public int target;
+        public int reached;
+        /// <summary>Cells left to this part of the search.</summary>
+        public int left;
+        public int fromX;
+        public int fromZ;
+        public int toX;
+        public int toZ;
+        public long fromSnap;
+        public long toSnap;
+    }
 
     private struct SearchNode
     {
@@ -140,6 +170,7 @@ public sealed class NavSurface : Component
         nodes = [];
         pocketStamp = [];
         pocketGoal = -1;
+        query = default;
     }
 
     internal static void ResetStatics() => surfaces.Clear();
@@ -229,6 +260,7 @@ public sealed class NavSurface : Component
         {
             open[i] = !staticBlocked[i] && carved[i] == 0;
         }
+        query.isStale = true;
         version++;
     }
 
@@ -400,7 +432,12 @@ public sealed class NavSurface : Component
             if ((uint)c < (uint)carved.Length)
             {
                 carved[c] = Math.Max(0, carved[c] + delta);
-                open[c] = !staticBlocked[c] && carved[c] == 0;
+                var isOpen = !staticBlocked[c] && carved[c] == 0;
+                if (isOpen != open[c])
+                {
+                    open[c] = isOpen;
+                    OnCellChanged(c);
+                }
             }
         }
         version++;
@@ -542,57 +579,147 @@ public sealed class NavSurface : Component
     /// </summary>
     public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
+        BeginPath(from, to);
+        var budget = int.MaxValue;
+        StepPath(ref budget);
+        return EndPath(corners);
+    }
+
+    /// <summary>
+    /// Starts the search <see cref="FindPath"/> makes, to be run by <see cref="StepPath"/> a slice at
+    /// a time and read by <see cref="EndPath"/>; answers its ticket for <see cref="IsPathLive"/>.
+    /// One search at a time: beginning another ends the one before.
+    /// </summary>
+    internal int BeginPath(Vector3 from, Vector3 to)
+    {
         EnsureBuilt();
-        corners.Clear();
-        if (!SamplePosition(from, out var start, 4f))
+        ref var q = ref query;
+        q.ticket++;
+        q.isPocketChecked = false;
+        q.isPocketDirty = false;
+        if (!SamplePosition(from, out q.start, 4f))
         {
-            start = new Vector3(from.x, height, from.z);
+            q.start = new Vector3(from.x, height, from.z);
         }
-        var hasGoal = SamplePosition(to, out var goal, 50f);
-        if (!hasGoal)
+        q.hasGoal = SamplePosition(to, out q.goal, 50f);
+        if (!q.hasGoal)
         {
-            goal = new Vector3(to.x, height, to.z);
+            q.goal = new Vector3(to.x, height, to.z);
         }
-        CellOf(start, out var sx, out var sz);
-        CellOf(goal, out var gx, out var gz);
+        CellOf(from, out var fx, out var fz);
+        CellOf(to, out var tx, out var tz);
+        CellOf(q.start, out var sx, out var sz);
+        CellOf(q.goal, out var gx, out var gz);
         sx = Math.Clamp(sx, 0, width - 1);
         sz = Math.Clamp(sz, 0, depth - 1);
         gx = Math.Clamp(gx, 0, width - 1);
         gz = Math.Clamp(gz, 0, depth - 1);
-        var startCell = sz * width + sx;
-        var goalCell = gz * width + gx;
-        corners.Add(start);
-        if (startCell == goalCell || (hasGoal && LineWalkable(start, goal)))
+        q.startCell = sz * width + sx;
+        q.goalCell = gz * width + gx;
+        // A cell changing nearer the asked points than where they were snapped to could move the snap.
+        q.fromX = fx;
+        q.fromZ = fz;
+        q.toX = tx;
+        q.toZ = tz;
+        q.fromSnap = Distance2(sx, sz, fx, fz);
+        q.toSnap = q.hasGoal ? Distance2(gx, gz, tx, tz) : long.MaxValue;
+        q.isDirect = q.startCell == q.goalCell || (q.hasGoal && LineWalkable(q.start, q.goal));
+        q.target = q.goalCell;
+        q.reached = q.goalCell;
+        q.left = 0;
+        if (!q.isDirect)
         {
-            corners.Add(goal);
-            return hasGoal;
+            BeginSearch(q.startCell, gx, gz);
+            q.firstSearch = searchId;
+            q.left = Math.Max(64, Math.Min(PocketCheckAfter, maxSearchCells));
         }
-        BeginSearch(startCell, gx, gz);
-        var reached = RunSearch(goalCell, gx, gz, Math.Min(PocketCheckAfter, maxSearchCells));
-        if (reached != goalCell && heapCount > 0 && maxSearchCells > PocketCheckAfter)
+        q.isStale = false;
+        return q.ticket;
+    }
+
+    /// <summary>
+    /// True while the search of <paramref name="ticket"/> can go on: no other began since and no
+    /// cell changed that it has looked at (else it would not be the search made on today's grid).
+    /// </summary>
+    internal bool IsPathLive(int ticket)
+    {
+        EnsureBuilt();
+        ref var q = ref query;
+        if (ticket != q.ticket)
         {
-            // Long already: make sure the goal is not sealed off before combing the grid for it.
-            var target = hasGoal ? OutOfPocket(startCell, goalCell) : goalCell;
-            if (target != goalCell)
+            return false;
+        }
+        if (q.isPocketDirty && !q.isStale)
+        {
+            // A whole search made now would look for the same cell if the pocket check still answers it.
+            q.isPocketDirty = false;
+            q.isStale = OutOfPocket(q.startCell, q.goalCell) != q.target;
+        }
+        return !q.isStale;
+    }
+
+    /// <summary>Runs the search begun for up to <paramref name="budget"/> cells, taking off what it spent; true once it is done.</summary>
+    internal bool StepPath(ref int budget)
+    {
+        ref var q = ref query;
+        while (q.left > 0)
+        {
+            var slice = Math.Min(q.left, budget);
+            var left = slice;
+            var found = RunSearch(q.target, q.target % width, q.target / width, ref left);
+            q.left -= slice - left;
+            budget -= slice - left;
+            q.reached = found ? q.target : searchBest;
+            if (found || heapCount == 0)
             {
-                BeginSearch(startCell, target % width, target / width);
-                reached = RunSearch(target, target % width, target / width, maxSearchCells);
+                q.left = 0;
             }
-            else
+            else if (q.left > 0)
             {
-                reached = RunSearch(goalCell, gx, gz, maxSearchCells - PocketCheckAfter);
+                return false;
             }
+            else if (!q.isPocketChecked && maxSearchCells > PocketCheckAfter)
+            {
+                // Long already: make sure the goal is not sealed off before combing the grid for it.
+                q.isPocketChecked = true;
+                q.target = q.hasGoal ? OutOfPocket(q.startCell, q.goalCell) : q.goalCell;
+                if (q.target != q.goalCell)
+                {
+                    BeginSearch(q.startCell, q.target % width, q.target / width);
+                    q.left = Math.Max(64, maxSearchCells);
+                }
+                else
+                {
+                    q.left = Math.Max(64, maxSearchCells - PocketCheckAfter);
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Fills <paramref name="corners"/> with the path of the search done (see <see cref="FindPath"/>).</summary>
+    internal bool EndPath(List<Vector3> corners)
+    {
+        ref var q = ref query;
+        // Read out: a cell changing from now on has nothing left to spoil.
+        q.ticket++;
+        corners.Clear();
+        corners.Add(q.start);
+        if (q.isDirect)
+        {
+            corners.Add(q.goal);
+            return q.hasGoal;
         }
         cellPath.Clear();
-        for (var c = reached; c != startCell && c >= 0; c = nodes[c].parent)
+        for (var c = q.reached; c != q.startCell && c >= 0; c = nodes[c].parent)
         {
             cellPath.Add(c);
         }
         cellPath.Reverse();
-        var complete = reached == goalCell && hasGoal;
-        var end = complete ? goal : CellCenter(reached % width, reached / width);
+        var complete = q.reached == q.goalCell && q.hasGoal;
+        var end = complete ? q.goal : CellCenter(q.reached % width, q.reached / width);
         // Pull the cell chain tight: from each corner, go to the farthest cell still in sight.
-        var anchor = start;
+        var anchor = q.start;
         var i = 0;
         while (i < cellPath.Count && !LineWalkable(anchor, end))
         {
@@ -613,6 +740,39 @@ public sealed class NavSurface : Component
         return complete;
     }
 
+    /// <summary>Marks the search under way stale when a cell it depends on turned blocked or free.</summary>
+    private void OnCellChanged(int cell)
+    {
+        ref var q = ref query;
+        if (q.isStale)
+        {
+            return;
+        }
+        var x = cell % width;
+        var z = cell / width;
+        if (Distance2(x, z, q.fromX, q.fromZ) <= q.fromSnap || Distance2(x, z, q.toX, q.toZ) <= q.toSnap)
+        {
+            q.isStale = true;
+            return;
+        }
+        q.isPocketDirty = q.isPocketChecked;
+        // The searches so far only read the cells round those they opened.
+        var opened = q.firstSearch * 2;
+        for (var dz = -1; dz <= 1; dz++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                if ((uint)(x + dx) < (uint)width && (uint)(z + dz) < (uint)depth && nodes[(z + dz) * width + x + dx].stamp >= opened)
+                {
+                    q.isStale = true;
+                    return;
+                }
+            }
+        }
+    }
+
+    private static long Distance2(int ax, int az, int bx, int bz) => (long)(ax - bx) * (ax - bx) + (long)(az - bz) * (az - bz);
+
     /// <summary>Cells the path searches have taken off the open list so far (the planner budgets its steps by it).</summary>
     internal long searchedCells;
 
@@ -621,8 +781,10 @@ public sealed class NavSurface : Component
         searchId++;
         if (searchId >= int.MaxValue / 2 - 1)
         {
+            // The stamps of a query's first search go too.
             Array.Clear(nodes);
             searchId = 1;
+            query.isStale = true;
         }
         heapCount = 0;
         nodes[startCell].g = 0f;
@@ -633,16 +795,17 @@ public sealed class NavSurface : Component
         searchBestH = Heuristic(startCell, gx, gz);
     }
 
-    /// <summary>A* towards a cell for up to <paramref name="budget"/> cells; answers the goal or, short of it, the explored cell nearest it.</summary>
+    /// <summary>A* towards a cell for up to <paramref name="budget"/> cells, taking off those spent; true once the goal is reached (else the explored cell nearest it is <see cref="searchBest"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int RunSearch(int goalCell, int gx, int gz, int budget)
+    private bool RunSearch(int goalCell, int gx, int gz, ref int budget)
     {
         var cells = nodes;
         var opened = searchId * 2;
         var closed = opened + 1;
-        budget = Math.Max(64, budget);
-        while (heapCount > 0 && budget-- > 0)
+        var left = budget;
+        while (heapCount > 0 && left > 0)
         {
+            left--;
             var current = Pop();
             searchedCells++;
             ref var node = ref cells[current];
@@ -653,7 +816,8 @@ public sealed class NavSurface : Component
             node.stamp = closed;
             if (current == goalCell)
             {
-                return current;
+                budget = left;
+                return true;
             }
             var cx = current % width;
             var cz = current / width;
@@ -708,7 +872,8 @@ public sealed class NavSurface : Component
                 }
             }
         }
-        return searchBest;
+        budget = left;
+        return false;
     }
 
     /// <summary>

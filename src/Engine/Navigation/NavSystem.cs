@@ -2,19 +2,20 @@ namespace IronRails.Engine;
 
 /// <summary>
 /// Navigation at the fixed step: carving obstacles bring their cells up to date, agents whose
-/// path crosses a newly blocked cell plan again, pending paths are planned (a bounded number per
-/// step, so a crowd asking at once spreads over a few steps), then every agent moves. Agents
-/// are pushed apart through a spatial hash of their positions.
+/// path crosses a newly blocked cell plan again, pending paths are planned (a bounded number of
+/// search cells per step: a crowd asking at once spreads over several steps, and a long search
+/// goes on where it stopped at the next one), then every agent moves. Agents are pushed apart
+/// through a spatial hash of their positions.
 /// </summary>
 internal sealed class NavSystem : IFixedStepSystem
 {
     private const int PlansPerStep = 32;
 
     /// <summary>
-    /// Search cells one step may spend on planning (one unreachable goal can take a whole search's
-    /// worth); past it the rest wait for the next step instead of stalling this one.
+    /// Search cells one step may spend on planning (some 0.5 ms); a search not done by then goes on
+    /// at the next step, and the agents after it wait their turn instead of stalling this one.
     /// </summary>
-    private const int SearchCellsPerStep = 40000;
+    internal const int SearchCellsPerStep = 2500;
     private const int BucketCount = 1024;
 
     private static NavSystem? instance;
@@ -27,6 +28,12 @@ internal sealed class NavSystem : IFixedStepSystem
     private Vector3[] moves = new Vector3[64];
     private Vector3[] pushes = new Vector3[64];
     private int planCursor;
+
+    // The agent whose search stopped at the end of the last step's budget, and what it was for.
+    private NavAgent? searching;
+    private NavSurface? searchSurface;
+    private int searchTicket;
+    private int searchRequest;
 
     public int Order => -10;
 
@@ -106,15 +113,24 @@ internal sealed class NavSystem : IFixedStepSystem
 
     private void Plan(NavSurface? surface)
     {
+        var budget = SearchCellsPerStep;
+        var resumed = searching;
+        searching = null;
+        if (resumed != null && resumed.systemIndex >= 0 && resumed.isPending && resumed.pathRequest == searchRequest
+            && ReferenceEquals(surface, searchSurface) && surface!.IsPathLive(searchTicket) && Search(resumed, surface, ref budget))
+        {
+            // Planned from where it stood when the search began: back there first if the path is out of sight.
+            if (resumed.corners.Count > 1 && !surface.LineWalkable(resumed.transform.position, resumed.corners[1]))
+            {
+                resumed.cornerIndex = 0;
+            }
+        }
+        // Otherwise a search dropped (its agent gone, or sent elsewhere, or the cells it read changed)
+        // leaves the agent pending, to be planned afresh in its turn.
         var n = agents.Count;
         var planned = 0;
-        var searchedBefore = surface != null ? surface!.searchedCells : 0L;
-        for (var k = 0; k < n && planned < PlansPerStep; k++)
+        for (var k = 0; k < n && planned < PlansPerStep && budget > 0 && searching is null; k++)
         {
-            if (planned > 0 && surface != null && surface!.searchedCells - searchedBefore >= SearchCellsPerStep)
-            {
-                break;
-            }
             var i = (planCursor + k) % n;
             var a = agents[i];
             if (!a.isPending)
@@ -122,26 +138,36 @@ internal sealed class NavSystem : IFixedStepSystem
                 continue;
             }
             planned++;
+            // Round the agents: the next step starts after the last one planned.
+            planCursor = (i + 1) % n;
             var from = a.transform.position;
-            bool complete;
             if (surface == null)
             {
                 a.corners.Clear();
                 a.corners.Add(from);
                 a.corners.Add(new Vector3(a.destination.x, from.y, a.destination.z));
-                complete = true;
+                a.OnPathFound(true);
+                continue;
             }
-            else
-            {
-                complete = surface!.FindPath(from, a.destination, a.corners);
-                a.pathSurfaceVersion = surface.version;
-            }
-            a.OnPathFound(complete);
+            searchTicket = surface!.BeginPath(from, a.destination);
+            searchRequest = a.pathRequest;
+            searchSurface = surface;
+            Search(a, surface, ref budget);
         }
-        if (n > 0)
+    }
+
+    /// <summary>Runs the agent's search within the budget; hands out the path when done, else leaves it to go on next step.</summary>
+    private bool Search(NavAgent a, NavSurface surface, ref int budget)
+    {
+        if (!surface.StepPath(ref budget))
         {
-            planCursor = (planCursor + 1) % n;
+            searching = a;
+            return false;
         }
+        var complete = surface.EndPath(a.corners);
+        a.pathSurfaceVersion = surface.version;
+        a.OnPathFound(complete);
+        return true;
     }
 
     private void Move(NavSurface? surface, float dt)
@@ -367,6 +393,8 @@ internal sealed class NavSystem : IFixedStepSystem
         agents.Clear();
         obstacles.Clear();
         planCursor = 0;
+        searching = null;
+        searchSurface = null;
         NavSurface.ResetStatics();
     }
 }

@@ -107,28 +107,160 @@ public class NavAgentTests : EngineTest
         Assert.False(touched);
     }
 
-    [Fact]
-    public void SearchesForAnEnclosedGoalTakeTurnsInsteadOfStallingOneStep()
+    /// <summary>A wall across a big ground with a way round at one end: the search floods the near side first.</summary>
+    private static NavSurface WallAcross()
     {
-        // Walled in a yard too big to be taken for a pocket, the goal can only be searched for
-        // until the search gives up; several such searches in one step would stall it, so each
-        // step runs as many as its budget allows.
         var surface = Ground(60f);
-        var goal = new Vector3(10f, 0f, 10f);
+        surface.AddBlocker(new Vector3(0f, 0f, -5f), new Vector3(1f, 1f, 50f));
+        return surface;
+    }
+
+    /// <summary>The goal in a yard too big to be taken for a pocket, walled all round.</summary>
+    private static NavSurface Yard()
+    {
+        var surface = Ground(60f);
         surface.AddBlocker(new Vector3(10f, 0f, -1f), new Vector3(23f, 1f, 1f));
         surface.AddBlocker(new Vector3(10f, 0f, 21f), new Vector3(23f, 1f, 1f));
         surface.AddBlocker(new Vector3(-1f, 0f, 10f), new Vector3(1f, 1f, 23f));
         surface.AddBlocker(new Vector3(21f, 0f, 10f), new Vector3(1f, 1f, 23f));
-        var agents = new[] { Agent(new Vector3(-20f, 0f, -20f)), Agent(new Vector3(-20f, 0f, -17f)), Agent(new Vector3(-20f, 0f, -14f)) };
-        Assert.True(surface.IsWalkable(goal));
+        return surface;
+    }
+
+    /// <summary>Steps until the agent has its path, checking no step searches past its budget; answers the steps taken.</summary>
+    private static int StepsToPath(NavAgent agent, NavSurface surface, int maxSteps = 200)
+    {
+        for (var steps = 1; steps <= maxSteps; steps++)
+        {
+            var before = surface.searchedCells;
+            EngineLoop.RunFrame(Step);
+            Assert.InRange(surface.searchedCells - before, 0, NavSystem.SearchCellsPerStep);
+            if (!agent.pathPending)
+            {
+                return steps;
+            }
+        }
+        throw new Xunit.Sdk.XunitException("no path");
+    }
+
+    [Theory]
+    [InlineData("round a wall", NavMeshPathStatus.PathComplete)]
+    [InlineData("yard", NavMeshPathStatus.PathPartial)]
+    [InlineData("pocket", NavMeshPathStatus.PathPartial)]
+    public void ASearchSpreadOverStepsFindsTheCornersOfTheWholeSearch(string place, NavMeshPathStatus status)
+    {
+        var (surface, from, goal) = place switch
+        {
+            "round a wall" => (WallAcross(), new Vector3(-5f, 0f, -20f), new Vector3(5f, 0f, -20f)),
+            "yard" => (Yard(), new Vector3(-20f, 0f, -20f), new Vector3(10f, 0f, 10f)),
+            _ => (WallAcross(), new Vector3(-5f, 0f, -20f), new Vector3(10.125f, 0f, -19.875f)),
+        };
+        if (place == "pocket")
+        {
+            // A small fenced yard beyond the wall: the search goes on for the nearest cell outside.
+            surface.AddBlocker(new Vector3(10.125f, 0f, -23.875f), new Vector3(10f, 1f, 1f));
+            surface.AddBlocker(new Vector3(10.125f, 0f, -15.875f), new Vector3(10f, 1f, 1f));
+            surface.AddBlocker(new Vector3(6.125f, 0f, -19.875f), new Vector3(1f, 1f, 10f));
+            surface.AddBlocker(new Vector3(14.125f, 0f, -19.875f), new Vector3(1f, 1f, 10f));
+        }
+        var agent = Agent(from);
+        agent.SetDestination(goal);
+
+        Assert.True(StepsToPath(agent, surface) > 1);
+
+        var whole = new List<Vector3>();
+        var complete = surface.FindPath(from, goal, whole);
+        Assert.Equal(whole, agent.pathCorners);
+        Assert.Equal(status, agent.pathStatus);
+        Assert.Equal(status == NavMeshPathStatus.PathComplete, complete);
+    }
+
+    [Theory]
+    [InlineData("destination", true)]
+    [InlineData("warp", true)]
+    [InlineData("carve near", true)]
+    [InlineData("carve far", false)]
+    [InlineData("rebuild", true)]
+    public void AChangeDuringASuspendedSearchNeverHandsOutAStalePath(string change, bool isRestarted)
+    {
+        var surface = WallAcross();
+        var from = new Vector3(-5f, 0f, -20f);
+        var goal = new Vector3(5f, 0f, -20f);
+        var agent = Agent(from);
+        agent.SetDestination(goal);
+        var before = surface.searchedCells;
+        EngineLoop.RunFrame(Step);
+        EngineLoop.RunFrame(Step);
+        Assert.True(agent.pathPending);
+
+        switch (change)
+        {
+            case "destination":
+                goal = new Vector3(5f, 0f, -10f);
+                agent.SetDestination(goal);
+                break;
+            case "warp":
+                agent.Warp(new Vector3(-8f, 0f, -15f));
+                from = agent.transform.position;
+                agent.SetDestination(goal);
+                break;
+            case "carve near":
+                // Between the start and the wall, over cells the search has been through.
+                Wall(new Vector3(-3f, 0f, -20f), new Vector3(1f, 1f, 1f));
+                break;
+            case "carve far":
+                // Beyond the wall, where the search has not been yet.
+                Wall(new Vector3(20f, 0f, 20f), new Vector3(2f, 1f, 2f));
+                break;
+            default:
+                surface.AddBlocker(new Vector3(20f, 0f, 20f), new Vector3(2f, 1f, 2f));
+                break;
+        }
+        StepsToPath(agent, surface);
+        var spent = surface.searchedCells - before;
+
+        // The path is the one a whole search makes today, from where the agent was sent.
+        var whole = new List<Vector3>();
+        before = surface.searchedCells;
+        Assert.True(surface.FindPath(from, goal, whole));
+        Assert.Equal(whole, agent.pathCorners);
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
+        // A change the search had not read lets it go on where it was.
+        Assert.Equal(isRestarted, spent > surface.searchedCells - before);
+    }
+
+    [Fact]
+    public void ACrowdSentOffAtOnceGetsItsPathsWithinAFewStepsWithoutStallingOne()
+    {
+        var surface = Ground(60f);
+        surface.AddBlocker(new Vector3(0f, 0f, 10f), new Vector3(6f, 1f, 6f));
+        var rng = new SeededRandom(3);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 100; i++)
+        {
+            agents.Add(Agent(new Vector3(rng.Range(-28f, -10f), 0f, rng.Range(-25f, 25f))));
+        }
         foreach (var a in agents)
         {
-            a.SetDestination(goal);
+            a.SetDestination(new Vector3(12f, 0f, rng.Range(-3f, 3f)));
         }
-        EngineLoop.RunFrame(Step);
-        Assert.Single(agents, static a => !a.pathPending);
-        Assert.True(RunUntil(() => agents.All(static a => !a.pathPending), 0.2f));
-        Assert.All(agents, static a => Assert.Equal(NavMeshPathStatus.PathPartial, a.pathStatus));
+        var steps = 0;
+        while (agents.Any(static a => a.pathPending))
+        {
+            var before = surface.searchedCells;
+            EngineLoop.RunFrame(Step);
+            Assert.InRange(surface.searchedCells - before, 0, NavSystem.SearchCellsPerStep);
+            if (++steps == 3)
+            {
+                // Some go away meanwhile, whether planned, waiting or half searched.
+                foreach (var a in agents.Take(5))
+                {
+                    EngineObject.Destroy(a.gameObject);
+                }
+                agents.RemoveRange(0, 5);
+            }
+            Assert.True(steps <= 25, $"{agents.Count(static a => a.pathPending)} still waiting");
+        }
+        Assert.All(agents, static a => Assert.Equal(NavMeshPathStatus.PathComplete, a.pathStatus));
     }
 
     [Theory]
