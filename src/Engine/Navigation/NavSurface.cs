@@ -89,8 +89,9 @@ public sealed class NavSurface : Component
         public int fromZ;
         public int toX;
         public int toZ;
-        public long fromSnap;
-        public long toSnap;
+        /// <summary>Cells this near the asked points could change where they are snapped to.</summary>
+        public float fromReach;
+        public float toReach;
     }
 
     private struct SearchNode
@@ -597,7 +598,8 @@ public sealed class NavSurface : Component
         q.ticket++;
         q.isPocketChecked = false;
         q.isPocketDirty = false;
-        if (!SamplePosition(from, out q.start, 4f))
+        var hasStart = SamplePosition(from, out q.start, 4f);
+        if (!hasStart)
         {
             q.start = new Vector3(from.x, height, from.z);
         }
@@ -616,13 +618,12 @@ public sealed class NavSurface : Component
         gz = Math.Clamp(gz, 0, depth - 1);
         q.startCell = sz * width + sx;
         q.goalCell = gz * width + gx;
-        // A cell changing nearer the asked points than where they were snapped to could move the snap.
         q.fromX = fx;
         q.fromZ = fz;
         q.toX = tx;
         q.toZ = tz;
-        q.fromSnap = Distance2(sx, sz, fx, fz);
-        q.toSnap = q.hasGoal ? Distance2(gx, gz, tx, tz) : long.MaxValue;
+        q.fromReach = SnapReach(hasStart, sx, sz, fx, fz);
+        q.toReach = SnapReach(q.hasGoal, gx, gz, tx, tz);
         q.isDirect = q.startCell == q.goalCell || (q.hasGoal && LineWalkable(q.start, q.goal));
         q.target = q.goalCell;
         q.reached = q.goalCell;
@@ -750,7 +751,7 @@ public sealed class NavSurface : Component
         }
         var x = cell % width;
         var z = cell / width;
-        if (Distance2(x, z, q.fromX, q.fromZ) <= q.fromSnap || Distance2(x, z, q.toX, q.toZ) <= q.toSnap)
+        if (Distance2(x, z, q.fromX, q.fromZ) <= (double)q.fromReach * q.fromReach || Distance2(x, z, q.toX, q.toZ) <= (double)q.toReach * q.toReach)
         {
             q.isStale = true;
             return;
@@ -772,6 +773,14 @@ public sealed class NavSurface : Component
     }
 
     private static long Distance2(int ax, int az, int bx, int bz) => (long)(ax - bx) * (ax - bx) + (long)(az - bz) * (az - bz);
+
+    /// <summary>
+    /// How near the point asked for (cell x, z) a changed cell could move the free point found for it
+    /// (cell sx, sz): a walkable point stays itself, one moved off a blocked cell could move to any
+    /// cell about as near, and one none was found for could find one anywhere.
+    /// </summary>
+    private static float SnapReach(bool isFound, int sx, int sz, int x, int z) =>
+        !isFound ? float.PositiveInfinity : sx == x && sz == z ? 0f : MathF.Sqrt(Distance2(sx, sz, x, z)) + 2f;
 
     /// <summary>Cells the path searches have taken off the open list so far (the planner budgets its steps by it).</summary>
     internal long searchedCells;
