@@ -443,9 +443,18 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     {
         Span<Vector3> points = stackalloc Vector3[8];
         var count = from.ContactProbes(points, out var radius);
+        // Probes beyond the other's box cannot touch it: most of a ground slab's corners, say.
+        var pad = reach + radius;
+        var min = against.aabbMin - new Vector3(pad, pad, pad);
+        var max = against.aabbMax + new Vector3(pad, pad, pad);
         for (var i = 0; i < count; i++)
         {
-            var sd = against.SignedDistance(points[i], out var n) - radius;
+            var p = points[i];
+            if (p.x < min.x || p.y < min.y || p.z < min.z || p.x > max.x || p.y > max.y || p.z > max.z)
+            {
+                continue;
+            }
+            var sd = against.SignedDistance(p, out var n) - radius;
             if (sd > reach)
             {
                 continue;
