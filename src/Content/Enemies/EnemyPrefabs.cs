@@ -130,6 +130,8 @@ public static class EnemyPrefabs
         go.transform.localScale = Vector3.one * look.scale;
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller;
+        // A crowd mostly stands off screen: its poses are left alone until it comes into view.
+        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
         Ragdoll.Build(rig, 70f * look.scale);
         // Every box of the rig is a hit-box, the head too, though it rides on the body below it.
         foreach (var bone in rig.parts)

@@ -52,15 +52,21 @@ internal sealed class AnimationSystem : IFrameSystem
 
     internal void Queue(Animator animator, AnimationEvent animationEvent) => pending.Add((animator, animationEvent));
 
+    /// <summary>Added to a culled animator's ball: the camera moves after the poses are written, so a figure about to come into view is already posed.</summary>
+    private const float CullingMargin = 1.5f;
+
     public void FrameStep(float dt)
     {
+        var camera = Camera.main;
+        var frustum = camera != null ? new ViewFrustum(camera!) : default;
         // Walked by index: an event receiver may add or remove animators.
         for (var i = 0; i < animators.Count; i++)
         {
             var a = animators[i];
             try
             {
-                a.Evaluate(a.useUnscaledTime ? Time.unscaledDeltaTime : dt);
+                var isPosed = camera == null || a.cullingMode == AnimatorCullingMode.AlwaysAnimate || IsInView(a, frustum);
+                a.Evaluate(a.useUnscaledTime ? Time.unscaledDeltaTime : dt, isPosed);
             }
             catch (Exception e)
             {
@@ -72,6 +78,14 @@ internal sealed class AnimationSystem : IFrameSystem
             constraints[i].Apply();
         }
         Deliver();
+    }
+
+    private static bool IsInView(Animator a, in ViewFrustum frustum)
+    {
+        var t = a.transform;
+        var scale = t.lossyScale;
+        var radius = a.cullingRadius * MathF.Max(MathF.Abs(scale.x), MathF.Max(MathF.Abs(scale.y), MathF.Abs(scale.z)));
+        return frustum.IsVisible(t.TransformPoint(a.cullingCenter), radius + CullingMargin);
     }
 
     private void Deliver()

@@ -51,6 +51,15 @@ public readonly struct AnimatorStateInfo
     public bool loop => state?.clip?.isLooping ?? false;
 }
 
+/// <summary>Whether an animator keeps writing its pose while nobody can see it.</summary>
+public enum AnimatorCullingMode
+{
+    AlwaysAnimate,
+
+    /// <summary>Out of view: time, states and events advance, the bones keep their last pose.</summary>
+    CullUpdateTransforms,
+}
+
 /// <summary>
 /// Plays the states of an <see cref="AnimatorController"/> on the transforms below its object.
 /// Each layer has a current state and, while cross-fading, the next one; layer 0 poses every
@@ -107,6 +116,14 @@ public sealed class Animator : Component
     public float speed = 1f;
 
     public bool useUnscaledTime;
+
+    /// <summary>With <see cref="AnimatorCullingMode.CullUpdateTransforms"/>, out of the main camera's view the states and events go on but no pose is written.</summary>
+    public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
+
+    /// <summary>The ball, in the animator's own space, that must be out of view for culling: a standing figure by default.</summary>
+    public Vector3 cullingCenter = new(0f, 1f, 0f);
+
+    public float cullingRadius = 1.5f;
 
     public AnimatorController? runtimeAnimatorController
     {
@@ -491,7 +508,7 @@ public sealed class Animator : Component
     // ---- evaluation ----
 
     /// <summary>Advances by a frame and writes the pose (the animation system calls this after Update).</summary>
-    internal void Evaluate(float dt)
+    internal void Evaluate(float dt, bool isPosed = true)
     {
         if (!EnsureBound())
         {
@@ -522,7 +539,10 @@ public sealed class Animator : Component
                 }
             }
         }
-        Pose(c);
+        if (isPosed)
+        {
+            Pose(c);
+        }
     }
 
     private static void ExitTo(ref LayerPlay lp, AnimatorState s, AnimatorController c)

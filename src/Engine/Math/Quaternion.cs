@@ -23,7 +23,12 @@ public struct Quaternion : IEquatable<Quaternion>
         get
         {
             var m = MathF.Sqrt(x * x + y * y + z * z + w * w);
-            return m < 1E-12f ? identity : new Quaternion(x / m, y / m, z / m, w / m);
+            if (m < 1E-12f)
+            {
+                return identity;
+            }
+            var inv = 1f / m;
+            return new Quaternion(x * inv, y * inv, z * inv, w * inv);
         }
     }
 

@@ -443,9 +443,18 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     {
         Span<Vector3> points = stackalloc Vector3[8];
         var count = from.ContactProbes(points, out var radius);
+        // Probes beyond the other's box cannot touch it: most of a ground slab's corners, say.
+        var pad = reach + radius;
+        var min = against.aabbMin - new Vector3(pad, pad, pad);
+        var max = against.aabbMax + new Vector3(pad, pad, pad);
         for (var i = 0; i < count; i++)
         {
-            var sd = against.SignedDistance(points[i], out var n) - radius;
+            var p = points[i];
+            if (p.x < min.x || p.y < min.y || p.z < min.z || p.x > max.x || p.y > max.y || p.z > max.z)
+            {
+                continue;
+            }
+            var sd = against.SignedDistance(p, out var n) - radius;
             if (sd > reach)
             {
                 continue;
@@ -658,12 +667,16 @@ internal sealed class PhysicsSystem : IFixedStepSystem
                 ref var a = ref vel[c.a];
                 ref var b = ref vel[c.b];
                 var limit = Friction * c.n.lambda;
-                var nt1 = Mathf.Clamp(c.t1.lambda - Along(ref c.t1, ref a, ref b) * c.t1.mass, -limit, limit);
-                Push(ref c, ref c.t1, ref a, ref b, nt1 - c.t1.lambda);
-                c.t1.lambda = nt1;
-                var nt2 = Mathf.Clamp(c.t2.lambda - Along(ref c.t2, ref a, ref b) * c.t2.mass, -limit, limit);
-                Push(ref c, ref c.t2, ref a, ref b, nt2 - c.t2.lambda);
-                c.t2.lambda = nt2;
+                // A contact not pressing (a gap that may close) has no friction to solve.
+                if (limit > 0f || c.t1.lambda != 0f || c.t2.lambda != 0f)
+                {
+                    var nt1 = Mathf.Clamp(c.t1.lambda - Along(ref c.t1, ref a, ref b) * c.t1.mass, -limit, limit);
+                    Push(ref c, ref c.t1, ref a, ref b, nt1 - c.t1.lambda);
+                    c.t1.lambda = nt1;
+                    var nt2 = Mathf.Clamp(c.t2.lambda - Along(ref c.t2, ref a, ref b) * c.t2.mass, -limit, limit);
+                    Push(ref c, ref c.t2, ref a, ref b, nt2 - c.t2.lambda);
+                    c.t2.lambda = nt2;
+                }
                 var nn = MathF.Max(c.n.lambda + (c.target - Along(ref c.n, ref a, ref b)) * c.n.mass, 0f);
                 Push(ref c, ref c.n, ref a, ref b, nn - c.n.lambda);
                 c.n.lambda = nn;

@@ -146,6 +146,36 @@ public class AnimatorTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(AnimatorCullingMode.AlwaysAnimate, true)]
+    [InlineData(AnimatorCullingMode.CullUpdateTransforms, false)]
+    public void OutOfViewACulledAnimatorKeepsTimeAndEventsButNotItsPose(AnimatorCullingMode mode, bool isPosedBehind)
+    {
+        var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var (actor, a, _) = Actor();
+        actor.transform.position = new Vector3(0f, 0f, -20f);
+        var clip = new AnimationClip("Swing", 1f, true);
+        clip.Track("A").Position(0f, Vector3.zero).Position(1f, new Vector3(2f, 0f, 0f));
+        clip.AddEventOnce("Ping", 0.6f);
+        var c = new AnimatorController();
+        c.AddState("Swing", clip);
+        var animator = AnimatorOn(actor, c);
+        animator.cullingMode = mode;
+        var recorder = actor.AddComponent<Recorder>();
+
+        Frames(30, Dt);
+        Assert.Equal(isPosedBehind, a.localPosition.x > 0.5f);
+        Frames(12, Dt);
+        Assert.Single(recorder.times);
+
+        // In front of the camera it is posed where its time has got to.
+        actor.transform.position = new Vector3(0f, 0f, 20f);
+        Frames(1, Dt);
+        Assert.InRange(a.localPosition.x, 1.3f, 1.5f); // 43 frames into a 1 s swing to 2
+        Assert.Equal(0.72f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 1);
+        Assert.NotNull(camera);
+    }
+
     [Fact]
     public void EventFiresAfterACrossFadeIntoALoopFromAnOffsetAndOnEveryLoopAfter()
     {
