@@ -15,7 +15,7 @@ internal sealed class NavSystem : IFixedStepSystem
     /// Search cells one step may spend on planning (some 0.5 ms); a search not done by then goes on
     /// at the next step, and the agents after it wait their turn instead of stalling this one.
     /// </summary>
-    internal const int SearchCellsPerStep = 2500;
+    internal const int SearchCellsPerStep = 3000;
     private const int BucketCount = 1024;
 
     private static NavSystem? instance;
