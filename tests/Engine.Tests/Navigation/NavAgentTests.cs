@@ -177,6 +177,7 @@ public class NavAgentTests : EngineTest
     [Theory]
     [InlineData("destination", true)]
     [InlineData("warp", true)]
+    [InlineData("switched off and on", true)]
     [InlineData("carve near", true)]
     [InlineData("carve far", false)]
     [InlineData("rebuild", true)]
@@ -201,6 +202,12 @@ public class NavAgentTests : EngineTest
             case "warp":
                 agent.Warp(new Vector3(-8f, 0f, -15f));
                 from = agent.transform.position;
+                agent.SetDestination(goal);
+                break;
+            case "switched off and on":
+                agent.enabled = false;
+                agent.enabled = true;
+                Assert.False(agent.pathPending);
                 agent.SetDestination(goal);
                 break;
             case "carve near":
