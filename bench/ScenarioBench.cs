@@ -25,8 +25,16 @@ internal sealed class ScenarioBench : IBenchMode
         dataDir = Path.Combine(Path.GetTempPath(), "ironrails-bench", Guid.NewGuid().ToString("N"));
         try
         {
-            // A throw-away run first, so the JIT is not billed to the figures.
+            // A throw-away run first, so the JIT is not billed to the figures. The level music it
+            // starts is made on worker threads, which hold up the optimising JIT behind it: wait
+            // for both, or the first measured seconds run code that still allocates what its
+            // optimised form keeps on the stack (a few kilobytes, in one run out of two).
             Simulate(LevelScene.Name, 2f);
+            foreach (var clip in LocationMusic.All)
+            {
+                _ = clip.samples;
+            }
+            Thread.Sleep(1000);
             var bench = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds);
             var level = Simulate(LevelScene.Name, 60f);
             Print($"sim: scene={BenchmarkScene.Name} realtime_x={bench.realtimeX:F1} frames={bench.frames}");
