@@ -14,6 +14,7 @@ public sealed class Transform : Component
     private Matrix4x4 worldMatrix = Matrix4x4.identity;
     private Matrix4x4 worldToLocal = Matrix4x4.identity;
     private Quaternion worldRot = Quaternion.identity;
+    private bool isRotationDirty;
     private Vector3 worldScl = Vector3.one;
     private bool isWorldDirty = true;
     private bool isInverseDirty = true;
@@ -123,6 +124,14 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
+            if (isRotationDirty)
+            {
+                // Made when asked: most bones of a crowd are only ever read as matrices.
+                var r = parentRef is { } parent ? parent.rotation * localRot : localRot;
+                var n2 = r.x * r.x + r.y * r.y + r.z * r.z + r.w * r.w;
+                worldRot = MathF.Abs(n2 - 1f) > 1e-6f ? r.normalized : r;
+                isRotationDirty = false;
+            }
             return worldRot;
         }
         set => localRotation = parentRef is null ? value : Quaternion.Inverse(parentRef.rotation) * value;
@@ -451,7 +460,6 @@ public sealed class Transform : Component
             m.m21 = r21;
             m.m22 = r22;
             m.m23 = t.z;
-            worldRot = q;
             worldScl = s;
         }
         else
@@ -470,13 +478,13 @@ public sealed class Transform : Component
             m.m21 = p.m20 * r01 + p.m21 * r11 + p.m22 * r21;
             m.m22 = p.m20 * r02 + p.m21 * r12 + p.m22 * r22;
             m.m23 = p.m20 * t.x + p.m21 * t.y + p.m22 * t.z + p.m23;
-            worldRot = (parent.worldRot * q).normalized;
             worldScl = Vector3.Scale(parent.worldScl, s);
         }
         m.m30 = 0f;
         m.m31 = 0f;
         m.m32 = 0f;
         m.m33 = 1f;
+        isRotationDirty = true;
         isWorldDirty = false;
     }
 }

@@ -86,6 +86,22 @@ public class MathTests : EngineTest
     }
 
     [Fact]
+    public void WorldRotationFollowsTheParentsWhetherReadFirstOrAfterTheMatrix()
+    {
+        var root = new GameObject("root").transform;
+        var child = new GameObject("child").transform;
+        child.SetParent(root, false);
+        child.localRotation = Quaternion.Euler(0f, 30f, 0f);
+        root.rotation = Quaternion.Euler(0f, 60f, 0f);
+        // The matrix first (as drawing and colliders read it), the rotation only after.
+        Near(new Vector3(1f, 0f, 0f), child.TransformPoint(new Vector3(0f, 0f, 1f)));
+        Assert.True(Quaternion.Angle(Quaternion.Euler(0f, 90f, 0f), child.rotation) < 0.01f);
+        root.rotation = Quaternion.Euler(0f, -30f, 0f);
+        Assert.True(Quaternion.Angle(Quaternion.identity, child.rotation) < 0.01f);
+        Near(new Vector3(0f, 0f, 1f), child.forward);
+    }
+
+    [Fact]
     public void RotateInSelfAndWorldSpace()
     {
         var t = new GameObject("t").transform;
