@@ -26,15 +26,18 @@ internal sealed class ScenarioBench : IBenchMode
         try
         {
             // A throw-away run first, so the JIT is not billed to the figures. The level music it
-            // starts is made on worker threads, which hold up the optimising JIT behind it: wait
-            // for both, or the first measured seconds run code that still allocates what its
-            // optimised form keeps on the stack (a few kilobytes, in one run out of two).
+            // starts is made on worker threads: wait for it, give the background JIT a moment, and
+            // settle the heap, or whether its big buffers brought one collection or two before the
+            // measured runs changed what those runs allocate (a few kilobytes, one run in two).
             Simulate(LevelScene.Name, 2f);
             foreach (var clip in LocationMusic.All)
             {
                 _ = clip.samples;
             }
-            Thread.Sleep(1000);
+            Thread.Sleep(500);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             var bench = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds);
             var level = Simulate(LevelScene.Name, 60f);
             Print($"sim: scene={BenchmarkScene.Name} realtime_x={bench.realtimeX:F1} frames={bench.frames}");
