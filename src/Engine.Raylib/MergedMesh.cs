@@ -316,7 +316,7 @@ internal sealed unsafe class MergedMesh
             Rl.UnloadMesh(gpu);
             isLoaded = false;
         }
+        // The capacities stay: a chunk used again comes back at the size it had grown to.
         count = previousCount = 0;
-        vertexCapacity = indexCapacity = 0;
     }
 }

@@ -79,6 +79,9 @@ internal sealed unsafe class SceneRenderer
         public int used;
         public int idleFrames;
 
+        /// <summary>Chunks of groups gone idle, shared: effects come and go, and a fresh chunk grows its arrays again.</summary>
+        public Stack<MergedMesh> spares = null!;
+
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Add(Mesh mesh, int part, in Matrix4x4 world, Color tint)
         {
@@ -86,7 +89,7 @@ internal sealed unsafe class SceneRenderer
             {
                 if (used == chunks.Count)
                 {
-                    chunks.Add(new MergedMesh());
+                    chunks.Add(spares.Count > 0 ? spares.Pop() : new MergedMesh());
                 }
                 chunks[used].Begin();
                 used++;
@@ -99,6 +102,7 @@ internal sealed unsafe class SceneRenderer
             foreach (var m in chunks)
             {
                 m.Unload();
+                spares.Push(m);
             }
             chunks.Clear();
         }
@@ -118,6 +122,7 @@ internal sealed unsafe class SceneRenderer
     private readonly List<Batch> batches = new();
     private readonly Dictionary<MergeKey, MergeGroup> mergeIndex = new();
     private readonly List<MergeGroup> mergeGroups = new();
+    private readonly Stack<MergedMesh> spareChunks = new();
     private readonly List<TransparentItem> transparent = new();
     private readonly List<Camera> cameras = new();
     private readonly List<(float distance, int kind, int index)> billboards = new();
@@ -226,6 +231,7 @@ internal sealed unsafe class SceneRenderer
         {
             g.Unload();
         }
+        spareChunks.Clear();
         cache.Unload();
         Rl.UnloadTexture(softDisc);
         foreach (var set in shaders.Values)
@@ -423,7 +429,7 @@ internal sealed unsafe class SceneRenderer
         if (!mergeIndex.TryGetValue(key, out var group))
         {
             // The colour comes from the vertices: the material itself stays white.
-            group = new MergeGroup { material = new Material(Color.white, "Merged") { isUnlit = m.isUnlit, emission = m.emission } };
+            group = new MergeGroup { material = new Material(Color.white, "Merged") { isUnlit = m.isUnlit, emission = m.emission }, spares = spareChunks };
             mergeIndex[key] = group;
             mergeGroups.Add(group);
         }
