@@ -426,9 +426,12 @@ internal sealed class PhysicsSystem : IFixedStepSystem
                 {
                     other = staticBody;
                 }
+                // Each pair is met once, from the body first in the list: its reach must cover the
+                // other's motion too, or a fast body passed through a slow one met first.
+                var pairReach = o is { isActiveThisStep: true } ? reach + o.sv.magnitude * dt : reach;
                 var before = contactCount;
-                Probe(a, b, c, other, reach, false);
-                Probe(c, other, a, b, reach, true);
+                Probe(a, b, c, other, pairReach, false);
+                Probe(c, other, a, b, pairReach, true);
                 // The speed it came with, not this step's: one step of gravity alone is over the bar,
                 // so a body lying on a sleeping one woke it every step and a pile never slept.
                 if (contactCount > before && o is not null && o.isSleepingFlag && b.linearVelocityRaw.sqrMagnitude > 4f * Physics.sleepThreshold * Physics.sleepThreshold)

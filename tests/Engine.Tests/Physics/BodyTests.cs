@@ -228,6 +228,24 @@ public sealed class BodyTests : EngineTest
         Assert.True(left.IsSleeping() && right.IsSleeping());
     }
 
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(25f)]
+    public void FastBodyLandsOnAnAwakeOneInsteadOfPassingThrough(float speed)
+    {
+        // The lower box comes first (it is met first in the step), awake and resting: the pair's
+        // reach must cover the faster body's motion, not only its own.
+        Ground();
+        var lower = Drop("box", new Vector3(0f, 0.2f, 0f), Quaternion.identity);
+        Frames(10);
+        var upper = Drop("box", new Vector3(0.05f, 1.5f, 0f), Quaternion.identity);
+        upper.velocity = new Vector3(0f, -speed, 0f);
+        lower.WakeUp();
+        Seconds(2f);
+        Assert.Equal(0.6f, upper.transform.position.y, 0.05f);
+        Assert.Equal(0.2f, lower.transform.position.y, 0.05f);
+    }
+
     [Fact]
     public void BodyLyingOnASleeperDoesNotWakeIt()
     {
