@@ -422,68 +422,26 @@ public sealed class Transform : Component
         }
     }
 
-    // Transforms are affine: compose the 3x4 parts in place instead of building the local matrix
-    // and multiplying two full 4x4s. An animated crowd updates thousands of bones a frame.
+    // Transforms are affine: only the 3x4 parts are composed. An animated crowd updates
+    // thousands of bones a frame.
     private void EnsureWorld()
     {
         if (!isWorldDirty)
         {
             return;
         }
-        var q = localRot;
-        var s = localScl;
-        float xx = q.x * q.x, yy = q.y * q.y, zz = q.z * q.z;
-        float xy = q.x * q.y, xz = q.x * q.z, yz = q.y * q.z;
-        float wx = q.w * q.x, wy = q.w * q.y, wz = q.w * q.z;
-        var r00 = (1f - 2f * (yy + zz)) * s.x;
-        var r01 = 2f * (xy - wz) * s.y;
-        var r02 = 2f * (xz + wy) * s.z;
-        var r10 = 2f * (xy + wz) * s.x;
-        var r11 = (1f - 2f * (xx + zz)) * s.y;
-        var r12 = 2f * (yz - wx) * s.z;
-        var r20 = 2f * (xz - wy) * s.x;
-        var r21 = 2f * (yz + wx) * s.y;
-        var r22 = (1f - 2f * (xx + yy)) * s.z;
-        var t = localPos;
-        ref var m = ref worldMatrix;
+        var local = Matrix4x4.TRS(localPos, localRot, localScl);
         if (parentRef is not { } parent)
         {
-            m.m00 = r00;
-            m.m01 = r01;
-            m.m02 = r02;
-            m.m03 = t.x;
-            m.m10 = r10;
-            m.m11 = r11;
-            m.m12 = r12;
-            m.m13 = t.y;
-            m.m20 = r20;
-            m.m21 = r21;
-            m.m22 = r22;
-            m.m23 = t.z;
-            worldScl = s;
+            worldMatrix = local;
+            worldScl = localScl;
         }
         else
         {
             parent.EnsureWorld();
-            ref var p = ref parent.worldMatrix;
-            m.m00 = p.m00 * r00 + p.m01 * r10 + p.m02 * r20;
-            m.m01 = p.m00 * r01 + p.m01 * r11 + p.m02 * r21;
-            m.m02 = p.m00 * r02 + p.m01 * r12 + p.m02 * r22;
-            m.m03 = p.m00 * t.x + p.m01 * t.y + p.m02 * t.z + p.m03;
-            m.m10 = p.m10 * r00 + p.m11 * r10 + p.m12 * r20;
-            m.m11 = p.m10 * r01 + p.m11 * r11 + p.m12 * r21;
-            m.m12 = p.m10 * r02 + p.m11 * r12 + p.m12 * r22;
-            m.m13 = p.m10 * t.x + p.m11 * t.y + p.m12 * t.z + p.m13;
-            m.m20 = p.m20 * r00 + p.m21 * r10 + p.m22 * r20;
-            m.m21 = p.m20 * r01 + p.m21 * r11 + p.m22 * r21;
-            m.m22 = p.m20 * r02 + p.m21 * r12 + p.m22 * r22;
-            m.m23 = p.m20 * t.x + p.m21 * t.y + p.m22 * t.z + p.m23;
-            worldScl = Vector3.Scale(parent.worldScl, s);
+            Matrix4x4.MultiplyAffine(parent.worldMatrix, local, out worldMatrix);
+            worldScl = Vector3.Scale(parent.worldScl, localScl);
         }
-        m.m30 = 0f;
-        m.m31 = 0f;
-        m.m32 = 0f;
-        m.m33 = 1f;
         isRotationDirty = true;
         isWorldDirty = false;
     }

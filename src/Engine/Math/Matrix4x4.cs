@@ -58,6 +58,24 @@ public struct Matrix4x4
         _ => new Vector3(m03, m13, m23),
     };
 
+    /// <summary>The product of two affine transforms (bottom rows 0 0 0 1): their 3x4 parts only, half the work of the full product.</summary>
+    public static void MultiplyAffine(in Matrix4x4 a, in Matrix4x4 b, out Matrix4x4 r) => r = new()
+    {
+        m00 = a.m00 * b.m00 + a.m01 * b.m10 + a.m02 * b.m20,
+        m01 = a.m00 * b.m01 + a.m01 * b.m11 + a.m02 * b.m21,
+        m02 = a.m00 * b.m02 + a.m01 * b.m12 + a.m02 * b.m22,
+        m03 = a.m00 * b.m03 + a.m01 * b.m13 + a.m02 * b.m23 + a.m03,
+        m10 = a.m10 * b.m00 + a.m11 * b.m10 + a.m12 * b.m20,
+        m11 = a.m10 * b.m01 + a.m11 * b.m11 + a.m12 * b.m21,
+        m12 = a.m10 * b.m02 + a.m11 * b.m12 + a.m12 * b.m22,
+        m13 = a.m10 * b.m03 + a.m11 * b.m13 + a.m12 * b.m23 + a.m13,
+        m20 = a.m20 * b.m00 + a.m21 * b.m10 + a.m22 * b.m20,
+        m21 = a.m20 * b.m01 + a.m21 * b.m11 + a.m22 * b.m21,
+        m22 = a.m20 * b.m02 + a.m21 * b.m12 + a.m22 * b.m22,
+        m23 = a.m20 * b.m03 + a.m21 * b.m13 + a.m22 * b.m23 + a.m23,
+        m33 = 1f,
+    };
+
     public static Matrix4x4 operator *(Matrix4x4 a, Matrix4x4 b) => new()
     {
         m00 = a.m00 * b.m00 + a.m01 * b.m10 + a.m02 * b.m20 + a.m03 * b.m30,

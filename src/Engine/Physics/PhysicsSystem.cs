@@ -781,6 +781,18 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     /// </summary>
     private static void SleepRestingIslands()
     {
+        if (activeJoints.Count == 0)
+        {
+            // No joints moving this step: every body is an island of its own.
+            foreach (var b in active)
+            {
+                if (b.sleepTimer >= SleepDelay)
+                {
+                    b.Sleep();
+                }
+            }
+            return;
+        }
         var n = PhysicsWorld.bodies.Count;
         if (islandOf.Length < n)
         {
