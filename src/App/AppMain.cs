@@ -40,6 +40,8 @@ public static class AppMain
         Random.InitState(settings.seed);
         IronRails.Game.LaunchSettings.adsMode = settings.ads;
         IronRails.Game.LaunchSettings.isImmortal = settings.immortal;
+        IronRails.Game.LaunchSettings.isDev = settings.dev;
+        IronRails.Game.LaunchSettings.startLevel = settings.level;
         GameContent.Register();
         var scene = settings.scene ?? GameContent.DefaultStartScene;
         if (!SceneManager.IsRegistered(scene))

@@ -60,6 +60,10 @@ public sealed class Game : Component
         GameVibration.Init();
         isDoOnce = true;
         LoadData();
+        if (LaunchSettings.startLevel is int start)
+        {
+            LevelStart.Apply(start);
+        }
         Application.targetFrameRate = 60;
         Application.sleepTimeout = -1;
     }
