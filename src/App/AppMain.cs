@@ -61,7 +61,7 @@ public static class AppMain
             isStatsEnabled = settings.stats,
         };
         IHost host = settings.headless ? new HeadlessHost() : WindowHostFactory.Create();
-        var bot = settings.autoplay is int levels ? IronRails.Bot.AutoplayBot.Create(levels) : null;
+        var bot = settings.autoplay is int levels ? IronRails.Bot.AutoplayBot.Create(levels, IronRails.Bot.BotProfile.Find(settings.bot) ?? IronRails.Bot.BotProfile.Expert, settings.seed) : null;
         var code = host.Run(hostOptions);
         if (bot is not null && code == 0)
         {

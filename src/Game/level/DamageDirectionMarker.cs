@@ -101,9 +101,8 @@ public sealed class DamageDirectionMarker : Component
     private static Enemy? FindAttacker(Vector3 from)
     {
         var last = GamePlay.lastEnemyAttackedPlayer;
-        if (last != null && !last!.IsDead())
+        if (last != null && !last!.IsDead() && last.gameObject.activeInHierarchy)
         {
-            GamePlay.lastEnemyAttackedPlayer = null;
             return last;
         }
         var path = LevelRun.path;
