@@ -54,11 +54,15 @@ public sealed class AutoplayBot : Component
     private float targetSince;
     private int lastHealth;
     private float startError;
+    private float choiceSince;
     private Vector2 errorDirection;
     private System.Random chance = new(1);
 
     /// <summary>Degrees the view still has to turn onto the aimed point, as last seen (yaw, pitch).</summary>
     public Vector2 lastAimOffset { get; private set; }
+
+    /// <summary>The enemy the bot is going for.</summary>
+    public Enemy? target => aimedEnemy;
 
     /// <summary>The aim error in degrees the bot is working with now.</summary>
     public float currentAimError { get; private set; }
@@ -291,6 +295,7 @@ public sealed class AutoplayBot : Component
                 errorDirection = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
                 var (turnYaw, turnPitch) = AimError(cam!, AimPoint(target!, cam!, isHeadAim));
                 startError = profile.StartError(MathF.Sqrt(turnYaw * turnYaw + turnPitch * turnPitch));
+                currentAimError = profile.isExact ? 0f : startError;
             }
             var held = Time.unscaledTime - targetSince - profile.reactionTime;
             if (held < 0f)
@@ -342,14 +347,16 @@ public sealed class AutoplayBot : Component
         if (isSettled && player.health < lastHealth && GamePlay.lastEnemyAttackedPlayer is { } attacker && attacker != null && attacker != aimedEnemy && IsUp(attacker, path!))
         {
             lastHealth = player.health;
+            choiceSince = Time.unscaledTime;
             return attacker;
         }
         lastHealth = player.health;
-        var isHeldTooLong = Time.unscaledTime - targetSince > profile.reactionTime + GiveUpTime;
+        var isHeldTooLong = Time.unscaledTime - choiceSince > profile.reactionTime + GiveUpTime;
         if (aimedEnemy != null && IsUp(aimedEnemy!, path!) && IsReachable(player, cam, aimedEnemy!) && !isHeldTooLong)
         {
             return aimedEnemy;
         }
+        choiceSince = Time.unscaledTime;
         var best = ChooseTarget(player, cam);
         if (best == null || chance.NextDouble() >= profile.worseTargetChance)
         {
