@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace IronRails.Game;
 
 /// <summary>The states of an enemy's state machine. The base handles 1 to 13; the rest belong to the kinds.</summary>
