@@ -13,20 +13,28 @@ public partial class Enemy
         }
     }
 
+    /// <summary>Enters another state; the current one again only when forced.</summary>
     public virtual void SetState(ENEMYSTATE new_state, bool isForce)
     {
         if (new_state == state && !isForce)
         {
             return;
         }
+        EnterState(new_state);
+    }
+
+    /// <summary>
+    /// The entry of a state, once the change is decided. A kind overrides it for the states it
+    /// treats its own way and hands the others to the base.
+    /// </summary>
+    protected virtual void EnterState(ENEMYSTATE new_state)
+    {
         var previous = state;
         state = new_state;
         switch (new_state)
         {
             case ENEMYSTATE.NEUTRAL_WALK:
-                finalMoveSpeed = moveSpeed;
-                SetFloat("MoveMultiplier", moveSpeed * moveAnimationMultiplier);
-                CrossFade("Walk", 0.25f, BaseLayer, Random.Range(0f, 1f));
+                WalkEntry(0.25f);
                 SetAgentSpeed(finalMoveSpeed);
                 if (IsAgentEnabled())
                 {
@@ -227,17 +235,13 @@ public partial class Enemy
                 break;
             case ENEMYSTATE.WALK:
             case ENEMYSTATE.RUN:
-                Move();
-                CheckPathCorrection(false);
-                if (CheckAttackRange())
+                if (ChaseTarget())
                 {
                     SetState(ENEMYSTATE.ATTACK, false);
                 }
                 break;
             case ENEMYSTATE.CRAWL:
-                Move();
-                CheckPathCorrection(false);
-                if (CheckAttackRange())
+                if (ChaseTarget())
                 {
                     SetState(ENEMYSTATE.LOWATTACK, false);
                 }
@@ -386,6 +390,26 @@ public partial class Enemy
         finalMoveSpeed = runSpeed;
         SetFloat("MoveMultiplier", runSpeed * runAnimationMultiplier);
         CrossFade("Run", fade, BaseLayer, Random.Range(0f, 1f));
+    }
+
+    /// <summary>On the move again: the agent steers (unless it is switched off) and re-aims at the top target.</summary>
+    protected void MoveOn()
+    {
+        SetAgentSpeed(finalMoveSpeed);
+        SetObstacle(false);
+        if (!isDisableNavAgent)
+        {
+            SetAgentEnabled(true);
+        }
+        ReAim();
+    }
+
+    /// <summary>One step towards the current target; true once it is in attack range.</summary>
+    protected bool ChaseTarget()
+    {
+        Move();
+        CheckPathCorrection(false);
+        return CheckAttackRange();
     }
 
     /// <summary>Re-aims at the top target; an enemy steering by itself always can.</summary>
