@@ -80,7 +80,13 @@ public class TitanBoss : WalkingBoss
         }
         transform.position = GameUtility.BezierCurve(jumpPosition, middlePosition, targetDestination, Mathf.Clamp01(moveTimer));
         moveTimer += JumpSpeed * Time.fixedDeltaTime;
-        return moveTimer > 1f;
+        if (moveTimer <= 1f)
+        {
+            return false;
+        }
+        // Down on the point itself, not the last step short of it (which hangs in the air on a steep fall).
+        transform.position = targetDestination;
+        return true;
     }
 
     /// <summary>The take-off moment of the jump clip.</summary>
