@@ -7,12 +7,8 @@ public class ChasingBoss : Boss
 
     public override bool Damage(Damage damage, Rigidbody? hitRigidbody) => base.Damage(damage, hitRigidbody);
 
-    public override void SetState(ENEMYSTATE new_state, bool isForce)
+    protected override void EnterState(ENEMYSTATE new_state)
     {
-        if (new_state == state && !isForce)
-        {
-            return;
-        }
         state = new_state;
         switch (new_state)
         {

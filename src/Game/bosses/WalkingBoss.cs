@@ -71,12 +71,8 @@ public abstract class WalkingBoss : Boss
 
     // ---- states ----
 
-    public override void SetState(ENEMYSTATE new_state, bool isForce)
+    protected override void EnterState(ENEMYSTATE new_state)
     {
-        if (new_state == state && !isForce)
-        {
-            return;
-        }
         state = new_state;
         switch (new_state)
         {

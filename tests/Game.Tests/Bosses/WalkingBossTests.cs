@@ -262,4 +262,52 @@ public sealed class WalkingBossTests : BossTest
             Assert.True(Vector3.Distance(last.position, walker.transform.position) < 0.5f);
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SlimeThrowsWhatItSuckedUpAndWithNothingAboveNeverAttacks(bool isObjectAbove)
+    {
+        var root = Root();
+        AddAimedPlayer(root, Vector3.zero);
+        SlimedObject? crate = null;
+        if (isObjectAbove)
+        {
+            var go = new GameObject("Crate") { layer = LayerMask.NameToLayer("Gameplay") };
+            go.transform.SetParent(root.transform, false);
+            go.transform.localPosition = new Vector3(3f, 7f, 22f);
+            go.AddComponent<BoxCollider>();
+            crate = go.AddComponent<SlimedObject>();
+        }
+        var states = new HashSet<ENEMYSTATE>();
+        var slime = AddBoss<SlimeBoss>(root, new Vector3(0f, 0f, 24f), b =>
+        {
+            b.patrolPoints = [Point(root, "Under", new Vector3(6f, 0f, 20f)), Point(root, "Back", new Vector3(-6f, 0f, 24f))];
+            b.castPoint = Child<EnemyTarget>(b.gameObject, "Top", new Vector3(0f, 2f, 0f)).transform;
+            b.throwable = Projectile();
+        });
+        root.SetActive(true);
+        Frames(1);
+        slime.ActivateEnemy();
+
+        for (var i = 0; i < 60 * 10 && landings.Count == 0; i++)
+        {
+            Frames(1);
+            states.Add(slime.GetState());
+        }
+
+        if (isObjectAbove)
+        {
+            Assert.Single(landings);
+            Near(aim, landings[0]);
+            Assert.True(crate == null);
+            Assert.Null(slime.slimedObject);
+        }
+        else
+        {
+            Assert.Empty(landings);
+            Assert.DoesNotContain(ENEMYSTATE.ATTACK, states);
+            Assert.Contains(ENEMYSTATE.IDLE, states);
+        }
+    }
 }
