@@ -11,6 +11,9 @@ public abstract class WorldTest : IDisposable
         ResetStatics();
         Application.ResetStatics();
         PlayerPrefs.ResetStatics();
+        SaveFile.ResetStatics();
+        Notice.ResetStatics();
+        AudioListener.volume = 1f;
         Random.ResetStatics();
         Steps.describe = null;
         Log.isFileEnabled = false;

@@ -95,6 +95,25 @@ public class LevelDisplayTests : RewardTest
     }
 
     [Fact]
+    public void TheSwitchesAreKeptForTheNextLaunch()
+    {
+        var menu = Wake(Make<PauseMenu>());
+        menu.SetSoundOn(false);
+        menu.SetVibrationOn(false);
+        PlayerPrefs.Save();
+
+        // A new process: statics at their start values, the preference file read again.
+        Game.ResetStatics();
+        GameVibration.ResetStatics();
+        PlayerPrefs.ResetStatics();
+        AudioListener.volume = 1f;
+        Game.DoOnce();
+        Assert.False(Game.isSoundOn);
+        Assert.Equal(0f, AudioListener.volume);
+        Assert.False(GameVibration.isTurnOn);
+    }
+
+    [Fact]
     public void LeavingFromThePauseMenuStartsTheClockAgain()
     {
         SceneManager.Register(Game.MetaScene, () => new GameObject("meta"));
