@@ -302,6 +302,7 @@ public static class LevelScreens
         play.raycastTarget = false;
     }
 
+    [KeptAcrossRuns]
     private static Sprite? buttonSprite;
 
     /// <summary>A green pill with a light top edge, the proportions of the continue button.</summary>
