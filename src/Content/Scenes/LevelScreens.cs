@@ -36,7 +36,7 @@ public static class LevelScreens
         TopBar(root);
         ProgressBar(root);
         PopupHolder(root, ui);
-        Pause(root);
+        Pause(root, ui);
         ScreenKit.Label(root, "DevHint", "F8 win  -  F9 lose", 44f, ScreenKit.Bottom, new Vector2(900f, 80f), new Vector2(0f, 60f), new Color(1f, 1f, 1f, 0.7f));
     }
 
@@ -105,7 +105,7 @@ public static class LevelScreens
     }
 
     /// <summary>The pause button and its popup: resume, the sound and vibration switches, back to the garage.</summary>
-    private static void Pause(RectTransform root)
+    private static void Pause(RectTransform root, MainUI ui)
     {
         var menu = root.gameObject.AddComponent<PauseMenu>();
         var button = ScreenKit.BigButton(root, "PauseButton", "", ScreenKit.PanelColor, new Vector2(1f, 1f), new Vector2(130f, 130f), new Vector2(-48f, -280f), menu.ShowPopup);
@@ -117,7 +117,8 @@ public static class LevelScreens
         }
         menu.pauseButton = button.gameObject;
 
-        var popup = UiBuild.Rect(root, "PausePopup");
+        // On the screen machine rather than the play screen, so the back key can pause before the first tap too.
+        var popup = UiBuild.Rect(ui, "PausePopup");
         UiBuild.BlockingOverlay(popup, "Dim", 0.6f);
         var card = ScreenKit.Panel(popup, "PauseCard", ScreenKit.Middle, new Vector2(960f, 1160f), new Vector2(0f, 60f), ScreenKit.PanelColor, 72f);
         ScreenKit.Label(card, "Title", "PAUSED", 120f, ScreenKit.Top, new Vector2(900f, 170f), new Vector2(0f, -50f), ScreenKit.Ink, true);
@@ -125,8 +126,10 @@ public static class LevelScreens
         menu.vibrationCheckBox = Switch(card, "VibrationSwitch", "Vibration", 80f, menu.SetVibrationOn);
         ScreenKit.BigButton(card, "ResumeButton", "RESUME", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(760f, 200f), new Vector2(0f, 290f), menu.HidePopup);
         ScreenKit.BigButton(card, "MenuButton", "GARAGE", ScreenKit.Warm, ScreenKit.Bottom, new Vector2(760f, 170f), new Vector2(0f, 80f), menu.LoadDummyScene, 80f);
+        popup.gameObject.AddComponent<BackClosable>().onBack = menu.HidePopup;
         popup.gameObject.SetActive(false);
         menu.pausePopup = popup.gameObject;
+        ui.GetComponent<BackKey>()!.pauseMenu = menu;
     }
 
     private static Checkbox Switch(Component parent, string name, string caption, float y, Action<bool> onChange)

@@ -26,6 +26,7 @@ public static class ScreenKit
         canvas.gameObject.SetActive(false);
         var ui = canvas.gameObject.AddComponent<MainUI>();
         ui.StartState = startState;
+        canvas.gameObject.AddComponent<BackKey>();
         // The blocker sits above every screen while a rewarded advertisement runs.
         var dummy = UiBuild.BlockingOverlay(canvas, "DummyCanvas", 0.35f);
         var dummyCanvas = dummy.gameObject.AddComponent<Canvas>();
@@ -102,6 +103,24 @@ public static class ScreenKit
         var text = LiveLabel(pill, "Value", value, format, 68f, new Vector2(1f, 0.5f), new Vector2(width - 140f, 110f), new Vector2(-24f, 0f), Ink, true);
         text.alignment = TextAnchor.MiddleRight;
         return pill;
+    }
+
+    /// <summary>
+    /// A question over everything: a dimmed screen, a card with the question and two answers.
+    /// The back key and the second answer close it.
+    /// </summary>
+    public static GameObject Question(Component parent, string name, string title, string note, string yes, Color yesColor, Action onYes, string no)
+    {
+        var root = UiBuild.Rect(parent, name);
+        UiBuild.BlockingOverlay(root, "Dim", 0.6f);
+        var card = Panel(root, "Card", Middle, new Vector2(960f, 760f), new Vector2(0f, 40f), PanelColor, 72f);
+        Label(card, "Title", title, 110f, Top, new Vector2(880f, 160f), new Vector2(0f, -60f), Ink, true);
+        Label(card, "Note", note, 56f, Top, new Vector2(860f, 90f), new Vector2(0f, -230f), Muted);
+        BigButton(card, name + " Yes", yes, yesColor, Bottom, new Vector2(400f, 190f), new Vector2(-215f, 70f), onYes, 80f);
+        BigButton(card, name + " No", no, PanelLight, Bottom, new Vector2(400f, 190f), new Vector2(215f, 70f), () => root.gameObject.SetActive(false), 80f);
+        root.gameObject.AddComponent<BackClosable>();
+        root.gameObject.SetActive(false);
+        return root.gameObject;
     }
 
     public static void BuildLoading(RectTransform root)

@@ -23,5 +23,7 @@ public static class GameStatics
         ResourceMedia.ResetStatics();
         LevelStatics.ResetAll();
         CombatLinks.ResetStatics();
+        BackKey.ResetStatics();
+        BackClosable.ResetStatics();
     }
 }
