@@ -25,5 +25,6 @@ public static class GameStatics
         CombatLinks.ResetStatics();
         BackKey.ResetStatics();
         BackClosable.ResetStatics();
+        Notice.ResetStatics();
     }
 }

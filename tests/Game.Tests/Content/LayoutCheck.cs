@@ -154,7 +154,8 @@ public static class LayoutCheck
         var x = column switch { 0 => box.xMin, 1 => box.center.x - layout.size.x / 2f, _ => box.xMax - layout.size.x };
         var y = row switch { 0 => box.yMax - layout.size.y, 1 => box.center.y - layout.size.y / 2f, _ => box.yMin };
         var local = new Rect(x, y, layout.size.x, layout.size.y);
-        return item.localToScreen.TransformRect(local);
+        var ink = item.localToScreen.TransformRect(local);
+        return item.clip is { } clip ? Intersect(ink, clip) : ink;
     }
 
     /// <summary>Tanks on show must not be hidden behind the UI or behind another tank's level label.</summary>
@@ -172,7 +173,7 @@ public static class LayoutCheck
             var label = tower.towerLevelView?.root;
             foreach (var renderer in tower.GetComponentsInChildren<MeshRenderer>())
             {
-                if (!renderer.isActiveAndEnabled || Project(camera!, renderer.bounds) is not { } r || !Overlap(r, screen))
+                if (!renderer.isActiveAndEnabled || Project(camera!, renderer) is not { } r || !Overlap(r, screen))
                 {
                     continue;
                 }
@@ -208,12 +209,29 @@ public static class LayoutCheck
         }
     }
 
-    private static Rect? Project(Camera camera, Bounds b)
+    /// <summary>The screen rectangle around a part's corners as drawn (its mesh's points, else its box).</summary>
+    private static Rect? Project(Camera camera, MeshRenderer renderer)
     {
-        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
-        for (var i = 0; i < 8; i++)
+        var points = new List<Vector3>();
+        if (renderer.mesh is { } mesh && mesh.vertexCount > 0)
         {
-            var corner = new Vector3(i % 2 == 0 ? b.min.x : b.max.x, i / 2 % 2 == 0 ? b.min.y : b.max.y, i / 4 == 0 ? b.min.z : b.max.z);
+            var m = renderer.transform.localToWorldMatrix;
+            foreach (var v in mesh.vertices)
+            {
+                points.Add(m.MultiplyPoint3x4(v));
+            }
+        }
+        else
+        {
+            var b = renderer.bounds;
+            for (var i = 0; i < 8; i++)
+            {
+                points.Add(new Vector3(i % 2 == 0 ? b.min.x : b.max.x, i / 2 % 2 == 0 ? b.min.y : b.max.y, i / 4 == 0 ? b.min.z : b.max.z));
+            }
+        }
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        foreach (var corner in points)
+        {
             var p = camera.WorldToScreenPoint(corner);
             if (p.z <= camera.nearClipPlane)
             {

@@ -52,6 +52,9 @@ public sealed class ScreenLayoutTests : GameTest
         return [.. table.cells.Select(c => c.tower), table.tankView];
     }
 
+    /// <summary>The model on the shop's pedestal.</summary>
+    private static Tower? ShopTank() => EngineObject.FindObjectsOfType<ShopShowroom>().FirstOrDefault()?.shownTower;
+
     private static void Back()
     {
         VirtualInput.TapKey(KeyCode.Escape);
@@ -81,10 +84,10 @@ public sealed class ScreenLayoutTests : GameTest
             ui.ButtonActiveState(UITYPE.COSMETICS, false);
             Look("COSMETICS", 30, GamePlay.customizer!.viewTank);
             ui.ButtonActiveState(UITYPE.GARAGE, false);
-            Look("GARAGE", 30, GamePlay.playTable!.tankView);
+            Look("GARAGE", 30, ShopTank());
             // A tank not bought yet shows its price and the buy button.
             GamePlay.tankShop!.ShowNextTank();
-            Look("GARAGE, a locked tank", 30, GamePlay.playTable!.tankView);
+            Look("GARAGE, a locked tank", 30, ShopTank());
             ui.ButtonActiveState(UITYPE.LOADING, false);
             Look("LOADING");
         }
