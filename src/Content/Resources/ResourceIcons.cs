@@ -14,6 +14,7 @@ public static class ResourceIcons
         "Wires", "Chips", "Circuit boards", "Bandages", "Pills", "Med kits",
     ];
 
+    [KeptAcrossRuns]
     private static Sprite?[]? sprites;
 
     public static string Name(FARMING_RESOURCE resource) =>
@@ -26,6 +27,7 @@ public static class ResourceIcons
         return sprites[i] ??= Sprite.Create(Paint(resource), Size);
     }
 
+    [KeptAcrossRuns]
     private static Sprite? moneyNote;
 
     /// <summary>

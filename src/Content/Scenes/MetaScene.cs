@@ -26,7 +26,7 @@ public static class MetaScene
         GarageScene.Build(ui);
         // Asked on the main screen by the back key; the answer "QUIT" saves everything first.
         ui.GetComponent<BackKey>()!.quitPopup = ScreenKit.Question(ui, "QuitPopup", "QUIT?", "Your garage is saved.", "QUIT", ScreenKit.Danger, Game.ExitGame, "STAY");
-        ScreenKit.NoticeToast(ui);
+        ScreenKit.Toast(ui);
         ScreenKit.Finish(ui);
     }
 }

@@ -133,9 +133,9 @@ public static class ScreenKit
         Counter(parent, "MoneyCounter", Gold, GamePlay.GetMoney, Compact, new Vector2(1f, 1f), new Vector2(-48f, -120f), 420f, ResourceIcons.MoneyNote());
 
     /// <summary>A line that rises over the screen for a moment when a press cannot do what it offers.</summary>
-    public static void NoticeToast(MainUI ui)
+    public static void Toast(MainUI ui)
     {
-        var pill = Panel(ui, "Notice", Bottom, new Vector2(900f, 120f), new Vector2(0f, 760f), new Color(0.05f, 0.06f, 0.1f, 0.92f), 60f);
+        var pill = Panel(ui, "Toast", Bottom, new Vector2(900f, 120f), new Vector2(0f, 760f), new Color(0.05f, 0.06f, 0.1f, 0.92f), 60f);
         pill.raycastTarget = false;
         pill.outlineWidth = 4f;
         pill.outlineColor = Warm;
@@ -144,9 +144,9 @@ public static class ScreenKit
         var canvas = pill.gameObject.AddComponent<Canvas>();
         canvas.overrideSorting = true;
         canvas.sortingOrder = 450;
-        var host = new GameObject("Notice View");
+        var host = new GameObject("Toast View");
         host.transform.SetParent(ui.transform, false);
-        var view = host.AddComponent<NoticeView>();
+        var view = host.AddComponent<ToastView>();
         view.root = pill.gameObject;
         view.text = text;
         pill.gameObject.SetActive(false);
@@ -202,7 +202,7 @@ public sealed class LiveText : Component
 }
 
 /// <summary>Shows each notice for a couple of seconds (real time: a paused game still hears it).</summary>
-public sealed class NoticeView : Component
+public sealed class ToastView : Component
 {
     public const float ShowSeconds = 2.2f;
 
@@ -210,9 +210,9 @@ public sealed class NoticeView : Component
     public Text? text;
     private float hideAt;
 
-    protected override void Awake() => Notice.OnNotice.AddListener(Show);
+    protected override void Awake() => Toast.OnNotice.AddListener(Show);
 
-    protected override void OnDestroy() => Notice.OnNotice.RemoveListener(Show);
+    protected override void OnDestroy() => Toast.OnNotice.RemoveListener(Show);
 
     private void Show(string line)
     {

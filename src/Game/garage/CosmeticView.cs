@@ -116,7 +116,7 @@ public abstract partial class CosmeticView : Component
         {
             // The money went elsewhere since the price was shown: say so, and offer the advertisement from now on.
             UpdateUnlockView();
-            Notice.Show(NeededText(price));
+            Toast.Show(NeededText(price));
             return;
         }
         GamePlay.ChangeMoney(-price);
@@ -140,7 +140,7 @@ public abstract partial class CosmeticView : Component
     public void AdsUnlockRefused()
     {
         AdsUnlockFail();
-        Notice.Show(NeededText(Price));
+        Toast.Show(NeededText(Price));
     }
 
     public static string NeededText(int price) => price.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$ needed";

@@ -1,0 +1,417 @@
+namespace IronRails.Bot;
+
+using System.Globalization;
+using IronRails.Game;
+using Game = IronRails.Game.Game;
+
+/// <summary>
+/// Plays levels the way a player would, through the pointer, the keys and taps on named
+/// widgets only: taps to start, drags the view onto the nearest engaged enemy and rests the
+/// cross-hair on it while the gun does the shooting, presses the result screen's continue
+/// control and the meta scene's play control. It reads the scene to decide, never to act.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    /// <summary>A level that runs longer than this (game seconds) counts as lost.</summary>
+    public const float LevelTimeLimit = 900f;
+
+    /// <summary>Share of the remaining aim error taken per frame: quick, without overshooting.</summary>
+    public const float AimGain = 0.5f;
+
+    /// <summary>Largest drag per frame, in screen widths.</summary>
+    public const float MaxDragPerFrame = 0.08f;
+
+    /// <summary>Real seconds without a new screen or scene after which the bot gives up, so a stuck game cannot run forever.</summary>
+    public const float StuckTimeLimit = 1200f;
+
+    /// <summary>Heads farther than this are too small a mark: the bot goes for the body.</summary>
+    public const float HeadReach = 45f;
+
+    public int levelsToPlay = 1;
+    public int levelsPlayed;
+    public int exitCode;
+
+    private UITYPE lastState = UITYPE.INIT;
+    private string lastScene = "";
+    private int level;
+    private float playStart;
+    private int headshotsBefore;
+    private bool isReported;
+    private int cooldownFrames;
+    private bool isHolding;
+    private Vector2 pointer;
+    private bool isDone;
+    private int errorsBefore;
+    private float lastProgress;
+    private bool isGarageDone;
+    private Enemy? aimedEnemy;
+    private bool isHeadAim;
+    private int targetsChosen;
+
+    public static AutoplayBot Create(int levels)
+    {
+        var go = new GameObject("Autoplay");
+        var bot = go.AddComponent<AutoplayBot>();
+        bot.levelsToPlay = levels;
+        bot.errorsBefore = Log.errorCount;
+        DontDestroyOnLoad(go);
+        return bot;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (isDone)
+        {
+            return;
+        }
+        var scene = SceneManager.GetActiveScene().name;
+        if (Time.unscaledTime - lastProgress > StuckTimeLimit)
+        {
+            var roots = SceneManager.GetActiveScene().GetRootGameObjects();
+            Log.Error($"autoplay: stuck for {StuckTimeLimit} s in scene {scene} on screen {lastState} ({roots.Length} root objects, screen machine {(Game.mainUI != null ? "present" : "absent")})");
+            Release();
+            Finish();
+            return;
+        }
+        if (scene != lastScene)
+        {
+            lastProgress = Time.unscaledTime;
+            lastScene = scene;
+            lastState = UITYPE.INIT;
+            Release();
+            cooldownFrames = 20;
+        }
+        if (cooldownFrames > 0)
+        {
+            cooldownFrames--;
+            return;
+        }
+        var ui = Game.mainUI;
+        if (ui == null)
+        {
+            return;
+        }
+        var state = ui!.GetCurrentState();
+        if (state != lastState)
+        {
+            lastProgress = Time.unscaledTime;
+            OnEnter(state);
+            lastState = state;
+        }
+        switch (state)
+        {
+            case UITYPE.START:
+                Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
+                break;
+            case UITYPE.PLAY:
+                Play();
+                break;
+            case UITYPE.WIN:
+            case UITYPE.LOSE:
+                Release();
+                if (levelsPlayed >= levelsToPlay)
+                {
+                    Finish();
+                }
+                else
+                {
+                    Click("ContinueButton");
+                }
+                break;
+            case UITYPE.MAIN:
+                // The garage first: the merge table sits behind its own screen.
+                if (GamePlay.playTable != null && !isGarageDone)
+                {
+                    Click("MergeButton");
+                }
+                else
+                {
+                    Click("PlayButton");
+                }
+                break;
+            case UITYPE.MERGE:
+                Garage();
+                break;
+        }
+    }
+
+    private void OnEnter(UITYPE state)
+    {
+        switch (state)
+        {
+            case UITYPE.PLAY when lastState == UITYPE.START:
+                level = GamePlay.level;
+                playStart = Time.time;
+                headshotsBefore = CombatLinks.levelHeadshotCount;
+                isReported = false;
+                break;
+            case UITYPE.WIN:
+            case UITYPE.LOSE:
+                Report(state == UITYPE.WIN);
+                isGarageDone = false;
+                break;
+        }
+    }
+
+    private void Report(bool isWin)
+    {
+        if (isReported)
+        {
+            return;
+        }
+        isReported = true;
+        levelsPlayed++;
+        var path = LevelRun.path;
+        var kills = path != null ? path!.killedEnemyNumber : 0;
+        var headshots = CombatLinks.levelHeadshotCount - headshotsBefore;
+        var time = (Time.time - playStart).ToString("0.0", CultureInfo.InvariantCulture);
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1}");
+        cooldownFrames = 30;
+    }
+
+    private static string DescribePicker()
+    {
+        var picker = FindObjectOfType<PathPicker>(true);
+        if (picker is null)
+        {
+            return "absent; roots " + string.Join(",", SceneManager.GetActiveScene().GetRootGameObjects().Select(static r => r.name));
+        }
+        return $"picked {picker.isPathPicked}, {picker.playPaths.Length} paths, active {(picker.activePath != null ? picker.activePath!.pathName : "none")}, awake {picker.gameObject.activeInHierarchy}";
+    }
+
+    private void Finish()
+    {
+        isDone = true;
+        exitCode = Log.errorCount > errorsBefore ? 2 : 0;
+        Application.Quit();
+    }
+
+    private void Tap(Vector2 at)
+    {
+        if (!VirtualInput.isDriving)
+        {
+            VirtualInput.Tap(at);
+            cooldownFrames = 10;
+        }
+    }
+
+    private void Click(string widget)
+    {
+        if (!VirtualInput.isDriving && UiQuery.Click(widget))
+        {
+            cooldownFrames = 30;
+        }
+    }
+
+    /// <summary>
+    /// Between levels, as a player would: merge equal tanks by dragging one onto the other,
+    /// buy while the money lasts and a cell is free, then go and play.
+    /// </summary>
+    private void Garage()
+    {
+        var table = GamePlay.playTable;
+        if (table == null || VirtualInput.isDriving)
+        {
+            return;
+        }
+        if (table!.FindMergePair(out var from, out var to))
+        {
+            var a = table.GetCellScreenPoint(from);
+            var b = table.GetCellScreenPoint(to);
+            if (a is not null && b is not null)
+            {
+                VirtualInput.Drag(a.Value, b.Value, 12);
+                cooldownFrames = 40;
+                return;
+            }
+        }
+        if (table.FreeCellCount() > 0 && GamePlay.GetMoney() >= BuyTankButtonView.buyPrice && UiQuery.Find("Buy Tank Button") is { } buy && UiQuery.CanClick(buy))
+        {
+            Click("Buy Tank Button");
+            return;
+        }
+        isGarageDone = true;
+        Click("Play Button");
+    }
+
+    private void Play()
+    {
+        if (Time.time - playStart > LevelTimeLimit)
+        {
+            var stuckPath = LevelRun.path;
+            var where = stuckPath != null
+                ? $"point {stuckPath!.currentPointID}, stop {stuckPath.isStop}, move {stuckPath.isMove}, engaged {stuckPath.activeEnemyList.Count}, spawners {stuckPath.activeSpawnerList.Count}"
+                : $"no path; registered {GamePlay.path?.GetType().Name ?? "nothing"}; picker {DescribePicker()}";
+            Log.Error($"autoplay: level {level} ran past {LevelTimeLimit} s ({where}; time scale {Time.timeScale}; input driven {VirtualInput.isDriving})");
+            Release();
+            Report(false);
+            Finish();
+            return;
+        }
+        var player = LevelRun.player;
+        var cam = Player.GetCamera();
+        if (player == null || cam == null || !player!.IsInputEnable())
+        {
+            Release();
+            return;
+        }
+        var target = ChooseTarget(player, cam!);
+        if (target != null)
+        {
+            if (target != aimedEnemy)
+            {
+                // Every other enemy it goes for the head, as a player trying for the bonus would.
+                aimedEnemy = target;
+                isHeadAim = ++targetsChosen % 2 == 0;
+            }
+            var (yaw, pitch) = AimError(cam!, AimPoint(target!, cam!, isHeadAim));
+            Drag(player, yaw, pitch);
+        }
+        else
+        {
+            // Nothing to shoot: look ahead again, so the next point's limits sit around the way forward.
+            var yaw = -player.rotateAngleY;
+            var pitch = 4f - player.rotateAngleX;
+            if (Mathf.Abs(Mathf.DeltaAngle(0f, yaw)) > 2f || Mathf.Abs(pitch) > 2f)
+            {
+                Drag(player, Mathf.DeltaAngle(0f, yaw), pitch);
+            }
+            else
+            {
+                Release();
+            }
+        }
+    }
+
+    /// <summary>The engaged enemy the view can reach with the least turning; failing that, the closest one.</summary>
+    private static Enemy? ChooseTarget(Player player, Camera cam)
+    {
+        var path = LevelRun.path;
+        if (path == null)
+        {
+            return null;
+        }
+        Enemy? best = null;
+        var bestTurn = float.MaxValue;
+        Enemy? closest = null;
+        var closestDistance = float.MaxValue;
+        foreach (var enemy in path!.activeEnemyList)
+        {
+            if (enemy == null || enemy.IsDead() || !enemy.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            var point = AimPoint(enemy);
+            var distance = Vector3.Distance(cam.transform.position, point);
+            if (distance < closestDistance)
+            {
+                closestDistance = distance;
+                closest = enemy;
+            }
+            var (yaw, pitch) = AimError(cam, point);
+            var neededYaw = player.deltaRotateAngleY + yaw;
+            var neededPitch = player.rotateAngleX + pitch;
+            var isReachable = Mathf.Abs(neededYaw) <= player.playerRotateLimit + 1f && neededPitch is >= Player.MinPitch - 1f and <= Player.MaxPitch + 1f;
+            var turn = Mathf.Abs(yaw) + Mathf.Abs(pitch);
+            if (isReachable && turn < bestTurn)
+            {
+                bestTurn = turn;
+                best = enemy;
+            }
+        }
+        return best ?? closest;
+    }
+
+    private static Vector3 AimPoint(Enemy enemy)
+    {
+        var box = enemy.GetComponent<BoxCollider>();
+        return box != null ? enemy.transform.TransformPoint(box!.center) : enemy.transform.position + Vector3.up;
+    }
+
+    /// <summary>
+    /// The body, or the head when the bot is going for it or the body is out of sight (a driver
+    /// behind his door), as long as the head is near enough and nothing stands in front of it.
+    /// </summary>
+    private static Vector3 AimPoint(Enemy enemy, Camera cam, bool isHeadWanted)
+    {
+        var body = AimPoint(enemy);
+        var head = enemy.GetEnemyPart(ENEMYPARTTYPE.HEAD);
+        var headCollider = head != null ? head!.GetComponent<Collider>() : null;
+        if (headCollider == null || !headCollider!.enabled)
+        {
+            return body;
+        }
+        var headPoint = headCollider.bounds.center;
+        var from = cam.transform.position;
+        if (Vector3.Distance(from, headPoint) > HeadReach || !IsFirstHit(from, headPoint, headCollider.transform))
+        {
+            return body;
+        }
+        return isHeadWanted || !IsFirstHit(from, body, enemy.transform) ? headPoint : body;
+    }
+
+    /// <summary>True when a ray from the view to the point first meets something of the given object.</summary>
+    private static bool IsFirstHit(Vector3 from, Vector3 point, Transform owner)
+    {
+        var to = point - from;
+        var distance = to.magnitude;
+        if (distance < 1e-3f)
+        {
+            return false;
+        }
+        return Physics.Raycast(from, to / distance, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
+    }
+
+    /// <summary>Degrees of yaw (right positive) and pitch (down positive) from the view centre to a point.</summary>
+    private static (float yaw, float pitch) AimError(Camera cam, Vector3 point)
+    {
+        var local = Quaternion.Inverse(cam.transform.rotation) * (point - cam.transform.position);
+        var yaw = Mathf.Atan2(local.x, local.z) * Mathf.Rad2Deg;
+        var pitch = -Mathf.Atan2(local.y, Mathf.Sqrt(local.x * local.x + local.z * local.z)) * Mathf.Rad2Deg;
+        return (yaw, pitch);
+    }
+
+    /// <summary>Drags by a share of the turn still to go, as a finger on the screen would.</summary>
+    private void Drag(Player player, float yaw, float pitch)
+    {
+        var degreesPerScreen = Mathf.Max(1E-3f, player.inputSensitive * player.inputSensitiveModifier);
+        var maxStep = Screen.width * MaxDragPerFrame;
+        var dx = Mathf.Clamp(yaw * AimGain / degreesPerScreen * Screen.width, -maxStep, maxStep);
+        var dy = Mathf.Clamp(-pitch * AimGain / degreesPerScreen * Screen.height, -maxStep, maxStep);
+        if (!isHolding)
+        {
+            Grip();
+            return;
+        }
+        var next = pointer + new Vector2(dx, dy);
+        var margin = Screen.width * 0.05f;
+        if (next.x < margin || next.x > Screen.width - margin || next.y < margin || next.y > Screen.height - margin)
+        {
+            // Out of room: lift the finger and take hold again in the middle.
+            Release();
+            return;
+        }
+        pointer = next;
+        VirtualInput.PointerMove(pointer);
+    }
+
+    private void Grip()
+    {
+        if (VirtualInput.isDriving)
+        {
+            return;
+        }
+        pointer = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        VirtualInput.PointerDown(pointer);
+        isHolding = true;
+    }
+
+    private void Release()
+    {
+        if (isHolding)
+        {
+            VirtualInput.PointerUp(pointer);
+            isHolding = false;
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using IronRails.App;
+using IronRails.Content;
+
+namespace IronRails.App.Tests;
+
+public class LaunchOptionTests : CoreTest
+{
+    private static AppSettings? Parse(params string[] args)
+    {
+        var options = new AppOptions();
+        var parsed = options.CreateCommand().Parse(args);
+        return parsed.Errors.Count > 0 ? null : options.Read(parsed, out _);
+    }
+
+    [Fact]
+    public void AdsAndImmortalOptionsAreRead()
+    {
+        Assert.Equal(AdsMode.Local, Parse()!.ads);
+        Assert.False(Parse()!.immortal);
+        Assert.Equal(AdsMode.None, Parse("--ads", "none")!.ads);
+        Assert.True(Parse("--immortal")!.immortal);
+        Assert.Null(Parse("--ads", "some"));
+    }
+
+    [Fact]
+    public void AnUnknownAdsModeExitsWithTwo()
+    {
+        Assert.Equal(AppMain.BadUsage, AppMain.Run(["--ads", "always", "--headless", "--frames", "1", "--data-dir", dataDir]));
+    }
+
+    [Fact]
+    public void ImmortalIsASettingOfTheBootScene()
+    {
+        RegisterAuthoredScenes();
+        LaunchSettings.isImmortal = true;
+        SceneManager.LoadScene(BootScene.Name);
+        Assert.True(EngineObject.FindObjectOfType<Init>()!.isPlayerImmortal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ImmortalHoldsWhateverTheFirstScene(bool isImmortal)
+    {
+        Assert.Equal(0, AppMain.Run([.. (isImmortal ? new[] { "--immortal" } : []), "--scene", LevelScene.Name, "--headless", "--frames", "30", "--data-dir", dataDir]));
+        var player = LevelRun.player!;
+        var before = player.health;
+        player.TakeDamage(before + 50);
+
+        Assert.Equal(isImmortal, player.IsAlive());
+        Assert.Equal(isImmortal ? before : 0, player.health);
+    }
+
+    [Fact]
+    public void AHeadlessRunWithoutAdsStillReachesTheLevel()
+    {
+        RegisterAuthoredScenes();
+        Assert.Equal(0, AppMain.Run(["--ads", "none", "--headless", "--frames", "90", "--data-dir", dataDir]));
+        Assert.Equal(LevelScene.Name, SceneManager.GetActiveScene().name);
+        Assert.False(AdsMaster.IsAdsReady(ADSENUM.REWARD));
+    }
+}

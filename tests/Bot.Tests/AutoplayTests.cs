@@ -1,0 +1,85 @@
+using IronRails.App;
+using IronRails.Content.Levels;
+
+namespace IronRails.Bot.Tests;
+
+/// <summary>The bot rides the authored level headless, through the player's input only.</summary>
+public class AutoplayTests : LevelTest
+{
+    private readonly List<string> problems = new();
+
+    private (int code, string[] lines) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(output);
+        void Keep((LogLevel level, string message) m)
+        {
+            if (m.level != LogLevel.Info)
+            {
+                problems.Add(m.message);
+            }
+        }
+        Log.OnMessage.AddListener(Keep);
+        try
+        {
+            var code = AppMain.Run(args);
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            // On failure, show what the game complained about.
+            return (code, code == 0 ? lines : [.. lines, .. problems]);
+        }
+        finally
+        {
+            Log.OnMessage.RemoveListener(Keep);
+            Console.SetOut(previous);
+        }
+    }
+
+    [Fact]
+    public void FreshInstallRidesTheFirstLevelToAWinAndSavesLevelTwo()
+    {
+        var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "1");
+
+        Assert.True(code == 0, string.Join(" | ", lines));
+        var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
+        Assert.StartsWith("autoplay: level=1 scene=Play_TankGreen result=win time=", line);
+        Assert.Matches(@"kills=\d+ headshots=[1-9]\d* money=\d+ tank=\d+$", line);
+        Assert.Equal("2", File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[1]);
+    }
+
+    [Theory]
+    [InlineData(TankGreenLevel.BridgePath, 2, 202)]
+    [InlineData(TankGreenLevel.BridgePath, 20, 5)]
+    [InlineData(TankGreenLevel.BridgePath, 30, 77)]
+    [InlineData(TankGreenLevel.RidgePath, 7, 707)]
+    public void EveryPathOfTheLevelIsWonByTheBot(string pathName, int level, int seed)
+    {
+        GamePlay.level = level;
+        WorldMap.levelPathName = pathName;
+        WorldMap.levelSeed = seed;
+        var (code, lines) = Run("--headless", "--data-dir", dataDir, "--scene", "Play_TankGreen", "--autoplay", "1", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.True(code == 0, string.Join(" | ", lines));
+        Assert.Contains(lines, l => l.StartsWith($"autoplay: level={level} scene=Play_TankGreen result=win", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AutoplayNeedsAtLeastOneLevel()
+    {
+        Assert.Equal(AppMain.BadUsage, AppMain.Run(["--headless", "--autoplay", "0"]));
+    }
+
+    [Fact]
+    public void BetweenLevelsTheBotBuysAndMergesThroughTheTable()
+    {
+        // Level 2 with money to spend: boot goes to the garage first.
+        File.WriteAllText(Path.Combine(dataDir, "Data.sav"), "1\n2\n6000\n0\n13\n" + string.Concat(Enumerable.Repeat("0\n", 13)));
+        var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "1");
+
+        Assert.True(code == 0, string.Join(" | ", lines));
+        var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
+        var tank = int.Parse(line[(line.LastIndexOf("tank=", StringComparison.Ordinal) + 5)..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(tank > 1, line);
+        Assert.True(GamePlay.globalMoney < 6000);
+    }
+}
