@@ -63,6 +63,10 @@ public sealed class Game : Component
         isDoOnce = true;
         LoadData();
         LoadSwitches();
+        if (LaunchSettings.startLevel is int start)
+        {
+            LevelStart.Apply(start);
+        }
         Application.targetFrameRate = 60;
         Application.sleepTimeout = -1;
     }
