@@ -18,6 +18,9 @@ public sealed record AppSettings
     public IronRails.Game.AdsMode ads { get; init; } = IronRails.Game.AdsMode.Local;
     public bool immortal { get; init; }
     public int? autoplay { get; init; }
+    public string bot { get; init; } = "expert";
+    public int? level { get; init; }
+    public bool dev { get; init; }
 }
 
 /// <summary>The command-line options and their checks.</summary>
@@ -36,6 +39,9 @@ public sealed class AppOptions
     private readonly Option<string> ads = new("--ads") { Description = "Advertising stand-in: 'local' shows its own cards, 'none' has nothing to show", DefaultValueFactory = _ => "local" };
     private readonly Option<bool> immortal = new("--immortal") { Description = "The player takes no damage (a test switch)" };
     private readonly Option<int?> autoplay = new("--autoplay") { Description = "A bot plays this many levels through the player's input, prints one line per level and quits" };
+    private readonly Option<string> bot = new("--bot") { Description = "The bot's skill: 'novice' (a first-time player with a mouse), 'casual' (a regular) or 'expert' (quick and exact)", DefaultValueFactory = _ => "expert" };
+    private readonly Option<int?> level = new("--level") { Description = "Start the run at this level of the chain, with the money and tanks a player would roughly have by then (each level before it won, its money spent in the garage on buying and merging tanks); the save is overwritten" };
+    private readonly Option<bool> dev = new("--dev") { Description = "Developer hints on screen (F8 wins, F9 loses the level)" };
 
     public RootCommand CreateCommand()
     {
@@ -54,6 +60,10 @@ public sealed class AppOptions
         root.Options.Add(ads);
         root.Options.Add(immortal);
         root.Options.Add(autoplay);
+        bot.AcceptOnlyFromAmong("novice", "casual", "expert");
+        root.Options.Add(bot);
+        root.Options.Add(level);
+        root.Options.Add(dev);
         return root;
     }
 
@@ -76,6 +86,9 @@ public sealed class AppOptions
             ads = parsed.GetValue(ads) == "none" ? IronRails.Game.AdsMode.None : IronRails.Game.AdsMode.Local,
             immortal = parsed.GetValue(immortal),
             autoplay = parsed.GetValue(autoplay),
+            bot = parsed.GetValue(bot) ?? "expert",
+            level = parsed.GetValue(level),
+            dev = parsed.GetValue(dev),
         };
         if (settings.width is < 64 or > 16384 || settings.height is < 64 or > 16384)
         {
@@ -85,6 +98,11 @@ public sealed class AppOptions
         if (settings.autoplay is < 1)
         {
             problem = "--autoplay must be at least 1";
+            return null;
+        }
+        if (settings.level is < 1 or > 100000)
+        {
+            problem = "--level must be between 1 and 100000";
             return null;
         }
         if (settings.frames is < 1)

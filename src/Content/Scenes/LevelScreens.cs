@@ -37,7 +37,10 @@ public static class LevelScreens
         ProgressBar(root);
         PopupHolder(root, ui);
         Pause(root);
-        ScreenKit.Label(root, "DevHint", "F8 win  -  F9 lose", 44f, ScreenKit.Bottom, new Vector2(900f, 80f), new Vector2(0f, 60f), new Color(1f, 1f, 1f, 0.7f));
+        if (LaunchSettings.isDev)
+        {
+            ScreenKit.Label(root, "DevHint", "F8 win  -  F9 lose", 44f, ScreenKit.Bottom, new Vector2(900f, 80f), new Vector2(0f, 60f), new Color(1f, 1f, 1f, 0.7f));
+        }
     }
 
     /// <summary>The kill progress from the last finished level to this one, with the enemies left.</summary>
@@ -119,14 +122,36 @@ public static class LevelScreens
 
         var popup = UiBuild.Rect(root, "PausePopup");
         UiBuild.BlockingOverlay(popup, "Dim", 0.6f);
-        var card = ScreenKit.Panel(popup, "PauseCard", ScreenKit.Middle, new Vector2(960f, 1160f), new Vector2(0f, 60f), ScreenKit.PanelColor, 72f);
+        var card = ScreenKit.Panel(popup, "PauseCard", ScreenKit.Middle, new Vector2(960f, 1340f), new Vector2(0f, 60f), ScreenKit.PanelColor, 72f);
         ScreenKit.Label(card, "Title", "PAUSED", 120f, ScreenKit.Top, new Vector2(900f, 170f), new Vector2(0f, -50f), ScreenKit.Ink, true);
-        menu.soundCheckBox = Switch(card, "SoundSwitch", "Sound", 250f, menu.SetSoundOn);
-        menu.vibrationCheckBox = Switch(card, "VibrationSwitch", "Vibration", 80f, menu.SetVibrationOn);
+        menu.soundCheckBox = Switch(card, "SoundSwitch", "Sound", 330f, menu.SetSoundOn);
+        menu.vibrationCheckBox = Switch(card, "VibrationSwitch", "Vibration", 160f, menu.SetVibrationOn);
+        SensitivityRow(card, -10f);
         ScreenKit.BigButton(card, "ResumeButton", "RESUME", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(760f, 200f), new Vector2(0f, 290f), menu.HidePopup);
         ScreenKit.BigButton(card, "MenuButton", "GARAGE", ScreenKit.Warm, ScreenKit.Bottom, new Vector2(760f, 170f), new Vector2(0f, 80f), menu.LoadDummyScene, 80f);
         popup.gameObject.SetActive(false);
         menu.pausePopup = popup.gameObject;
+    }
+
+    /// <summary>The aim speed: how far a drag turns the view, kept as a preference.</summary>
+    private static void SensitivityRow(Component parent, float y)
+    {
+        var row = UiBuild.Rect(parent, "SensitivitySetting");
+        row.Place(ScreenKit.Middle, new Vector2(760f, 150f), new Vector2(0f, y));
+        var label = ScreenKit.Label(row, "Caption", "Aim speed", 76f, new Vector2(0f, 0.5f), new Vector2(360f, 120f), Vector2.zero, ScreenKit.Ink, true);
+        label.alignment = TextAnchor.MiddleLeft;
+        var value = ScreenKit.LiveLabel(row, "Value", static () => (int)MathF.Round(AimSensitivity.Get() * 10f), static tenths => (tenths / 10f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), 70f, new Vector2(1f, 0.5f), new Vector2(150f, 120f), new Vector2(-130f, 0f), ScreenKit.Ink, true);
+        value.raycastTarget = false;
+        Step(row, "SensitivityDown", "-", new Vector2(-280f, 0f), -1);
+        Step(row, "SensitivityUp", "+", Vector2.zero, 1);
+    }
+
+    private static void Step(RectTransform row, string name, string caption, Vector2 position, int steps)
+    {
+        var button = UiBuild.Button(row, name, caption, ScreenKit.PanelLight, () => AimSensitivity.Change(steps), fontSize: 90f);
+        var image = (Image)button.targetGraphic!;
+        image.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(120f, 120f), position);
+        image.cornerRadius = 60f;
     }
 
     private static Checkbox Switch(Component parent, string name, string caption, float y, Action<bool> onChange)

@@ -255,7 +255,7 @@ public sealed partial class PlayTable : Component
         return true;
     }
 
-    private static bool IsGuideRunning() => SceneCall.CallStatic("TutorialGuide", "IsNowGuide") is true;
+    private static bool IsGuideRunning() => GamePlay.tutorialGuide.Present()?.IsNowGuide() ?? false;
 
     /// <summary>The first tank in cell order lower than <paramref name="ID"/>, else <paramref name="ID"/>.</summary>
     public int LowerTankInCells(int ID)
