@@ -80,6 +80,23 @@ public abstract partial class CosmeticView : Component
         currentState = state;
     }
 
+    // Money changes anywhere (the shop, the table, a reward): a locked entry shows what a press would do now.
+    protected override void OnEnable()
+    {
+        GamePlay.OnMoneyChange.AddListener(OnMoneyChange);
+        OnMoneyChange();
+    }
+
+    protected override void OnDisable() => GamePlay.OnMoneyChange.RemoveListener(OnMoneyChange);
+
+    private void OnMoneyChange()
+    {
+        if (currentState == PickViewState.LOCK)
+        {
+            UpdateUnlockView();
+        }
+    }
+
     public void UpdateUnlockView()
     {
         isMoneyUnlock = GamePlay.globalMoney >= Price;
@@ -105,6 +122,7 @@ public abstract partial class CosmeticView : Component
 
     public void Unlock()
     {
+        UpdateUnlockView();
         if (!isMoneyUnlock)
         {
             Game.mainUI?.ShowDummy();
