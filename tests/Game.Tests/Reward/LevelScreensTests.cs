@@ -32,8 +32,7 @@ public class LevelScreensTests : RewardTest
         Assert.Equal(200, GamePlay.GetResource(FARMING_RESOURCE.MONEY));
         Assert.False(UiQuery.IsVisible("HeadshotBonus"));
 
-        Assert.True(UiQuery.Click("DoubleRewardButton"));
-        Frames(2);
+        Steps.Click("DoubleRewardButton", 2);
         ads.Finish(true);
         Frames(1);
         Assert.Equal(["x400", "x16"], GamePlay.levelReward.resourceViews.Select(v => v.amountText!.text));
@@ -57,17 +56,64 @@ public class LevelScreensTests : RewardTest
     }
 
     [Fact]
+    public void TheFirstWinAfterBootListsTheFirstLevelsRewards()
+    {
+        IronRails.Content.GameContent.Register();
+        SceneManager.LoadScene("Boot");
+        for (var i = 0; i < 600 && (SceneManager.GetActiveScene().name != IronRails.Content.LevelScene.Name || Game.mainUI == null); i++)
+        {
+            Frames(1);
+        }
+        Assert.Equal(IronRails.Content.LevelScene.Name, SceneManager.GetActiveScene().name);
+        var ui = Game.mainUI!;
+        ui.ActiveState(UITYPE.PLAY, false);
+        Frames(1);
+        ui.ActiveState(UITYPE.WIN, false);
+        Frames(1);
+
+        Assert.True(UiQuery.IsVisible("Resources"));
+        Assert.NotEmpty(GamePlay.levelReward!.resourceViews);
+        Assert.DoesNotContain("Null level Resource!", logLines);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void TheReviveCaptionGoesWithItsButton(bool isAdLoaded, bool isReviveUsed, bool isShown)
+    {
+        ads.isLoaded = isAdLoaded;
+        var ui = LoadLevel();
+        ui.ActiveState(UITYPE.PLAY, false);
+        Frames(2);
+        var player = LevelRun.player!;
+        player.TakeDamage(10000);
+        Frames(2);
+        if (isReviveUsed)
+        {
+            Steps.Click("ReviveButton", 2);
+            ads.Finish(true);
+            Frames(2);
+            Assert.Equal(UITYPE.PLAY, ui.GetCurrentState());
+            player.TakeDamage(10000);
+            Frames(2);
+        }
+
+        Assert.Equal(UITYPE.LOSE, ui.GetCurrentState());
+        Assert.Equal(isShown, UiQuery.IsVisible("ReviveButton"));
+        Assert.Equal(isShown, UiQuery.IsVisible("ReviveHint"));
+    }
+
+    [Fact]
     public void ThePauseButtonOpensThePopupAndStopsTheClock()
     {
         var ui = LoadLevel();
         ui.ActiveState(UITYPE.PLAY, false);
         Frames(2);
-        Assert.True(UiQuery.Click("PauseButton"));
-        Frames(2);
+        Steps.Click("PauseButton", 2);
         Assert.True(UiQuery.IsVisible("PausePopup"));
         Assert.Equal(0f, Time.timeScale);
-        Assert.True(UiQuery.Click("ResumeButton"));
-        Frames(2);
+        Steps.Click("ResumeButton", 2);
         Assert.False(UiQuery.IsVisible("PausePopup"));
         Assert.Equal(1f, Time.timeScale);
     }
