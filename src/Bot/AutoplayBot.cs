@@ -47,6 +47,7 @@ public sealed class AutoplayBot : Component
     private Enemy? aimedEnemy;
     private bool isHeadAim;
     private int targetsChosen;
+    private string bossName = "";
 
     public static AutoplayBot Create(int levels)
     {
@@ -144,6 +145,7 @@ public sealed class AutoplayBot : Component
                 playStart = Time.time;
                 headshotsBefore = CombatLinks.levelHeadshotCount;
                 isReported = false;
+                bossName = "";
                 break;
             case UITYPE.WIN:
             case UITYPE.LOSE:
@@ -165,8 +167,26 @@ public sealed class AutoplayBot : Component
         var kills = path != null ? path!.killedEnemyNumber : 0;
         var headshots = CombatLinks.levelHeadshotCount - headshotsBefore;
         var time = (Time.time - playStart).ToString("0.0", CultureInfo.InvariantCulture);
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1}{(bossName.Length > 0 ? " boss=" + bossName : "")}");
         cooldownFrames = 30;
+    }
+
+    /// <summary>The boss the level brings, named on its line.</summary>
+    private void NoteBoss()
+    {
+        var path = LevelRun.path;
+        if (bossName.Length > 0 || path == null)
+        {
+            return;
+        }
+        foreach (var enemy in path!.activeEnemyList)
+        {
+            if (enemy is Boss boss && boss != null)
+            {
+                bossName = boss.GetType().Name;
+                return;
+            }
+        }
     }
 
     private static string DescribePicker()
@@ -255,6 +275,7 @@ public sealed class AutoplayBot : Component
             Release();
             return;
         }
+        NoteBoss();
         var target = ChooseTarget(player, cam!);
         if (target != null)
         {

@@ -50,4 +50,20 @@ public sealed class BossArenaTests : GameTest
         Assert.True(path.IsBossLevel());
         Assert.Equal(errors, Log.errorCount);
     }
+
+    [Fact]
+    public void EveryFifthLevelOfTheChainIsABossAndTheEightComeWithinTheFirstForty()
+    {
+        GameContent.Register();
+        var chain = LevelPresets.classicTree.missionTree;
+        var rides = Rides.Select(r => ((string)r[0], (string)r[1])).ToList();
+
+        var bossLevels = chain.Where(l => l.type == MISSION_TYPE.BOSS).Select(l => l.levelNumber).ToArray();
+        var met = chain.Where(l => l.levelNumber <= 40 && l.type == MISSION_TYPE.BOSS).Select(l => (l.sceneName, l.pathName)).ToList();
+
+        Assert.Equal(Enumerable.Range(1, 8).Select(i => i * 5), bossLevels.Where(l => l <= 40));
+        Assert.Equal(rides, met);
+        Assert.Equal(("Play_Fortress", "Path_Fortress"), met[0]);
+        Assert.All(chain, l => Assert.True(SceneManager.IsRegistered(l.sceneName), l.sceneName));
+    }
 }

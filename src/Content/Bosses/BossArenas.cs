@@ -58,7 +58,6 @@ public static class BossArenas
     private static void Build(Look look, Action<Transform, Vector3> props, params Ride[] rides)
     {
         Enemies.EnemyPrefabs.BeginScene();
-        BossProjectiles.BeginScene();
         Sky(look);
         var world = Group("World");
         Walkable(world.transform, new Vector3(-60f, 0f, -20f), new Vector3(200f, 0f, 90f));

@@ -71,7 +71,7 @@ public static class BossModels
         var c = Controller("Juggernaut", f, 22f, 1.3f);
         var attack = Slam("Attack", 1.5f, "OnAttack", 0.6f, "OnEndAttack");
         c.AddState("Attack", attack);
-        var boss = Finish<ChasingBoss>(f, c, 60, b =>
+        var boss = Finish<ChasingBoss>(f, c, 100, b =>
         {
             b.isDisableNavAgent = false;
             b.moveSpeed = 2.6f;
@@ -123,7 +123,7 @@ public static class BossModels
         HitBox(f.head, new Vector3(0f, 0.35f, 0.2f), new Vector3(1.3f, 1.2f, 1.3f), ENEMYPARTTYPE.HEAD);
         var c = Controller("Kong", f, 24f, 1.1f);
         c.AddState("Attack", Throw("Attack", 2f, "PickUp", "Attack"));
-        return Finish<KongBoss>(f, c, 70, b =>
+        return Finish<KongBoss>(f, c, 140, b =>
         {
             b.moveSpeed = 4f;
             b.moveAnimationMultiplier = 0.3f;
@@ -172,7 +172,7 @@ public static class BossModels
         var c = Controller("Yeti", f, 26f, 1.2f);
         c.AddState("PickUpFoot", KickClip());
         c.AddState("PickUp", Throw("PickUp", 1.8f, "PickUp", "Attack"));
-        return Finish<YetiBoss>(f, c, 80, b =>
+        return Finish<YetiBoss>(f, c, 150, b =>
         {
             b.moveSpeed = 3.5f;
             b.moveAnimationMultiplier = 0.33f;
@@ -238,7 +238,7 @@ public static class BossModels
         HitBox(f.head, new Vector3(0f, 0.5f, 0f), new Vector3(1.1f, 1.1f, 1.1f), ENEMYPARTTYPE.HEAD);
         var c = Controller("Groot", f, 20f, 1.5f);
         c.AddState("Attack", Throw("Attack", 2.2f, "PickUp", "Attack"));
-        return Finish<GrootBoss>(f, c, 80, b =>
+        return Finish<GrootBoss>(f, c, 150, b =>
         {
             b.moveSpeed = 2.6f;
             b.moveAnimationMultiplier = 0.45f;
@@ -318,7 +318,7 @@ public static class BossModels
         gun.bulletLife = 2f;
         gun.shotSound = [ProceduralSounds.CannonShot];
         gun.muzzleFlash = Enemies.EnemyEffects.Flash(muzzle);
-        return Finish<TitanBoss>(f, c, 90, b =>
+        return Finish<TitanBoss>(f, c, 160, b =>
         {
             b.moveSpeed = 3f;
             b.moveAnimationMultiplier = 0.4f;
@@ -393,7 +393,7 @@ public static class BossModels
         var death = new AnimationClip("Death", 1.2f, false);
         death.Track(Body).Scale(0f, Vector3.one).Scale(0.3f, new Vector3(1.1f, 1.15f, 1.1f)).Scale(1.2f, new Vector3(1.5f, 0.15f, 1.5f));
         c.AddState("Death", death);
-        return Finish<SlimeBoss>(f, c, 80, b =>
+        return Finish<SlimeBoss>(f, c, 150, b =>
         {
             b.moveSpeed = 3f;
             b.moveAnimationMultiplier = 0.4f;
@@ -448,7 +448,7 @@ public static class BossModels
         HitBox(f.head, new Vector3(0f, 0.1f, 0.1f), new Vector3(1.7f, 1f, 1f), ENEMYPARTTYPE.HEAD);
         var c = Controller("Swamp Monster", f, 18f, 1.6f);
         c.AddState("Attack", Slam("Attack", 1.8f, "Attack"));
-        return Finish<SwampMonsterBoss>(f, c, 45, b =>
+        return Finish<SwampMonsterBoss>(f, c, 90, b =>
         {
             b.moveSpeed = 2.4f;
             b.moveAnimationMultiplier = 0.45f;
@@ -508,7 +508,7 @@ public static class BossModels
         BodyHitBox(f, new Vector3(0f, 4.5f, 0f), new Vector3(3.4f, 1.8f, 2.8f));
         HitBox(f.head, new Vector3(0f, 0.35f, 0.1f), new Vector3(1.6f, 0.8f, 1.4f), ENEMYPARTTYPE.HEAD);
         var c = Controller("Walker", f, 24f, 1.5f, false);
-        return Finish<WalkerBoss>(f, c, 110, b =>
+        return Finish<WalkerBoss>(f, c, 200, b =>
         {
             b.moveSpeed = 3f;
             b.rotateSpeed = 70f;

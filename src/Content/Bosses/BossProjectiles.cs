@@ -5,17 +5,10 @@ using static IronRails.Content.Levels.LevelKit;
 /// <summary>What the bosses throw: barrels, snowballs, slimy crates and mud balls, each bursting where it lands.</summary>
 public static class BossProjectiles
 {
-    private static GameObject? holder;
-
-    public static void BeginScene() => holder = null;
-
-    private static Transform Holder => (holder == null ? holder = GameObject.CreateTemplate("Boss Projectiles") : holder)!.transform;
-
     /// <summary>A template that flies its arc and bursts on arrival; shootable when it has a collider.</summary>
     private static Throwable Thrown(string name, float damage, float radius, GameObject? fx, bool isShootable)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(Holder, false);
+        var go = GameObject.CreateTemplate(name);
         var throwable = go.AddComponent<Throwable>();
         var blast = go.AddComponent<Explosive>();
         blast.health = 10f;
@@ -78,8 +71,7 @@ public static class BossProjectiles
 
     private static GameObject Puff(string name, Color color)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(Holder, false);
+        var go = GameObject.CreateTemplate(name);
         var blob = PrimitiveFactory.Create(PrimitiveType.Sphere, "Puff", Enemies.EnemyEffects.Glow(color));
         blob.transform.SetParent(go.transform, false);
         blob.transform.localScale = Vector3.one * 1.2f;
