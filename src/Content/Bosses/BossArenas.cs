@@ -129,7 +129,13 @@ public static class BossArenas
         return path;
     }
 
-    private static Transform Mark(Transform parent, string name, Vector3 at) => Group(name, parent, at).transform;
+    /// <summary>A point of the boss's, at a world position whatever it hangs under.</summary>
+    private static Transform Mark(Transform parent, string name, Vector3 at)
+    {
+        var mark = Group(name, parent).transform;
+        mark.position = at;
+        return mark;
+    }
 
     private static T Place<T>(T boss, Vector3 at, float yaw) where T : Boss
     {
