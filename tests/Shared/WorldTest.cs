@@ -15,6 +15,7 @@ public abstract class WorldTest : IDisposable
         Notice.ResetStatics();
         AudioListener.volume = 1f;
         Random.ResetStatics();
+        Steps.describe = null;
         Log.isFileEnabled = false;
         Log.consoleLevel = LogLevel.Error;
         dataDir = Path.Combine(Path.GetTempPath(), "ironrails-tests", Guid.NewGuid().ToString("N"));
@@ -27,13 +28,7 @@ public abstract class WorldTest : IDisposable
     protected virtual void ResetStatics() => EngineLoop.ResetAll();
 
     /// <summary>Runs frames of the given real length.</summary>
-    protected static void Frames(int count, float dt = 1f / 60f)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            EngineLoop.RunFrame(dt);
-        }
-    }
+    protected static void Frames(int count, float dt = Steps.Frame) => Steps.Frames(count, dt);
 
     public virtual void Dispose()
     {
