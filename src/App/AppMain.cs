@@ -41,6 +41,13 @@ public static class AppMain
 
     private static int Launch(AppSettings settings)
     {
+        // Before anything is written: a display that cannot be reached is one line, not a crash.
+        var noDisplay = settings.headless ? null : WindowHostFactory.MissingDisplayReason();
+        if (noDisplay is not null)
+        {
+            Console.Error.WriteLine($"ironrails: {noDisplay}");
+            return BadUsage;
+        }
         try
         {
             DataFolder.Open(settings.dataDir ?? DataFolder.DefaultPath());

@@ -15,6 +15,9 @@ public sealed class QuitSignals : IDisposable
     /// <summary>The signal that asked for the quit, if one did.</summary>
     public static PosixSignal? quitSignal { get; private set; }
 
+    /// <summary>A handler that is not registered with the system (tests deliver signals to it).</summary>
+    public static QuitSignals CreateDetached() => new();
+
     public static QuitSignals Install()
     {
         var signals = new QuitSignals();
@@ -30,18 +33,22 @@ public sealed class QuitSignals : IDisposable
         return signals;
     }
 
-    private void Handle(PosixSignalContext context)
+    private void Handle(PosixSignalContext context) => context.Cancel = Receive(context.Signal);
+
+    /// <summary>
+    /// What a signal does: the first asks for an orderly quit (true: the system's default action
+    /// is held back); any later one returns false, so the system ends the process at once.
+    /// </summary>
+    public bool Receive(PosixSignal signal)
     {
         if (Interlocked.Increment(ref received) > 1)
         {
-            // The second signal: let the system end the process now.
-            context.Cancel = false;
-            return;
+            return false;
         }
-        context.Cancel = true;
-        quitSignal = context.Signal;
-        Log.Info($"{Name(context.Signal)} received: saving and quitting (a second one quits at once)");
+        quitSignal = signal;
+        Log.Info($"{Name(signal)} received: saving and quitting (a second one quits at once)");
         Application.Quit();
+        return true;
     }
 
     public static string Name(PosixSignal signal) => signal switch
