@@ -60,6 +60,11 @@ public static class AppMain
             isFullscreen = settings.fullscreen,
             isStatsEnabled = settings.stats,
         };
+        if (!settings.headless)
+        {
+            // A window start stays quiet: information goes to log.txt, the console gets what went wrong.
+            Log.consoleLevel = LogLevel.Warning;
+        }
         IHost host = settings.headless ? new HeadlessHost() : WindowHostFactory.Create();
         var bot = settings.autoplay is int levels ? IronRails.Bot.AutoplayBot.Create(levels, IronRails.Bot.BotProfile.Find(settings.bot) ?? IronRails.Bot.BotProfile.Expert, settings.seed) : null;
         var code = host.Run(hostOptions);

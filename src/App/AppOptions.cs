@@ -6,8 +6,11 @@ namespace IronRails.App;
 public sealed record AppSettings
 {
     public string? dataDir { get; init; }
-    public int width { get; init; } = 540;
-    public int height { get; init; } = 1170;
+
+    /// <summary>The window's size; null (the default) fits the monitor, or the size the player left it at.</summary>
+    public int? width { get; init; }
+
+    public int? height { get; init; }
     public bool fullscreen { get; init; }
     public string? scene { get; init; }
     public bool headless { get; init; }
@@ -27,8 +30,8 @@ public sealed record AppSettings
 public sealed class AppOptions
 {
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for save files, preferences and logs (default: the user's data folder)" };
-    private readonly Option<int> width = new("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 540 };
-    private readonly Option<int> height = new("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 1170 };
+    private readonly Option<int?> width = new("--width") { Description = "Window width in pixels (default: the largest 540 x 1170 shape that fits the monitor, or the last size)" };
+    private readonly Option<int?> height = new("--height") { Description = "Window height in pixels (with only one of the two, the other keeps the 540 x 1170 shape)" };
     private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in full screen" };
     private readonly Option<string?> scene = new("--scene") { Description = "Start in this registered scene instead of the boot scene" };
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window at a fixed 1/60 s frame time" };
@@ -94,6 +97,13 @@ public sealed class AppOptions
         {
             problem = "--width and --height must be between 64 and 16384";
             return null;
+        }
+        if (settings.width is null != settings.height is null)
+        {
+            // One side given: the other keeps the game's portrait shape.
+            settings = settings.width is int w
+                ? settings with { height = (int)MathF.Round(w * (float)Screen.DefaultHeight / Screen.DefaultWidth) }
+                : settings with { width = (int)MathF.Round(settings.height!.Value * (float)Screen.DefaultWidth / Screen.DefaultHeight) };
         }
         if (settings.autoplay is < 1)
         {

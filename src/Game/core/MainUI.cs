@@ -182,7 +182,8 @@ public sealed class MainUI : Component
     /// <summary>The first press on the intro screen starts play.</summary>
     public void CheckState()
     {
-        if (GetCurrentState() != UITYPE.START || !GameInput.isPrimaryPointerDown())
+        // A press on the pause popup (opened by the back key before play began) is not the start tap.
+        if (GetCurrentState() != UITYPE.START || Game.isPause || !GameInput.isPrimaryPointerDown())
         {
             return;
         }
