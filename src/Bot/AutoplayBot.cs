@@ -51,6 +51,7 @@ public sealed class AutoplayBot : Component
     private Enemy? aimedEnemy;
     private bool isHeadAim;
     private int targetsChosen;
+    private string bossName = "";
     private float targetSince;
     private int lastHealth;
     private float startError;
@@ -168,6 +169,7 @@ public sealed class AutoplayBot : Component
                 playStart = Time.time;
                 headshotsBefore = CombatLinks.levelHeadshotCount;
                 isReported = false;
+                bossName = "";
                 break;
             case UITYPE.WIN:
             case UITYPE.LOSE:
@@ -192,8 +194,26 @@ public sealed class AutoplayBot : Component
         var player = LevelRun.player;
         var health = isWin && player != null && player!.maxHealth > 0 ? Math.Clamp((int)MathF.Round(100f * player.health / player.maxHealth), 0, 100) : 0;
         var pathName = path != null && !string.IsNullOrEmpty(path!.pathName) ? path.pathName : "none";
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName}{(bossName.Length > 0 ? " boss=" + bossName : "")}");
         cooldownFrames = 30;
+    }
+
+    /// <summary>The boss the level brings, named on its line.</summary>
+    private void NoteBoss()
+    {
+        var path = LevelRun.path;
+        if (bossName.Length > 0 || path == null)
+        {
+            return;
+        }
+        foreach (var enemy in path!.activeEnemyList)
+        {
+            if (enemy is Boss boss && boss != null)
+            {
+                bossName = boss.GetType().Name;
+                return;
+            }
+        }
     }
 
     private static string DescribePicker()
@@ -282,6 +302,7 @@ public sealed class AutoplayBot : Component
             Release();
             return;
         }
+        NoteBoss();
         var target = profile.isExact ? ChooseTarget(player, cam!) : KeepOrChoose(player, cam!);
         if (target != null)
         {

@@ -182,7 +182,8 @@ public sealed class MainUI : Component
     /// <summary>The first press on the intro screen starts play.</summary>
     public void CheckState()
     {
-        if (GetCurrentState() != UITYPE.START || !GameInput.isPrimaryPointerDown())
+        // A press on the pause popup (opened by the back key before play began) is not the start tap.
+        if (GetCurrentState() != UITYPE.START || Game.isPause || !GameInput.isPrimaryPointerDown())
         {
             return;
         }
@@ -218,7 +219,7 @@ public sealed class MainUI : Component
         {
             GamePlay.skinUnlockPopup!.CheckPopup();
         }
-        GamePlay.level += 1;
+        GamePlay.level = Mathf.AddSaturated(GamePlay.level, 1);
         Game.isNeedSave = true;
         OnLevelWinEvent.Invoke();
         Game.SaveData(false);
