@@ -292,7 +292,7 @@ public sealed class AutoplayBot : Component
         {
             var stuckPath = LevelRun.path;
             var where = stuckPath != null
-                ? $"point {stuckPath!.currentPointID}, stop {stuckPath.isStop}, move {stuckPath.isMove}, engaged {stuckPath.activeEnemyList.Count}, spawners {stuckPath.activeSpawnerList.Count}"
+                ? $"point {stuckPath!.currentPointID}, stop {stuckPath.isStop}, move {stuckPath.isMove}, engaged {stuckPath.activeEnemyList.Count} [{string.Join("; ", stuckPath.activeEnemyList.Select(static e => e == null ? "gone" : $"{e.name} at {e.transform.position} in {(e.transform.parent != null ? e.transform.parent!.name : "the scene")} {e.GetState()} health {e.GetHealth()}{(e.gameObject.activeInHierarchy ? "" : " inactive")}"))}], spawners {stuckPath.activeSpawnerList.Count}"
                 : $"no path; registered {GamePlay.path?.GetType().Name ?? "nothing"}; picker {DescribePicker()}";
             Log.Error($"autoplay: level {level} ran past {LevelTimeLimit} s ({where}; time scale {Time.timeScale}; input driven {VirtualInput.isDriving})");
             Release();
@@ -478,7 +478,8 @@ public sealed class AutoplayBot : Component
         {
             return false;
         }
-        return Physics.Raycast(from, to / distance, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
+        // As thick as the gun's own probe: a line that grazes past a door top would aim where the gun never fires.
+        return Physics.SphereCast(new Ray(from, to / distance), WeaponManager.ProbeRadius, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
     }
 
     /// <summary>Degrees of yaw (right positive) and pitch (down positive) from the view centre to a point.</summary>
