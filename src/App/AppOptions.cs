@@ -6,8 +6,11 @@ namespace IronRails.App;
 public sealed record AppSettings
 {
     public string? dataDir { get; init; }
-    public int width { get; init; } = 540;
-    public int height { get; init; } = 1170;
+
+    /// <summary>The window's size; null (the default) fits the monitor, or the size the player left it at.</summary>
+    public int? width { get; init; }
+
+    public int? height { get; init; }
     public bool fullscreen { get; init; }
     public string? scene { get; init; }
     public bool headless { get; init; }
@@ -27,8 +30,8 @@ public sealed record AppSettings
 public sealed class AppOptions
 {
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for save files, preferences and logs (default: the user's data folder)" };
-    private readonly Option<int> width = new("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 540 };
-    private readonly Option<int> height = new("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 1170 };
+    private readonly Option<int?> width = new("--width") { Description = "Window width in pixels (default: the largest 540 x 1170 shape that fits the monitor, or the last size)" };
+    private readonly Option<int?> height = new("--height") { Description = "Window height in pixels (with only one of the two, the other keeps the 540 x 1170 shape)" };
     private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in full screen" };
     private readonly Option<string?> scene = new("--scene") { Description = "Start in this registered scene instead of the boot scene" };
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window at a fixed 1/60 s frame time" };
@@ -42,10 +45,17 @@ public sealed class AppOptions
     private readonly Option<string> bot = new("--bot") { Description = "The bot's skill: 'novice' (a first-time player with a mouse), 'casual' (a regular) or 'expert' (quick and exact)", DefaultValueFactory = _ => "expert" };
     private readonly Option<int?> level = new("--level") { Description = "Start the run at this level of the chain, with the money and tanks a player would roughly have by then (each level before it won, its money spent in the garage on buying and merging tanks); the save is overwritten" };
     private readonly Option<bool> dev = new("--dev") { Description = "Developer hints on screen (F8 wins, F9 loses the level)" };
+    private readonly Option<bool> version = new("--version") { Description = "Print the game's version and quit" };
+
+    /// <summary>Whether the command line asks only for the version.</summary>
+    public bool IsVersionAsked(ParseResult parsed) => parsed.GetValue(version);
 
     public RootCommand CreateCommand()
     {
         var root = new RootCommand("IronRails: an on-rails tank shooter with a merge-and-upgrade garage.");
+        // Our own --version: the built-in one prints the assembly's build string.
+        root.Options.Remove(root.Options.First(static o => o is VersionOption));
+        root.Options.Add(version);
         root.Options.Add(dataDir);
         root.Options.Add(width);
         root.Options.Add(height);
@@ -95,6 +105,13 @@ public sealed class AppOptions
             problem = "--width and --height must be between 64 and 16384";
             return null;
         }
+        if (settings.width is null != settings.height is null)
+        {
+            // One side given: the other keeps the game's portrait shape.
+            settings = settings.width is int w
+                ? settings with { height = (int)MathF.Round(w * (float)Screen.DefaultHeight / Screen.DefaultWidth) }
+                : settings with { width = (int)MathF.Round(settings.height!.Value * (float)Screen.DefaultWidth / Screen.DefaultHeight) };
+        }
         if (settings.autoplay is < 1)
         {
             problem = "--autoplay must be at least 1";
@@ -115,6 +132,48 @@ public sealed class AppOptions
             problem = "--data-dir must name a folder";
             return null;
         }
+        if (settings.screenshot is not null && !CheckScreenshot(settings, out problem))
+        {
+            return null;
+        }
         return settings;
+    }
+
+    private static bool CheckScreenshot(AppSettings settings, out string problem)
+    {
+        problem = "";
+        if (settings.headless)
+        {
+            problem = "--screenshot needs the window: a headless run draws nothing to save";
+            return false;
+        }
+        if (!settings.screenshot!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            problem = $"--screenshot must name a .png file, not '{settings.screenshot}'";
+            return false;
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(settings.screenshot));
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        {
+            problem = $"--screenshot: the folder {folder} does not exist";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>A parse error in plain words: the option and what its value must be, never a .NET type name.</summary>
+    public static string PlainError(string message)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(message, @"Cannot parse argument '(?<value>.*)' for option '(?<option>[^']+)' as expected type '(?<type>[^']+)'");
+        if (!match.Success)
+        {
+            return message;
+        }
+        var type = match.Groups["type"].Value;
+        var kind = type.Contains("Int32", StringComparison.Ordinal) || type.Contains("Int64", StringComparison.Ordinal) ? "a whole number"
+            : type.Contains("Single", StringComparison.Ordinal) || type.Contains("Double", StringComparison.Ordinal) ? "a number"
+            : type.Contains("Boolean", StringComparison.Ordinal) ? "true or false"
+            : "a value of another form";
+        return $"{match.Groups["option"].Value} expects {kind}, not '{match.Groups["value"].Value}'";
     }
 }

@@ -34,8 +34,11 @@ public class WindowSmokeTest : GameTest
     public void SandboxRunsInAWindowAndSavesAScreenshotThatIsNotBlank()
     {
         var shot = Path.Combine(dataDir, "shots", "sandbox.png");
+        // A screenshot into a folder that does not exist is refused, so the folder is made first.
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         using var display = VirtualDisplay.StartIfNeeded();
-        var (code, output) = RunGame(display.name, "--scene", "Sandbox", "--frames", "120", "--screenshot", shot, "--data-dir", dataDir);
+        // The size is given: without one the window fits whatever monitor the display has.
+        var (code, output) = RunGame(display.name, "--scene", "Sandbox", "--frames", "120", "--screenshot", shot, "--data-dir", dataDir, "--width", "540", "--height", "1170");
         Assert.True(code == 0, $"the game exited with {code}:\n{output}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}:\n{output}");
         var image = Png.Read(File.ReadAllBytes(shot));

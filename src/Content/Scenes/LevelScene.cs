@@ -10,6 +10,12 @@ public static class LevelScene
     public static void Build()
     {
         Levels.TankGreenLevel.Build();
+        AddGameAndScreens();
+    }
+
+    /// <summary>What every level scene has besides its level: the game object with media and sound, and the screens.</summary>
+    public static void AddGameAndScreens()
+    {
         var game = new GameObject("Game");
         game.SetActive(false);
         game.AddComponent<Game>();
@@ -26,6 +32,11 @@ public static class LevelScene
         ScreenKit.AddScreen(ui, UITYPE.WIN, root => LevelScreens.BuildResult(root, ui, true));
         ScreenKit.AddScreen(ui, UITYPE.LOSE, root => LevelScreens.BuildResult(root, ui, false));
         ScreenKit.AddScreen(ui, UITYPE.LOADING, ScreenKit.BuildLoading);
+        // Every seventh won level offers a skin over the result screen.
+        var offer = SkinOfferPopup.Build(ui.GetComponent<RectTransform>()!, Camera.main);
+        var win = ui.transform.Find(UITYPE.WIN.ToString())!;
+        offer.rootPopup!.GetComponent<ScreenCover>()!.covered = [win.Find("Dim")!.gameObject, win.Find("WinCard")!.gameObject];
+        ScreenKit.Toast(ui);
         ScreenKit.Finish(ui);
     }
 }

@@ -46,5 +46,9 @@ public static class GameStatics
         ResourceMedia.ResetStatics();
         FarmingResourceView.ResetStatics();
         GameVibration.ResetStatics();
+        // desktop screens
+        BackKey.ResetStatics();
+        BackClosable.ResetStatics();
+        Toast.ResetStatics();
     }
 }

@@ -68,7 +68,8 @@ public sealed partial class PlayTable : Component
                 InsertTowerInCell(cells[i], cellTankID[i]);
             }
         }
-        UpdateMaxTank();
+        // Loading the board is not a merge: the tank the player chose stays the ridden one.
+        UpdateMaxTank(true);
     }
 
     // ---- board file ----
@@ -83,37 +84,45 @@ public sealed partial class PlayTable : Component
         LoadData();
     }
 
+    /// <summary>Tank IDs a stored cell may hold: one per weapon type.</summary>
+    public const int MaxStoredTankID = (int)WEAPONTYPE.LAST - 1;
+
+    /// <summary>A buy level past this would make the price overflow; no player gets near it.</summary>
+    public const int MaxBuyLevel = 1_000_000;
+
     public static void LoadData()
     {
-        if (!SaveFile.Exists(DataFile))
+        var outcome = SaveFile.Load(DataFile, Version, reader =>
         {
-            NewBoard();
-            return;
-        }
-        var isRead = SaveFile.TryRead(DataFile, reader =>
-        {
-            if (Game.ReadVersion(reader) != Version)
-            {
-                // The stored board is discarded; the cells keep their start value (tanks of ID 0).
-                Log.Warning($"{DataFile}: another format version; stored board ignored");
-                return;
-            }
-            var buyLevel = reader.NextInt(1, int.MaxValue);
-            var buyCount = reader.NextInt(0, int.MaxValue);
-            var count = reader.NextInt();
+            var buyLevel = reader.ReadInt(1, MaxBuyLevel, 1);
+            var buyCount = reader.ReadInt(0, int.MaxValue, 0);
+            var count = reader.ReadInt(0, int.MaxValue, CellCount);
             var board = (int[])cellTankID.Clone();
             for (var i = 0; i < count && i < CellCount; i++)
             {
-                board[i] = reader.NextInt(-1, int.MaxValue);
+                // A bad cell loses its tank, not the board.
+                board[i] = reader.ReadInt(-1, MaxStoredTankID, -1);
             }
-            BuyTankButtonView.buyTowerLevel = buyLevel;
-            BuyTankButtonView.currentTowerBuyCount = buyCount;
-            cellTankID = board;
+            return () =>
+            {
+                BuyTankButtonView.buyTowerLevel = buyLevel;
+                BuyTankButtonView.currentTowerBuyCount = buyCount;
+                cellTankID = board;
+            };
         });
-        if (!isRead)
+        switch (outcome)
         {
-            // Unreadable or damaged: start the way a new game does rather than lose the table.
-            NewBoard();
+            case SaveLoadOutcome.Missing or SaveLoadOutcome.Reset:
+                NewBoard();
+                isNeedSave = outcome == SaveLoadOutcome.Reset;
+                break;
+            case SaveLoadOutcome.OtherVersion:
+                // The stored board is not read; the cells keep their start value (tanks of ID 0).
+                isNeedSave = true;
+                break;
+            case SaveLoadOutcome.Repaired or SaveLoadOutcome.Restored:
+                isNeedSave = true;
+                break;
         }
     }
 
@@ -166,8 +175,12 @@ public sealed partial class PlayTable : Component
         return copy;
     }
 
-    public void UpdateMaxTank()
+    public void UpdateMaxTank() => UpdateMaxTank(false);
+
+    /// <summary>A new highest tank (not one found on loading the board) becomes the ridden one; otherwise the pick stays.</summary>
+    private void UpdateMaxTank(bool isLoad)
     {
+        var before = maxTankID;
         foreach (var cell in cells)
         {
             if (cell.tower != null)
@@ -175,7 +188,19 @@ public sealed partial class PlayTable : Component
                 maxTankID = Math.Max(maxTankID, cell.tower.ID);
             }
         }
-        CreateViewTank(maxTankID, false);
+        var ride = !isLoad && maxTankID > before ? maxTankID : Customizer.ValidatePickedTank(tower.Length);
+        CreateViewTank(ride, false);
+    }
+
+    /// <summary>The highest tank reached, counting the stored board before any table scene has started.</summary>
+    public static int GetBestTankID()
+    {
+        var best = maxTankID;
+        foreach (var id in cellTankID)
+        {
+            best = Math.Max(best, id);
+        }
+        return best;
     }
 
     /// <summary>The display tank beside the table; a new one becomes the ridden tank.</summary>
@@ -238,7 +263,7 @@ public sealed partial class PlayTable : Component
         return true;
     }
 
-    private static bool IsGuideRunning() => SceneCall.CallStatic("TutorialGuide", "IsNowGuide") is true;
+    private static bool IsGuideRunning() => GamePlay.tutorialGuide.Present()?.IsNowGuide() ?? false;
 
     /// <summary>The first tank in cell order lower than <paramref name="ID"/>, else <paramref name="ID"/>.</summary>
     public int LowerTankInCells(int ID)

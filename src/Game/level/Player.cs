@@ -215,7 +215,8 @@ public class Player : Component
                 DisableScaleAim();
             }
         }
-        if (Input.GetKeyDown(KeyCode.Escape))
+        // A scene with screen-aware back handling (the desktop's) pauses instead.
+        if (Input.GetKeyDown(KeyCode.Escape) && !BackKey.isActive)
         {
             Game.ExitGame();
         }
