@@ -201,7 +201,7 @@ public sealed class RaylibHost : IHost
             if (focused != wasFocused)
             {
                 wasFocused = focused;
-                Application.isFocused = focused;
+                InputFeed.SetFocused(focused);
                 EngineLoop.NotifyFocus(focused);
             }
             if (Rl.IsKeyPressed(KeyboardKey.F3))
