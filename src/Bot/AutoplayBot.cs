@@ -286,6 +286,12 @@ public sealed class AutoplayBot : Component
         Click("Play Button");
     }
 
+    /// <summary>Seconds settled on a mark that is not getting hurt before the bot tries the other spot (head or body).</summary>
+    public const float SilentGunSwitch = 3f;
+
+    private float silentSince;
+    private float silentHealth;
+
     private void Play()
     {
         if (Time.time - playStart > LevelTimeLimit)
@@ -315,6 +321,8 @@ public sealed class AutoplayBot : Component
             {
                 aimedEnemy = target;
                 targetSince = Time.unscaledTime;
+                silentSince = Time.unscaledTime;
+                silentHealth = target!.GetHealth();
                 // The expert goes for every other head, as a player trying for the bonus would; the others now and then.
                 isHeadAim = profile.isExact ? ++targetsChosen % 2 == 0 : chance.NextDouble() < profile.headAimChance;
                 var angle = (float)(chance.NextDouble() * Math.PI * 2.0);
@@ -339,6 +347,21 @@ public sealed class AutoplayBot : Component
             yaw += errorDirection.x * currentAimError;
             pitch += errorDirection.y * currentAimError;
             lastAimOffset = new Vector2(yaw, pitch);
+            // Settled right on the mark (its own slips worn off) and the enemy not getting hurt: the gun's
+            // probe meets a door edge first, or the shots from the muzzle meet a barricade. A player tries
+            // the other spot. Bosses count hits rather than health, so they are left alone.
+            var isSettled = currentAimError < 0.5f && Mathf.Abs(yaw) < 1f && Mathf.Abs(pitch) < 1f;
+            var health = target!.GetHealth();
+            if (!isSettled || health < silentHealth || target is Boss)
+            {
+                silentSince = Time.unscaledTime;
+                silentHealth = health;
+            }
+            else if (Time.unscaledTime - silentSince > SilentGunSwitch)
+            {
+                isHeadAim = !isHeadAim;
+                silentSince = Time.unscaledTime;
+            }
             Drag(player, yaw, pitch);
         }
         else
@@ -478,8 +501,7 @@ public sealed class AutoplayBot : Component
         {
             return false;
         }
-        // As thick as the gun's own probe: a line that grazes past a door top would aim where the gun never fires.
-        return Physics.SphereCast(new Ray(from, to / distance), WeaponManager.ProbeRadius, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
+        return Physics.Raycast(from, to / distance, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
     }
 
     /// <summary>Degrees of yaw (right positive) and pitch (down positive) from the view centre to a point.</summary>
