@@ -113,7 +113,8 @@ public class SaveDataTests : CoreTest
     }
 
     [Theory]
-    [MemberData(nameof(Garbage))]
+    // Enumerated when run, not at discovery: the ten megabytes would be serialised into every listing.
+    [MemberData(nameof(Garbage), DisableDiscoveryEnumeration = true)]
     public void GarbageCostsOnlyWhatIsBadAndTheFileIsKeptAside(string kind, byte[] content, int level, int money)
     {
         File.WriteAllBytes(DataPath(Game.DataFile), content);
