@@ -24,6 +24,7 @@ public static class MetaScene
         ScreenKit.AddScreen(ui, UITYPE.MERGE, MetaScreens.BuildMerge);
         ScreenKit.AddScreen(ui, UITYPE.LOADING, ScreenKit.BuildLoading);
         GarageScene.Build(ui);
+        SpendScreens.Add(ui);
         ScreenKit.Finish(ui);
     }
 }

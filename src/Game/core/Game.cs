@@ -69,6 +69,9 @@ public sealed class Game : Component
         ReadDataFile();
         Customizer.DoOnce();
         PlayTable.DoOnce();
+        UnlockableTree.Init();
+        WeaponUpgrades.Init();
+        ArmoryWeapon.LoadOnce();
     }
 
     private static void ReadDataFile()
@@ -138,6 +141,9 @@ public sealed class Game : Component
         }
         Customizer.SaveData(isForce);
         PlayTable.SaveData(isForce);
+        UnlockableTree.SaveTree(isForce);
+        WeaponUpgrades.SaveWeaponUpgrades(isForce);
+        ArmoryWeapon.SaveArmory(isForce);
     }
 
     public static void LoadLevel(string levelName) => SceneManager.LoadScene(levelName);

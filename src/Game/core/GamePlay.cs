@@ -40,14 +40,14 @@ public static class GamePlay
     public static Component? bossHealthbar;
     public static LevelProgressBar? levelProgressBar;
     public static EnemyTarget? zombieTarget;
-    public static Component? unlockableTree;
+    public static UnlockableTree? unlockableTree;
     public static Component? missionGenerator;
     public static Component? missionProgress;
     public static Component? tutorialGuide;
     public static Component? inventoryGrid;
     public static Component? craftGrid;
     public static Component? campMaster;
-    public static Component? weaponUpgrades;
+    public static WeaponUpgrades? weaponUpgrades;
     public static WeaponMotion? weaponMotion;
     public static SniperScopeView? sniperScopeView;
     public static Component? missionTreeBuilder;

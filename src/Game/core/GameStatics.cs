@@ -23,5 +23,11 @@ public static class GameStatics
         ResourceMedia.ResetStatics();
         LevelStatics.ResetAll();
         CombatLinks.ResetStatics();
+        CampGate.ResetStatics();
+        WeaponUpgrades.ResetStatics();
+        ArmoryWeapon.ResetStatics();
+        WeaponSimpleView.ResetStatics();
+        UnlockableTree.ResetStatics();
+        SkillLibrary.ResetStatics();
     }
 }

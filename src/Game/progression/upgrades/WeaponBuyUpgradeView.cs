@@ -20,6 +20,9 @@ public sealed class WeaponBuyUpgradeView : Component
     /// <summary>Set by the row's press, for the short "bought" flash.</summary>
     public float buyFlash;
 
+    // Copies of the row template start without listeners: the row binds its own press.
+    protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(OnBuyUpgradeTap);
+
     public void Init(WEAPONTYPE type, WEAPON_PARAMETER parameter, string parameterName)
     {
         weaponType = type;
