@@ -224,6 +224,10 @@ public static class TreeScreen
         var spend = ScreenKit.BigButton(card, "SpendButton", "SPEND", ScreenKit.Warm, ScreenKit.Bottom, new Vector2(460f, 170f), new Vector2(-250f, 230f), popup.StartSpendResource, 70f);
         ScreenKit.Label(spend, "Hint", "pay what you have", 30f, ScreenKit.Bottom, new Vector2(440f, 40f), new Vector2(0f, 8f), new Color(1f, 1f, 1f, 0.85f));
         var buy = ScreenKit.BigButton(card, "BuyButton", "UNLOCK", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(460f, 170f), new Vector2(250f, 230f), popup.BuyItem, 70f);
+        var buyMark = UiBuild.Image(buy, "Mark", Color.white);
+        buyMark.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(20f, 0f));
+        buyMark.raycastTarget = false;
+        popup.buyMark = buyMark;
         ScreenKit.BigButton(card, "CloseButton", "CLOSE", ScreenKit.Danger, ScreenKit.Bottom, new Vector2(420f, 130f), new Vector2(0f, 50f), popup.Close, 60f);
         popup.singleResReward = ResourceOffer(card);
         popup.itemNameText = name;

@@ -26,8 +26,12 @@ public sealed class ItemViewLine : Component
         {
             return;
         }
-        var from = parent.ScreenToLocal(targetFrom!.screenCenter);
-        var to = parent.ScreenToLocal(targetTo!.screenCenter);
+        // From the lower item's edge to the upper item's edge, so the line never crosses a card.
+        var a = targetFrom!.screenRect;
+        var b = targetTo!.screenRect;
+        var up = b.center.y >= a.center.y;
+        var from = parent.ScreenToLocal(new Vector2(a.center.x, up ? a.yMax : a.yMin));
+        var to = parent.ScreenToLocal(new Vector2(b.center.x, up ? b.yMin : b.yMax));
         var delta = to - from;
         rectTransform.anchorMin = rectTransform.anchorMax = new Vector2(0.5f, 0.5f);
         rectTransform.pivot = new Vector2(0f, 0.5f);

@@ -71,7 +71,18 @@ public sealed class UnlockableTree : Component
         scaleFactor = MainUI.scaleFactor;
     }
 
-    protected override void Start() => CreateTree();
+    protected override void Start()
+    {
+        CreateTree();
+        StartRoutine(ScrollAfterLayout(0f));
+    }
+
+    // The scroller's content has its size only once the layout has run in the next frame.
+    private System.Collections.IEnumerator ScrollAfterLayout(float value)
+    {
+        yield return Wait.Frame;
+        ScrollToValue(value);
+    }
 
     // ---- records and their file ----
 
@@ -633,11 +644,17 @@ public sealed class UnlockableTree : Component
     /// <summary>What the screen machine does on entering the tree screen.</summary>
     public void OnOpenScreen()
     {
+        CreateTree();
+        GamePlay.OnResourceChangeRunEvent();
         CheckLootBox();
         UpdateLevelsLock();
         UpdateEquipedItem();
         UpdateCanBuy();
         ScrollToValue(0f);
+        if (gameObject.activeInHierarchy)
+        {
+            StartRoutine(ScrollAfterLayout(0f));
+        }
     }
 
     public static void ResetStatics()

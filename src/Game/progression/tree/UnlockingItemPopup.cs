@@ -10,6 +10,9 @@ public sealed class UnlockingItemPopup : Component
     public Image? itemImage;
     public Image? itemGreyImage;
     public Button? buyButton;
+
+    /// <summary>The buy button's mark: buyable or not.</summary>
+    public Image? buyMark;
     public Text? progressText;
     public Transform? priceHolder;
     public List<FarmingResourceView> priceList = new();
@@ -83,13 +86,9 @@ public sealed class UnlockingItemPopup : Component
         if (buyButton != null)
         {
             buyButton!.interactable = isCanBuy;
-            if (buyButton.targetGraphic is Image face && tree != null)
+            if (buyMark != null && tree != null)
             {
-                var mark = isCanBuy ? tree!.activeGreenSprite : tree!.inactiveSprite;
-                if (mark is not null)
-                {
-                    face.sprite = mark;
-                }
+                buyMark!.sprite = isCanBuy ? tree!.activeGreenSprite : tree!.inactiveSprite;
             }
         }
     }
