@@ -82,12 +82,13 @@ public static class SpendScreens
         var back = UiBuild.Panel(parent, "Armory " + weapon, ScreenKit.PanelColor, 44f);
         back.rectTransform.sizeDelta = new Vector2(0f, 250f);
         back.raycastTarget = false;
-        var border = UiBuild.Image(back, "Border", Color.white, ImageShape.RoundedRectangle);
-        border.cornerRadius = 44f;
-        border.color = Color.white;
-        border.rectTransform.Stretch(-6f, -6f, -6f, -6f);
+        var border = UiBuild.Panel(back, "Border", Color.white, 8f);
+        border.rectTransform.anchorMin = new Vector2(0f, 0f);
+        border.rectTransform.anchorMax = new Vector2(0f, 1f);
+        border.rectTransform.pivot = new Vector2(0f, 0.5f);
+        border.rectTransform.sizeDelta = new Vector2(16f, -40f);
+        border.rectTransform.anchoredPosition = new Vector2(6f, 0f);
         border.raycastTarget = false;
-        border.transform.SetAsFirstSibling();
         var icon = UiBuild.Image(back, "WeaponIcon", Color.white);
         icon.sprite = GarageIcons.Tank((int)weapon);
         icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(260f, 200f), new Vector2(20f, 0f));
@@ -118,7 +119,7 @@ public static class SpendScreens
         view.weaponType = weapon;
         view.itemType = item;
         view.equipColor = ScreenKit.Gold;
-        view.borderColor = new Color(1f, 1f, 1f, 0.15f);
+        view.borderColor = new Color(1f, 1f, 1f, 0.25f);
         view.equipMarkerImage = marker;
         view.borderImage = border;
         view.weaponImage = icon;

@@ -85,6 +85,8 @@ public sealed class ArmoryWeapon : Component
             }
         }
         isInit = true;
+        // The money display only learns the balance from a change event.
+        GamePlay.OnResourceChangeRunEvent();
     }
 
     /// <summary>Reads the file once per process (the armory screen and the tree both need it).</summary>
