@@ -405,6 +405,10 @@ public class Player : Component
         {
             Game.mainUI!.ActiveState(UITYPE.PLAY, false);
         }
+        if (LevelRun.path != null)
+        {
+            LevelRun.path!.OnPlayerRevived();
+        }
     }
 
     public void PlayWeaponHolderAnimation(string anim, float crossFade)
