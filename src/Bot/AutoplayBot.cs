@@ -10,7 +10,7 @@ using Game = IronRails.Game.Game;
 /// cross-hair on it while the gun does the shooting, presses the result screen's continue
 /// control and the meta scene's play control. It reads the scene to decide, never to act.
 /// </summary>
-public sealed class AutoplayBot : Component
+public sealed partial class AutoplayBot : Component
 {
     /// <summary>A level that runs longer than this (game seconds) counts as lost.</summary>
     public const float LevelTimeLimit = 900f;
@@ -119,8 +119,12 @@ public sealed class AutoplayBot : Component
                 }
                 break;
             case UITYPE.MAIN:
-                // The garage first: the merge table sits behind its own screen.
-                if (GamePlay.playTable != null && !isGarageDone)
+                // The tree first, then the garage: the merge table sits behind its own screen.
+                if (!isSpendDone && UiQuery.Find("TreeButton") is not null)
+                {
+                    Click("TreeButton");
+                }
+                else if (GamePlay.playTable != null && !isGarageDone)
                 {
                     Click("MergeButton");
                 }
@@ -131,6 +135,9 @@ public sealed class AutoplayBot : Component
                 break;
             case UITYPE.MERGE:
                 Garage();
+                break;
+            case UITYPE.UNLOACKABLE_TREE:
+                Spend();
                 break;
         }
     }
@@ -149,6 +156,7 @@ public sealed class AutoplayBot : Component
             case UITYPE.LOSE:
                 Report(state == UITYPE.WIN);
                 isGarageDone = false;
+                OnMetaEntered();
                 break;
         }
     }
@@ -165,7 +173,7 @@ public sealed class AutoplayBot : Component
         var kills = path != null ? path!.killedEnemyNumber : 0;
         var headshots = CombatLinks.levelHeadshotCount - headshotsBefore;
         var time = (Time.time - playStart).ToString("0.0", CultureInfo.InvariantCulture);
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}");
         cooldownFrames = 30;
     }
 

@@ -265,6 +265,7 @@ public sealed class WeaponUpgrades : Component
             {
                 var row = Instantiate(buyUpgradeView!.gameObject, buyUpgradeViewHolder).GetComponent<WeaponBuyUpgradeView>()!;
                 row.gameObject.SetActive(true);
+                row.name = "Buy " + parameter;
                 row.Init(type, parameter, rowName);
                 buyUpgradeViewList.Add(row);
             }
