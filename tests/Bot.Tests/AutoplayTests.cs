@@ -43,7 +43,7 @@ public class AutoplayTests : LevelTest
         Assert.True(code == 0, string.Join(" | ", lines));
         var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
         Assert.StartsWith("autoplay: level=1 scene=Play_TankGreen result=win time=", line);
-        Assert.Matches(@"kills=\d+ headshots=[1-9]\d* money=\d+ tank=\d+( |$)", line);
+        Assert.Matches(@"kills=\d+ headshots=[1-9]\d* money=\d+ tank=\d+ bot=expert health=([1-9]\d?|100) path=Path_Farm( |$)", line);
         Assert.Equal("2", File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[1]);
     }
 
@@ -78,7 +78,7 @@ public class AutoplayTests : LevelTest
 
         Assert.True(code == 0, string.Join(" | ", lines));
         var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
-        var tank = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"tank=(\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var tank = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @" tank=(\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(tank > 1, line);
         Assert.True(GamePlay.globalMoney < 6000);
     }
