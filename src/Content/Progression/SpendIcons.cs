@@ -3,6 +3,8 @@ namespace IronRails.Content;
 /// <summary>Icons of the tree's items and skills, and the tree's buyable / not-buyable marks.</summary>
 public static class SpendIcons
 {
+    // Painted once per process; the pictures never change.
+    [KeptAcrossRuns]
     private static readonly Dictionary<string, Sprite> made = new();
 
     private static Color Rgb(float r, float g, float b) => new(r, g, b, 1f);
@@ -107,5 +109,4 @@ public static class SpendIcons
         return made[key] = Sprite.Create(grey, Math.Max(tex.width, tex.height));
     }
 
-    public static void ResetStatics() => made.Clear();
 }
