@@ -51,6 +51,7 @@ public sealed partial class AutoplayBot : Component
     private Enemy? aimedEnemy;
     private bool isHeadAim;
     private int targetsChosen;
+    private string bossName = "";
     private float targetSince;
     private int lastHealth;
     private float startError;
@@ -175,6 +176,7 @@ public sealed partial class AutoplayBot : Component
                 playStart = Time.time;
                 headshotsBefore = CombatLinks.levelHeadshotCount;
                 isReported = false;
+                bossName = "";
                 break;
             case UITYPE.WIN:
             case UITYPE.LOSE:
@@ -200,8 +202,26 @@ public sealed partial class AutoplayBot : Component
         var player = LevelRun.player;
         var health = isWin && player != null && player!.maxHealth > 0 ? Math.Clamp((int)MathF.Round(100f * player.health / player.maxHealth), 0, 100) : 0;
         var pathName = path != null && !string.IsNullOrEmpty(path!.pathName) ? path.pathName : "none";
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")}");
         cooldownFrames = 30;
+    }
+
+    /// <summary>The boss the level brings, named on its line.</summary>
+    private void NoteBoss()
+    {
+        var path = LevelRun.path;
+        if (bossName.Length > 0 || path == null)
+        {
+            return;
+        }
+        foreach (var enemy in path!.activeEnemyList)
+        {
+            if (enemy is Boss boss && boss != null)
+            {
+                bossName = boss.GetType().Name;
+                return;
+            }
+        }
     }
 
     private static string DescribePicker()
@@ -275,7 +295,7 @@ public sealed partial class AutoplayBot : Component
         {
             var stuckPath = LevelRun.path;
             var where = stuckPath != null
-                ? $"point {stuckPath!.currentPointID}, stop {stuckPath.isStop}, move {stuckPath.isMove}, engaged {stuckPath.activeEnemyList.Count}, spawners {stuckPath.activeSpawnerList.Count}"
+                ? $"point {stuckPath!.currentPointID}, stop {stuckPath.isStop}, move {stuckPath.isMove}, engaged {stuckPath.activeEnemyList.Count} [{string.Join("; ", stuckPath.activeEnemyList.Select(static e => e == null ? "gone" : $"{e.name} at {e.transform.position} in {(e.transform.parent != null ? e.transform.parent!.name : "the scene")} {e.GetState()} health {e.GetHealth()}{(e.gameObject.activeInHierarchy ? "" : " inactive")}"))}], spawners {stuckPath.activeSpawnerList.Count}"
                 : $"no path; registered {GamePlay.path?.GetType().Name ?? "nothing"}; picker {DescribePicker()}";
             Log.Error($"autoplay: level {level} ran past {LevelTimeLimit} s ({where}; time scale {Time.timeScale}; input driven {VirtualInput.isDriving})");
             Release();
@@ -290,6 +310,7 @@ public sealed partial class AutoplayBot : Component
             Release();
             return;
         }
+        NoteBoss();
         var target = profile.isExact ? ChooseTarget(player, cam!) : KeepOrChoose(player, cam!);
         if (target != null)
         {
@@ -460,7 +481,8 @@ public sealed partial class AutoplayBot : Component
         {
             return false;
         }
-        return Physics.Raycast(from, to / distance, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
+        // As thick as the gun's own probe: a line that grazes past a door top would aim where the gun never fires.
+        return Physics.SphereCast(new Ray(from, to / distance), WeaponManager.ProbeRadius, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
     }
 
     /// <summary>Degrees of yaw (right positive) and pitch (down positive) from the view centre to a point.</summary>
