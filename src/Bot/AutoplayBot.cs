@@ -10,7 +10,7 @@ using Game = IronRails.Game.Game;
 /// cross-hair on it while the gun does the shooting, presses the result screen's continue
 /// control and the meta scene's play control. It reads the scene to decide, never to act.
 /// </summary>
-public sealed class AutoplayBot : Component
+public sealed partial class AutoplayBot : Component
 {
     /// <summary>A level that runs longer than this (game seconds) counts as lost.</summary>
     public const float LevelTimeLimit = 900f;
@@ -149,8 +149,12 @@ public sealed class AutoplayBot : Component
                 }
                 break;
             case UITYPE.MAIN:
-                // The garage first: the merge table sits behind its own screen.
-                if (GamePlay.playTable != null && !isGarageDone)
+                // The tree first, then the garage: the merge table sits behind its own screen.
+                if (!isSpendDone && UiQuery.Find("TreeButton") is not null)
+                {
+                    Click("TreeButton");
+                }
+                else if (GamePlay.playTable != null && !isGarageDone)
                 {
                     Click("MergeButton");
                 }
@@ -161,6 +165,9 @@ public sealed class AutoplayBot : Component
                 break;
             case UITYPE.MERGE:
                 Garage();
+                break;
+            case UITYPE.UNLOACKABLE_TREE:
+                Spend();
                 break;
         }
     }
@@ -180,6 +187,7 @@ public sealed class AutoplayBot : Component
             case UITYPE.LOSE:
                 Report(state == UITYPE.WIN);
                 isGarageDone = false;
+                OnMetaEntered();
                 break;
         }
     }
@@ -199,7 +207,7 @@ public sealed class AutoplayBot : Component
         var player = LevelRun.player;
         var health = isWin && player != null && player!.maxHealth > 0 ? Math.Clamp((int)MathF.Round(100f * player.health / player.maxHealth), 0, 100) : 0;
         var pathName = path != null && !string.IsNullOrEmpty(path!.pathName) ? path.pathName : "none";
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName}{(bossName.Length > 0 ? " boss=" + bossName : "")}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")}");
         cooldownFrames = 30;
     }
 

@@ -118,14 +118,15 @@ public static class DataFolder
         var path = Path.Combine(dir, LockFileName);
         try
         {
-            lockStream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: nothing is left to flush (and fail on a full disk) when it is let go.
+            lockStream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
         }
         catch (UnauthorizedAccessException)
         {
             // A read-only folder: the game plays on and tells of failed saves; an existing lock still counts.
             try
             {
-                lockStream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+                lockStream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, 1);
             }
             catch (FileNotFoundException)
             {
@@ -187,7 +188,13 @@ public static class DataFolder
     /// <summary>Lets the folder go (at exit, and in tests).</summary>
     public static void Release()
     {
-        lockStream?.Dispose();
+        try
+        {
+            lockStream?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
         lockStream = null;
     }
 }
