@@ -113,7 +113,7 @@ public class SaveDataTests : CoreTest
     }
 
     [Theory]
-    [MemberData(nameof(Garbage))]
+    [MemberData(nameof(Garbage), DisableDiscoveryEnumeration = true)]
     public void GarbageCostsOnlyWhatIsBadAndTheFileIsKeptAside(string kind, byte[] content, int level, int money)
     {
         File.WriteAllBytes(DataPath(Game.DataFile), content);
