@@ -20,6 +20,7 @@ public static class SpendScreens
     {
         ScreenKit.AddScreen(ui, UITYPE.UNLOACKABLE_TREE, TreeScreen.Build);
         ScreenKit.AddScreen(ui, UITYPE.ARMORY, BuildArmory);
+        ScreenKit.AddScreen(ui, UITYPE.CAMP, CampScreen.Build);
     }
 
     /// <summary>The main screen's buttons to the tree and the armory.</summary>
