@@ -455,7 +455,7 @@ public static class BossModels
         LimbHitBoxes(f, new Vector3(0f, -1.2f, 0f), new Vector3(0.9f, 2.4f, 0.9f), new Vector3(0f, -0.8f, 0f), new Vector3(1f, 1.6f, 1f));
         var c = Controller("Swamp Monster", f, 18f, 1.6f);
         c.AddState("Attack", Slam("Attack", 1.8f, "Attack"));
-        return Finish<SwampMonsterBoss>(f, c, 70, b =>
+        return Finish<SwampMonsterBoss>(f, c, 55, b =>
         {
             b.moveSpeed = 2.4f;
             b.moveAnimationMultiplier = 0.45f;
@@ -516,7 +516,7 @@ public static class BossModels
         HitBox(f.head, new Vector3(0f, 0.35f, 0.1f), new Vector3(1.6f, 0.8f, 1.4f), ENEMYPARTTYPE.HEAD);
         LimbHitBoxes(f, Vector3.zero, new Vector3(0.8f, 0.8f, 1.7f), new Vector3(0f, -1.8f, 0.5f), new Vector3(0.7f, 3.6f, 0.8f));
         var c = Controller("Walker", f, 24f, 1.5f, false);
-        return Finish<WalkerBoss>(f, c, 140, b =>
+        return Finish<WalkerBoss>(f, c, 100, b =>
         {
             b.moveSpeed = 3f;
             b.rotateSpeed = 70f;
