@@ -14,6 +14,7 @@ public static class CombatLevel
         Ground(level.transform);
         var looks = CombatHud.Build(out _);
         PlayerWeapons.Build(player, player.rotateRoot ?? player.transform, looks);
+        SkillKit.Install(player);
         var plainCross = GameObject.Find("LevelHud")?.transform.Find("HudRoot/CrossHair");
         if (plainCross != null)
         {
