@@ -30,6 +30,9 @@ public sealed partial class AutoplayBot : Component
     /// <summary>Seconds on one target after which a player with slips looks for an easier one.</summary>
     public const float GiveUpTime = 6f;
 
+    /// <summary>Seconds between changes of the side a player's aim slips to.</summary>
+    public const float ErrorWanderTime = 0.7f;
+
     public int levelsToPlay = 1;
     public BotProfile profile = BotProfile.Expert;
     public int levelsPlayed;
@@ -56,6 +59,7 @@ public sealed partial class AutoplayBot : Component
     private int lastHealth;
     private float startError;
     private float choiceSince;
+    private float nextWander;
     private Vector2 errorDirection;
     private System.Random chance = new(1);
 
@@ -347,6 +351,13 @@ public sealed partial class AutoplayBot : Component
             }
             var (yaw, pitch) = AimError(cam!, AimPoint(target!, cam!, isHeadAim));
             currentAimError = profile.isExact ? 0f : profile.AimError(held, startError);
+            if (!profile.isExact && Time.unscaledTime >= nextWander)
+            {
+                // The hand's slip wanders: a miss to one side now is a miss to another a moment later.
+                nextWander = Time.unscaledTime + ErrorWanderTime;
+                var turn = (float)(chance.NextDouble() * Math.PI * 2.0);
+                errorDirection = new Vector2(MathF.Cos(turn), MathF.Sin(turn));
+            }
             // Pressed against the turn limit, a player pulls the aim back in rather than further out.
             if (Mathf.Abs(player.deltaRotateAngleY) >= player.playerRotateLimit - 0.5f && Mathf.Sign(errorDirection.x) == Mathf.Sign(player.deltaRotateAngleY))
             {
@@ -525,7 +536,7 @@ public sealed partial class AutoplayBot : Component
     private void Drag(Player player, float yaw, float pitch)
     {
         var degreesPerScreen = Mathf.Max(1E-3f, player.inputSensitive * player.inputSensitiveModifier);
-        var maxStep = Screen.width * MaxDragPerFrame;
+        var maxStep = Screen.width * MaxDragPerFrame * profile.dragStepScale;
         var dx = Mathf.Clamp(yaw * AimGain / degreesPerScreen * Screen.width, -maxStep, maxStep);
         var dy = Mathf.Clamp(-pitch * AimGain / degreesPerScreen * Screen.height, -maxStep, maxStep);
         // A hand moves only so fast: the whole drag of a frame stays within the profile's speed.
