@@ -30,6 +30,9 @@ public sealed partial class AutoplayBot : Component
     /// <summary>Seconds on one target after which a player with slips looks for an easier one.</summary>
     public const float GiveUpTime = 6f;
 
+    /// <summary>Seconds between changes of the side a player's aim slips to.</summary>
+    public const float ErrorWanderTime = 0.7f;
+
     public int levelsToPlay = 1;
     public BotProfile profile = BotProfile.Expert;
     public int levelsPlayed;
@@ -56,6 +59,7 @@ public sealed partial class AutoplayBot : Component
     private int lastHealth;
     private float startError;
     private float choiceSince;
+    private float nextWander;
     private Vector2 errorDirection;
     private System.Random chance = new(1);
 
@@ -294,6 +298,12 @@ public sealed partial class AutoplayBot : Component
         Click("Play Button");
     }
 
+    /// <summary>Seconds settled on a mark that is not getting hurt before the bot tries the other spot (head or body).</summary>
+    public const float SilentGunSwitch = 3f;
+
+    private float silentSince;
+    private float silentHealth;
+
     private void Play()
     {
         if (Time.time - playStart > LevelTimeLimit)
@@ -323,6 +333,8 @@ public sealed partial class AutoplayBot : Component
             {
                 aimedEnemy = target;
                 targetSince = Time.unscaledTime;
+                silentSince = Time.unscaledTime;
+                silentHealth = target!.GetHealth();
                 // The expert goes for every other head, as a player trying for the bonus would; the others now and then.
                 isHeadAim = profile.isExact ? ++targetsChosen % 2 == 0 : chance.NextDouble() < profile.headAimChance;
                 var angle = (float)(chance.NextDouble() * Math.PI * 2.0);
@@ -339,6 +351,13 @@ public sealed partial class AutoplayBot : Component
             }
             var (yaw, pitch) = AimError(cam!, AimPoint(target!, cam!, isHeadAim));
             currentAimError = profile.isExact ? 0f : profile.AimError(held, startError);
+            if (!profile.isExact && Time.unscaledTime >= nextWander)
+            {
+                // The hand's slip wanders: a miss to one side now is a miss to another a moment later.
+                nextWander = Time.unscaledTime + ErrorWanderTime;
+                var turn = (float)(chance.NextDouble() * Math.PI * 2.0);
+                errorDirection = new Vector2(MathF.Cos(turn), MathF.Sin(turn));
+            }
             // Pressed against the turn limit, a player pulls the aim back in rather than further out.
             if (Mathf.Abs(player.deltaRotateAngleY) >= player.playerRotateLimit - 0.5f && Mathf.Sign(errorDirection.x) == Mathf.Sign(player.deltaRotateAngleY))
             {
@@ -347,6 +366,21 @@ public sealed partial class AutoplayBot : Component
             yaw += errorDirection.x * currentAimError;
             pitch += errorDirection.y * currentAimError;
             lastAimOffset = new Vector2(yaw, pitch);
+            // Settled right on the mark (its own slips worn off) and the enemy not getting hurt: the gun's
+            // probe meets a door edge first, or the shots from the muzzle meet a barricade. A player tries
+            // the other spot. Bosses count hits rather than health, so they are left alone.
+            var isSettled = currentAimError < 0.5f && Mathf.Abs(yaw) < 1f && Mathf.Abs(pitch) < 1f;
+            var health = target!.GetHealth();
+            if (!isSettled || health < silentHealth || target is Boss)
+            {
+                silentSince = Time.unscaledTime;
+                silentHealth = health;
+            }
+            else if (Time.unscaledTime - silentSince > SilentGunSwitch)
+            {
+                isHeadAim = !isHeadAim;
+                silentSince = Time.unscaledTime;
+            }
             Drag(player, yaw, pitch);
         }
         else
@@ -486,8 +520,7 @@ public sealed partial class AutoplayBot : Component
         {
             return false;
         }
-        // As thick as the gun's own probe: a line that grazes past a door top would aim where the gun never fires.
-        return Physics.SphereCast(new Ray(from, to / distance), WeaponManager.ProbeRadius, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
+        return Physics.Raycast(from, to / distance, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
     }
 
     /// <summary>Degrees of yaw (right positive) and pitch (down positive) from the view centre to a point.</summary>
@@ -503,7 +536,7 @@ public sealed partial class AutoplayBot : Component
     private void Drag(Player player, float yaw, float pitch)
     {
         var degreesPerScreen = Mathf.Max(1E-3f, player.inputSensitive * player.inputSensitiveModifier);
-        var maxStep = Screen.width * MaxDragPerFrame;
+        var maxStep = Screen.width * MaxDragPerFrame * profile.dragStepScale;
         var dx = Mathf.Clamp(yaw * AimGain / degreesPerScreen * Screen.width, -maxStep, maxStep);
         var dy = Mathf.Clamp(-pitch * AimGain / degreesPerScreen * Screen.height, -maxStep, maxStep);
         // A hand moves only so fast: the whole drag of a frame stays within the profile's speed.

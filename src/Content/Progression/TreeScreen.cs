@@ -71,14 +71,16 @@ public static class TreeScreen
     private static FarmingResourceView PriceEntry(Component parent)
     {
         var line = UiBuild.Panel(parent, "PriceEntry", new Color(0f, 0f, 0f, 0.35f), 22f);
-        line.rectTransform.sizeDelta = new Vector2(124f, 56f);
+        line.rectTransform.sizeDelta = new Vector2(136f, 56f);
         line.raycastTarget = false;
         var icon = UiBuild.Image(line, "Icon", Color.white);
         icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(48f, 48f), new Vector2(4f, 0f));
         icon.raycastTarget = false;
-        var amount = ScreenKit.Label(line, "Amount", "x0", 34f, new Vector2(1f, 0.5f), new Vector2(74f, 50f), new Vector2(-4f, 0f), ScreenKit.Ink, true);
+        // Room for four-figure prices ("x1500") in the window's bold font, shrinking for longer ones.
+        var amount = ScreenKit.Label(line, "Amount", "x0", 34f, new Vector2(1f, 0.5f), new Vector2(86f, 50f), new Vector2(-4f, 0f), ScreenKit.Ink, true);
         amount.alignment = TextAnchor.MiddleRight;
         amount.isAutoSize = true;
+        amount.minFontSize = 20f;
         var view = line.gameObject.AddComponent<FarmingResourceView>();
         view.iconImage = icon;
         view.amountText = amount;
