@@ -154,7 +154,7 @@ public sealed partial class AutoplayBot : Component
                 break;
             case UITYPE.MAIN:
                 // The tree first, then the garage: the merge table sits behind its own screen.
-                if (!isSpendDone && UiQuery.Find("TreeButton") is not null)
+                if (!isSpendDone && UiQuery.Find("TreeButton") is { } treeButton && UiQuery.CanClick(treeButton))
                 {
                     Click("TreeButton");
                 }
