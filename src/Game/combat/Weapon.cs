@@ -204,12 +204,12 @@ public class Weapon : Component
             {
                 manager!.isBulletTimeEnable = true;
             }
-            if (manager!.isBulletTimeEnable && GamePlay.bulletTime != null && !SceneCall.Get(GamePlay.bulletTime, "isControlled", false))
+            if (manager!.isBulletTimeEnable && GamePlay.bulletTime != null && !GamePlay.bulletTime!.isControlled)
             {
                 var player = GamePlay.player;
                 if (player != null && player!.IsCrossHairOnEnemy())
                 {
-                    CombatLinks.SetField(GamePlay.bulletTime, "autoTarget", player.lastEnemyPartAimObject?.transform);
+                    GamePlay.bulletTime!.SetAutoTarget(player.lastEnemyPartAimObject?.transform);
                 }
                 else
                 {
@@ -243,7 +243,7 @@ public class Weapon : Component
                 copy.Init(this, target);
                 if (i == 0 && manager != null && manager!.isBulletTimeEnable && GamePlay.bulletTime != null)
                 {
-                    SceneCall.Call(GamePlay.bulletTime, "ActiveBulletTime", copy);
+                    GamePlay.bulletTime!.ActiveBulletTime(copy);
                 }
             }
         }

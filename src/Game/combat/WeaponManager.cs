@@ -81,9 +81,12 @@ public class WeaponManager : Component
     {
         PlayPath.levelType = LEVELTYPE.DRONE;
         isDronEquip = true;
-        CombatLinks.SetField(GamePlay.bulletTime, "slowBullet", bulletTimeDron);
-        CombatLinks.SetField(GamePlay.bulletTime, "timeScale", 1f);
-        CombatLinks.SetField(GamePlay.bulletTime, "isControlled", true);
+        if (GamePlay.bulletTime != null)
+        {
+            GamePlay.bulletTime!.slowBullet = bulletTimeDron;
+            GamePlay.bulletTime.timeScale = 1f;
+            GamePlay.bulletTime.isControlled = true;
+        }
         if (CombatLinks.scopeView != null)
         {
             CombatLinks.scopeView!.DronViewEnable();

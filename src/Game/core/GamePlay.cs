@@ -53,7 +53,7 @@ public static class GamePlay
     public static Component? missionTreeBuilder;
     public static WorldMap? worldMap;
     public static HeadshotCounter? headshotCounter;
-    public static Component? bulletTime;
+    public static BulletTime? bulletTime;
     public static Component? roadTreeBuilder;
     public static Component? rateGame;
     public static RewardPopup? rewardPopup;
