@@ -59,7 +59,7 @@ public static class AppMain
             isStatsEnabled = settings.stats,
         };
         IHost host = settings.headless ? new HeadlessHost() : WindowHostFactory.Create();
-        var bot = settings.autoplay is int levels ? Autoplay.AutoplayBot.Create(levels) : null;
+        var bot = settings.autoplay is int levels ? IronRails.Bot.AutoplayBot.Create(levels) : null;
         var code = host.Run(hostOptions);
         if (bot is not null && code == 0)
         {

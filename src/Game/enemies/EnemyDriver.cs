@@ -15,12 +15,8 @@ public class EnemyDriver : Enemy
         SubscribeToPlayStart();
     }
 
-    public override void SetState(ENEMYSTATE new_state, bool isForce)
+    protected override void EnterState(ENEMYSTATE new_state)
     {
-        if (new_state == state && !isForce)
-        {
-            return;
-        }
         // Off it goes to walk, run or fall; stopped or idle it stays in its seat.
         if (new_state is ENEMYSTATE.WALK or ENEMYSTATE.RUN or ENEMYSTATE.CRAWL or ENEMYSTATE.DEATH or ENEMYSTATE.NOGRAVITY)
         {
@@ -45,7 +41,7 @@ public class EnemyDriver : Enemy
                 SetAgentSpeed(0f);
                 break;
             default:
-                base.SetState(new_state, isForce);
+                base.EnterState(new_state);
                 break;
         }
     }

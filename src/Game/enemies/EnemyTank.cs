@@ -46,23 +46,10 @@ public class EnemyTank : Enemy
         }
     }
 
-    public override void SetState(ENEMYSTATE new_state, bool isForce)
+    protected override void EnterState(ENEMYSTATE new_state)
     {
-        if (new_state == state && !isForce)
-        {
-            return;
-        }
         switch (new_state)
         {
-            case ENEMYSTATE.NEUTRAL_WALK:
-                SetStateField(new_state);
-                WalkEntry(0.25f);
-                SetAgentSpeed(finalMoveSpeed);
-                if (IsAgentEnabled())
-                {
-                    FindNewDestination();
-                }
-                break;
             case ENEMYSTATE.WALK when isAggressive:
             case ENEMYSTATE.RUN:
                 SetStateField(ENEMYSTATE.RUN);
@@ -77,12 +64,12 @@ public class EnemyTank : Enemy
                 DriveTail();
                 break;
             case ENEMYSTATE.CRAWL:
-                base.SetState(new_state, isForce);
+                base.EnterState(new_state);
                 DriveTail();
                 break;
             case ENEMYSTATE.ATTACK:
                 aimTargetPoint = GroundEnemyKit.PlayerAimPoint() ?? aimTargetPoint;
-                base.SetState(new_state, isForce);
+                base.EnterState(new_state);
                 break;
             case ENEMYSTATE.PATROL:
                 if (patrolPoints.Length == 0)
@@ -96,7 +83,7 @@ public class EnemyTank : Enemy
                 FindNewPatrolPoint();
                 break;
             default:
-                base.SetState(new_state, isForce);
+                base.EnterState(new_state);
                 break;
         }
     }

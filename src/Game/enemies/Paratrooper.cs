@@ -50,12 +50,8 @@ public class Paratrooper : Enemy
         SetState(ENEMYSTATE.WALK, false);
     }
 
-    public override void SetState(ENEMYSTATE new_state, bool isForce)
+    protected override void EnterState(ENEMYSTATE new_state)
     {
-        if (new_state == state && !isForce)
-        {
-            return;
-        }
         switch (new_state)
         {
             case ENEMYSTATE.WALK:
@@ -73,13 +69,7 @@ public class Paratrooper : Enemy
             case ENEMYSTATE.RUN:
                 SetStateField(new_state);
                 RunEntry(0.1f);
-                SetAgentSpeed(finalMoveSpeed);
-                SetObstacle(false);
-                if (!isDisableNavAgent)
-                {
-                    SetAgentEnabled(true);
-                }
-                ReAim();
+                MoveOn();
                 break;
             case ENEMYSTATE.ATTACK:
                 SetStateField(new_state);
@@ -90,7 +80,7 @@ public class Paratrooper : Enemy
                 {
                     parachute!.SetActive(false);
                 }
-                base.SetState(new_state, isForce);
+                base.EnterState(new_state);
                 break;
             case ENEMYSTATE.STOP:
                 SetStateField(new_state);
@@ -107,7 +97,7 @@ public class Paratrooper : Enemy
                 SetStateField(new_state);
                 break;
             default:
-                base.SetState(new_state, isForce);
+                base.EnterState(new_state);
                 break;
         }
     }
@@ -139,9 +129,7 @@ public class Paratrooper : Enemy
                 }
                 break;
             case ENEMYSTATE.RUN:
-                Move();
-                CheckPathCorrection(false);
-                if (CheckAttackRange())
+                if (ChaseTarget())
                 {
                     SetState(ENEMYSTATE.ATTACK, false);
                 }

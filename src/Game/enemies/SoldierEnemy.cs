@@ -54,12 +54,8 @@ public class SoldierEnemy : Enemy
         }
     }
 
-    public override void SetState(ENEMYSTATE new_state, bool isForce)
+    protected override void EnterState(ENEMYSTATE new_state)
     {
-        if (new_state == state && !isForce)
-        {
-            return;
-        }
         switch (new_state)
         {
             case ENEMYSTATE.IDLE:
@@ -67,25 +63,16 @@ public class SoldierEnemy : Enemy
                 SetIKEnable(false);
                 UpperBodyIdle();
                 break;
-            case ENEMYSTATE.NEUTRAL_WALK:
-                SetStateField(new_state);
-                WalkEntry(0.25f);
-                SetAgentSpeed(finalMoveSpeed);
-                if (IsAgentEnabled())
-                {
-                    FindNewDestination();
-                }
-                break;
             case ENEMYSTATE.WALK when isAggressive:
             case ENEMYSTATE.RUN:
                 SetStateField(ENEMYSTATE.RUN);
                 RunEntry(0.1f);
-                MoveTail();
+                MoveOn();
                 break;
             case ENEMYSTATE.WALK:
                 SetStateField(new_state);
                 WalkEntry(0.2f);
-                MoveTail();
+                MoveOn();
                 break;
             case ENEMYSTATE.ATTACK:
                 SetStateField(new_state);
@@ -105,7 +92,7 @@ public class SoldierEnemy : Enemy
             case ENEMYSTATE.DEATH:
                 SetIKEnable(false);
                 SetAgentEnabled(false);
-                base.SetState(new_state, isForce);
+                base.EnterState(new_state);
                 break;
             case ENEMYSTATE.CRAWL:
                 SetStateField(new_state);
@@ -153,20 +140,9 @@ public class SoldierEnemy : Enemy
                 angleV3 = new Vector3(0f, transform.eulerAngles.y, 0f);
                 break;
             default:
-                base.SetState(new_state, isForce);
+                base.EnterState(new_state);
                 break;
         }
-    }
-
-    private void MoveTail()
-    {
-        SetAgentSpeed(finalMoveSpeed);
-        SetObstacle(false);
-        if (!isDisableNavAgent)
-        {
-            SetAgentEnabled(true);
-        }
-        ReAim();
     }
 
     public override void CheckState()
@@ -206,9 +182,7 @@ public class SoldierEnemy : Enemy
                 break;
             case ENEMYSTATE.WALK:
             case ENEMYSTATE.RUN:
-                Move();
-                CheckPathCorrection(false);
-                if (CheckAttackRange())
+                if (ChaseTarget())
                 {
                     SetState(ENEMYSTATE.ROTATE, false);
                 }

@@ -1,4 +1,4 @@
-namespace IronRails.App.Autoplay;
+namespace IronRails.Bot;
 
 using System.Globalization;
 using IronRails.Game;

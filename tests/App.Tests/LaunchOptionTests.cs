@@ -1,7 +1,7 @@
 using IronRails.App;
 using IronRails.Content;
 
-namespace IronRails.Game.Tests.Core;
+namespace IronRails.App.Tests;
 
 public class LaunchOptionTests : CoreTest
 {

@@ -1,6 +1,6 @@
 using IronRails.Content;
 
-namespace IronRails.Game.Tests.Content;
+namespace IronRails.Content.Tests;
 
 public sealed class ProceduralSoundsTests : GameTest
 {

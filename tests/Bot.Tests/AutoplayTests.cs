@@ -1,7 +1,7 @@
 using IronRails.App;
 using IronRails.Content.Levels;
 
-namespace IronRails.Game.Tests.Level;
+namespace IronRails.Bot.Tests;
 
 /// <summary>The bot rides the authored level headless, through the player's input only.</summary>
 public class AutoplayTests : LevelTest

@@ -1,6 +1,6 @@
 using IronRails.Content;
 
-namespace IronRails.Game.Tests.Content;
+namespace IronRails.Content.Tests;
 
 /// <summary>The benchmark run: loads clean, stays busy and ends itself after its fixed game time.</summary>
 public sealed class BenchmarkSceneTests : GameTest

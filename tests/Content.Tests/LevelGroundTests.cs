@@ -1,7 +1,7 @@
 using IronRails.Content;
 using IronRails.Content.Enemies;
 
-namespace IronRails.Game.Tests.Content;
+namespace IronRails.Content.Tests;
 
 /// <summary>The valley's walkable ground: enemies go round what stands in it and cross the river on the bridge.</summary>
 public sealed class LevelGroundTests : GameTest

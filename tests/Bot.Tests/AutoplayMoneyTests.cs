@@ -1,6 +1,6 @@
 using IronRails.App;
 
-namespace IronRails.Game.Tests.Reward;
+namespace IronRails.Bot.Tests;
 
 public class AutoplayMoneyTests : RewardTest
 {

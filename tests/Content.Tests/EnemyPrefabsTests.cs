@@ -1,6 +1,6 @@
 using IronRails.Content.Enemies;
 
-namespace IronRails.Game.Tests.Content;
+namespace IronRails.Content.Tests;
 
 /// <summary>The enemy kinds as the level builds them.</summary>
 public sealed class EnemyPrefabsTests : GameTest

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.IO.Compression;
 
-namespace IronRails.Game.Tests;
+namespace IronRails.App.Tests;
 
 /// <summary>A test that needs a display: skipped unless DISPLAY is set or Xvfb can make one.</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -1,6 +1,6 @@
 using IronRails.App;
 
-namespace IronRails.Game.Tests;
+namespace IronRails.App.Tests;
 
 public class AppCommandLineTests : GameTest
 {
