@@ -10,5 +10,6 @@ public static class LevelStatics
         PlayerShelter.ResetStatics();
         LevelSwitcher.ResetStatics();
         Enemy.ResetStatics();
+        Pickup.ResetStatics();
     }
 }
