@@ -11,5 +11,7 @@ public static class LevelStatics
         LevelSwitcher.ResetStatics();
         Enemy.ResetStatics();
         Pickup.ResetStatics();
+        Citizen.ResetStatics();
+        DestructibleWall.ResetStatics();
     }
 }
