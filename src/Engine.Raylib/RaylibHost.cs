@@ -235,6 +235,7 @@ public sealed class RaylibHost : IHost
             scene.Draw(targetWidth, targetHeight);
             FlushScene();
             RaylibUi.Draw(targetWidth, targetHeight);
+            DrawNotice();
             if (isOverlayOn)
             {
                 DrawOverlay();
@@ -271,6 +272,7 @@ public sealed class RaylibHost : IHost
         }
         FlushScene();
         RaylibUi.Draw(targetWidth, targetHeight);
+        DrawNotice();
         if (isOverlayOn)
         {
             DrawOverlay();
@@ -288,6 +290,48 @@ public sealed class RaylibHost : IHost
             0f,
             new RlColor(255, 255, 255, 255));
         Submit();
+    }
+
+    /// <summary>A storage notice (a failed save, a restored file) as a banner across the top.</summary>
+    private void DrawNotice()
+    {
+        var text = Notice.Current();
+        if (text is null)
+        {
+            return;
+        }
+        var size = MathF.Max(14f, targetWidth / 30f);
+        var font = RaylibFonts.main;
+        var wrapped = Wrap(font, text, size, targetWidth - 2f * size);
+        var extent = Rl.MeasureTextEx(font, wrapped, size, 1f);
+        var height = (int)(extent.Y + size);
+        Rl.DrawRectangle(0, 0, targetWidth, height, new RlColor(20, 20, 24, 225));
+        Rl.DrawRectangle(0, height, targetWidth, 3, new RlColor(255, 190, 60, 255));
+        Rl.DrawTextEx(font, wrapped, new NVector2(size, size * 0.5f), size, 1f, new RlColor(255, 236, 200, 255));
+    }
+
+    private static string Wrap(Font font, string text, float size, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Rl.MeasureTextEx(font, candidate, size, 1f).X > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+            lines.Add(line);
+        }
+        return string.Join('\n', lines);
     }
 
     private void DrawOverlay()

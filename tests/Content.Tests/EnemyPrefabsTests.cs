@@ -24,7 +24,7 @@ public sealed class EnemyPrefabsTests : GameTest
         Assert.NotNull(head.rb);
 
         var before = CombatLinks.levelHeadshotCount;
-        head.TakeDamage(new Damage { value = 10f, point = head.transform.position, direction = Vector3.forward, isShow = false });
+        head.TakeDamage(new Damage { value = 10f, point = head.transform.position, direction = Vector3.forward, isShow = false, isPlayerTeam = true });
         Assert.Equal(before + 1, CombatLinks.levelHeadshotCount);
         Assert.Equal(10f * EnemyPart.HeadMultiplier, enemy.GetMaxHealth() - enemy.GetHealth(), 3);
     }

@@ -11,8 +11,7 @@ public sealed class SandboxUiTests : GameTest
         Frames(1);
         for (var i = 0; i < 3; i++)
         {
-            Assert.True(UiQuery.Click("ClickButton"));
-            Frames(3);
+            Steps.Click("ClickButton");
         }
         Assert.Equal("Clicked 3×", UiQuery.GetText("ClickLabel"));
         Assert.Equal(0.3f, UiQuery.Find<Image>("ClickRing")!.fillAmount, 4);

@@ -11,7 +11,11 @@ public abstract class WorldTest : IDisposable
         ResetStatics();
         Application.ResetStatics();
         PlayerPrefs.ResetStatics();
+        SaveFile.ResetStatics();
+        Notice.ResetStatics();
+        AudioListener.volume = 1f;
         Random.ResetStatics();
+        Steps.describe = null;
         Log.isFileEnabled = false;
         Log.consoleLevel = LogLevel.Error;
         dataDir = Path.Combine(Path.GetTempPath(), "ironrails-tests", Guid.NewGuid().ToString("N"));
@@ -24,13 +28,7 @@ public abstract class WorldTest : IDisposable
     protected virtual void ResetStatics() => EngineLoop.ResetAll();
 
     /// <summary>Runs frames of the given real length.</summary>
-    protected static void Frames(int count, float dt = 1f / 60f)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            EngineLoop.RunFrame(dt);
-        }
-    }
+    protected static void Frames(int count, float dt = Steps.Frame) => Steps.Frames(count, dt);
 
     public virtual void Dispose()
     {

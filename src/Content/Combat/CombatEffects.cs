@@ -175,8 +175,19 @@ public static class CombatEffects
         {
             return (ExplosiveBullet)b;
         }
-        var go = GameObject.CreateTemplate("Shell");
-        Glow(go, PrimitiveType.Sphere, CombatLook.ShellGlow, new Vector3(0.3f, 0.3f, 0.55f));
+        var shell = BuildShell("Shell", CombatLook.ShellGlow, new Vector3(0.3f, 0.3f, 0.55f), radius, force);
+        // The headshot streak's reward for a cannon: still a shell with the same blast, in the power colour and faster.
+        var power = BuildShell("Power Shell", CombatLook.PowerGlow, new Vector3(0.4f, 0.4f, 0.75f), radius, force);
+        power.moveSpeedMultiply = 1.2f;
+        shell.powerVariant = power;
+        bullets[key] = shell;
+        return shell;
+    }
+
+    private static ExplosiveBullet BuildShell(string name, Color glow, Vector3 size, float radius, float force)
+    {
+        var go = GameObject.CreateTemplate(name);
+        Glow(go, PrimitiveType.Sphere, glow, size);
         var trail = new GameObject("Trail");
         trail.transform.SetParent(go.transform, false);
         trail.transform.localRotation = Quaternion.Euler(0f, 180f, 0f);
@@ -195,7 +206,6 @@ public static class CombatEffects
         shell.explosionForce = force;
         shell.onHitFx = Explosion;
         shell.explosionSound = [ProceduralSounds.Explosion];
-        bullets[key] = shell;
         return shell;
     }
 

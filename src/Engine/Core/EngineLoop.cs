@@ -92,6 +92,7 @@ public static class EngineLoop
             }
             World.EndOfFrame();
             SceneManager.EndOfFrame();
+            PlayerPrefs.SaveIfDue();
         }
         finally
         {

@@ -12,7 +12,11 @@ public sealed class Routine
     private Stack<IEnumerator>? below;
     internal Wait? wait;
     internal Routine? waitFor;
-    internal float resumeAt;
+    // In double: in single precision the sum drifts by whole frames once the clock is large.
+    internal double resumeAt;
+
+    /// <summary>A wait ends this close before its time: frame times summed in single precision never land exactly on it.</summary>
+    internal const double ResumeTolerance = 1e-6;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -74,7 +78,7 @@ public sealed class Routine
                     return;
                 case Wait.SecondsWait s:
                     wait = s;
-                    resumeAt = (s.isRealTime ? Time.unscaledTime : Time.time) + s.seconds;
+                    resumeAt = (s.isRealTime ? Time.unscaledTimeAsDouble : Time.timeAsDouble) + s.seconds;
                     return;
                 case Wait w:
                     wait = w;
@@ -96,7 +100,7 @@ public sealed class Routine
         return wait switch
         {
             Wait.FixedStepWait => false,
-            Wait.SecondsWait s => (s.isRealTime ? Time.unscaledTime : Time.time) >= resumeAt,
+            Wait.SecondsWait s => (s.isRealTime ? Time.unscaledTimeAsDouble : Time.timeAsDouble) >= resumeAt - ResumeTolerance,
             Wait.UntilWait u => u.IsDone(),
             _ => true,
         };

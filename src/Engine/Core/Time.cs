@@ -12,6 +12,12 @@ public static class Time
     private static double fixedTimeD;
 
     public static float time => (float)timeD;
+
+    /// <summary>Scaled time at full precision: what timed waits compare against.</summary>
+    public static double timeAsDouble => timeD;
+
+    /// <summary>Real time at full precision.</summary>
+    public static double unscaledTimeAsDouble => unscaledTimeD;
     public static float deltaTime => inFixedStep ? fixedDelta : frameDelta;
     public static float unscaledTime => (float)unscaledTimeD;
     public static float unscaledDeltaTime { get; private set; }

@@ -20,6 +20,9 @@ public class Bullet : Component
 
     /// <summary>Damaging hits before the bullet is spent; above 1 it pierces.</summary>
     public int hitCount = 1;
+
+    /// <summary>What the headshot streak's reward swaps this template for; none keeps the plain power bullet (or, for a shell, the shell itself).</summary>
+    public Bullet? powerVariant;
     protected Weapon? weapon;
     private float moveSpeed;
     private float lifeTime;

@@ -39,12 +39,13 @@ public class EnemyPart : Destructible
         }
         if (partType == ENEMYPARTTYPE.HEAD)
         {
-            if (GamePlay.headshotCounter != null)
+            // Only the player's own direct hits are headshots: blasts and the enemy side's fire are not.
+            if (damage.type == DAMAGETYPE.BULLET && damage.isPlayerTeam)
             {
-                GamePlay.headshotCounter!.AddHeadShot();
-            }
-            if (damage.type == DAMAGETYPE.BULLET)
-            {
+                if (GamePlay.headshotCounter != null)
+                {
+                    GamePlay.headshotCounter!.AddHeadShot();
+                }
                 CombatLinks.AddLevelHeadshot();
             }
             damage.value *= HeadMultiplier;

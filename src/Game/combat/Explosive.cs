@@ -38,14 +38,9 @@ public class Explosive : Destructible
         {
             return;
         }
-        for (var i = 0; i < collidersCount; i++)
+        // Once per receiver, at its part nearest the centre.
+        foreach (var (_, receiver, col, _) in BlastTargets.Pick(colliders, collidersCount, centre).ToArray())
         {
-            var col = colliders[i];
-            var receiver = col.GetComponent<IDamageable>();
-            if (receiver is null)
-            {
-                continue;
-            }
             var record = BlastDamage(centre, col.transform.position, explosionRadius, explosionDamage, explosionForce, out distanceModifier);
             OnExposion(receiver, record);
         }

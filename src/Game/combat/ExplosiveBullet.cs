@@ -29,14 +29,9 @@ public class ExplosiveBullet : Bullet
             return;
         }
         var damage = new Damage();
-        for (var i = 0; i < count; i++)
+        // Once per receiver, at its part nearest the blast.
+        foreach (var (_, receiver, col, _) in BlastTargets.Pick(colliders, count, at).ToArray())
         {
-            var col = colliders[i];
-            var receiver = col.GetComponent<IDamageable>();
-            if (receiver is null)
-            {
-                continue;
-            }
             var to = col.transform.position;
             var offset = to - at;
             var d = offset.magnitude;

@@ -90,13 +90,24 @@ public class HeadshotCounter : Component
         if (headshotCount == powerCount)
         {
             var weapon = GamePlay.weaponManager != null ? GamePlay.weaponManager!.GetEquipWeapon() : null;
-            if (weapon != null && powerBullet != null)
+            var power = weapon != null ? PowerFor(weapon!.bullet) : null;
+            if (power != null)
             {
                 poweredWeapon = weapon;
                 baseBullet = weapon!.bullet;
-                weapon.bullet = powerBullet;
+                weapon.bullet = power;
             }
         }
+    }
+
+    /// <summary>The reward must not take the weapon's blast away: a shell gets its own power shell, or stays a shell.</summary>
+    public Bullet? PowerFor(Bullet? own)
+    {
+        if (own != null && own!.powerVariant != null)
+        {
+            return own.powerVariant;
+        }
+        return own is ExplosiveBullet ? null : powerBullet;
     }
 
     protected override void FixedUpdate()

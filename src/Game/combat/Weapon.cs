@@ -10,6 +10,9 @@ public class Weapon : Component
     public const float ShotSoundGap = 0.075f;
     public const float ShotSoundVolume = 0.2f;
 
+    /// <summary>A shot wait this close to its end counts as over: summed frame times rarely land on it exactly.</summary>
+    public const float ShotTimeTolerance = 1e-5f;
+
     public WeaponBaseParameters? weaponBase;
     public Transform? tower;
     public Transform? barrel;
@@ -136,14 +139,9 @@ public class Weapon : Component
         AimTurret(dt);
         if (!isShootReady)
         {
-            if (lastShotTime > 0f)
-            {
-                lastShotTime -= dt;
-            }
-            else
-            {
-                isShootReady = true;
-            }
+            // Ready in the frame the wait runs out; what it overran by is carried into the next wait.
+            lastShotTime -= dt;
+            isShootReady = lastShotTime <= ShotTimeTolerance;
         }
         if (isShooting && isShootReady)
         {
@@ -248,7 +246,8 @@ public class Weapon : Component
             }
         }
         isShootReady = false;
-        lastShotTime = 1f / fireRate;
+        // The overrun of the last wait counts towards this one (never more than a frame's worth).
+        lastShotTime = Mathf.Max(lastShotTime, -Time.deltaTime) + 1f / fireRate;
         if (ammoInClip <= 0)
         {
             StartReload();

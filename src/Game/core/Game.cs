@@ -24,8 +24,10 @@ public sealed class Game : Component
     /// <summary>While set, the player's look and aim input is ignored.</summary>
     public static bool isPause;
 
-    /// <summary>Starts on at every launch; not saved.</summary>
+    /// <summary>The sound switch; kept in the preference store under <see cref="SoundPrefKey"/>.</summary>
     public static bool isSoundOn = true;
+
+    public const string SoundPrefKey = "SoundOn";
 
     public AudioSource? audioSource;
     public AudioSource? musicSource;
@@ -60,8 +62,20 @@ public sealed class Game : Component
         GameVibration.Init();
         isDoOnce = true;
         LoadData();
+        LoadSwitches();
         Application.targetFrameRate = 60;
         Application.sleepTimeout = -1;
+    }
+
+    /// <summary>The sound and vibration switches as the player last left them.</summary>
+    private static void LoadSwitches()
+    {
+        isSoundOn = PlayerPrefs.GetBool(SoundPrefKey, true);
+        if (!isSoundOn)
+        {
+            AudioListener.volume = 0f;
+        }
+        GameVibration.isTurnOn = PlayerPrefs.GetBool(GameVibration.PrefKey, true);
     }
 
     public static void LoadData()

@@ -37,7 +37,7 @@ public static class GamePlay
     public static LevelReward? levelReward;
     public static HealthPanel? healthPanel;
     public static Component? postEffectFeedback;
-    public static Component? bossHealthbar;
+    public static BossHealthbar? bossHealthbar;
     public static LevelProgressBar? levelProgressBar;
     public static EnemyTarget? zombieTarget;
     public static Component? unlockableTree;

@@ -89,19 +89,11 @@ public class EnemyExplosive : EnemyRange
         }
         var centre = BlastCentre();
         var count = Physics.OverlapSphereNonAlloc(centre, explosionRadius, blastColliders);
-        for (var i = 0; i < count; i++)
+        var targets = BlastTargets.Pick(blastColliders, count, centre, transform).ToArray();
+        System.Array.Clear(blastColliders, 0, count);
+        // Once per receiver, at its part nearest the centre.
+        foreach (var (_, receiver, col, _) in targets)
         {
-            var col = blastColliders[i];
-            blastColliders[i] = null!;
-            if (col == null || col.transform.IsChildOf(transform))
-            {
-                continue;
-            }
-            var receiver = col.GetComponent<IDamageable>();
-            if (receiver is null)
-            {
-                continue;
-            }
             receiver.TakeDamage(Explosive.BlastDamage(centre, col.transform.position, explosionRadius, explosionDamage, explosionForce, out _));
         }
         CombatLinks.Vibrate(VIBRATIONEVENT.EXPLOSION);

@@ -5,8 +5,10 @@ public static class GameVibration
 {
     public static bool isInit;
 
-    /// <summary>The player's switch; not saved, so every launch starts with vibration on.</summary>
+    /// <summary>The player's switch; kept in the preference store under <see cref="PrefKey"/>.</summary>
     public static bool isTurnOn = true;
+
+    public const string PrefKey = "VibrationOn";
 
     /// <summary>The bridge to the device; the desktop one rumbles a connected gamepad.</summary>
     public static IHapticsBridge bridge = new GamepadHaptics();
@@ -21,7 +23,11 @@ public static class GameVibration
         isInit = true;
     }
 
-    public static void SetTurnOn(bool mode) => isTurnOn = mode;
+    public static void SetTurnOn(bool mode)
+    {
+        isTurnOn = mode;
+        PlayerPrefs.SetBool(PrefKey, mode);
+    }
 
     public static void Vibrate(VIBRATIONEVENT eventType)
     {

@@ -54,6 +54,7 @@ public sealed class PauseMenu : Component
     public void SetSoundOn(bool mode)
     {
         Game.isSoundOn = mode;
+        PlayerPrefs.SetBool(Game.SoundPrefKey, mode);
         AudioListener.volume = mode ? SoundOnVolume : 0f;
     }
 

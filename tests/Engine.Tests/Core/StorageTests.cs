@@ -84,11 +84,14 @@ public class StorageTests : EngineTest
         PlayerPrefs.SetInt("LootBoxOpenCount", 3);
         PlayerPrefs.SetFloat("volume", 0.25f);
         PlayerPrefs.SetString("RateUsDate", "2026-12-23");
+        PlayerPrefs.SetBool("SoundOn", false);
         PlayerPrefs.Save();
         PlayerPrefs.ResetStatics();
         Assert.Equal(3, PlayerPrefs.GetInt("LootBoxOpenCount"));
         Assert.Equal(0.25f, PlayerPrefs.GetFloat("volume"));
         Assert.Equal("2026-12-23", PlayerPrefs.GetString("RateUsDate"));
+        Assert.False(PlayerPrefs.GetBool("SoundOn", true));
+        Assert.True(PlayerPrefs.GetBool("missing", true));
         Assert.Equal(5, PlayerPrefs.GetInt("missing", 5));
         PlayerPrefs.DeleteKey("LootBoxOpenCount");
         Assert.False(PlayerPrefs.HasKey("LootBoxOpenCount"));
@@ -99,5 +102,42 @@ public class StorageTests : EngineTest
     {
         File.WriteAllText(Path.Combine(dataDir, "prefs.json"), "{not json");
         Assert.Equal(0, PlayerPrefs.GetInt("x"));
+    }
+
+    [Fact]
+    public void APreferenceChangeReachesTheFileAfterAFrameWithoutAnExplicitSave()
+    {
+        PlayerPrefs.SetFloat("AimSensitivity", 1.5f);
+        Frames(1);
+        Assert.Contains("AimSensitivity", File.ReadAllText(Path.Combine(dataDir, "prefs.json")), StringComparison.Ordinal);
+        PlayerPrefs.ResetStatics();
+        Assert.Equal(1.5f, PlayerPrefs.GetFloat("AimSensitivity"));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void DamagedPreferencesAreKeptAsideAndTheBackupIsRead(string damage)
+    {
+        PlayerPrefs.SetInt("WindowWidth", 720);
+        PlayerPrefs.Save();
+        var path = Path.Combine(dataDir, "prefs.json");
+        File.WriteAllText(path, damage);
+        PlayerPrefs.ResetStatics();
+        Assert.Equal(720, PlayerPrefs.GetInt("WindowWidth"));
+        var bad = Assert.Single(Directory.GetFiles(dataDir, "prefs.json.bad-*"));
+        Assert.Equal(damage, File.ReadAllText(bad));
+        Assert.NotNull(Notice.Current());
+    }
+
+    [Fact]
+    public void AValueOfTheWrongKindCostsOnlyThatKey()
+    {
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), """{"WindowWidth": "wide", "WindowHeight": 900, "SoundOn": 1}""");
+        Assert.Equal(540, PlayerPrefs.GetInt("WindowWidth", 540));
+        Assert.Equal(900, PlayerPrefs.GetInt("WindowHeight"));
+        Assert.True(PlayerPrefs.GetBool("SoundOn", true));
+        Assert.Empty(Directory.GetFiles(dataDir, "prefs.json.bad-*"));
     }
 }

@@ -126,6 +126,42 @@ public class TimeAndRoutineTests : EngineTest
         Assert.Equal([0.8f, 1.3f], second.times.Select(static t => MathF.Round(t, 2)));
     }
 
+    /// <summary>Frames at 60 per second until a routine waiting the given scaled or real seconds resumes.</summary>
+    private static int FramesToResume(float seconds, bool isRealTime)
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartRoutine(isRealTime ? w.Real(seconds) : w.Scaled(seconds));
+        for (var frames = 1; frames < 100000; frames++)
+        {
+            EngineLoop.RunFrame(1f / 60f);
+            if (w.marks.Count > 0)
+            {
+                EngineObject.Destroy(w.gameObject);
+                return frames;
+            }
+        }
+        return -1;
+    }
+
+    [Theory]
+    [InlineData(0.05f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(1.95f, false)]
+    [InlineData(0.05f, true)]
+    [InlineData(1.95f, true)]
+    public void AWaitTakesTheSameFramesWhereverItStarts(float seconds, bool isRealTime)
+    {
+        var fresh = FramesToResume(seconds, isRealTime);
+        Assert.Equal((int)MathF.Round(seconds * 60f), fresh);
+        // Later in a long session the clock is large; the wait must not stretch or shrink with it.
+        Time.maximumDeltaTime = 1e6f;
+        foreach (var later in new[] { 0.37f, 250f, 3000f, 20000f })
+        {
+            EngineLoop.RunFrame(later);
+            Assert.Equal(fresh, FramesToResume(seconds, isRealTime));
+        }
+    }
+
     [Fact]
     public void FixedStepWaitDoesNotResumeWhilePaused()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace IronRails.Engine.Tests.Navigation;
 
 public class NavAgentTests : EngineTest
@@ -36,20 +38,9 @@ public class NavAgentTests : EngineTest
     private static bool InsideWall(Vector3 p, Vector3 center, Vector3 size) =>
         MathF.Abs(p.x - center.x) < size.x * 0.5f && MathF.Abs(p.z - center.z) < size.z * 0.5f;
 
-    /// <summary>Runs fixed steps until the condition holds (or the time runs out); answers whether it held.</summary>
-    private static bool RunUntil(Func<bool> done, float seconds, Action? eachStep = null)
-    {
-        for (var t = 0f; t < seconds; t += Step)
-        {
-            EngineLoop.RunFrame(Step);
-            eachStep?.Invoke();
-            if (done())
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    /// <summary>The bounded wait, in fixed steps for at most the given seconds.</summary>
+    private static void RunUntil(Func<bool> done, float seconds, Action? eachStep = null, [CallerArgumentExpression(nameof(done))] string step = "") =>
+        Steps.Until(done, Steps.FramesIn(seconds, Step), Step, eachStep, step: step);
 
     [Fact]
     public void AgentWalksAroundACarvingObstacleAndArrives()
@@ -76,13 +67,11 @@ public class NavAgentTests : EngineTest
         Assert.True(agent.remainingDistance > 10f);
 
         var touched = false;
-        var arrived = RunUntil(() => agent.remainingDistance < 0.1f, 15f,
+        RunUntil(() => agent.remainingDistance < 0.1f, 15f,
             () => touched |= InsideWall(agent.transform.position, Vector3.zero, wallSize));
-
-        Assert.True(arrived);
         Assert.False(touched);
         Assert.True(Vector3.Distance(agent.transform.position, goal) < 0.1f);
-        RunUntil(() => false, 0.5f);
+        Steps.Seconds(0.5f, Step);
         Assert.True(agent.remainingDistance < 0.1f);
         Assert.Equal(Vector3.zero, agent.velocity);
     }
@@ -96,14 +85,13 @@ public class NavAgentTests : EngineTest
         wall.enabled = false;
         var agent = Agent(new Vector3(-6f, 0f, 0f), 3f);
         agent.SetDestination(new Vector3(8f, 0f, 0f));
-        RunUntil(() => false, 0.5f);
+        Steps.Seconds(0.5f, Step);
         Assert.Equal(2, agent.pathCorners.Count);
 
         wall.enabled = true;
         var touched = false;
-        var arrived = RunUntil(() => agent.remainingDistance < 0.1f, 20f,
+        RunUntil(() => agent.remainingDistance < 0.1f, 20f,
             () => touched |= InsideWall(agent.transform.position, wall.transform.position, wallSize));
-        Assert.True(arrived);
         Assert.False(touched);
     }
 
@@ -344,7 +332,7 @@ public class NavAgentTests : EngineTest
         agent.stoppingDistance = 1f;
         agent.SetDestination(new Vector3(5.5f, 0f, 0f));
 
-        Assert.True(RunUntil(() => agent.hasPath && agent.remainingDistance <= 1f && agent.velocity == Vector3.zero, 10f));
+        RunUntil(() => agent.hasPath && agent.remainingDistance <= 1f && agent.velocity == Vector3.zero, 10f);
         var p = agent.transform.position;
         // Inside a block the goal moves to the nearest walkable point, which is reached.
         Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
@@ -360,7 +348,7 @@ public class NavAgentTests : EngineTest
         surface.AddBlockerCircle(new Vector3(5f, 0f, 5f), 1f);
         var agent = Agent(Vector3.zero);
         agent.SetDestination(new Vector3(-8f, 0f, 0f));
-        RunUntil(() => false, 0.3f);
+        Steps.Seconds(0.3f, Step);
         Assert.True(agent.hasPath);
 
         Assert.True(agent.Warp(new Vector3(3f, 0f, 4f)));
@@ -368,7 +356,7 @@ public class NavAgentTests : EngineTest
         Assert.False(agent.hasPath);
         Assert.False(agent.pathPending);
         Assert.Equal(0f, agent.remainingDistance);
-        RunUntil(() => false, 0.5f);
+        Steps.Seconds(0.5f, Step);
         Assert.Equal(new Vector3(3f, 0f, 4f), agent.transform.position);
 
         // Into a pillar: it lands on the nearest walkable spot.
@@ -391,7 +379,7 @@ public class NavAgentTests : EngineTest
         {
             a.SetDestination(new Vector3(4f, 0f, 4f));
         }
-        RunUntil(() => false, 8f);
+        Steps.Seconds(8f, Step);
 
         var closest = float.MaxValue;
         for (var i = 0; i < agents.Count; i++)
@@ -411,12 +399,12 @@ public class NavAgentTests : EngineTest
         Ground();
         var agent = Agent(Vector3.zero, 2f);
         agent.SetDestination(new Vector3(8f, 0f, 0f));
-        RunUntil(() => false, 1f);
+        Steps.Seconds(1f, Step);
         Assert.True(Vector3.Dot(agent.transform.forward, Vector3.right) > 0.99f);
 
         agent.angularSpeed = 0f;
         agent.SetDestination(new Vector3(0f, 0f, 8f));
-        RunUntil(() => false, 1f);
+        Steps.Seconds(1f, Step);
         Assert.True(Vector3.Dot(agent.transform.forward, Vector3.right) > 0.99f);
     }
 
@@ -429,7 +417,7 @@ public class NavAgentTests : EngineTest
 
         agent.enabled = true;
         Assert.True(agent.SetDestination(new Vector3(3f, 0f, 0f)));
-        Assert.True(RunUntil(() => agent.remainingDistance < 0.1f, 5f));
+        RunUntil(() => agent.remainingDistance < 0.1f, 5f);
         Assert.True(Vector3.Distance(agent.transform.position, new Vector3(3f, 0f, 0f)) < 0.1f);
     }
 
@@ -478,7 +466,7 @@ public class NavAgentTests : EngineTest
 
         a.SetDestination(new Vector3(-5f, 0f, 8f));
         b.SetDestination(new Vector3(5f, 0f, -8f));
-        Assert.True(RunUntil(() => a.remainingDistance < 0.1f && b.remainingDistance < 0.1f, 10f));
+        RunUntil(() => a.remainingDistance < 0.1f && b.remainingDistance < 0.1f, 10f);
         Assert.True(Vector3.Distance(a.transform.position, new Vector3(-5f, 0f, 8f)) < 0.1f);
         Assert.True(Vector3.Distance(b.transform.position, new Vector3(5f, 0f, -8f)) < 0.1f);
 
@@ -527,7 +515,7 @@ public class NavAgentTests : EngineTest
         var agent = Agent(new Vector3(-4f, 0f, -4f));
         agent.SetDestination(new Vector3(8f, 0f, 8f));
 
-        Assert.True(RunUntil(() => agent.hasPath && agent.remainingDistance < 0.1f, 10f));
+        RunUntil(() => agent.hasPath && agent.remainingDistance < 0.1f, 10f);
         Assert.Equal(NavMeshPathStatus.PathPartial, agent.pathStatus);
         var p = agent.transform.position;
         Assert.True(Vector3.Distance(p, new Vector3(8f, 0f, 8f)) < 4f);

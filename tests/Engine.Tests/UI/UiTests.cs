@@ -221,8 +221,7 @@ public sealed class TextAndTemplateTests : EngineTest
         Assert.Same(right.GetComponent<Image>(), right.GetComponent<Button>()!.targetGraphic);
         Frames(1);
 
-        Assert.True(UiQuery.Click("Right"));
-        Frames(3);
+        Steps.Click("Right");
         Assert.Equal(["right"], clicks);
     }
 }

@@ -13,8 +13,7 @@ public sealed class CombatLevelTests : CombatTest
         Customizer.pickedTankID = tank;
         SceneManager.LoadScene(LevelScene.Name);
         Frames(3);
-        VirtualInput.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
-        Frames(3);
+        IronRails.Tests.Steps.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
     }
 
     private static void UntilStop()

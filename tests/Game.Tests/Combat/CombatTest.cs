@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace IronRails.Game.Tests.Combat;
 
 /// <summary>Small headless fight scenes: a camera, targets with colliders, weapons and their bullets.</summary>
@@ -25,14 +27,9 @@ public abstract class CombatTest : GameTest
     /// <summary>One frame of exactly one fixed step.</summary>
     protected static void Steps(int count) => Frames(count, 0.02f);
 
-    protected static void RunUntil(Func<bool> condition, int maxFrames = 2000, float dt = 0.02f)
-    {
-        for (var i = 0; i < maxFrames && !condition(); i++)
-        {
-            EngineLoop.RunFrame(dt);
-        }
-        Assert.True(condition(), "condition not reached");
-    }
+    /// <summary>The bounded wait of <see cref="Steps.Until"/>, one fixed step a frame unless told otherwise.</summary>
+    protected static void RunUntil(Func<bool> condition, int maxFrames = 2000, float dt = 0.02f, [CallerArgumentExpression(nameof(condition))] string step = "") =>
+        IronRails.Tests.Steps.Until(condition, maxFrames, dt, step: step);
 
     protected static Camera MakeCamera(Vector3 position, Vector3 forward)
     {

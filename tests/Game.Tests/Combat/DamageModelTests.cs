@@ -10,25 +10,91 @@ public sealed class DamageModelTests : CombatTest
         });
 
     [Theory]
-    [InlineData(DAMAGETYPE.BULLET, 1)]
-    [InlineData(DAMAGETYPE.EXPLOSION, 0)]
-    public void HeadHitReachesTheEnemyTwoAndAHalfTimesAndStepsTheCounters(DAMAGETYPE type, int levelHeadshots)
+    [InlineData(DAMAGETYPE.BULLET, true, 1, 1)]
+    [InlineData(DAMAGETYPE.EXPLOSION, true, 0, 0)]
+    [InlineData(DAMAGETYPE.BULLET, false, 0, 0)]
+    [InlineData(DAMAGETYPE.EXPLOSION, false, 0, 0)]
+    public void HeadHitReachesTheEnemyTwoAndAHalfTimesAndOnlyThePlayersDirectHitsCount(DAMAGETYPE type, bool isPlayerTeam, int streak, int levelHeadshots)
     {
         var counter = Bare<HeadshotCounter>("Headshots");
         var enemy = Bare<FakeEnemy>("Enemy");
         var head = Part(enemy, ENEMYPARTTYPE.HEAD, Vector3.zero);
         var body = Part(enemy, ENEMYPARTTYPE.BODY, Vector3.right * 2f);
 
-        head.TakeDamage(new Damage { value = 40f, type = type });
-        body.TakeDamage(new Damage { value = 40f, type = type });
+        head.TakeDamage(new Damage { value = 40f, type = type, isPlayerTeam = isPlayerTeam });
+        body.TakeDamage(new Damage { value = 40f, type = type, isPlayerTeam = isPlayerTeam });
 
         Assert.Equal(100f, enemy.hits[0].value, 3);
         Assert.Equal(ENEMYPARTTYPE.HEAD, enemy.hits[0].partType);
         Assert.Equal(40f, enemy.hits[1].value, 3);
         Assert.Equal(ENEMYPARTTYPE.BODY, enemy.hits[1].partType);
-        Assert.Equal(1, counter.GetHeadshotCount());
+        Assert.Equal(streak, counter.GetHeadshotCount());
         Assert.Equal(levelHeadshots, CombatLinks.levelHeadshotCount);
     }
+
+    /// <summary>An enemy of twelve hit-boxes around a point, its head at the given offset from it.</summary>
+    private static FakeEnemy TwelveParts(Vector3 centre, Vector3 headOffset)
+    {
+        var enemy = Bare<FakeEnemy>("Zombie");
+        Part(enemy, ENEMYPARTTYPE.HEAD, centre + headOffset);
+        for (var i = 0; i < 11; i++)
+        {
+            var angle = i * 0.57f;
+            Part(enemy, i % 3 == 0 ? ENEMYPARTTYPE.LEG : ENEMYPARTTYPE.BODY, centre + new Vector3(Mathf.Cos(angle) * 0.6f, 1f + i * 0.05f, Mathf.Sin(angle) * 0.6f));
+        }
+        return enemy;
+    }
+
+    public static TheoryData<string, bool> Blasts => new()
+    {
+        { "barrel", false },
+        { "barrel", true },
+        { "shell", false },
+        { "shell", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blasts))]
+    public void OneBlastHitsAnEnemyOnceAtItsNearestPart(string source, bool isHeadNearest)
+    {
+        Bare<HeadshotCounter>("Headshots");
+        // The blast goes off at the origin; the enemy stands 1.5 away, its head the nearest part or the farthest.
+        var enemy = TwelveParts(new Vector3(0f, -1f, 1.5f), isHeadNearest ? new Vector3(0f, 1f, -1f) : new Vector3(0f, 2.5f, 0.4f));
+        var bystander = Box<HitRecorder>(new Vector3(-1f, 0f, 0f), Vector3.one * 0.2f);
+        Steps(1);
+        if (source == "barrel")
+        {
+            Box<Explosive>(Vector3.zero, Vector3.one * 0.2f, e =>
+            {
+                e.explosionRadius = 6f;
+                e.explosionDamage = 35f;
+            }).Explosion();
+        }
+        else
+        {
+            Wall(new Vector3(0f, 0f, 0.3f), new Vector3(4f, 4f, 0.1f));
+            var weapon = Bare<Weapon>("Cannon", w =>
+            {
+                w.damage = 35f;
+                w.bulletSpeed = 5f;
+                w.bulletLife = 2f;
+            });
+            var shell = CombatPool.Spawn(Template<ExplosiveBullet>("Shell", b => b.explosionRadius = 6f).gameObject, Vector3.zero, Quaternion.identity).GetComponent<ExplosiveBullet>()!;
+            shell.SetPlayerTeam();
+            shell.Init(weapon, new Vector3(0f, 0f, 10f));
+        }
+        Steps(10);
+
+        var hit = Assert.Single(enemy.hits);
+        Assert.Equal(isHeadNearest ? ENEMYPARTTYPE.HEAD : ENEMYPARTTYPE.BODY, hit.partType);
+        var full = source == "barrel" ? 35f * Explosive.FallOff(isHeadNearest ? 0.5f : PartDistance(enemy), 6f) : hit.value / (isHeadNearest ? 2.5f : 1f);
+        Assert.Equal(isHeadNearest ? full * 2.5f : full, hit.value, 2);
+        Assert.InRange(hit.value, 0.1f, 35f * 1.05f * 2.5f);
+        Assert.Single(bystander.hits);
+    }
+
+    private static float PartDistance(FakeEnemy enemy) =>
+        EngineObject.FindObjectsOfType<EnemyPart>().Where(p => ReferenceEquals(p.enemy, enemy)).Min(p => p.transform.position.magnitude);
 
     [Fact]
     public void PartThroughWhichTheEnemyDiedStopsForwardingButOtherPartsStillReachIt()

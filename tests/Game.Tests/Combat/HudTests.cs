@@ -165,6 +165,45 @@ public sealed class HudTests : CombatTest
         Assert.Same(secondOwn, second.bullet);
     }
 
+    [Theory]
+    [InlineData("bullet")]
+    [InlineData("shell with a power shell")]
+    [InlineData("shell")]
+    public void PowerBulletsKeepTheWeaponsKindOfProjectile(string kind)
+    {
+        var counter = Bare<HeadshotCounter>("Headshots", c => c.powerBullet = Template<Bullet>("Power"));
+        var powerShell = Template<ExplosiveBullet>("Power Shell", b => b.explosionRadius = 3f);
+        var manager = Armed(w =>
+        {
+            if (kind != "bullet")
+            {
+                w.bullet = Template<ExplosiveBullet>("Shell", b =>
+                {
+                    b.explosionRadius = 3f;
+                    b.powerVariant = kind == "shell" ? null : powerShell;
+                });
+            }
+        });
+        var weapon = manager.GetEquipWeapon()!;
+        var own = weapon.bullet;
+
+        for (var i = 0; i < 10; i++)
+        {
+            counter.AddHeadShot();
+        }
+
+        Bullet expected = kind switch
+        {
+            "bullet" => counter.powerBullet!,
+            "shell" => own!,
+            _ => powerShell,
+        };
+        Assert.Same(expected, weapon.bullet);
+        Assert.Equal(kind != "bullet", weapon.bullet is ExplosiveBullet);
+        Steps(260);
+        Assert.Same(own, weapon.bullet);
+    }
+
     [Fact]
     public void HealthBarShowsOnAHitAndHidesTwoSecondsAfterTheLast()
     {

@@ -30,6 +30,31 @@ public sealed class WeaponTests : CombatTest
         Assert.InRange(shots[0], 0.5f, 0.6f);
     }
 
+    [Theory]
+    [InlineData(6f, 60)]
+    [InlineData(12f, 60)]
+    [InlineData(12f, 30)]
+    [InlineData(7.5f, 144)]
+    [InlineData(2f, 60)]
+    public void TheAuthoredFireRateHoldsAtAnyFrameRate(float fireRate, int framesPerSecond)
+    {
+        MakeCamera(Vector3.zero, Vector3.forward);
+        Box<Destructible>(new Vector3(0f, 0f, 20f), Vector3.one * 2f, d => d.health = 1e9f);
+        Armed(w =>
+        {
+            w.weaponBase!.fireRate = fireRate;
+            w.weaponBase.clipSize = 10000;
+        });
+        CountShots();
+
+        // Past the equip delay, then four seconds of the trigger held.
+        Frames(framesPerSecond, 1f / framesPerSecond);
+        var before = shots.Count;
+        Frames(4 * framesPerSecond, 1f / framesPerSecond);
+
+        Assert.InRange(shots.Count - before, 4f * fireRate - 1f, 4f * fireRate + 1f);
+    }
+
     [Fact]
     public void ClipOfOneReloadsFromTheShotAndHoldsTheTriggerUntilTheCountdownEnds()
     {

@@ -117,8 +117,7 @@ public class AdsAnalyticsTests : CoreTest
         Frames(60);
         Assert.NotNull(ads.currentCard);
         Assert.Equal("2", UiQuery.GetText("AdCountdown"));
-        Assert.True(UiQuery.Click("CloseAdButton"));
-        Frames(3);
+        Steps.Click("CloseAdButton");
         Assert.False(result);
         Assert.Null(UiQuery.Find("AdCard"));
         Frames(300);

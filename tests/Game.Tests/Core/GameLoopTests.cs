@@ -10,47 +10,16 @@ public class GameLoopTests : CoreTest
         RegisterAuthoredScenes();
     }
 
-    private static void FramesUntil(Func<bool> condition, int limit = 600)
-    {
-        for (var i = 0; i < limit && !condition(); i++)
-        {
-            Frames(1);
-        }
-        Assert.True(condition(), "condition not reached");
-    }
-
-    private static void FramesUntilScene(string name)
-    {
-        FramesUntil(() => SceneManager.GetActiveScene().name == name);
-        Frames(1);
-    }
-
     private static UITYPE State => Game.mainUI!.GetCurrentState();
 
     /// <summary>A tap high on the screen, away from every button.</summary>
-    private static void TapScreen()
-    {
-        VirtualInput.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.8f));
-        Frames(3);
-    }
-
-    private static void Key(KeyCode key)
-    {
-        VirtualInput.TapKey(key);
-        Frames(3);
-    }
-
-    private static void Click(string widget)
-    {
-        Assert.True(UiQuery.Click(widget), widget + " cannot be clicked");
-        Frames(3);
-    }
+    private static void TapScreen() => Steps.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.8f));
 
     [Fact]
     public void AFreshInstallBootsIntoTheLevelAndAWonLevelIsReportedSavedAndLeadsToTheMetaScene()
     {
         SceneManager.LoadScene(BootScene.Name);
-        FramesUntilScene(LevelScene.Name);
+        Steps.SceneLoaded(LevelScene.Name);
         Assert.True(AdsMaster.isInit && AnalyticsMaster.isInit);
         Assert.Equal(UITYPE.START, State);
         Assert.Equal("LEVEL 1", UiQuery.GetText("Title"));
@@ -58,7 +27,7 @@ public class GameLoopTests : CoreTest
         // Keys do nothing on the result screens' way, but a tap is needed to leave the intro.
         TapScreen();
         Assert.Equal(UITYPE.PLAY, State);
-        Key(KeyCode.F8);
+        Steps.Key(KeyCode.F8);
         Assert.Equal(UITYPE.WIN, State);
         Assert.Equal("Level 1 complete", UiQuery.GetText("LevelResult"));
 
@@ -68,15 +37,15 @@ public class GameLoopTests : CoreTest
         Assert.Equal("win", finish.GetProperty("params").GetProperty("result").GetString());
         Assert.Equal("2", DataLines(Game.DataFile)[1]);
 
-        Click("ContinueButton");
-        FramesUntilScene(MetaScene.Name);
+        Steps.Click("ContinueButton");
+        Steps.SceneLoaded(MetaScene.Name);
         Assert.Equal(UITYPE.MAIN, State);
         Assert.Equal("LEVEL 2", UiQuery.GetText("NextLevel"));
 
         Restart();
         RegisterAuthoredScenes();
         SceneManager.LoadScene(BootScene.Name);
-        FramesUntilScene(MetaScene.Name);
+        Steps.SceneLoaded(MetaScene.Name);
     }
 
     [Fact]
@@ -84,32 +53,32 @@ public class GameLoopTests : CoreTest
     {
         WriteData(Game.DataFile, "1\n3\n0\n0\n0\n");
         SceneManager.LoadScene(BootScene.Name);
-        FramesUntilScene(MetaScene.Name);
+        Steps.SceneLoaded(MetaScene.Name);
 
-        Click("MergeButton");
+        Steps.Click("MergeButton");
         Assert.Equal(UITYPE.MERGE, State);
         Assert.Equal(0, GamePlay.playTable!.GetCellTankID(4));
         Assert.Equal(-1, GamePlay.playTable!.GetCellTankID(0));
-        Click("BackButton");
+        Steps.Click("BackButton");
         Assert.Equal(UITYPE.MAIN, State);
 
         var meta = Game.mainUI!;
         UiQuery.Click("PlayButton");
         Frames(2);
         Assert.Equal(UITYPE.LOADING, meta.GetCurrentState());
-        FramesUntilScene(LevelScene.Name);
+        Steps.SceneLoaded(LevelScene.Name);
         Assert.Same(LevelPresets.classicTree.missionTree[2], GamePlay.missionLevelInfo);
         Assert.Equal(LevelPresets.classicTree.missionTree[2].levelSeed, WorldMap.levelSeed);
         Assert.Equal("LEVEL 3", UiQuery.GetText("Title"));
 
         // The developer key also works straight from the intro screen.
-        Key(KeyCode.F9);
+        Steps.Key(KeyCode.F9);
         Assert.Equal(UITYPE.LOSE, State);
         Assert.Equal(3, GamePlay.level);
         Assert.Single(EventsNamed("level_start"));
         Assert.Equal("lose", Assert.Single(EventsNamed("level_finish")).GetProperty("params").GetProperty("result").GetString());
-        Click("ContinueButton");
-        FramesUntilScene(MetaScene.Name);
+        Steps.Click("ContinueButton");
+        Steps.SceneLoaded(MetaScene.Name);
     }
 
     [Fact]
@@ -118,10 +87,10 @@ public class GameLoopTests : CoreTest
         SceneManager.LoadScene(LevelScene.Name);
         Frames(2);
         TapScreen();
-        Key(KeyCode.F9);
+        Steps.Key(KeyCode.F9);
         TapScreen();
         Assert.Equal(UITYPE.LOSE, State);
-        Key(KeyCode.F8);
+        Steps.Key(KeyCode.F8);
         Assert.Equal(UITYPE.LOSE, State);
     }
 }

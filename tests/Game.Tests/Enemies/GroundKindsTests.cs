@@ -231,8 +231,8 @@ public sealed class GroundKindsTests : EnemyTest
         RunUntil(() => burster.IsDead(), 60);
         // The hull sits 1 from the centre of a burst of 40 over 4: three quarters of it.
         Assert.Equal(70, player.health);
-        // Both hit-boxes of the near one are hit, its head counting double and a half.
-        Assert.Equal(40f * 0.5f + 40f * (1f - Mathf.Sqrt(4f + 1.7f * 1.7f) / 4f) * EnemyPart.HeadMultiplier, near.GetMaxHealth() - near.GetHealth(), 1);
+        // The near one is hit once, at its nearest hit-box (the body, 2 away), not once per hit-box.
+        Assert.Equal(40f * 0.5f, near.GetMaxHealth() - near.GetHealth(), 1);
         Assert.Equal(far.GetMaxHealth(), far.GetHealth());
     }
 

@@ -29,30 +29,18 @@ public sealed class GarageSceneTests : GarageTest
         base.Dispose();
     }
 
-    private static void Click(string name)
-    {
-        Assert.True(UiQuery.Click(name), name + " cannot be clicked");
-        Frames(3);
-    }
-
-    private static void Click(GameObject widget)
-    {
-        Assert.True(UiQuery.Click(widget), widget.name + " cannot be clicked");
-        Frames(3);
-    }
-
     private static PlayTable Table => GamePlay.playTable!;
 
     [Fact]
     public void BuyingTwoTanksAndDraggingOneOntoTheOtherMergesThem()
     {
         Assert.Empty(errors);
-        Click("MergeButton");
+        Steps.Click("MergeButton");
         Assert.Equal(UITYPE.MERGE, Game.mainUI!.GetCurrentState());
         GamePlay.ChangeMoney(2000);
 
-        Click("Buy Tank Button");
-        Click("Buy Tank Button");
+        Steps.Click("Buy Tank Button");
+        Steps.Click("Buy Tank Button");
         Assert.Equal(0, GamePlay.globalMoney);
         var filled = Enumerable.Range(0, 9).Where(i => Table.GetCellTankID(i) == 0).ToArray();
         Assert.Equal(3, filled.Length);
@@ -73,8 +61,8 @@ public sealed class GarageSceneTests : GarageTest
     public void RepaintingOnTheCosmeticsScreenDressesThePreviewAndTheDisplayTank()
     {
         GamePlay.ChangeMoney(2000);
-        Click("MergeButton");
-        Click("Cosmetics Button");
+        Steps.Click("MergeButton");
+        Steps.Click("Cosmetics Button");
         Assert.Equal(UITYPE.COSMETICS, Game.mainUI!.GetCurrentState());
         var customizer = GamePlay.customizer!;
         // The entries took their look when the scene started, with no money yet.
@@ -83,10 +71,10 @@ public sealed class GarageSceneTests : GarageTest
         var tiger = customizer.patternViewList[4];
         var star = customizer.decalViewList[1];
 
-        Click(tiger.gameObject);
-        Click(tiger.gameObject);
-        Click(star.gameObject);
-        Click(star.gameObject);
+        Steps.Click(tiger.gameObject);
+        Steps.Click(tiger.gameObject);
+        Steps.Click(star.gameObject);
+        Steps.Click(star.gameObject);
 
         Assert.Equal((0, true, true), (GamePlay.globalMoney, Customizer.IsPatternAvailable(4), Customizer.IsDecalAvailable(1)));
         Assert.Equal((4, 1), (Customizer.pickedPatternID, Customizer.pickedDecalID));
@@ -94,7 +82,7 @@ public sealed class GarageSceneTests : GarageTest
         Assert.Equal(library.patterns[4].material[0], customizer.viewTank!.meshRenderers[0].sharedMaterial);
         Assert.Equal(library.decals[1].decal, customizer.viewTank.decalRenderers[0].sprite);
 
-        Click("Merge Button");
+        Steps.Click("Merge Button");
         Assert.Equal(library.patterns[4].material[0], Table.tankView!.meshRenderers[0].sharedMaterial);
         Assert.Empty(errors);
     }
@@ -102,12 +90,12 @@ public sealed class GarageSceneTests : GarageTest
     [Fact]
     public void TheShopPagesThroughTheTankLevelsWithTheirStats()
     {
-        Click("MergeButton");
-        Click("Garage Button");
+        Steps.Click("MergeButton");
+        Steps.Click("Garage Button");
         var shop = (TankShop)GamePlay.tankShop!;
         Assert.Equal(WeaponTable.Get(WEAPONTYPE.M1911).stats.weaponName, shop.tankName);
 
-        Click("Next Tank");
+        Steps.Click("Next Tank");
         Assert.Equal(WEAPONTYPE.REVOLVER, shop.currentWeaponType);
         Assert.Equal(TankModels.Names[1], shop.tankName);
         Assert.Equal(5, shop.parameterViewList.Count);

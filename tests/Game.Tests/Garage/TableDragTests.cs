@@ -13,12 +13,6 @@ public sealed class TableDragTests : GarageTest
         return scene;
     }
 
-    private static void Drag(TableScene scene, Vector2 from, Vector2 to, int frames = 12)
-    {
-        VirtualInput.Drag(from, to, frames);
-        Frames(frames + 3);
-    }
-
     [Fact]
     public void DroppingATankOnAnEqualOneMergesItIntoTheTargetCell()
     {
@@ -26,7 +20,7 @@ public sealed class TableDragTests : GarageTest
         var merges = 0;
         PlayTable.OnTankMerge.AddListener(() => merges++);
 
-        Drag(scene, scene.CellOnScreen(3), scene.CellOnScreen(4));
+        Steps.Drag(scene.CellOnScreen(3), scene.CellOnScreen(4));
 
         Assert.Equal([-1, -1, -1, -1, 3, -1, -1, -1, -1], scene.Board());
         Assert.Equal(1, merges);
@@ -85,7 +79,7 @@ public sealed class TableDragTests : GarageTest
     {
         var scene = Started(-1, -1, -1, dragged, target);
 
-        Drag(scene, scene.CellOnScreen(3), scene.CellOnScreen(4));
+        Steps.Drag(scene.CellOnScreen(3), scene.CellOnScreen(4));
 
         Assert.Equal(dragged, scene.table.GetCellTankID(3));
         Assert.Equal(target, scene.table.GetCellTankID(4));
@@ -120,7 +114,7 @@ public sealed class TableDragTests : GarageTest
         Assert.Equal((5, 1), (from, to));
         Assert.Equal(4, scene.table.FreeCellCount());
 
-        Drag(scene, scene.CellOnScreen(from), scene.CellOnScreen(to));
+        Steps.Drag(scene.CellOnScreen(from), scene.CellOnScreen(to));
         Assert.Equal(3, scene.table.GetCellTankID(1));
         Assert.False(scene.table.FindMergePair(out _, out _));
     }
@@ -131,7 +125,7 @@ public sealed class TableDragTests : GarageTest
         var scene = Started(-1, -1, -1, 0, 0);
         scene.mainUI.ShowDummy();
 
-        Drag(scene, scene.CellOnScreen(3), scene.CellOnScreen(4));
+        Steps.Drag(scene.CellOnScreen(3), scene.CellOnScreen(4));
 
         Assert.Equal(0, scene.table.GetCellTankID(3));
         Assert.Equal(0, scene.table.GetCellTankID(4));

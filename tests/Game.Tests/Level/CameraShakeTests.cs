@@ -55,15 +55,9 @@ public class CameraShakeTests : LevelTest
         Assert.Equal(1, shake.shakeCount);
         Assert.NotEqual(new Vector3(0f, 1f, 0f), shake.shakeObject!.localPosition);
 
-        while (shake.state == CameraMoveShake.CAMERASHAKESTATE.PLAY)
-        {
-            Frames(1, 0.01f);
-        }
+        Steps.Until(() => shake.state != CameraMoveShake.CAMERASHAKESTATE.PLAY, 100, 0.01f);
         Assert.InRange(Time.unscaledTime - start, 0.19f, 0.25f);
-        while (shake.state == CameraMoveShake.CAMERASHAKESTATE.STOPPING)
-        {
-            Frames(1, 0.01f);
-        }
+        Steps.Until(() => shake.state != CameraMoveShake.CAMERASHAKESTATE.STOPPING, 100, 0.01f);
         Assert.InRange(Time.unscaledTime - start, 0.44f, 0.56f);
         part.TakeDamage(new Damage { value = 10f });
         Assert.Equal(2, shake.shakeCount);
@@ -79,10 +73,7 @@ public class CameraShakeTests : LevelTest
         shake.StopMove();
         Assert.Equal(CameraMoveShake.CAMERASHAKESTATE.STOPPING, shake.state);
         Assert.False(shake.isWork);
-        while (shake.state == CameraMoveShake.CAMERASHAKESTATE.STOPPING)
-        {
-            Frames(1, 0.01f);
-        }
+        Steps.Until(() => shake.state != CameraMoveShake.CAMERASHAKESTATE.STOPPING, 100, 0.01f);
         // The smooth stop began at 0.05 s; a second one from the shake's end would run past 0.45 s.
         Assert.InRange(Time.unscaledTime - start, 0.28f, 0.36f);
         Frames(30, 0.01f);

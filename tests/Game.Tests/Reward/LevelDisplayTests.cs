@@ -20,20 +20,6 @@ public class LevelDisplayTests : RewardTest
         return point;
     }
 
-    private static int FramesUntil(Func<bool> condition, int limit = 1000)
-    {
-        for (var i = 0; i < limit; i++)
-        {
-            if (condition())
-            {
-                return i;
-            }
-            Frames(1);
-        }
-        Assert.Fail($"not within {limit} frames");
-        return limit;
-    }
-
     [Fact]
     public void PauseHoldsThePathsWaitsAndTheSpawnersAndResumesThemWhereTheyWere()
     {
@@ -72,7 +58,7 @@ public class LevelDisplayTests : RewardTest
         menu.HidePopup();
         Assert.False(Game.isPause);
         // The two-second wait goes on from where it stood, not from the wall clock.
-        var frames = FramesUntil(() => path.currentPointID == 1);
+        var frames = Steps.Until(() => path.currentPointID == 1, 1000);
         Assert.InRange(frames, 100, 200);
         Assert.True(spawner.isWork);
         Assert.Empty(spawner.spawnedEnemy);
@@ -106,6 +92,25 @@ public class LevelDisplayTests : RewardTest
         menu.SetVibrationOn(false);
         Assert.False(GameVibration.isTurnOn);
         Assert.False(menu.GetVibrationOn());
+    }
+
+    [Fact]
+    public void TheSwitchesAreKeptForTheNextLaunch()
+    {
+        var menu = Wake(Make<PauseMenu>());
+        menu.SetSoundOn(false);
+        menu.SetVibrationOn(false);
+        PlayerPrefs.Save();
+
+        // A new process: statics at their start values, the preference file read again.
+        Game.ResetStatics();
+        GameVibration.ResetStatics();
+        PlayerPrefs.ResetStatics();
+        AudioListener.volume = 1f;
+        Game.DoOnce();
+        Assert.False(Game.isSoundOn);
+        Assert.Equal(0f, AudioListener.volume);
+        Assert.False(GameVibration.isTurnOn);
     }
 
     [Fact]

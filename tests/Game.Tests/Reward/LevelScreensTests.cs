@@ -32,8 +32,7 @@ public class LevelScreensTests : RewardTest
         Assert.Equal(200, GamePlay.GetResource(FARMING_RESOURCE.MONEY));
         Assert.False(UiQuery.IsVisible("HeadshotBonus"));
 
-        Assert.True(UiQuery.Click("DoubleRewardButton"));
-        Frames(2);
+        Steps.Click("DoubleRewardButton", 2);
         ads.Finish(true);
         Frames(1);
         Assert.Equal(["x400", "x16"], GamePlay.levelReward.resourceViews.Select(v => v.amountText!.text));
@@ -62,12 +61,10 @@ public class LevelScreensTests : RewardTest
         var ui = LoadLevel();
         ui.ActiveState(UITYPE.PLAY, false);
         Frames(2);
-        Assert.True(UiQuery.Click("PauseButton"));
-        Frames(2);
+        Steps.Click("PauseButton", 2);
         Assert.True(UiQuery.IsVisible("PausePopup"));
         Assert.Equal(0f, Time.timeScale);
-        Assert.True(UiQuery.Click("ResumeButton"));
-        Frames(2);
+        Steps.Click("ResumeButton", 2);
         Assert.False(UiQuery.IsVisible("PausePopup"));
         Assert.Equal(1f, Time.timeScale);
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace IronRails.Game.Tests.Level;
 
 /// <summary>
@@ -101,20 +103,9 @@ public abstract class LevelTest : GameTest
         path.TeleportToNextPoint();
     }
 
-    /// <summary>Runs frames until the condition holds; fails after the limit.</summary>
-    protected static int RunUntil(Func<bool> condition, int maxFrames = 2000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return i;
-            }
-            Frames(1);
-        }
-        Assert.Fail($"condition not met within {maxFrames} frames");
-        return maxFrames;
-    }
+    /// <summary>The bounded wait of <see cref="Steps.Until"/>, at the frame length of these scenes.</summary>
+    protected static int RunUntil(Func<bool> condition, int maxFrames = 2000, [CallerArgumentExpression(nameof(condition))] string step = "") =>
+        Steps.Until(condition, maxFrames, step: step);
 
     /// <summary>Runs exactly one fixed step per frame.</summary>
     protected static void FixedSteps(int count) => Frames(count, Time.fixedDeltaTime);

@@ -1,0 +1,49 @@
+namespace IronRails.Game;
+
+/// <summary>
+/// Narrows a blast's overlap to one collider per receiver: an enemy of a dozen hit-boxes is hit
+/// once, at the part nearest the centre (so a head in front still takes its multiplier).
+/// </summary>
+public static class BlastTargets
+{
+    private static readonly List<(object owner, IDamageable receiver, Collider collider, float distance)> picked = new();
+
+    /// <summary>The receivers in the order the overlap first met them; the list is reused by the next blast.</summary>
+    public static List<(object owner, IDamageable receiver, Collider collider, float distance)> Pick(Collider[] colliders, int count, Vector3 centre, Transform? except = null)
+    {
+        picked.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var col = colliders[i];
+            if (col == null || (except != null && col.transform.IsChildOf(except!)))
+            {
+                continue;
+            }
+            var receiver = col.GetComponent<IDamageable>();
+            if (receiver is null)
+            {
+                continue;
+            }
+            var owner = OwnerOf(receiver);
+            var distance = Vector3.Distance(centre, col.transform.position);
+            var at = picked.FindIndex(p => ReferenceEquals(p.owner, owner));
+            if (at < 0)
+            {
+                picked.Add((owner, receiver, col, distance));
+            }
+            else if (distance < picked[at].distance)
+            {
+                picked[at] = (owner, receiver, col, distance);
+            }
+        }
+        return picked;
+    }
+
+    /// <summary>Who a hit on the receiver ends up hurting: an enemy part's enemy, the player for the tank's parts.</summary>
+    public static object OwnerOf(IDamageable receiver) => receiver switch
+    {
+        EnemyPart { enemy: { } enemy } when enemy is not EngineObject o || o != null => enemy,
+        PlayerPart when LevelRun.player != null => LevelRun.player!,
+        _ => receiver,
+    };
+}
