@@ -37,6 +37,12 @@ public static class LevelEnemies
                 case TankGreenLevel.RidgePath:
                     Ridge(path);
                     break;
+                case RoadLevel.PathName:
+                    RoadLevel.Populate(path);
+                    break;
+                case VillageLevel.PathName:
+                    VillageLevel.Populate(path);
+                    break;
             }
         }
         var zombieTarget = Group("Zombie Rally Point", level.transform, new Vector3(3f, 0f, 12f)).AddComponent<EnemyTarget>();

@@ -45,6 +45,13 @@ public static class LevelKit
         return surface;
     }
 
+    /// <summary>The ground that pieces being built block; a region of its own swaps it in and back.</summary>
+    public static NavSurface? currentWalkable
+    {
+        get => walkable;
+        set => walkable = value;
+    }
+
     /// <summary>Builds the grid now, while the scene loads, instead of on the first path asked for.</summary>
     public static void FinishWalkable()
     {

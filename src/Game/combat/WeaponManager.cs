@@ -123,6 +123,14 @@ public class WeaponManager : Component
 
     public void Show() => gameObject.SetActive(true);
 
+    /// <summary>Vehicles and walls break too, though they are not hit-boxes.</summary>
+    private static bool IsIntactWreckable(Collider collider) => collider.GetComponent<IDamageable>() switch
+    {
+        DestructibleCar car => !car.IsDestroyed(),
+        DestructibleWall wall => !wall.IsDestroyed(),
+        _ => false,
+    };
+
     protected override void FixedUpdate()
     {
         var weapon = GetEquipWeapon();
@@ -146,7 +154,7 @@ public class WeaponManager : Component
             {
                 lastAimPoint = hit.point;
                 var target = hit.collider!.GetComponent<Destructible>();
-                if (target is not null && !target.isDestructed)
+                if ((target is not null && !target.isDestructed) || IsIntactWreckable(hit.collider!))
                 {
                     isNeedShoot = true;
                     result = true;

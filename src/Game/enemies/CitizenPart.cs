@@ -13,7 +13,8 @@ public class CitizenPart : Destructible
 
     protected override bool OnDamage(Damage damage)
     {
-        if (isCitizenKilled || isUndamageable)
+        // Enemy fire passes bystanders by: only the player's side can fail the shot.
+        if (isCitizenKilled || isUndamageable || (damage.type == DAMAGETYPE.BULLET && !damage.isPlayerTeam))
         {
             return false;
         }
