@@ -37,6 +37,20 @@ public class LaunchOptionTests : CoreTest
         Assert.True(EngineObject.FindObjectOfType<Init>()!.isPlayerImmortal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ImmortalHoldsWhateverTheFirstScene(bool isImmortal)
+    {
+        Assert.Equal(0, AppMain.Run([.. (isImmortal ? new[] { "--immortal" } : []), "--scene", LevelScene.Name, "--headless", "--frames", "30", "--data-dir", dataDir]));
+        var player = LevelRun.player!;
+        var before = player.health;
+        player.TakeDamage(before + 50);
+
+        Assert.Equal(isImmortal, player.IsAlive());
+        Assert.Equal(isImmortal ? before : 0, player.health);
+    }
+
     [Fact]
     public void AHeadlessRunWithoutAdsStillReachesTheLevel()
     {

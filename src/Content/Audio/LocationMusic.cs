@@ -30,6 +30,7 @@ public static class LocationMusic
         new("Ridge", 126f, 59, Minor, [0, 6, 5, 4], [0, 2, 1, 3], [0, 4, 3, 4, 6, 4, 3, -1], true, 77),
     ];
 
+    [KeptAcrossRuns]
     private static AudioClip[]? clips;
 
     /// <summary>Location names, in the order of <see cref="All"/>.</summary>

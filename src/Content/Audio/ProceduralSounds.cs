@@ -8,6 +8,7 @@ public static class ProceduralSounds
 {
     public const int Rate = 22050;
 
+    [KeptAcrossRuns]
     private static readonly Dictionary<string, AudioClip> cache = new(StringComparer.Ordinal);
 
     public static AudioClip MachineGunShot => Get("MachineGunShot", MakeMachineGunShot);

@@ -10,7 +10,9 @@ public static class BulletCameraRig
 {
     private static readonly Color Brass = new(0.86f, 0.66f, 0.28f);
     private static readonly Color DroneGreen = new(0.45f, 1f, 0.55f, 0.9f);
+    [KeptAcrossRuns]
     private static ExplosiveBullet? droneTemplate;
+    [KeptAcrossRuns]
     private static BulletSlow? shellTemplate;
 
     public static BulletTime Build(Camera main)
@@ -185,12 +187,6 @@ public static class BulletCameraRig
         go.transform.localRotation = Quaternion.Euler(euler);
         go.transform.localScale = scale;
         return go;
-    }
-
-    public static void ResetStatics()
-    {
-        droneTemplate = null;
-        shellTemplate = null;
     }
 }
 

@@ -6,10 +6,15 @@ namespace IronRails.Content.Combat;
 /// </summary>
 public static class CombatEffects
 {
+    [KeptAcrossRuns]
     private static GameObject? spark;
+    [KeptAcrossRuns]
     private static GameObject? explosion;
+    [KeptAcrossRuns]
     private static GameObject? dust;
+    [KeptAcrossRuns]
     private static GameObject? lift;
+    [KeptAcrossRuns]
     private static readonly Dictionary<string, Bullet> bullets = new(StringComparer.Ordinal);
 
     private static ParticleSystem Burst(GameObject on, int count, MinMax life, MinMax speed, MinMax size, Color color, Color alt, float gravity, string material)

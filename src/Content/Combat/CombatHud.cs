@@ -208,6 +208,12 @@ public sealed class CombatHudHooks : Component
     internal static DamagePopup? popupTemplate;
     internal static GameObject? popupHolder;
 
+    internal static void ResetStatics()
+    {
+        popupTemplate = null;
+        popupHolder = null;
+    }
+
     public GameObject? aimButton;
 
     protected override void Start()

@@ -13,7 +13,9 @@ public static class CombatLook
     public static readonly Color ResourceGreen = new(0.3f, 0.7f, 0.35f);
     public static readonly Color PickupGold = new(1f, 0.8f, 0.2f);
 
+    [KeptAcrossRuns]
     private static readonly Dictionary<Color, Material> unlit = new();
+    [KeptAcrossRuns]
     private static readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
 
     /// <summary>A self-lit material, shared per colour: tracers and flashes read in shade too.</summary>

@@ -5,6 +5,7 @@ using static IronRails.Content.Levels.LevelKit;
 /// <summary>The enemies' effects and missiles: splats, bursts, glows, thrown rocks, their bullets.</summary>
 public static class EnemyEffects
 {
+    [KeptAcrossRuns]
     private static readonly Dictionary<string, GameObject> cache = new();
 
     private static GameObject Cached(string key, Func<GameObject> build)

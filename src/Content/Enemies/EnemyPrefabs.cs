@@ -20,7 +20,9 @@ public static class EnemyPrefabs
     public const string Driver = "Driver";
     public const string Tank = "EnemyTank";
 
+    [KeptAcrossRuns]
     private static readonly Dictionary<string, Enemy> templates = new();
+    [KeptAcrossRuns]
     private static GameObject? holder;
 
     /// <summary>Colours of a kind: skin, shirt, trousers, and something to wear on the head.</summary>

@@ -42,6 +42,7 @@ public static class GarageCosmetics
         new("Wings", new Color(0.85f, 0.75f, 0.45f), Wings),
     ];
 
+    [KeptAcrossRuns]
     private static CustomizerLibrary? library;
 
     public static int PatternCount => camos.Length;

@@ -276,6 +276,7 @@ public static class GarageScene
         hint.raycastTarget = false;
     }
 
+    [KeptAcrossRuns]
     private static Sprite? coinSprite;
 
     private static Sprite CoinSprite() => coinSprite ??= Icons.Paint("Coin", 64, 64, static (u, v) =>

@@ -12,7 +12,9 @@ public static class GarageTowers
     /// <summary>Table tanks are drawn a little larger than the ridden ones so they read well on the cells.</summary>
     public const float ModelScale = 1.35f;
 
+    [KeptAcrossRuns]
     private static Tower[]? templates;
+    [KeptAcrossRuns]
     private static GameObject? appearFx;
 
     /// <summary>Built once per process; templates live outside the scenes.</summary>
@@ -62,6 +64,7 @@ public static class GarageTowers
         return tower;
     }
 
+    [KeptAcrossRuns]
     private static Material? badgeMaterial;
 
     private static Material BadgeMaterial() => badgeMaterial ??= new Material(new Color(0.12f, 0.14f, 0.2f), "Level badge");

@@ -17,7 +17,9 @@ public static class LevelKit
     public static readonly Color TargetRed = new(0.88f, 0.2f, 0.18f);
     public static readonly Color Sand = new(0.82f, 0.74f, 0.55f);
 
+    [KeptAcrossRuns]
     private static int? visualObstacleLayer;
+    [KeptAcrossRuns]
     private static int? enemyLayer;
 
     /// <summary>The ground being built: pieces made while it is set block it where they stand.</summary>
@@ -51,6 +53,9 @@ public static class LevelKit
         get => walkable;
         set => walkable = value;
     }
+
+    /// <summary>A level left half built (a failed load) leaves no ground behind for the next.</summary>
+    internal static void ResetStatics() => walkable = null;
 
     /// <summary>Builds the grid now, while the scene loads, instead of on the first path asked for.</summary>
     public static void FinishWalkable()

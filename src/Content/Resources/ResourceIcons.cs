@@ -14,6 +14,7 @@ public static class ResourceIcons
         "Wires", "Chips", "Circuit boards", "Bandages", "Pills", "Med kits",
     ];
 
+    [KeptAcrossRuns]
     private static Sprite?[]? sprites;
 
     public static string Name(FARMING_RESOURCE resource) =>

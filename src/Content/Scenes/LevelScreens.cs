@@ -268,7 +268,7 @@ public static class LevelScreens
         revive.gameObject.AddComponent<Pulse>().amount = 0.04f;
         var reviveButton = revive.gameObject.AddComponent<ReviveButton>();
         revive.onClick.AddListener(reviveButton.StartRewardAds);
-        ScreenKit.Label(card, "ReviveHint", "Watch an ad to fight on from here", 50f, ScreenKit.Bottom, new Vector2(900f, 80f), new Vector2(0f, 340f), ScreenKit.Muted);
+        reviveButton.caption = ScreenKit.Label(card, "ReviveHint", "Watch an ad to fight on from here", 50f, ScreenKit.Bottom, new Vector2(900f, 80f), new Vector2(0f, 340f), ScreenKit.Muted).gameObject;
 
         var next = ContinueButton(card, ui, reward);
         next.GetComponent<Image>()!.color = Color.white;
@@ -302,6 +302,7 @@ public static class LevelScreens
         play.raycastTarget = false;
     }
 
+    [KeptAcrossRuns]
     private static Sprite? buttonSprite;
 
     /// <summary>A green pill with a light top edge, the proportions of the continue button.</summary>

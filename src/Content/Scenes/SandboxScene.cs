@@ -10,7 +10,11 @@ public static class SandboxScene
     public const string Name = "Sandbox";
 
     /// <summary>How many small objects fill the field (0 for the plain scene).</summary>
-    public static int fieldObjectCount = 500;
+    public const int DefaultFieldObjectCount = 500;
+
+    public static int fieldObjectCount = DefaultFieldObjectCount;
+
+    internal static void ResetStatics() => fieldObjectCount = DefaultFieldObjectCount;
 
     private const float CameraZ = -4f;
 

@@ -6,6 +6,7 @@ namespace IronRails.Game;
 /// </summary>
 public static class BlastTargets
 {
+    [KeptAcrossRuns]
     private static readonly List<(object owner, IDamageable receiver, Collider collider, float distance)> picked = new();
 
     /// <summary>The receivers in the order the overlap first met them; the list is reused by the next blast.</summary>

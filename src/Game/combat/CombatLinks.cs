@@ -122,11 +122,8 @@ public static class CombatLinks
 
     public static void ResetStatics()
     {
-        WeaponTable.ResetStatics();
         OnSound = new GameEvent<(AudioClip clip, float volume)>();
         OnVibrate = new GameEvent<string>();
         levelHeadshotCount = 0;
-        CombatPool.ResetStatics();
-        BulletTime.ResetStatics();
     }
 }

@@ -9,6 +9,7 @@ public static class CombatPool
     private static readonly Dictionary<GameObject, int> ids = new();
     private static readonly List<Stack<GameObject>> free = new();
     private static readonly List<Vector3> scales = new();
+    [KeptAcrossRuns]
     private static readonly List<ParticleSystem> particleScratch = new();
 
     /// <summary>Copies made so far (not reused ones): what a benchmark or a test watches.</summary>

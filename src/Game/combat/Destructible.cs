@@ -23,6 +23,7 @@ public class Destructible : Damageable
     public bool isDestructed;
     protected GameObject? destuctionFXRef;
 
+    [KeptAcrossRuns]
     private static readonly List<Damageable> pieceScratch = new();
 
     public bool IsDestructed() => isDestructed;

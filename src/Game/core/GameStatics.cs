@@ -1,27 +1,51 @@
 namespace IronRails.Game;
 
-/// <summary>Puts every process-wide game state back to its start value (tests run many "processes" in one).</summary>
+/// <summary>
+/// The one reset of the game's process-wide state: every holder of mutable statics is listed
+/// here once, and none resets another (tests run many "processes" in one). A static that must
+/// outlive a run is marked <see cref="KeptAcrossRunsAttribute"/>; a test finds any other
+/// that this reset misses. Content adds its own holders through <c>ContentStatics.ResetAll</c>.
+/// </summary>
 public static class GameStatics
 {
     public static void ResetAll()
     {
+        // core
         Game.ResetStatics();
         GamePlay.ResetStatics();
         MainUI.ResetStatics();
         AdsMaster.ResetStatics();
         AnalyticsMaster.ResetStatics();
+        SceneCall.ResetStatics();
+        // platform
         Services.ResetStatics();
         LaunchSettings.ResetStatics();
         GameInput.ResetStatics();
-        WorldMap.ResetStatics();
-        Customizer.ResetStatics();
-        PlayTable.ResetStatics();
-        BuyTankButtonView.ResetStatics();
-        LevelPresets.ResetStatics();
-        GameVibration.ResetStatics();
-        LevelReward.ResetStatics();
-        ResourceMedia.ResetStatics();
+        AnalyticsLog.ResetStatics();
+        // level and enemies
         LevelStatics.ResetAll();
+        LevelReward.ResetStatics();
+        // combat
         CombatLinks.ResetStatics();
+        CombatPool.ResetStatics();
+        WeaponTable.ResetStatics();
+        DamagePopup.ResetStatics();
+        BulletTime.ResetStatics();
+        // garage
+        PlayTable.ResetStatics();
+        TankShop.ResetStatics();
+        WeaponStats.ResetStatics();
+        BuyTankButtonView.ResetStatics();
+        Customizer.ResetStatics();
+        TankPatternView.ResetStatics();
+        TankDecalView.ResetStatics();
+        TankPickView.ResetStatics();
+        SkinUnlockPopup.ResetStatics();
+        // progression and feedback
+        WorldMap.ResetStatics();
+        LevelPresets.ResetStatics();
+        ResourceMedia.ResetStatics();
+        FarmingResourceView.ResetStatics();
+        GameVibration.ResetStatics();
     }
 }

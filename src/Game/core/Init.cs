@@ -114,7 +114,12 @@ public sealed class Init : Component
     private IEnumerator LoadScene()
     {
         yield return Wait.Seconds(0.25f);
-        var operation = SceneManager.LoadSceneAsync(Game.GetCurrentLevelName());
+        var scene = Game.GetCurrentLevelName();
+        if (scene != Game.MetaScene)
+        {
+            LevelPresets.HandOverClassicLevelIfNone();
+        }
+        var operation = SceneManager.LoadSceneAsync(scene);
         operation.allowSceneActivation = false;
         while (!operation.isDone)
         {

@@ -12,8 +12,13 @@ public static class SceneCall
 {
     private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    [KeptAcrossRuns]
     private static readonly Dictionary<string, Type?> types = new(StringComparer.Ordinal);
+    [KeptAcrossRuns]
     private static readonly Dictionary<(Type type, string name, int argCount, BindingFlags flags), MethodInfo?> methods = new();
+
+    /// <summary>A new run reports a missing member again.</summary>
+    public static void ResetStatics() => reported.Clear();
 
     public static object? Call(Component? target, string method, params object?[] args)
     {

@@ -255,6 +255,23 @@ public partial class Enemy : Component, IEnemyPartOwner
             Game.mainUI!.OnStartPlayEvent.RemoveListener(OnStartPlay);
         }
         isSubscribed = false;
+        LeavePath();
+    }
+
+    // Hidden, switched off or removed while engaged: the point must not wait for it to die.
+    protected override void OnDisable() => LeavePath();
+
+    private void LeavePath()
+    {
+        if (!isEnemyOnPath || isDead)
+        {
+            return;
+        }
+        isEnemyOnPath = false;
+        if (LevelRun.path != null)
+        {
+            LevelRun.path!.OnEnemyLeave(this);
+        }
     }
 
     private void OnStartPlay()

@@ -201,9 +201,5 @@ public sealed partial class Customizer : Component
         Version = 0;
         isNeedSave = false;
         sharedLibrary = new CustomizerLibrary();
-        TankPatternView.ResetStatics();
-        TankDecalView.ResetStatics();
-        TankPickView.ResetStatics();
-        SkinUnlockPopup.ResetStatics();
     }
 }

@@ -492,8 +492,5 @@ public sealed partial class PlayTable : Component
         isRotateInput = false;
         inputOffset = Vector3.zero;
         OnTankMerge = new GameEvent();
-        BuyTankButtonView.ResetStatics();
-        TankShop.ResetStatics();
-        WeaponStats.ResetStatics();
     }
 }

@@ -33,7 +33,8 @@ public sealed class PathPicker : Component
         var index = Array.FindIndex(playPaths, p => p != null && p.pathName == n_name);
         if (index < 0)
         {
-            index = Random.Range(0, playPaths.Length);
+            // From the level seed, not the global generator: the same seed rides the same path anywhere.
+            index = new SeededRandom(WorldMap.levelSeed).Range(0, playPaths.Length);
             Log.Info($"PathPicker: no path '{n_name}', riding {playPaths[index]?.pathName}");
         }
         activePath = playPaths[index];

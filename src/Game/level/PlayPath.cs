@@ -53,6 +53,7 @@ public class PlayPath : Component
     public bool isSkipToPointRotation;
     public bool isEndPointEventDone;
     public bool isBossLevel;
+    public bool isWinEntered;
 
     private static Player? player => LevelRun.player;
 
@@ -113,8 +114,15 @@ public class PlayPath : Component
         }
         var current = startWayPoints[seeded.Range(0, startWayPoints.Length)];
         var stops = 0;
+        // A point is ridden once: a graph that leads back to a point already taken ends the walk there.
+        var visited = new HashSet<WayPoint>();
         while (current != null)
         {
+            if (!visited.Add(current!))
+            {
+                Log.Warning($"Random path {pathName} loops back to {current!.name}; the walk ends before it");
+                break;
+            }
             list.Add(current!);
             current.gameObject.SetActive(true);
             if (current.nextWayPoints.Length == 0)
@@ -123,8 +131,8 @@ public class PlayPath : Component
             }
             if (current.isPossiblePathEnd)
             {
-                // Only the early ends are left to chance; the route itself follows the seed.
-                if (Random.Range(0, 10) > 4)
+                // The early ends follow the seed as well, so a seed rides the same way in the window and headless.
+                if (seeded.Range(0, 10) > 4)
                 {
                     break;
                 }
@@ -176,9 +184,9 @@ public class PlayPath : Component
         {
             isEndPointEventDone = false;
         }
-        if (player != null)
+        if (player != null && player!.IsAlive())
         {
-            player!.SetInputEnable(true);
+            player.SetInputEnable(true);
         }
     }
 
@@ -301,7 +309,8 @@ public class PlayPath : Component
 
     protected override void LateUpdate()
     {
-        if (!isMove || isStop || target == null || player == null)
+        // A wreck is not carried on: the ride waits where it is until a revive.
+        if (!isMove || isStop || target == null || player == null || !player!.IsAlive())
         {
             return;
         }
@@ -387,15 +396,35 @@ public class PlayPath : Component
         {
             GamePlay.weaponMotion!.SetAim(false);
         }
-        if (player == null || !player!.IsAlive())
+        EnterWin();
+    }
+
+    /// <summary>The win, once, for a living player at the end of the path.</summary>
+    private void EnterWin()
+    {
+        if (isWinEntered || !isPathFinished || player == null || !player!.IsAlive())
         {
             return;
         }
+        isWinEntered = true;
         player.SetImmortal(true);
         if (Game.mainUI != null)
         {
             Game.mainUI!.ActiveState(UITYPE.WIN, false);
         }
+    }
+
+    /// <summary>
+    /// After a revive: a ride that was under way goes on with the view locked, and a path that
+    /// ended while the player lay dead finishes the level now.
+    /// </summary>
+    public void OnPlayerRevived()
+    {
+        if (isMove && player != null)
+        {
+            player!.SetInputEnable(false);
+        }
+        EnterWin();
     }
 
     public void StopPath()
@@ -421,6 +450,28 @@ public class PlayPath : Component
             killedEnemyNumber++;
             UpdateProgressPanel();
         }
+        CheckGoNextPoint();
+    }
+
+    /// <summary>
+    /// An engaged enemy left play without dying (hidden, switched off, destroyed): it no longer
+    /// holds its point, and it is no longer one of the enemies left.
+    /// </summary>
+    public void OnEnemyLeave(Enemy enemy)
+    {
+        if (!activeEnemyList.Remove(enemy))
+        {
+            return;
+        }
+        if (totalEnemyNumber > killedEnemyNumber)
+        {
+            totalEnemyNumber--;
+        }
+        if (isStop || !isActiveAndEnabled)
+        {
+            return;
+        }
+        UpdateProgressPanel();
         CheckGoNextPoint();
     }
 

@@ -301,7 +301,8 @@ public class Player : Component
 
     public void TakeDamage(int value)
     {
-        if (isDead || isImmortal || isPermanentImmortal || PlayerShelter.inShelter)
+        // The command line's switch holds for the whole run, whichever scene it started in.
+        if (isDead || isImmortal || isPermanentImmortal || LaunchSettings.isImmortal || PlayerShelter.inShelter)
         {
             return;
         }
@@ -404,6 +405,10 @@ public class Player : Component
         if (Game.mainUI != null)
         {
             Game.mainUI!.ActiveState(UITYPE.PLAY, false);
+        }
+        if (LevelRun.path != null)
+        {
+            LevelRun.path!.OnPlayerRevived();
         }
     }
 

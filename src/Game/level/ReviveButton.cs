@@ -5,11 +5,14 @@ public sealed class ReviveButton : Component
 {
     public const string Place = "revive";
 
+    /// <summary>The line that explains the offer; it goes wherever the button goes.</summary>
+    public GameObject? caption;
+
     protected override void Start()
     {
         if (!AdsMaster.IsAdsReady(ADSENUM.REWARD))
         {
-            gameObject.SetActive(false);
+            Hide();
         }
     }
 
@@ -17,7 +20,7 @@ public sealed class ReviveButton : Component
     {
         if (!AdsMaster.IsAdsReady(ADSENUM.REWARD))
         {
-            gameObject.SetActive(false);
+            Hide();
             return;
         }
         if (Game.mainUI != null)
@@ -37,10 +40,19 @@ public sealed class ReviveButton : Component
         {
             return;
         }
-        gameObject.SetActive(false);
+        Hide();
         if (LevelRun.player != null)
         {
             LevelRun.player!.Revive();
+        }
+    }
+
+    private void Hide()
+    {
+        gameObject.SetActive(false);
+        if (caption != null)
+        {
+            caption!.SetActive(false);
         }
     }
 

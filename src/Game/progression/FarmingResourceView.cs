@@ -9,7 +9,11 @@ public sealed class FarmingResourceView : Component
     public static readonly Color MissingColor = new(1f, 0f, 0f, 1f);
 
     /// <summary>How much of a resource is already paid into a tree item; the tree installs its own.</summary>
-    public static Func<UNLOCKABLE_ITEM, FARMING_RESOURCE, int> paidIntoItem = static (_, _) => 0;
+    public static Func<UNLOCKABLE_ITEM, FARMING_RESOURCE, int> paidIntoItem = NothingPaid;
+
+    private static int NothingPaid(UNLOCKABLE_ITEM item, FARMING_RESOURCE resource) => 0;
+
+    public static void ResetStatics() => paidIntoItem = NothingPaid;
 
     public Image? iconImage;
     public Text? amountText;

@@ -47,6 +47,23 @@ public static class LevelPresets
         return tree[index % tree.Length];
     }
 
+    /// <summary>
+    /// The boot goes straight into the first level, past the switcher: the level still gets its
+    /// description (path, seed, rewards) from the chain, unless one was handed over already.
+    /// </summary>
+    public static void HandOverClassicLevelIfNone()
+    {
+        if (GamePlay.missionLevelInfo is not null || GamePlay.currentMission is not null)
+        {
+            return;
+        }
+        var info = ClassicLevel(GamePlay.level, out var cycle);
+        if (info is not null)
+        {
+            WorldMap.HandOver(info, cycle);
+        }
+    }
+
     /// <summary>Hands the next classic level to its scene and loads it behind the loading screen.</summary>
     public static void StartClassicLevel()
     {

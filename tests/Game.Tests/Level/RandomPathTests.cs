@@ -75,9 +75,11 @@ public class RandomPathTests : LevelTest
     public void PossibleEndStopsTheWalkOnAnEvenChance()
     {
         var ends = 0;
+        // The chance is drawn from the level seed: over many seeds it is an even one.
         for (var i = 0; i < 60; i++)
         {
             EngineLoop.ResetAll();
+            WorldMap.levelSeed = i * 7919 + 1;
             var path = BuildGraph(3);
             foreach (var p in path.startWayPoints)
             {

@@ -56,6 +56,55 @@ public class LevelScreensTests : RewardTest
     }
 
     [Fact]
+    public void TheFirstWinAfterBootListsTheFirstLevelsRewards()
+    {
+        IronRails.Content.GameContent.Register();
+        SceneManager.LoadScene("Boot");
+        for (var i = 0; i < 600 && (SceneManager.GetActiveScene().name != IronRails.Content.LevelScene.Name || Game.mainUI == null); i++)
+        {
+            Frames(1);
+        }
+        Assert.Equal(IronRails.Content.LevelScene.Name, SceneManager.GetActiveScene().name);
+        var ui = Game.mainUI!;
+        ui.ActiveState(UITYPE.PLAY, false);
+        Frames(1);
+        ui.ActiveState(UITYPE.WIN, false);
+        Frames(1);
+
+        Assert.True(UiQuery.IsVisible("Resources"));
+        Assert.NotEmpty(GamePlay.levelReward!.resourceViews);
+        Assert.DoesNotContain("Null level Resource!", logLines);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void TheReviveCaptionGoesWithItsButton(bool isAdLoaded, bool isReviveUsed, bool isShown)
+    {
+        ads.isLoaded = isAdLoaded;
+        var ui = LoadLevel();
+        ui.ActiveState(UITYPE.PLAY, false);
+        Frames(2);
+        var player = LevelRun.player!;
+        player.TakeDamage(10000);
+        Frames(2);
+        if (isReviveUsed)
+        {
+            Steps.Click("ReviveButton", 2);
+            ads.Finish(true);
+            Frames(2);
+            Assert.Equal(UITYPE.PLAY, ui.GetCurrentState());
+            player.TakeDamage(10000);
+            Frames(2);
+        }
+
+        Assert.Equal(UITYPE.LOSE, ui.GetCurrentState());
+        Assert.Equal(isShown, UiQuery.IsVisible("ReviveButton"));
+        Assert.Equal(isShown, UiQuery.IsVisible("ReviveHint"));
+    }
+
+    [Fact]
     public void ThePauseButtonOpensThePopupAndStopsTheClock()
     {
         var ui = LoadLevel();

@@ -20,6 +20,6 @@ public abstract class GameTest : IronRails.Tests.WorldTest
     protected override void ResetStatics()
     {
         EngineLoop.ResetAll();
-        GameStatics.ResetAll();
+        IronRails.Content.ContentStatics.ResetAll();
     }
 }
