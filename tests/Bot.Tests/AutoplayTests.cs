@@ -43,7 +43,8 @@ public class AutoplayTests : LevelTest
         Assert.True(code == 0, string.Join(" | ", lines));
         var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
         Assert.StartsWith("autoplay: level=1 scene=Play_TankGreen result=win time=", line);
-        Assert.Matches(@"kills=\d+ headshots=[1-9]\d* money=\d+ tank=\d+$", line);
+        Assert.Matches(@"kills=\d+ headshots=[1-9]\d* money=\d+ tank=\d+( |$)", line);
+        Assert.Matches(@" bullet_time=\d+( |$)", line);
         Assert.Equal("2", File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[1]);
     }
 
@@ -52,6 +53,9 @@ public class AutoplayTests : LevelTest
     [InlineData(TankGreenLevel.BridgePath, 20, 5)]
     [InlineData(TankGreenLevel.BridgePath, 30, 77)]
     [InlineData(TankGreenLevel.RidgePath, 7, 707)]
+    [InlineData(RoadLevel.PathName, 3, 303)]
+    [InlineData(VillageLevel.PathName, 4, 404)]
+    [InlineData(VillageLevel.PathName, 9, 1212)]
     public void EveryPathOfTheLevelIsWonByTheBot(string pathName, int level, int seed)
     {
         GamePlay.level = level;
@@ -78,7 +82,7 @@ public class AutoplayTests : LevelTest
 
         Assert.True(code == 0, string.Join(" | ", lines));
         var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
-        var tank = int.Parse(line[(line.LastIndexOf("tank=", StringComparison.Ordinal) + 5)..], System.Globalization.CultureInfo.InvariantCulture);
+        var tank = int.Parse(line[(line.LastIndexOf(" tank=", StringComparison.Ordinal) + 6)..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(tank > 1, line);
         Assert.True(GamePlay.globalMoney < 6000);
     }

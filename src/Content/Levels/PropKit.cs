@@ -313,7 +313,7 @@ public static class PropKit
             gun.bulletSpeed = 60f;
             gun.bulletLife = 2f;
             gun.damage = 2;
-            gun.fireRate = 2.5f;
+            gun.fireRate = 1.5f;
             gun.spread = 1f;
             gun.shotSound = [ProceduralSounds.MachineGunShot];
             gun.muzzleFlash = EnemyEffects.Flash(muzzle.transform);

@@ -37,8 +37,11 @@ public class BulletTime : Component
     /// <summary>The drone hint is still to be shown on this installation.</summary>
     public static bool isNeedShowHint;
 
-    /// <summary>Bullet-time flights started in this process (what the bot reports).</summary>
+    /// <summary>Flights started in this process, drone flights included.</summary>
     public static int activationCount;
+
+    /// <summary>Finishing shots followed in slow motion in this process (what the bot reports).</summary>
+    public static int slowMotionCount;
 
     /// <summary>Fired once per killed bystander panel.</summary>
     public static GameEvent OnFailPanel = new();
@@ -102,6 +105,10 @@ public class BulletTime : Component
         }
         isBulletTime = true;
         activationCount++;
+        if (!isControlled)
+        {
+            slowMotionCount++;
+        }
         if (GamePlay.sniperScopeView != null)
         {
             GamePlay.sniperScopeView!.SetScopeVisible(false);
@@ -288,6 +295,7 @@ public class BulletTime : Component
     {
         isNeedShowHint = false;
         activationCount = 0;
+        slowMotionCount = 0;
         OnFailPanel = new GameEvent();
     }
 }

@@ -205,7 +205,8 @@ public class Weapon : Component
             if (manager!.isBulletTimeEnable && GamePlay.bulletTime != null && !GamePlay.bulletTime!.isControlled)
             {
                 var player = GamePlay.player;
-                if (player != null && player!.IsCrossHairOnEnemy())
+                // The path's slow motion is for the finishing shot only; a weapon of its own slows every aimed shot.
+                if (player != null && player!.IsCrossHairOnEnemy() && (isBulletTimeEnable || IsFinishingShot(player.GetLastEnemyPart())))
                 {
                     GamePlay.bulletTime!.SetAutoTarget(player.lastEnemyPartAimObject?.transform);
                 }
@@ -256,6 +257,17 @@ public class Weapon : Component
         {
             CombatLinks.weaponPanel!.UpdateAmmo(ammoInClip);
         }
+    }
+
+    /// <summary>Whether this shot at the part would kill its enemy even on the lowest roll.</summary>
+    public bool IsFinishingShot(EnemyPart? part)
+    {
+        if (part == null || part!.enemy is not Enemy enemy || enemy == null)
+        {
+            return part != null;
+        }
+        var multiplier = part.partType == ENEMYPARTTYPE.HEAD ? EnemyPart.HeadMultiplier : 1f;
+        return damage * 0.95f * multiplier >= enemy.GetHealth();
     }
 
     private void PlayShotSound()

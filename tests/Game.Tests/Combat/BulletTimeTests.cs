@@ -223,6 +223,34 @@ public sealed class BulletTimeTests : CombatTest
         Assert.Equal(again, GamePlay.bulletTime);
     }
 
+    [Theory]
+    [InlineData(2, 5f, true)]
+    [InlineData(3, 5f, false)]
+    [InlineData(2, 1000f, false)]
+    public void TheLastEnemyOfAnEvenLevelIsFinishedInSlowMotionWhateverTheWeapon(int level, float enemyHealth, bool isSlowed)
+    {
+        GamePlay.level = level;
+        var bt = MakeBulletTime();
+        Viewer(cam!);
+        var go = new GameObject("Last Enemy");
+        go.SetActive(false);
+        go.transform.position = new Vector3(0f, 0f, 20f);
+        go.AddComponent<BoxCollider>().size = Vector3.one * 2f;
+        go.AddComponent<EnemyPart>();
+        var enemy = go.AddComponent<Enemy>();
+        enemy.maxHealth = enemyHealth;
+        enemy.isDisableNavAgent = true;
+        go.SetActive(true);
+        var path = Bare<PlayPath>("Path", p => p.isInitOnAwake = false);
+        GamePlay.path = path;
+        path.AddActiveEnemyToList(enemy);
+        // A plain gun: no slow motion of its own.
+        Armed(w => w.bulletSpeed = 50f);
+        RunUntil(() => LiveBullets().Count > 0, dt: 1f / 60f);
+        Assert.Equal(isSlowed, bt.isBulletTime);
+        Assert.Equal(isSlowed ? 0.2f : 1f, Time.timeScale, 4);
+    }
+
     [Fact]
     public void TheFailPanelComesUpAndTheCrosshairGoes()
     {

@@ -17,7 +17,7 @@ public sealed class WallsAndBystandersTests : EnemyTest
         return wall;
     }
 
-    private static Damage Shot(float value) => new() { value = value, point = Vector3.zero, direction = Vector3.forward, force = 100f };
+    private static Damage Shot(float value) => new() { value = value, point = Vector3.zero, direction = Vector3.forward, force = 100f, isPlayerTeam = true };
 
     [Fact]
     public void BreakingTheBlockUnderAStackBringsTheUpperOneDownUnharmedWithTheEnemyOnIt()
@@ -172,6 +172,24 @@ public sealed class WallsAndBystandersTests : EnemyTest
         Frames(1);
         (where == ENEMYPARTTYPE.HEAD ? head : body).TakeDamage(Shot(10f));
         Assert.Equal(health, citizen.currentHealth);
+    }
+
+    [Fact]
+    public void EnemyFirePassesABystanderByButAPlayerBlastKillsHim()
+    {
+        var root = Root();
+        var (citizen, body, _) = Bystander(root);
+        root.SetActive(true);
+        Frames(1);
+        var enemyShot = Shot(10f);
+        enemyShot.isPlayerTeam = false;
+        body.TakeDamage(enemyShot);
+        Assert.False(citizen.IsDead());
+        var blast = Shot(10f);
+        blast.isPlayerTeam = false;
+        blast.type = DAMAGETYPE.EXPLOSION;
+        body.TakeDamage(blast);
+        Assert.True(citizen.IsDead());
     }
 
     [Fact]
