@@ -40,6 +40,8 @@ public static class AppMain
         Random.InitState(settings.seed);
         IronRails.Game.LaunchSettings.adsMode = settings.ads;
         IronRails.Game.LaunchSettings.isImmortal = settings.immortal;
+        IronRails.Game.LaunchSettings.isDev = settings.dev;
+        IronRails.Game.LaunchSettings.startLevel = settings.level;
         GameContent.Register();
         var scene = settings.scene ?? GameContent.DefaultStartScene;
         if (!SceneManager.IsRegistered(scene))
@@ -58,8 +60,13 @@ public static class AppMain
             isFullscreen = settings.fullscreen,
             isStatsEnabled = settings.stats,
         };
+        if (!settings.headless)
+        {
+            // A window start stays quiet: information goes to log.txt, the console gets what went wrong.
+            Log.consoleLevel = LogLevel.Warning;
+        }
         IHost host = settings.headless ? new HeadlessHost() : WindowHostFactory.Create();
-        var bot = settings.autoplay is int levels ? IronRails.Bot.AutoplayBot.Create(levels) : null;
+        var bot = settings.autoplay is int levels ? IronRails.Bot.AutoplayBot.Create(levels, IronRails.Bot.BotProfile.Find(settings.bot) ?? IronRails.Bot.BotProfile.Expert, settings.seed) : null;
         var code = host.Run(hostOptions);
         if (bot is not null && code == 0)
         {

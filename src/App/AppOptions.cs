@@ -6,8 +6,11 @@ namespace IronRails.App;
 public sealed record AppSettings
 {
     public string? dataDir { get; init; }
-    public int width { get; init; } = 540;
-    public int height { get; init; } = 1170;
+
+    /// <summary>The window's size; null (the default) fits the monitor, or the size the player left it at.</summary>
+    public int? width { get; init; }
+
+    public int? height { get; init; }
     public bool fullscreen { get; init; }
     public string? scene { get; init; }
     public bool headless { get; init; }
@@ -18,14 +21,17 @@ public sealed record AppSettings
     public IronRails.Game.AdsMode ads { get; init; } = IronRails.Game.AdsMode.Local;
     public bool immortal { get; init; }
     public int? autoplay { get; init; }
+    public string bot { get; init; } = "expert";
+    public int? level { get; init; }
+    public bool dev { get; init; }
 }
 
 /// <summary>The command-line options and their checks.</summary>
 public sealed class AppOptions
 {
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for save files, preferences and logs (default: the user's data folder)" };
-    private readonly Option<int> width = new("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 540 };
-    private readonly Option<int> height = new("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 1170 };
+    private readonly Option<int?> width = new("--width") { Description = "Window width in pixels (default: the largest 540 x 1170 shape that fits the monitor, or the last size)" };
+    private readonly Option<int?> height = new("--height") { Description = "Window height in pixels (with only one of the two, the other keeps the 540 x 1170 shape)" };
     private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in full screen" };
     private readonly Option<string?> scene = new("--scene") { Description = "Start in this registered scene instead of the boot scene" };
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window at a fixed 1/60 s frame time" };
@@ -36,6 +42,9 @@ public sealed class AppOptions
     private readonly Option<string> ads = new("--ads") { Description = "Advertising stand-in: 'local' shows its own cards, 'none' has nothing to show", DefaultValueFactory = _ => "local" };
     private readonly Option<bool> immortal = new("--immortal") { Description = "The player takes no damage (a test switch)" };
     private readonly Option<int?> autoplay = new("--autoplay") { Description = "A bot plays this many levels through the player's input, prints one line per level and quits" };
+    private readonly Option<string> bot = new("--bot") { Description = "The bot's skill: 'novice' (a first-time player with a mouse), 'casual' (a regular) or 'expert' (quick and exact)", DefaultValueFactory = _ => "expert" };
+    private readonly Option<int?> level = new("--level") { Description = "Start the run at this level of the chain, with the money and tanks a player would roughly have by then (each level before it won, its money spent in the garage on buying and merging tanks); the save is overwritten" };
+    private readonly Option<bool> dev = new("--dev") { Description = "Developer hints on screen (F8 wins, F9 loses the level)" };
 
     public RootCommand CreateCommand()
     {
@@ -54,6 +63,10 @@ public sealed class AppOptions
         root.Options.Add(ads);
         root.Options.Add(immortal);
         root.Options.Add(autoplay);
+        bot.AcceptOnlyFromAmong("novice", "casual", "expert");
+        root.Options.Add(bot);
+        root.Options.Add(level);
+        root.Options.Add(dev);
         return root;
     }
 
@@ -76,15 +89,30 @@ public sealed class AppOptions
             ads = parsed.GetValue(ads) == "none" ? IronRails.Game.AdsMode.None : IronRails.Game.AdsMode.Local,
             immortal = parsed.GetValue(immortal),
             autoplay = parsed.GetValue(autoplay),
+            bot = parsed.GetValue(bot) ?? "expert",
+            level = parsed.GetValue(level),
+            dev = parsed.GetValue(dev),
         };
         if (settings.width is < 64 or > 16384 || settings.height is < 64 or > 16384)
         {
             problem = "--width and --height must be between 64 and 16384";
             return null;
         }
+        if (settings.width is null != settings.height is null)
+        {
+            // One side given: the other keeps the game's portrait shape.
+            settings = settings.width is int w
+                ? settings with { height = (int)MathF.Round(w * (float)Screen.DefaultHeight / Screen.DefaultWidth) }
+                : settings with { width = (int)MathF.Round(settings.height!.Value * (float)Screen.DefaultWidth / Screen.DefaultHeight) };
+        }
         if (settings.autoplay is < 1)
         {
             problem = "--autoplay must be at least 1";
+            return null;
+        }
+        if (settings.level is < 1 or > 100000)
+        {
+            problem = "--level must be between 1 and 100000";
             return null;
         }
         if (settings.frames is < 1)

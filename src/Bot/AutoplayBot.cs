@@ -27,7 +27,11 @@ public sealed class AutoplayBot : Component
     /// <summary>Heads farther than this are too small a mark: the bot goes for the body.</summary>
     public const float HeadReach = 45f;
 
+    /// <summary>Seconds on one target after which a player with slips looks for an easier one.</summary>
+    public const float GiveUpTime = 6f;
+
     public int levelsToPlay = 1;
+    public BotProfile profile = BotProfile.Expert;
     public int levelsPlayed;
     public int exitCode;
 
@@ -55,12 +59,32 @@ public sealed class AutoplayBot : Component
 
     /// <summary>Degrees kept between the view centre and a bystander's outline, on top of the step being taken.</summary>
     public const float BystanderMargin = 3f;
+    private float targetSince;
+    private int lastHealth;
+    private float startError;
+    private float choiceSince;
+    private Vector2 errorDirection;
+    private System.Random chance = new(1);
 
-    public static AutoplayBot Create(int levels)
+    /// <summary>Degrees the view still has to turn onto the aimed point, as last seen (yaw, pitch).</summary>
+    public Vector2 lastAimOffset { get; private set; }
+
+    /// <summary>The enemy the bot is going for.</summary>
+    public Enemy? target => aimedEnemy;
+
+    /// <summary>The aim error in degrees the bot is working with now.</summary>
+    public float currentAimError { get; private set; }
+
+    public static AutoplayBot Create(int levels) => Create(levels, BotProfile.Expert, 1);
+
+    /// <summary>A bot of the given skill; its slips (reactions aside) are drawn from its own generator of this seed.</summary>
+    public static AutoplayBot Create(int levels, BotProfile profile, int seed)
     {
         var go = new GameObject("Autoplay");
         var bot = go.AddComponent<AutoplayBot>();
         bot.levelsToPlay = levels;
+        bot.profile = profile;
+        bot.chance = new System.Random(seed);
         bot.errorsBefore = Log.errorCount;
         DontDestroyOnLoad(go);
         return bot;
@@ -176,7 +200,10 @@ public sealed class AutoplayBot : Component
         var kills = path != null ? path!.killedEnemyNumber : 0;
         var headshots = CombatLinks.levelHeadshotCount - headshotsBefore;
         var time = (Time.time - playStart).ToString("0.0", CultureInfo.InvariantCulture);
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}");
+        var player = LevelRun.player;
+        var health = isWin && player != null && player!.maxHealth > 0 ? Math.Clamp((int)MathF.Round(100f * player.health / player.maxHealth), 0, 100) : 0;
+        var pathName = path != null && !string.IsNullOrEmpty(path!.pathName) ? path.pathName : "none";
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}");
         cooldownFrames = 30;
     }
 
@@ -304,16 +331,37 @@ public sealed class AutoplayBot : Component
             Drag(player, ay * 12f / AimGain, ap * 12f / AimGain);
             return;
         }
-        var target = ChooseTarget(player, cam!);
+        var target = profile.isExact ? ChooseTarget(player, cam!) : KeepOrChoose(player, cam!);
         if (target != null)
         {
             if (target != aimedEnemy)
             {
-                // Every other enemy it goes for the head, as a player trying for the bonus would.
                 aimedEnemy = target;
-                isHeadAim = ++targetsChosen % 2 == 0;
+                targetSince = Time.unscaledTime;
+                // The expert goes for every other head, as a player trying for the bonus would; the others now and then.
+                isHeadAim = profile.isExact ? ++targetsChosen % 2 == 0 : chance.NextDouble() < profile.headAimChance;
+                var angle = (float)(chance.NextDouble() * Math.PI * 2.0);
+                errorDirection = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                var (turnYaw, turnPitch) = AimError(cam!, AimPoint(target!, cam!, isHeadAim));
+                startError = profile.StartError(MathF.Sqrt(turnYaw * turnYaw + turnPitch * turnPitch));
+                currentAimError = profile.isExact ? 0f : startError;
+            }
+            var held = Time.unscaledTime - targetSince - profile.reactionTime;
+            if (held < 0f)
+            {
+                // Still taking in the new target: the finger waits where it is.
+                return;
             }
             var (yaw, pitch) = AimError(cam!, AimPoint(target!, cam!, isHeadAim));
+            currentAimError = profile.isExact ? 0f : profile.AimError(held, startError);
+            // Pressed against the turn limit, a player pulls the aim back in rather than further out.
+            if (Mathf.Abs(player.deltaRotateAngleY) >= player.playerRotateLimit - 0.5f && Mathf.Sign(errorDirection.x) == Mathf.Sign(player.deltaRotateAngleY))
+            {
+                errorDirection.x = -errorDirection.x;
+            }
+            yaw += errorDirection.x * currentAimError;
+            pitch += errorDirection.y * currentAimError;
+            lastAimOffset = new Vector2(yaw, pitch);
             Drag(player, yaw, pitch);
         }
         else
@@ -330,6 +378,51 @@ public sealed class AutoplayBot : Component
                 Release();
             }
         }
+    }
+
+    /// <summary>
+    /// A player's target keeping: the aimed enemy while it is up, else a new one, now and then
+    /// not the easiest to reach.
+    /// </summary>
+    private Enemy? KeepOrChoose(Player player, Camera cam)
+    {
+        var path = LevelRun.path;
+        if (path == null)
+        {
+            return null;
+        }
+        // Hit by another enemy, it turns to that one, as a player does on the damage marker.
+        var isSettled = Time.unscaledTime - targetSince > profile.reactionTime + 1f;
+        if (isSettled && player.health < lastHealth && GamePlay.lastEnemyAttackedPlayer is { } attacker && attacker != null && attacker != aimedEnemy && IsUp(attacker, path!))
+        {
+            lastHealth = player.health;
+            choiceSince = Time.unscaledTime;
+            return attacker;
+        }
+        lastHealth = player.health;
+        var isHeldTooLong = Time.unscaledTime - choiceSince > profile.reactionTime + GiveUpTime;
+        if (aimedEnemy != null && IsUp(aimedEnemy!, path!) && IsReachable(player, cam, aimedEnemy!) && !isHeldTooLong)
+        {
+            return aimedEnemy;
+        }
+        choiceSince = Time.unscaledTime;
+        var best = ChooseTarget(player, cam);
+        if (best == null || chance.NextDouble() >= profile.worseTargetChance)
+        {
+            return best;
+        }
+        var others = path!.activeEnemyList.Where(e => e != null && e != best && !e.IsDead() && e.gameObject.activeInHierarchy).ToList();
+        return others.Count > 0 ? others[chance.Next(others.Count)] : best;
+    }
+
+    private static bool IsUp(Enemy enemy, PlayPath path) => !enemy.IsDead() && enemy.gameObject.activeInHierarchy && path.activeEnemyList.Contains(enemy);
+
+    private static bool IsReachable(Player player, Camera cam, Enemy enemy)
+    {
+        var (yaw, pitch) = AimError(cam, AimPoint(enemy));
+        var neededYaw = player.deltaRotateAngleY + yaw;
+        var neededPitch = player.rotateAngleX + pitch;
+        return Mathf.Abs(neededYaw) <= player.playerRotateLimit + 1f && neededPitch is >= Player.MinPitch - 1f and <= Player.MaxPitch + 1f;
     }
 
     /// <summary>The engaged enemy the view can reach with the least turning; failing that, the closest one.</summary>
@@ -433,6 +526,14 @@ public sealed class AutoplayBot : Component
         var maxStep = Screen.width * MaxDragPerFrame;
         var dx = Mathf.Clamp(yaw * AimGain / degreesPerScreen * Screen.width, -maxStep, maxStep);
         var dy = Mathf.Clamp(-pitch * AimGain / degreesPerScreen * Screen.height, -maxStep, maxStep);
+        // A hand moves only so fast: the whole drag of a frame stays within the profile's speed.
+        var limit = profile.MaxDragStep(Screen.width, Time.unscaledDeltaTime);
+        var length = MathF.Sqrt(dx * dx + dy * dy);
+        if (length > limit)
+        {
+            dx *= limit / length;
+            dy *= limit / length;
+        }
         var cam = isGuarded ? Player.GetCamera() : null;
         if (cam != null)
         {

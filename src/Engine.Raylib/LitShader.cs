@@ -162,7 +162,9 @@ internal static class LitShader
             float warp = noise(p * 0.9) * 1.8;
             return 1.0 - smoothstep(0.24, 0.3, abs(fract(p.x * 0.8 + warp) - 0.5));
         #else
-            return mod(floor(p.x) + floor(p.y) + floor(p.z), 2.0);
+            // Offset by a quarter: the faces of unit primitives lie on whole and half units, and a
+            // square edge exactly on a face flickers between two colours in stripes.
+            return mod(floor(p.x + 0.25) + floor(p.y + 0.25) + floor(p.z + 0.25), 2.0);
         #endif
         }
         #endif

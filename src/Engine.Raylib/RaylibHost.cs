@@ -55,15 +55,36 @@ public sealed class RaylibHost : IHost
             Console.Error.WriteLine($"ironrails: {reason}");
             return NoDisplayExitCode;
         }
-        targetWidth = options.width;
-        targetHeight = options.height;
         RaylibLog.Install();
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Rl.InitWindow(targetWidth, targetHeight, "IronRails");
+        AlsaQuiet.Install();
+        var isSizeGiven = options.width is not null && options.height is not null;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (!isSizeGiven)
+        {
+            // Opened hidden, so the player never sees it jump to its place.
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.width ?? Screen.DefaultWidth, options.height ?? Screen.DefaultHeight, "IronRails");
         if (!Rl.IsWindowReady())
         {
             Console.Error.WriteLine("ironrails: the window could not be opened (see the log); run with --headless");
             return NoDisplayExitCode;
+        }
+        if (isSizeGiven)
+        {
+            targetWidth = options.width!.Value;
+            targetHeight = options.height!.Value;
+        }
+        else
+        {
+            var window = WindowPlacement.Choose(Screen.DefaultWidth, Screen.DefaultHeight, Monitors(), WindowPlacement.Remembered());
+            Rl.SetWindowSize(window.width, window.height);
+            Rl.SetWindowPosition(window.x, window.y);
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+            // The picture keeps the game's shape; a remembered window of another shape letterboxes it.
+            (targetWidth, targetHeight) = WindowPlacement.Fit(Screen.DefaultWidth, Screen.DefaultHeight, window.width, window.height);
+            Log.Info($"Window {window.width} x {window.height} at {window.x}, {window.y}; picture {targetWidth} x {targetHeight}");
         }
         if (options.isFullscreen)
         {
@@ -100,6 +121,11 @@ public sealed class RaylibHost : IHost
             code = 1;
         }
         EngineLoop.NotifyQuit();
+        if (!options.isFullscreen && !Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            var at = Rl.GetWindowPosition();
+            WindowPlacement.Remember(new WindowRect((int)at.X, (int)at.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight()));
+        }
         PlayerPrefs.Save();
         RaylibAudio.Shutdown();
         RaylibUi.Unload();
@@ -117,6 +143,26 @@ public sealed class RaylibHost : IHost
             Console.WriteLine(stats.Summary());
         }
         return code;
+    }
+
+    /// <summary>The desktop's monitors, the one the window opened on first.</summary>
+    private static List<WindowRect> Monitors()
+    {
+        var count = Rl.GetMonitorCount();
+        var current = Rl.GetCurrentMonitor();
+        var order = Enumerable.Range(0, count).OrderBy(i => i == current ? 0 : 1);
+        var list = new List<WindowRect>();
+        foreach (var i in order)
+        {
+            var at = Rl.GetMonitorPosition(i);
+            var w = Rl.GetMonitorWidth(i);
+            var h = Rl.GetMonitorHeight(i);
+            if (w > 0 && h > 0)
+            {
+                list.Add(new WindowRect((int)at.X, (int)at.Y, w, h));
+            }
+        }
+        return list;
     }
 
     private int Loop(HostOptions options, SceneRenderer scene)

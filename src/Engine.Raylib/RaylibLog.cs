@@ -4,7 +4,10 @@ using Raylib_cs;
 
 namespace IronRails.Engine.Raylib;
 
-/// <summary>Sends Raylib's own log lines to the game's log, one line each, tagged "raylib:".</summary>
+/// <summary>
+/// Sends Raylib's own log lines to the game's log, one line each, tagged "raylib:". Its hundred
+/// start-up lines are information, so they reach log.txt and only warnings reach the console.
+/// </summary>
 internal static unsafe class RaylibLog
 {
     public static void Install()
@@ -22,6 +25,8 @@ internal static unsafe class RaylibLog
             var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
             var ours = (TraceLogLevel)level switch
             {
+                // The audio host says it once, in the game's own words.
+                TraceLogLevel.Warning when message.StartsWith("AUDIO: Failed to initialize", StringComparison.Ordinal) => LogLevel.Info,
                 TraceLogLevel.Warning => LogLevel.Warning,
                 TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
                 _ => LogLevel.Info,

@@ -59,4 +59,58 @@ public class LaunchOptionTests : CoreTest
         Assert.Equal(LevelScene.Name, SceneManager.GetActiveScene().name);
         Assert.False(AdsMaster.IsAdsReady(ADSENUM.REWARD));
     }
+
+    [Theory]
+    [InlineData(new string[0], "expert", null, false)]
+    [InlineData(new[] { "--bot", "novice", "--level", "25" }, "novice", 25, false)]
+    [InlineData(new[] { "--bot", "casual", "--dev" }, "casual", null, true)]
+    public void BotLevelAndDevOptionsAreRead(string[] args, string bot, int? level, bool dev)
+    {
+        var settings = Parse(args)!;
+        Assert.Equal(bot, settings.bot);
+        Assert.Equal(level, settings.level);
+        Assert.Equal(dev, settings.dev);
+    }
+
+    [Theory]
+    [InlineData("--bot", "pro")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "x")]
+    public void ABadBotOrLevelExitsWithTwo(string option, string value)
+    {
+        Assert.Equal(AppMain.BadUsage, AppMain.Run([option, value, "--headless", "--frames", "1", "--data-dir", dataDir]));
+    }
+
+    [Fact]
+    public void AStartLevelSendsTheRunToTheGarageWithThatLevelsProgress()
+    {
+        RegisterAuthoredScenes();
+        Assert.Equal(0, AppMain.Run(["--level", "12", "--headless", "--frames", "60", "--data-dir", dataDir]));
+        Assert.Equal(12, GamePlay.level);
+        Assert.Equal("Init_PlayDummy", SceneManager.GetActiveScene().name);
+        Assert.Equal("12", File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[1]);
+        Assert.Equal(LevelStart.Progress(12).highestTank, PlayTable.maxTankID);
+    }
+
+    [Fact]
+    public void TheHelpNamesTheNewOptions()
+    {
+        var output = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            AppMain.Run(["--help"]);
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+        var help = output.ToString();
+        foreach (var option in new[] { "--bot", "--level", "--dev" })
+        {
+            Assert.Contains(option, help, StringComparison.Ordinal);
+        }
+        Assert.Contains("money and tanks", help, StringComparison.Ordinal);
+    }
 }

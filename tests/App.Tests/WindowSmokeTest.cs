@@ -35,7 +35,8 @@ public class WindowSmokeTest : GameTest
     {
         var shot = Path.Combine(dataDir, "shots", "sandbox.png");
         using var display = VirtualDisplay.StartIfNeeded();
-        var (code, output) = RunGame(display.name, "--scene", "Sandbox", "--frames", "120", "--screenshot", shot, "--data-dir", dataDir);
+        // The size is given: without one the window fits whatever monitor the display has.
+        var (code, output) = RunGame(display.name, "--scene", "Sandbox", "--frames", "120", "--screenshot", shot, "--data-dir", dataDir, "--width", "540", "--height", "1170");
         Assert.True(code == 0, $"the game exited with {code}:\n{output}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}:\n{output}");
         var image = Png.Read(File.ReadAllBytes(shot));

@@ -43,8 +43,8 @@ public class AutoplayTests : LevelTest
         Assert.True(code == 0, string.Join(" | ", lines));
         var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
         Assert.StartsWith("autoplay: level=1 scene=Play_TankGreen result=win time=", line);
-        Assert.Matches(@"kills=\d+ headshots=[1-9]\d* money=\d+ tank=\d+( |$)", line);
-        Assert.Matches(@" bullet_time=\d+( |$)", line);
+        Assert.Matches(@"kills=\d+ headshots=[1-9]\d* money=\d+ tank=\d+ bot=expert health=([1-9]\d?|100) path=Path_Farm( |$)", line);
+        Assert.Matches(@" bullet_time=\d+ drone_flights=\d+( |$)", line);
         Assert.Equal("2", File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[1]);
     }
 
@@ -64,7 +64,7 @@ public class AutoplayTests : LevelTest
         var (code, lines) = Run("--headless", "--data-dir", dataDir, "--scene", "Play_TankGreen", "--autoplay", "1", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         Assert.True(code == 0, string.Join(" | ", lines));
-        Assert.Contains(lines, l => l.StartsWith($"autoplay: level={level} scene=Play_TankGreen result=win", StringComparison.Ordinal));
+        Assert.True(lines.Any(l => l.StartsWith($"autoplay: level={level} scene=Play_TankGreen result=win", StringComparison.Ordinal)), string.Join(" | ", lines));
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public class AutoplayTests : LevelTest
 
         Assert.True(code == 0, string.Join(" | ", lines));
         var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
-        var tank = int.Parse(line[(line.LastIndexOf(" tank=", StringComparison.Ordinal) + 6)..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        var tank = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @" tank=(\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(tank > 1, line);
         Assert.True(GamePlay.globalMoney < 6000);
     }

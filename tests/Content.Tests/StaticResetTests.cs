@@ -192,6 +192,11 @@ public sealed class StaticResetTests : GameTest
             return true;
         }
         var concrete = type.IsAbstract || type.IsInterface ? ConcreteOf(type) : type;
+        if (concrete is null && type.IsInterface)
+        {
+            value = DispatchProxy.Create(type, typeof(Planted));
+            return true;
+        }
         if (concrete is null)
         {
             return false;
@@ -207,4 +212,10 @@ public sealed class StaticResetTests : GameTest
             .Where(t => !t.IsAbstract && !t.IsInterface && !t.ContainsGenericParameters && type.IsAssignableFrom(t))
             .OrderBy(static t => t.FullName, StringComparer.Ordinal)
             .FirstOrDefault();
+
+    /// <summary>Stands in for a role interface nothing loaded implements.</summary>
+    public class Planted : DispatchProxy
+    {
+        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args) => null;
+    }
 }

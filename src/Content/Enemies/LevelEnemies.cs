@@ -13,6 +13,22 @@ public static class LevelEnemies
 {
     public const string ClassicPreset = "Classic";
 
+    /// <summary>Where zombies make for when play starts; a path with one of its own uses that.</summary>
+    public const string RallyPoint = "Zombie Rally Point";
+
+    /// <summary>A path's own rally point, for a path that lies away from the valley's.</summary>
+    public static EnemyTarget Rally(Transform path, Vector3 at)
+    {
+        var rally = Group(RallyPoint, path);
+        rally.transform.position = at;
+        var target = rally.AddComponent<EnemyTarget>();
+        target.box = Area(rally, new Vector3(8f, 0.2f, 3f));
+        return target;
+    }
+
+    /// <summary>From this level on the farm road holds its full set of enemies.</summary>
+    public const int FarmVeteranLevel = 2;
+
     public static void Populate(GameObject level, Player player, PlayPath?[] paths)
     {
         EnemyPrefabs.BeginScene();
@@ -45,7 +61,7 @@ public static class LevelEnemies
                     break;
             }
         }
-        var zombieTarget = Group("Zombie Rally Point", level.transform, new Vector3(3f, 0f, 12f)).AddComponent<EnemyTarget>();
+        var zombieTarget = Group(RallyPoint, level.transform, new Vector3(3f, 0f, 12f)).AddComponent<EnemyTarget>();
         zombieTarget.box = Area(zombieTarget.gameObject, new Vector3(8f, 0.2f, 3f));
         zombieTarget.gameObject.AddComponent<LevelZombieTarget>().target = zombieTarget;
     }
@@ -181,13 +197,20 @@ public static class LevelEnemies
                 {
                     spawner!.enemyTypes = [];
                     spawner.amount = 0;
+                    // Its square already holds a burster, a thrower and a medic: a light share of the budget.
+                    spawner.difficultyScale = 0.6f;
                 }
             }
             Barricade(square.transform, new Vector3(2f, 0f, 114f), 0f, 80f);
-            var burster = Zombie(square.transform, new Vector3(12f, 0f, 124f), 200f, EnemyPrefabs.Burster);
-            var thrower = EnemyPrefabs.Place<EnemyRange>(EnemyPrefabs.Thrower, square.transform, new Vector3(14f, 0f, 128f), 200f);
-            var medic = Zombie(square.transform, new Vector3(1f, 0f, 129f), 180f, EnemyPrefabs.Medic);
-            Append(square, ShowAndWake(1f, burster), Show(0.2f, thrower, medic), Wake(1f, thrower, medic));
+            // The first ride is a lesson: the burster, the thrower and the medic wait for the farm's second round.
+            if (GamePlay.level >= FarmVeteranLevel)
+            {
+                var burster = Zombie(square.transform, new Vector3(12f, 0f, 124f), 200f, EnemyPrefabs.Burster);
+                Append(square, ShowAndWake(1f, burster));
+                var thrower = EnemyPrefabs.Place<EnemyRange>(EnemyPrefabs.Thrower, square.transform, new Vector3(14f, 0f, 128f), 200f);
+                var medic = Zombie(square.transform, new Vector3(1f, 0f, 129f), 180f, EnemyPrefabs.Medic);
+                Append(square, Show(0.2f, thrower, medic), Wake(1f, thrower, medic));
+            }
         }
         var end = Find(path, "Farm End");
         if (end != null)
@@ -196,8 +219,12 @@ public static class LevelEnemies
             var tank = EnemyPrefabs.Place<EnemyTank>(EnemyPrefabs.Tank, t, new Vector3(-14f, 0f, 178f), 150f);
             tank.isPatrol = true;
             tank.patrolPoints = [Group("Tank Stop A", t, new Vector3(-14f, 0f, 178f) - t.position).transform, Group("Tank Stop B", t, new Vector3(-6f, 0f, 172f) - t.position).transform];
-            var troopers = Drop(t, new Vector3(-30f, 26f, 168f), new Vector3(40f, 26f, 168f), [new Vector3(-3f, 0f, 163f), new Vector3(8f, 0f, 165f)]);
-            Append(end, Show(0.2f, tank), Wake(1.2f, tank), ShowAndWake(0.5f, troopers.troopers), troopers.start);
+            Append(end, Show(0.2f, tank), Wake(1.2f, tank));
+            if (GamePlay.level >= FarmVeteranLevel)
+            {
+                var troopers = Drop(t, new Vector3(-30f, 26f, 168f), new Vector3(40f, 26f, 168f), [new Vector3(-3f, 0f, 163f), new Vector3(8f, 0f, 165f)]);
+                Append(end, ShowAndWake(0.5f, troopers.troopers), troopers.start);
+            }
         }
     }
 
@@ -426,7 +453,12 @@ public static class LevelEnemies
     {
         public EnemyTarget? target;
 
-        protected override void Start() => GamePlay.zombieTarget = target;
+        protected override void Start()
+        {
+            var path = GamePlay.path;
+            var own = path != null ? path!.GetComponentsInChildren<EnemyTarget>(true).FirstOrDefault(t => t.name == RallyPoint) : null;
+            GamePlay.zombieTarget = own ?? target;
+        }
     }
 
     /// <summary>Flies across once and lets its paratroopers go one after another as it passes.</summary>

@@ -37,7 +37,8 @@ public static class GarageScene
         rig.tablePosition = new Vector3(0f, 11.7f, -8.7f);
         rig.tableRotation = LookFrom(rig.tablePosition, new Vector3(0f, -1.0f, 1.1f));
         rig.boothPosition = BoothSpot + new Vector3(0f, 5.6f, -11.5f);
-        rig.boothRotation = LookFrom(rig.boothPosition, BoothSpot + new Vector3(0f, -3.4f, 0f));
+        // Aimed under the turntable, so the preview stands in the gap between the thumbnails and the grids.
+        rig.boothRotation = LookFrom(rig.boothPosition, BoothSpot + new Vector3(0f, -1.7f, 0f));
         rig.shopPosition = DisplaySpot + new Vector3(8.6f, 4.6f, 4.4f);
         rig.shopRotation = LookFrom(rig.shopPosition, DisplaySpot + new Vector3(0f, -2.8f, 0f));
         rig.Follow();
@@ -155,7 +156,7 @@ public static class GarageScene
         filter.target = bars.gameObject;
 
         ScreenKit.Counter(bars, "LevelCounter", ScreenKit.Accent, static () => GamePlay.level, ScreenKit.LevelText, new Vector2(0f, 1f), new Vector2(48f, -120f), 460f);
-        ScreenKit.Counter(bars, "MoneyCounter", ScreenKit.Gold, GamePlay.GetMoney, ScreenKit.Number, new Vector2(1f, 1f), new Vector2(-48f, -120f), 420f);
+        ScreenKit.MoneyCounter(bars);
 
         var bar = UiBuild.Panel(bars, "Screen Bar", Navy, 0f);
         bar.rectTransform.anchorMin = new Vector2(0f, 0f);
@@ -167,7 +168,7 @@ public static class GarageScene
         ScreenButton(bar, "Garage Button", "Garage", UITYPE.GARAGE, 1);
         ScreenButton(bar, "Cosmetics Button", "Paint", UITYPE.COSMETICS, 2);
         var play = UiBuild.Button(bar, "Play Button", "PLAY", Green, StartNextLevel, 84f);
-        Placed(play.GetComponent<RectTransform>()!, new Vector2(0f, 0.5f), new Vector2(330f, 190f), new Vector2(3 * 300f + 20f, 0f));
+        Placed(play.GetComponent<RectTransform>()!, new Vector2(0f, 0.5f), new Vector2(347f, 190f), new Vector2(20f + 3 * TabStep, 0f));
         return root;
     }
 
@@ -177,8 +178,11 @@ public static class GarageScene
         var button = UiBuild.Button(bar, name, label, Steel, () => stateButton!.ActiveState(), 64f);
         stateButton = button.gameObject.AddComponent<MenuStateButton>();
         stateButton.stateType = screen;
-        Placed(button.GetComponent<RectTransform>()!, new Vector2(0f, 0.5f), new Vector2(280f, 170f), new Vector2(20f + slot * 300f, 0f));
+        Placed(button.GetComponent<RectTransform>()!, new Vector2(0f, 0.5f), new Vector2(TabStep - 15f, 170f), new Vector2(20f + slot * TabStep, 0f));
     }
+
+    /// <summary>Three tabs and the play button share the 1242 units of the bar with 20 to spare at each end.</summary>
+    private const float TabStep = 285f;
 
     /// <summary>The play control: the next level of the chain, through the level switcher when the scene has one.</summary>
     public static void StartNextLevel()
@@ -254,8 +258,9 @@ public static class GarageScene
         view.lockColor = new Color(0.5f, 0.5f, 0.54f);
         viewObject.SetActive(true);
 
+        // A strip under the top bar, clear of the display tank: the menu button, then the three stats.
         var statsRoot = UiBuild.Panel(canvas, "Tank Stats", Navy, 36f);
-        Placed(statsRoot.rectTransform, new Vector2(1f, 1f), new Vector2(420f, 270f), new Vector2(-48f, -300f));
+        Placed(statsRoot.rectTransform, new Vector2(1f, 1f), new Vector2(910f, 96f), new Vector2(-48f, -268f));
         var panelObject = new GameObject("Tank Stats View");
         panelObject.SetActive(false);
         var panel = panelObject.AddComponent<TankStatsPanel>();
@@ -264,14 +269,15 @@ public static class GarageScene
         panel.aoeFillImage = StatBar(statsRoot, "Area", 2, new Color(0.35f, 0.7f, 1f));
         panelObject.SetActive(true);
 
-        var hintPill = UiBuild.Panel(canvas, "Merge Hint Pill", Navy, 30f);
-        hintPill.raycastTarget = false;
-        Placed(hintPill.rectTransform, new Vector2(0f, 1f), new Vector2(600f, 80f), new Vector2(290f, -270f));
         MenuStateButton? home = null;
         var back = UiBuild.Button(canvas, "BackButton", "MENU", Steel, () => home!.ActiveState(), 44f);
         home = back.gameObject.AddComponent<MenuStateButton>();
         home.stateType = UITYPE.MAIN;
-        Placed(back.GetComponent<RectTransform>()!, new Vector2(0f, 1f), new Vector2(220f, 80f), new Vector2(48f, -270f));
+        Placed(back.GetComponent<RectTransform>()!, new Vector2(0f, 1f), new Vector2(220f, 96f), new Vector2(48f, -268f));
+
+        var hintPill = UiBuild.Panel(canvas, "Merge Hint Pill", Navy, 30f);
+        hintPill.raycastTarget = false;
+        Placed(hintPill.rectTransform, new Vector2(0.5f, 0f), new Vector2(760f, 80f), new Vector2(0f, 645f));
         var hint = UiBuild.Text(hintPill, "Merge Hint", "Drag equal tanks together", 42f, new Color(1f, 1f, 1f, 0.9f));
         hint.raycastTarget = false;
     }
@@ -287,12 +293,14 @@ public static class GarageScene
         return r > 0.96f ? Color.clear : r > 0.78f ? new Color(0.85f, 0.6f, 0.1f) : new Color(1f, 0.82f, 0.22f);
     });
 
-    private static Image StatBar(Component parent, string label, int row, Color color)
+    /// <summary>One stat of the strip: its name and a bar, in the column given.</summary>
+    private static Image StatBar(Component parent, string label, int column, Color color)
     {
-        var text = UiBuild.Text(parent, label + " Label", label, 44f, Color.white, TextAnchor.MiddleLeft);
-        Placed(text.rectTransform, new Vector2(0f, 1f), new Vector2(110f, 60f), new Vector2(26f, -30f - row * 78f));
+        const float width = 296f;
+        var text = UiBuild.Text(parent, label + " Label", label, 40f, Color.white, TextAnchor.MiddleLeft);
+        Placed(text.rectTransform, new Vector2(0f, 0.5f), new Vector2(100f, 60f), new Vector2(18f + column * width, 0f));
         var track = UiBuild.Panel(parent, label + " Track", new Color(0f, 0f, 0f, 0.4f), 14f);
-        Placed(track.rectTransform, new Vector2(0f, 1f), new Vector2(250f, 34f), new Vector2(140f, -42f - row * 78f));
+        Placed(track.rectTransform, new Vector2(0f, 0.5f), new Vector2(170f, 30f), new Vector2(118f + column * width, 0f));
         var fill = UiBuild.Panel(track, label + " Fill", color, 14f);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
@@ -443,13 +451,24 @@ public static class GarageScene
         Placed(left.GetComponent<RectTransform>()!, new Vector2(0f, 0.5f), new Vector2(150f, 200f), new Vector2(30f, 380f));
         var right = UiBuild.Button(canvas, "Next Tank", ">", Steel, () => ShopCall(static s => s.ShowNextTank()), 96f);
         Placed(right.GetComponent<RectTransform>()!, new Vector2(1f, 0.5f), new Vector2(150f, 200f), new Vector2(-30f, 380f));
+        // Buy (a locked tank), equip (an owned one) and the equipped mark share one place: only one applies.
         var buy = UiBuild.Button(panel, "Buy Shop Tank", "BUY", Green, () => ShopCall(static s => s.BuyTank()), 60f);
-        Placed(buy.GetComponent<RectTransform>()!, new Vector2(0.25f, 0f), new Vector2(460f, 150f), new Vector2(60f, 40f));
+        Placed(buy.GetComponent<RectTransform>()!, new Vector2(0.5f, 0f), new Vector2(520f, 150f), new Vector2(0f, 40f));
         var price = UiBuild.Text(buy, "Price", "", 44f, Gold);
         Placed(price.rectTransform, new Vector2(0.5f, 0f), new Vector2(400f, 60f), new Vector2(0f, 6f));
         buy.transform.Find("Label")!.GetComponent<RectTransform>()!.Stretch(24f, 24f, 8f, 60f);
         var equip = UiBuild.Button(panel, "Equip Shop Tank", "EQUIP", new Color(0.3f, 0.55f, 0.9f), () => ShopCall(static s => s.EquipTank()), 60f);
-        Placed(equip.GetComponent<RectTransform>()!, new Vector2(0.75f, 0f), new Vector2(460f, 150f), new Vector2(-60f, 40f));
+        Placed(equip.GetComponent<RectTransform>()!, new Vector2(0.5f, 0f), new Vector2(520f, 150f), new Vector2(0f, 40f));
+        var equipped = UiBuild.Panel(panel, "Equipped Mark", new Color(0.05f, 0.07f, 0.12f, 0.6f), 40f);
+        equipped.raycastTarget = false;
+        equipped.outlineWidth = 5f;
+        equipped.outlineColor = Gold;
+        Placed(equipped.rectTransform, new Vector2(0.5f, 0f), new Vector2(520f, 150f), new Vector2(0f, 40f));
+        var equippedText = UiBuild.Text(equipped, "Label", "EQUIPPED", 60f, Gold);
+        equippedText.isBold = true;
+        equippedText.raycastTarget = false;
+        var showroom = canvas.gameObject.AddComponent<ShopShowroom>();
+        showroom.models = GarageTowers.Templates;
 
         var shopObject = new GameObject("Tank Shop");
         shopObject.SetActive(false);
@@ -465,6 +484,7 @@ public static class GarageScene
         shop.lockImage = lockImage.gameObject;
         shop.leftButton = left.gameObject;
         shop.rightButton = right.gameObject;
+        shop.equippedMark = equipped.gameObject;
         shopObject.SetActive(true);
     }
 
@@ -511,6 +531,70 @@ public sealed class ActivateOnClick : Component
         if (button is not null && entry is not null)
         {
             button.onClick.AddListener(entry.Activate);
+        }
+    }
+}
+
+/// <summary>
+/// While the shop is open the pedestal shows the tank paged to, not the table's best one; the
+/// table's display tank is back when the shop closes.
+/// </summary>
+public sealed class ShopShowroom : Component
+{
+    public Tower[] models = [];
+    private Tower? shown;
+    private int shownType = -1;
+
+    /// <summary>The model on the pedestal now, or none.</summary>
+    public Tower? shownTower => shown;
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    protected override void OnDisable()
+    {
+        if (shown != null)
+        {
+            Destroy(shown!.gameObject);
+        }
+        shown = null;
+        shownType = -1;
+        SetDisplayTank(true);
+    }
+
+    private void Refresh()
+    {
+        var shop = GamePlay.tankShop;
+        var table = GamePlay.playTable;
+        if (shop == null || table == null || table!.spawnPoint == null)
+        {
+            return;
+        }
+        SetDisplayTank(false);
+        var type = Math.Clamp((int)shop!.currentWeaponType, 0, models.Length - 1);
+        if (type == shownType && shown != null)
+        {
+            return;
+        }
+        if (shown != null)
+        {
+            Destroy(shown!.gameObject);
+        }
+        var spot = table.spawnPoint!;
+        shown = Instantiate(models[type], spot.position, Quaternion.identity);
+        shown.transform.localScale *= table.tankScale;
+        shown.name = "Shop " + models[type].name;
+        shown.towerLevelView?.root?.SetActive(false);
+        shownType = type;
+    }
+
+    private static void SetDisplayTank(bool isShown)
+    {
+        var view = GamePlay.playTable?.tankView;
+        if (view != null && view!.gameObject.activeSelf != isShown)
+        {
+            view.gameObject.SetActive(isShown);
         }
     }
 }

@@ -36,6 +36,13 @@ public static class GarageTowers
         var parts = TankModels.Build(id, root.transform, "Model");
         parts.root.transform.localRotation = Quaternion.Euler(0f, ShowYaw, 0f);
         parts.root.transform.localScale = Vector3.one * ModelScale;
+        // The big levels would hang over the neighbouring cells (and hide their tanks): each
+        // model is kept within a cell, the levels telling apart by shape and colour.
+        var footprint = Footprint(parts.root);
+        if (footprint > MaxFootprint)
+        {
+            parts.root.transform.localScale = Vector3.one * (ModelScale * MaxFootprint / footprint);
+        }
         var tower = root.AddComponent<Tower>();
         tower.ID = id;
         tower.meshRenderers = parts.painted;
@@ -45,7 +52,8 @@ public static class GarageTowers
 
         var label = new GameObject("Level label");
         label.transform.SetParent(root.transform, false);
-        label.transform.localPosition = new Vector3(0f, 1.25f + 0.06f * id, 0f);
+        // On the front corner of the cell, low: above the tank it would stand in front of the tank behind.
+        label.transform.localPosition = new Vector3(0.58f, 0.2f, -0.5f);
         var badge = PrimitiveFactory.Create(PrimitiveType.Cylinder, "Badge", BadgeMaterial());
         badge.transform.SetParent(label.transform, false);
         badge.transform.localPosition = new Vector3(0f, 0f, 0.03f);
@@ -62,6 +70,29 @@ public static class GarageTowers
         view.levelText = text;
         tower.towerLevelView = view;
         return tower;
+    }
+
+    /// <summary>The widest a table tank may stand, in cell units (a cell is 1.42 across).</summary>
+    public const float MaxFootprint = 1.3f;
+
+    /// <summary>The larger of the model's width and depth as it stands.</summary>
+    private static float Footprint(GameObject model)
+    {
+        var first = true;
+        var box = default(Bounds);
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (first)
+            {
+                box = r.bounds;
+                first = false;
+            }
+            else
+            {
+                box.Encapsulate(r.bounds);
+            }
+        }
+        return first ? 0f : MathF.Max(box.size.x, box.size.z);
     }
 
     [KeptAcrossRuns]

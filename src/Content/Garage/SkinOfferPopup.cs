@@ -19,7 +19,10 @@ public static class SkinOfferPopup
         popup.isLocale = true;
 
         var root = UiBuild.Rect(parent, "Skin Offer");
-        var shade = UiBuild.BlockingOverlay(root, "Shade", 0.5f);
+        // The model is drawn with the scene, under every panel: the result card makes way while the offer is up.
+        root.gameObject.AddComponent<ScreenCover>();
+        root.gameObject.AddComponent<BackClosable>().onBack = popup.ClosePopup;
+        var shade = UiBuild.BlockingOverlay(root, "Shade", 0.25f);
         shade.rectTransform.Stretch();
         var card = UiBuild.Panel(root, "Card", ScreenKit.PanelColor, 60f);
         card.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 760f), new Vector2(0f, 300f));
@@ -46,5 +49,33 @@ public static class SkinOfferPopup
         popup.sceneTowerRef = placeholder.AddComponent<Tower>();
         host.SetActive(true);
         return popup;
+    }
+}
+
+/// <summary>Hides the given objects while its own object is shown, and shows them again after.</summary>
+public sealed class ScreenCover : Component
+{
+    public GameObject[] covered = [];
+
+    protected override void OnEnable()
+    {
+        foreach (var go in covered)
+        {
+            if (go != null)
+            {
+                go.SetActive(false);
+            }
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var go in covered)
+        {
+            if (go != null)
+            {
+                go.SetActive(true);
+            }
+        }
     }
 }

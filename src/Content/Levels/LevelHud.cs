@@ -43,6 +43,7 @@ public static class LevelHud
 
         CrossHair(root);
         Markers(root);
+        DamageMarker(root);
         canvas.gameObject.SetActive(true);
     }
 
@@ -69,6 +70,31 @@ public static class LevelHud
         markers.rightMarker = Arrow(holder, "RightMarker", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), 0f);
         markers.topMarker = Arrow(holder, "TopMarker", new Vector2(0.5f, 1f), new Vector2(0f, -380f), 90f);
         markers.bottomMarker = Arrow(holder, "BottomMarker", new Vector2(0.5f, 0f), new Vector2(0f, 260f), -90f);
+    }
+
+    /// <summary>Where the last hit came from: a red arrow and glow at the edge, or a ring round an attacker in view.</summary>
+    private static void DamageMarker(RectTransform root)
+    {
+        var holder = UiBuild.Rect(root, "DamageMarker");
+        holder.Stretch();
+        var marker = holder.gameObject.AddComponent<DamageDirectionMarker>();
+        var bar = UiBuild.Image(holder, "DamageEdge", new Color(1f, 0.1f, 0.06f, 0.7f));
+        bar.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(46f, 1500f));
+        bar.raycastTarget = false;
+        marker.edgeBar = bar;
+        var arrow = UiBuild.Image(holder, "DamageArrow", new Color(1f, 0.12f, 0.08f, 1f), ImageShape.Arrow);
+        arrow.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(190f, 190f));
+        arrow.outlineWidth = 8f;
+        arrow.outlineColor = Color.white;
+        arrow.raycastTarget = false;
+        marker.edgeArrow = arrow;
+        var ring = UiBuild.Image(holder, "DamageRing", new Color(1f, 0.12f, 0.08f, 1f), ImageShape.Ring);
+        ring.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(220f, 220f));
+        ring.ringThickness = 14f;
+        ring.outlineWidth = 4f;
+        ring.outlineColor = Color.white;
+        ring.raycastTarget = false;
+        marker.ring = ring;
     }
 
     private static GameObject Arrow(RectTransform parent, string name, Vector2 anchor, Vector2 position, float angle)

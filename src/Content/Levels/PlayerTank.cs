@@ -11,40 +11,29 @@ public static class PlayerTank
 {
     public static readonly Color Body = new(0.36f, 0.5f, 0.3f);
 
-    /// <summary>Degrees of turn for a drag across the whole screen.</summary>
-    public const float Sensitivity = 150f;
+    /// <summary>How much larger than on the garage table's models a ridden tank stands (a tank level 1 is about 2 m long).</summary>
+    public const float RiddenScale = 3f;
+
+    /// <summary>The camera's tilt down from the gun line: the road ahead fills the view, the tank only its foot.</summary>
+    public const float CameraPitch = 7f;
 
     public static Player Build(Transform parent)
     {
         var root = Group("PlayerTank", parent);
         root.layer = LayerMask.NameToLayer("Player");
-        var dark = new Color(Body.r * 0.6f, Body.g * 0.6f, Body.b * 0.6f);
-        var track = new Color(0.16f, 0.16f, 0.18f);
 
-        var hull = Part(root.transform, PrimitiveType.Cube, "Hull", Body, new Vector3(0f, 0.55f, 0f), new Vector3(1.9f, 0.6f, 3f));
+        // The hit box; what shows is the picked tank's own model, built when the level starts.
+        var hull = Group("Hull", root.transform, new Vector3(0f, 0.55f, 0f));
+        hull.transform.localScale = new Vector3(1.9f, 0.9f, 3f);
         hull.layer = root.layer;
         var hitBox = hull.AddComponent<BoxCollider>();
         hitBox.size = Vector3.one;
         hull.AddComponent<PlayerPart>();
-        Part(root.transform, PrimitiveType.Cube, "Glacis", dark, new Vector3(0f, 0.72f, 1.6f), new Vector3(1.8f, 0.35f, 0.5f), new Vector3(-30f, 0f, 0f));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            Part(root.transform, PrimitiveType.Cube, "Track", track, new Vector3(1.1f * side, 0.4f, 0f), new Vector3(0.45f, 0.6f, 3.3f));
-            for (var i = 0; i < 4; i++)
-            {
-                Part(root.transform, PrimitiveType.Cylinder, "Wheel", new Color(0.28f, 0.28f, 0.3f), new Vector3(1.35f * side, 0.36f, -1.1f + i * 0.73f), new Vector3(0.45f, 0.06f, 0.45f), new Vector3(0f, 0f, 90f));
-            }
-        }
 
         var pivot = Group("TurretPivot", root.transform, new Vector3(0f, 1.05f, -0.1f));
-        Part(pivot.transform, PrimitiveType.Cylinder, "Turret", dark, new Vector3(0f, 0.22f, 0f), new Vector3(1.35f, 0.24f, 1.35f));
-        Part(pivot.transform, PrimitiveType.Cube, "Mantlet", dark, new Vector3(0f, 0.24f, 0.7f), new Vector3(0.6f, 0.36f, 0.3f));
-        Part(pivot.transform, PrimitiveType.Cylinder, "Barrel", Body, new Vector3(0f, 0.26f, 1.75f), new Vector3(0.2f, 1.05f, 0.2f), new Vector3(90f, 0f, 0f));
-        Part(pivot.transform, PrimitiveType.Cylinder, "Muzzle", track, new Vector3(0f, 0.26f, 2.8f), new Vector3(0.28f, 0.12f, 0.28f), new Vector3(90f, 0f, 0f));
-        Part(pivot.transform, PrimitiveType.Cylinder, "Hatch", track, new Vector3(-0.3f, 0.48f, -0.2f), new Vector3(0.5f, 0.04f, 0.5f));
-
         var holder = Group("WeaponHolder", pivot.transform, new Vector3(0.38f, 0.5f, 0.1f));
         var gun = Group("Gun", holder.transform);
+        var track = new Color(0.16f, 0.16f, 0.18f);
         Part(gun.transform, PrimitiveType.Cube, "Receiver", track, new Vector3(0f, 0.12f, 0f), new Vector3(0.18f, 0.18f, 0.45f));
         Part(gun.transform, PrimitiveType.Cylinder, "GunBarrel", track, new Vector3(0f, 0.14f, 0.5f), new Vector3(0.06f, 0.35f, 0.06f), new Vector3(90f, 0f, 0f));
         var animator = holder.AddComponent<Animator>();
@@ -54,7 +43,7 @@ public static class PlayerTank
         var shakeObject = Group("Shake", rig.transform);
         var cameraObject = Group("Main Camera", shakeObject.transform);
         cameraObject.tag = Camera.MainCameraTag;
-        cameraObject.transform.localRotation = Quaternion.Euler(9f, 0f, 0f);
+        cameraObject.transform.localRotation = Quaternion.Euler(CameraPitch, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.2f;
@@ -81,10 +70,81 @@ public static class PlayerTank
         player.weaponHolder = holder;
         player.weaponHolderAnimator = animator;
         player.enemyAimTargetPoint = aimPoint.transform;
-        player.inputSensitive = Sensitivity;
+        player.inputSensitive = AimSensitivity.DegreesPerScreenWidth(camera.fieldOfView, camera.aspect, AimSensitivity.Default);
         player.recoilSpeed = 6f;
         player.health = 100;
+        var fit = root.AddComponent<ViewFitAim>();
+        fit.player = player;
+        fit.view = camera;
+        var ridden = root.AddComponent<RiddenTank>();
+        ridden.pivot = pivot.transform;
+        ridden.cameraRig = rig.transform;
+        ridden.holder = holder.transform;
         return player;
+    }
+
+    /// <summary>
+    /// The picked tank's model, paint and decal, as the garage shows it: the hull rides with the
+    /// path, the turret and gun follow the look, and the camera sits behind and above the turret
+    /// so that the tank takes the foot of the view.
+    /// </summary>
+    public sealed class RiddenTank : Component
+    {
+        public Transform? pivot;
+        public Transform? cameraRig;
+        public Transform? holder;
+        public TankParts? parts;
+
+        public int tankID { get; private set; } = -1;
+
+        protected override void Start() => Dress(Customizer.pickedTankID);
+
+        /// <summary>Builds the model of tank <paramref name="id"/> (replacing any earlier one).</summary>
+        public void Dress(int id)
+        {
+            if (parts is not null)
+            {
+                Destroy(parts.root);
+            }
+            parts = TankModels.BuildDressed(id, transform);
+            tankID = parts.look.id;
+            parts.root.name = "RiddenModel";
+            parts.root.transform.localScale = Vector3.one * RiddenScale;
+            foreach (var r in parts.root.GetComponentsInChildren<Transform>(true))
+            {
+                r.gameObject.layer = gameObject.layer;
+            }
+            // The turret's top and the tank's length decide where the camera and the coax gun sit.
+            var size = parts.look.scale * RiddenScale;
+            var top = (0.24f * 0.55f + parts.look.hullHeight + parts.look.turretSize * 0.56f) * size;
+            var length = parts.look.hullLength * size;
+            if (pivot != null)
+            {
+                pivot!.localPosition = new Vector3(0f, top * 0.75f, -length * 0.06f);
+            }
+            if (holder != null)
+            {
+                holder!.localPosition = new Vector3(parts.look.turretSize * size * 0.3f, top * 0.25f - 0.05f, -0.1f);
+            }
+            if (cameraRig != null)
+            {
+                cameraRig!.localPosition = new Vector3(0f, 2.6f + length * 0.35f, -4.6f - length * 1.3f);
+            }
+            Follow();
+        }
+
+        protected override void LateUpdate() => Follow();
+
+        private void Follow()
+        {
+            if (parts is null || pivot == null)
+            {
+                return;
+            }
+            var look = pivot!.localEulerAngles;
+            parts.turret.localRotation = Quaternion.Euler(0f, look.y, 0f);
+            parts.gun.localRotation = Quaternion.Euler(Mathf.Clamp(Mathf.DeltaAngle(0f, look.x), -15f, 10f), 0f, 0f);
+        }
     }
 
     /// <summary>The holder sways while the tank drives and rests when it stops.</summary>

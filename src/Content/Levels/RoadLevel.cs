@@ -206,6 +206,7 @@ public static class RoadLevel
     {
         var previous = currentWalkable;
         currentWalkable = path.GetComponentInChildren<NavSurface>(true);
+        LevelEnemies.Rally(path.transform, At(3f, 10f));
         var plaza = Find(path, "Toll Plaza");
         if (plaza != null)
         {

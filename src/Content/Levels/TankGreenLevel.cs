@@ -17,6 +17,9 @@ public static class TankGreenLevel
     public const float RiverNear = 64f;
     public const float RiverFar = 86f;
 
+    /// <summary>Seconds between the farm's practice targets' shots: the first ride is a lesson, not a duel.</summary>
+    public const float FarmTargetInterval = 12f;
+
     public static void Build()
     {
         Sky();
@@ -188,7 +191,7 @@ public static class TankGreenLevel
         var p0 = Point(t, "Farm Gate", new Vector3(3f, 0f, 0f), 0f);
         p0.isStopPoint = true;
         p0.angleLimit = 35f;
-        p0.wayPointActions = [Delay(0.6f), ShowTargets(0f, Crate(p0.transform, new Vector3(-5f, 0f, 16f), 10f), Crate(p0.transform, new Vector3(6f, 0f, 21f), -15f))];
+        p0.wayPointActions = [Delay(0.6f), ShowTargets(0f, Crate(p0.transform, new Vector3(-5f, 0f, 16f), 10f, 0f), Crate(p0.transform, new Vector3(6f, 0f, 21f), -15f, 0f))];
 
         var p1 = Point(t, "Lane", new Vector3(3f, 0f, 18f), 0f);
         p1.moveSpeedMultiplier = 1.4f;
@@ -201,8 +204,8 @@ public static class TankGreenLevel
         p2.wayPointActions =
         [
             Delay(0.4f),
-            ShowTargets(0f, Dummy(p2.transform, new Vector3(-9f, 0f, 46f)), Dummy(p2.transform, new Vector3(-2f, 0f, 52f))),
-            ShowTargets(1.5f, Dummy(p2.transform, new Vector3(9f, 0f, 47f))),
+            ShowTargets(0f, Dummy(p2.transform, new Vector3(-9f, 0f, 46f), 180f, FarmTargetInterval), Dummy(p2.transform, new Vector3(-2f, 0f, 52f), 180f, FarmTargetInterval)),
+            ShowTargets(1.5f, Dummy(p2.transform, new Vector3(9f, 0f, 47f), 180f, FarmTargetInterval)),
             ShowObjects(0f, flag),
         ];
 
@@ -225,7 +228,7 @@ public static class TankGreenLevel
         p5.spawners = [spawner];
         p5.wayPointActions =
         [
-            ShowTargets(0.3f, Dummy(p5.transform, new Vector3(-8f, 0f, 116f)), Crate(p5.transform, new Vector3(10f, 0f, 118f), 20f)),
+            ShowTargets(0.3f, Dummy(p5.transform, new Vector3(-8f, 0f, 116f), 180f, FarmTargetInterval), Crate(p5.transform, new Vector3(10f, 0f, 118f), 20f, FarmTargetInterval)),
             Event(0f, spawner.Init),
             new WayPointAction { type = WAYPOINTEVENTTYPE.START_SPAWN, delay = 2f },
         ];
@@ -235,12 +238,12 @@ public static class TankGreenLevel
 
         var end = Point(t, "Farm End", new Vector3(3f, 0f, 140f), 0f);
         end.isStopPoint = true;
-        end.angleLimit = 50f;
+        end.angleLimit = 70f;
         end.wayPointActions =
         [
             Delay(0.5f),
-            ShowTargets(0f, Crate(end.transform, new Vector3(-6f, 0f, 156f), 5f), Dummy(end.transform, new Vector3(5f, 0f, 159f))),
-            ShowTargets(1f, Dummy(end.transform, new Vector3(1f, 0f, 172f))),
+            ShowTargets(0f, Crate(end.transform, new Vector3(-6f, 0f, 156f), 5f, FarmTargetInterval), Dummy(end.transform, new Vector3(5f, 0f, 159f), 180f, FarmTargetInterval)),
+            ShowTargets(1f, Dummy(end.transform, new Vector3(1f, 0f, 172f), 180f, FarmTargetInterval)),
         ];
 
         path.wayPoints = [p0, p1, p2, p3, dock, p5, p6, end];

@@ -54,7 +54,7 @@ public static class VillageLevel
         market.isStopPoint = true;
         market.angleLimit = 55f;
         market.rotateCurve = SoftTurn();
-        var shed = PropKit.Shed(world.transform, At(-9f, 44f), 90f, new Color(0.72f, 0.6f, 0.45f));
+        var shed = PropKit.Shed(world.transform, At(-9f, 44f), -90f, new Color(0.72f, 0.6f, 0.45f));
         PropKit.SupplyCrate(world.transform, stalls[0] + new Vector3(0f, 0.9f, 0f), 10f);
         PropKit.SupplyCrate(world.transform, stalls[1] + new Vector3(0f, 0.9f, 0f), -20f);
         PropKit.GunOnTheRoad(world.transform, At(0f, 36f), WEAPONTYPE.AK, new Color(1f, 0.82f, 0.3f));
@@ -266,6 +266,7 @@ public static class VillageLevel
     {
         var previous = currentWalkable;
         currentWalkable = path.GetComponentInChildren<NavSurface>(true);
+        LevelEnemies.Rally(path.transform, At(0f, 8f));
         var gate = Find(path, "Village Gate");
         if (gate != null)
         {

@@ -27,6 +27,32 @@ public static class ResourceIcons
         return sprites[i] ??= Sprite.Create(Paint(resource), Size);
     }
 
+    [KeptAcrossRuns]
+    private static Sprite? moneyNote;
+
+    /// <summary>
+    /// The money balance's sign, a green banknote: the vault's cash has the gold coin, and the
+    /// two balances are different things, so they never share a picture.
+    /// </summary>
+    public static Sprite MoneyNote()
+    {
+        if (moneyNote is not null)
+        {
+            return moneyNote;
+        }
+        var c = new IconCanvas(Size);
+        var dark = Rgb(0.12f, 0.42f, 0.2f);
+        c.Box(0.5f, 0.5f, 0.47f, 0.3f, 0.06f, dark);
+        c.Box(0.5f, 0.5f, 0.42f, 0.25f, 0.04f, Rgb(0.42f, 0.8f, 0.42f));
+        c.Circle(0.5f, 0.5f, 0.17f, Rgb(0.72f, 0.94f, 0.66f));
+        c.Ring(0.5f, 0.555f, 0.055f, 0.022f, dark);
+        c.Ring(0.5f, 0.445f, 0.055f, 0.022f, dark);
+        c.Box(0.5f, 0.5f, 0.016f, 0.15f, 0.005f, dark);
+        c.Circle(0.18f, 0.5f, 0.04f, dark);
+        c.Circle(0.82f, 0.5f, 0.04f, dark);
+        return moneyNote = Sprite.Create(c.ToTexture("Icon money"), Size);
+    }
+
     /// <summary>Puts every icon and name where the resource views find them.</summary>
     public static void Install()
     {

@@ -20,13 +20,13 @@ public static class ResourceWidgets
         VaultBar(root, "ResourceBar", MetaBar, ScreenKit.Bottom, new Vector2(0f, 70f));
     }
 
-    /// <summary>A pill with a coin and the money balance, kept by a <see cref="MoneyViewer"/>.</summary>
+    /// <summary>A pill with the banknote and the money balance, kept by a <see cref="MoneyViewer"/>.</summary>
     public static Image MoneyCounter(Component parent, string name, Vector2 anchor, Vector2 position, float width = 420f)
     {
         var pill = ScreenKit.Panel(parent, name, anchor, new Vector2(width, 130f), position, ScreenKit.PanelColor, 65f);
         pill.raycastTarget = false;
         var icon = UiBuild.Image(pill, "Icon", Color.white);
-        icon.sprite = ResourceIcons.Icon(FARMING_RESOURCE.MONEY);
+        icon.sprite = ResourceIcons.MoneyNote();
         icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(100f, 100f), new Vector2(16f, 0f));
         icon.raycastTarget = false;
         var text = ScreenKit.Label(pill, "Value", "0", 68f, new Vector2(1f, 0.5f), new Vector2(width - 140f, 110f), new Vector2(-24f, 0f), ScreenKit.Ink, true);

@@ -26,6 +26,11 @@ public static class LevelScene
         ScreenKit.AddScreen(ui, UITYPE.WIN, root => LevelScreens.BuildResult(root, ui, true));
         ScreenKit.AddScreen(ui, UITYPE.LOSE, root => LevelScreens.BuildResult(root, ui, false));
         ScreenKit.AddScreen(ui, UITYPE.LOADING, ScreenKit.BuildLoading);
+        // Every seventh won level offers a skin over the result screen.
+        var offer = SkinOfferPopup.Build(ui.GetComponent<RectTransform>()!, Camera.main);
+        var win = ui.transform.Find(UITYPE.WIN.ToString())!;
+        offer.rootPopup!.GetComponent<ScreenCover>()!.covered = [win.Find("Dim")!.gameObject, win.Find("WinCard")!.gameObject];
+        ScreenKit.Toast(ui);
         ScreenKit.Finish(ui);
     }
 }

@@ -36,8 +36,11 @@ public static class LevelScreens
         TopBar(root);
         ProgressBar(root);
         PopupHolder(root, ui);
-        Pause(root);
-        ScreenKit.Label(root, "DevHint", "F8 win  -  F9 lose", 44f, ScreenKit.Bottom, new Vector2(900f, 80f), new Vector2(0f, 60f), new Color(1f, 1f, 1f, 0.7f));
+        Pause(root, ui);
+        if (LaunchSettings.isDev)
+        {
+            ScreenKit.Label(root, "DevHint", "F8 win  -  F9 lose", 44f, ScreenKit.Bottom, new Vector2(900f, 80f), new Vector2(0f, 60f), new Color(1f, 1f, 1f, 0.7f));
+        }
     }
 
     /// <summary>The kill progress from the last finished level to this one, with the enemies left.</summary>
@@ -105,7 +108,7 @@ public static class LevelScreens
     }
 
     /// <summary>The pause button and its popup: resume, the sound and vibration switches, back to the garage.</summary>
-    private static void Pause(RectTransform root)
+    private static void Pause(RectTransform root, MainUI ui)
     {
         var menu = root.gameObject.AddComponent<PauseMenu>();
         var button = ScreenKit.BigButton(root, "PauseButton", "", ScreenKit.PanelColor, new Vector2(1f, 1f), new Vector2(130f, 130f), new Vector2(-48f, -280f), menu.ShowPopup);
@@ -117,16 +120,45 @@ public static class LevelScreens
         }
         menu.pauseButton = button.gameObject;
 
-        var popup = UiBuild.Rect(root, "PausePopup");
+        // On the screen machine rather than the play screen, so the back key can pause before the first tap too.
+        var popup = UiBuild.Rect(ui, "PausePopup");
         UiBuild.BlockingOverlay(popup, "Dim", 0.6f);
-        var card = ScreenKit.Panel(popup, "PauseCard", ScreenKit.Middle, new Vector2(960f, 1160f), new Vector2(0f, 60f), ScreenKit.PanelColor, 72f);
+        var card = ScreenKit.Panel(popup, "PauseCard", ScreenKit.Middle, new Vector2(960f, 1340f), new Vector2(0f, 60f), ScreenKit.PanelColor, 72f);
         ScreenKit.Label(card, "Title", "PAUSED", 120f, ScreenKit.Top, new Vector2(900f, 170f), new Vector2(0f, -50f), ScreenKit.Ink, true);
-        menu.soundCheckBox = Switch(card, "SoundSwitch", "Sound", 250f, menu.SetSoundOn);
-        menu.vibrationCheckBox = Switch(card, "VibrationSwitch", "Vibration", 80f, menu.SetVibrationOn);
+        menu.soundCheckBox = Switch(card, "SoundSwitch", "Sound", 330f, menu.SetSoundOn);
+        menu.vibrationCheckBox = Switch(card, "VibrationSwitch", "Vibration", 160f, menu.SetVibrationOn);
+        SensitivityRow(card, -10f);
         ScreenKit.BigButton(card, "ResumeButton", "RESUME", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(760f, 200f), new Vector2(0f, 290f), menu.HidePopup);
         ScreenKit.BigButton(card, "MenuButton", "GARAGE", ScreenKit.Warm, ScreenKit.Bottom, new Vector2(760f, 170f), new Vector2(0f, 80f), menu.LoadDummyScene, 80f);
+        popup.gameObject.AddComponent<BackClosable>().onBack = menu.HidePopup;
         popup.gameObject.SetActive(false);
         menu.pausePopup = popup.gameObject;
+        ui.GetComponent<BackKey>()!.pauseMenu = menu;
+    }
+
+    /// <summary>The aim speed: how far a drag turns the view, kept as a preference.</summary>
+    private static void SensitivityRow(Component parent, float y)
+    {
+        var row = UiBuild.Rect(parent, "SensitivitySetting");
+        row.Place(ScreenKit.Middle, new Vector2(760f, 150f), new Vector2(0f, y));
+        var label = ScreenKit.Label(row, "Caption", "Aim speed", 76f, new Vector2(0f, 0.5f), new Vector2(360f, 120f), Vector2.zero, ScreenKit.Ink, true);
+        label.alignment = TextAnchor.MiddleLeft;
+        // In the window's bold font the caption is wider than its box at 76: it shrinks rather than wrapping out of the row.
+        label.isWrapping = false;
+        label.isAutoSize = true;
+        label.minFontSize = 56f;
+        var value = ScreenKit.LiveLabel(row, "Value", static () => (int)MathF.Round(AimSensitivity.Get() * 10f), static tenths => (tenths / 10f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), 70f, new Vector2(1f, 0.5f), new Vector2(150f, 120f), new Vector2(-130f, 0f), ScreenKit.Ink, true);
+        value.raycastTarget = false;
+        Step(row, "SensitivityDown", "-", new Vector2(-280f, 0f), -1);
+        Step(row, "SensitivityUp", "+", Vector2.zero, 1);
+    }
+
+    private static void Step(RectTransform row, string name, string caption, Vector2 position, int steps)
+    {
+        var button = UiBuild.Button(row, name, caption, ScreenKit.PanelLight, () => AimSensitivity.Change(steps), fontSize: 90f);
+        var image = (Image)button.targetGraphic!;
+        image.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(120f, 120f), position);
+        image.cornerRadius = 60f;
     }
 
     private static Checkbox Switch(Component parent, string name, string caption, float y, Action<bool> onChange)

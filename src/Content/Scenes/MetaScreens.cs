@@ -6,7 +6,7 @@ public static class MetaScreens
     private static void TopBar(RectTransform root)
     {
         ScreenKit.Counter(root, "LevelCounter", ScreenKit.Accent, static () => GamePlay.level, ScreenKit.LevelText, new Vector2(0f, 1f), new Vector2(48f, -120f), 460f);
-        ScreenKit.Counter(root, "MoneyCounter", ScreenKit.Gold, GamePlay.GetMoney, ScreenKit.Number, new Vector2(1f, 1f), new Vector2(-48f, -120f), 420f);
+        ScreenKit.MoneyCounter(root);
         ResourceWidgets.AddMetaCounters(root);
     }
 
@@ -22,9 +22,9 @@ public static class MetaScreens
     public static void BuildMain(RectTransform root)
     {
         TopBar(root);
-        var title = ScreenKit.Panel(root, "TitleCard", ScreenKit.Top, new Vector2(900f, 170f), new Vector2(0f, -263f), ScreenKit.PanelColor, 56f);
-        ScreenKit.Label(title, "Title", "IRONRAILS", 100f, ScreenKit.Middle, new Vector2(860f, 120f), new Vector2(0f, 16f), ScreenKit.Ink, true);
-        ScreenKit.Label(title, "Subtitle", "GARAGE", 46f, ScreenKit.Bottom, new Vector2(860f, 56f), new Vector2(0f, 8f), ScreenKit.Warm, true);
+        var title = ScreenKit.Panel(root, "TitleCard", ScreenKit.Top, new Vector2(900f, 190f), new Vector2(0f, -263f), ScreenKit.PanelColor, 56f);
+        ScreenKit.Label(title, "Title", "IRONRAILS", 100f, ScreenKit.Top, new Vector2(860f, 115f), new Vector2(0f, -10f), ScreenKit.Ink, true);
+        ScreenKit.Label(title, "Subtitle", "GARAGE", 46f, ScreenKit.Bottom, new Vector2(860f, 56f), new Vector2(0f, 10f), ScreenKit.Warm, true);
 
         var play = ScreenKit.BigButton(root, "PlayButton", "PLAY", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(900f, 300f), new Vector2(0f, 520f), Levels.LevelChain.Play, 130f);
         var label = play.transform.Find("Label")!.GetComponent<RectTransform>()!;
@@ -32,7 +32,9 @@ public static class MetaScreens
         ScreenKit.LiveLabel(play, "NextLevel", static () => GamePlay.level, ScreenKit.LevelText, 60f, ScreenKit.Bottom, new Vector2(800f, 90f), new Vector2(0f, 34f), new Color(1f, 1f, 1f, 0.9f), true);
         play.gameObject.AddComponent<Pulse>().amount = 0.03f;
 
-        ScreenButton(root, "MergeButton", "MERGE TABLE", ScreenKit.Warm, UITYPE.MERGE, ScreenKit.Bottom, new Vector2(900f, 190f), new Vector2(0f, 280f));
+        ScreenButton(root, "MergeButton", "MERGE", ScreenKit.Warm, UITYPE.MERGE, ScreenKit.Bottom, new Vector2(900f, 190f), new Vector2(0f, 280f));
+        // The table above looks like it can be handled, so a press or drag on it opens the merge screen.
+        root.gameObject.AddComponent<TableOpener>();
     }
 
     public static void BuildMerge(RectTransform root)
@@ -59,4 +61,26 @@ public static class MetaScreens
 
     /// <summary>A cell shows its tank's level (ID + 1), or nothing when empty.</summary>
     private static string CellText(int id) => id < 0 ? "" : ScreenKit.Number(id + 1);
+}
+
+/// <summary>On the main screen, a press on the table (not on a button) opens the merge screen, where tanks can be dragged.</summary>
+public sealed class TableOpener : Component
+{
+    protected override void Update()
+    {
+        var ui = IronRails.Game.Game.mainUI;
+        if (ui == null || ui!.GetCurrentState() != UITYPE.MAIN || !Input.GetMouseButtonDown(0) || EventSystem.IsPointerOverGameObject(-1))
+        {
+            return;
+        }
+        if (ui.dummyCanvas != null && ui.dummyCanvas!.activeInHierarchy)
+        {
+            return;
+        }
+        var camera = Camera.main;
+        if (camera != null && Physics.Raycast(camera!.ScreenPointToRay(Input.mousePosition), out _, 100f, LayerMask.GetMask(PlayTable.CellLayer)))
+        {
+            ui.ButtonActiveState(UITYPE.MERGE, false);
+        }
+    }
 }

@@ -26,6 +26,7 @@ public static class ScreenKit
         canvas.gameObject.SetActive(false);
         var ui = canvas.gameObject.AddComponent<MainUI>();
         ui.StartState = startState;
+        canvas.gameObject.AddComponent<BackKey>();
         // The blocker sits above every screen while a rewarded advertisement runs.
         var dummy = UiBuild.BlockingOverlay(canvas, "DummyCanvas", 0.35f);
         var dummyCanvas = dummy.gameObject.AddComponent<Canvas>();
@@ -79,6 +80,9 @@ public static class ScreenKit
 
     public static string Number(int value) => value.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>A balance that can grow large, kept short ("1.6K").</summary>
+    public static string Compact(int value) => NumberText.Compact(value);
+
     public static string LevelText(int level) => "LEVEL " + Number(level);
 
     public static Button BigButton(Component parent, string name, string text, Color color, Vector2 anchor, Vector2 size, Vector2 position, Action onClick, float fontSize = 96f)
@@ -93,15 +97,59 @@ public static class ScreenKit
     }
 
     /// <summary>A pill with a coloured dot and a live number: money, level, resources.</summary>
-    public static Image Counter(Component parent, string name, Color dot, Func<int> value, Func<int, string> format, Vector2 anchor, Vector2 position, float width = 420f)
+    public static Image Counter(Component parent, string name, Color dot, Func<int> value, Func<int, string> format, Vector2 anchor, Vector2 position, float width = 420f, Sprite? picture = null)
     {
         var pill = Panel(parent, name, anchor, new Vector2(width, 130f), position, PanelColor, 65f);
-        var icon = UiBuild.Image(pill, "Icon", dot, ImageShape.Circle);
-        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(92f, 92f), new Vector2(20f, 0f));
+        pill.raycastTarget = false;
+        var icon = UiBuild.Image(pill, "Icon", picture is null ? dot : Color.white, picture is null ? ImageShape.Circle : ImageShape.Rectangle);
+        icon.sprite = picture;
+        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(picture is null ? 92f : 100f, picture is null ? 92f : 100f), new Vector2(picture is null ? 20f : 16f, 0f));
         icon.raycastTarget = false;
         var text = LiveLabel(pill, "Value", value, format, 68f, new Vector2(1f, 0.5f), new Vector2(width - 140f, 110f), new Vector2(-24f, 0f), Ink, true);
         text.alignment = TextAnchor.MiddleRight;
         return pill;
+    }
+
+    /// <summary>
+    /// A question over everything: a dimmed screen, a card with the question and two answers.
+    /// The back key and the second answer close it.
+    /// </summary>
+    public static GameObject Question(Component parent, string name, string title, string note, string yes, Color yesColor, Action onYes, string no)
+    {
+        var root = UiBuild.Rect(parent, name);
+        UiBuild.BlockingOverlay(root, "Dim", 0.6f);
+        var card = Panel(root, "Card", Middle, new Vector2(960f, 760f), new Vector2(0f, 40f), PanelColor, 72f);
+        Label(card, "Title", title, 110f, Top, new Vector2(880f, 160f), new Vector2(0f, -60f), Ink, true);
+        Label(card, "Note", note, 56f, Top, new Vector2(860f, 90f), new Vector2(0f, -230f), Muted);
+        BigButton(card, name + " Yes", yes, yesColor, Bottom, new Vector2(400f, 190f), new Vector2(-215f, 70f), onYes, 80f);
+        BigButton(card, name + " No", no, PanelLight, Bottom, new Vector2(400f, 190f), new Vector2(215f, 70f), () => root.gameObject.SetActive(false), 80f);
+        root.gameObject.AddComponent<BackClosable>();
+        root.gameObject.SetActive(false);
+        return root.gameObject;
+    }
+
+    /// <summary>The money balance at the top right: banknote and compact number.</summary>
+    public static Image MoneyCounter(Component parent) =>
+        Counter(parent, "MoneyCounter", Gold, GamePlay.GetMoney, Compact, new Vector2(1f, 1f), new Vector2(-48f, -120f), 420f, ResourceIcons.MoneyNote());
+
+    /// <summary>A line that rises over the screen for a moment when a press cannot do what it offers.</summary>
+    public static void Toast(MainUI ui)
+    {
+        var pill = Panel(ui, "Toast", Bottom, new Vector2(900f, 120f), new Vector2(0f, 760f), new Color(0.05f, 0.06f, 0.1f, 0.92f), 60f);
+        pill.raycastTarget = false;
+        pill.outlineWidth = 4f;
+        pill.outlineColor = Warm;
+        var text = Label(pill, "Text", "", 60f, Middle, new Vector2(860f, 100f), Vector2.zero, Ink, true);
+        text.isAutoSize = true;
+        var canvas = pill.gameObject.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = 450;
+        var host = new GameObject("Toast View");
+        host.transform.SetParent(ui.transform, false);
+        var view = host.AddComponent<ToastView>();
+        view.root = pill.gameObject;
+        view.text = text;
+        pill.gameObject.SetActive(false);
     }
 
     public static void BuildLoading(RectTransform root)
@@ -149,6 +197,39 @@ public sealed class LiveText : Component
             shown = now;
             isShown = true;
             target.text = format(now);
+        }
+    }
+}
+
+/// <summary>Shows each notice for a couple of seconds (real time: a paused game still hears it).</summary>
+public sealed class ToastView : Component
+{
+    public const float ShowSeconds = 2.2f;
+
+    public GameObject? root;
+    public Text? text;
+    private float hideAt;
+
+    protected override void Awake() => Toast.OnNotice.AddListener(Show);
+
+    protected override void OnDestroy() => Toast.OnNotice.RemoveListener(Show);
+
+    private void Show(string line)
+    {
+        if (root == null || text == null)
+        {
+            return;
+        }
+        text.text = line;
+        root.SetActive(true);
+        hideAt = Time.unscaledTime + ShowSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (root != null && root.activeSelf && Time.unscaledTime >= hideAt)
+        {
+            root.SetActive(false);
         }
     }
 }

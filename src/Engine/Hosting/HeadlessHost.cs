@@ -12,7 +12,7 @@ public sealed class HeadlessHost : IHost
     public int Run(HostOptions options)
     {
         Application.isHeadless = true;
-        Screen.SetSize(options.width, options.height);
+        Screen.SetSize(options.width ?? Screen.DefaultWidth, options.height ?? Screen.DefaultHeight);
         var stats = options.isStatsEnabled ? new FrameStats() : null;
         SceneManager.LoadScene(options.startScene);
         var frame = 0;

@@ -6,8 +6,11 @@ public sealed record HostOptions
     public required string startScene { get; init; }
     public int? frames { get; init; }
     public string? screenshotPath { get; init; }
-    public int width { get; init; } = 540;
-    public int height { get; init; } = 1170;
+
+    /// <summary>The game's size in pixels; null lets the window host pick one that fits the monitor.</summary>
+    public int? width { get; init; }
+
+    public int? height { get; init; }
     public bool isFullscreen { get; init; }
     public bool isStatsEnabled { get; init; }
 

@@ -217,9 +217,9 @@ public class Weapon : Component
             }
         }
         CombatLinks.Vibrate(vibrationType);
-        if (postEffectFeedbackPreset is not null && GamePlay.postEffectFeedback != null)
+        if (postEffectFeedbackPreset is not null)
         {
-            SceneCall.Call(GamePlay.postEffectFeedback, "StartFeedback", postEffectFeedbackPreset);
+            GamePlay.postEffectFeedback.Present()?.StartFeedback(postEffectFeedbackPreset);
         }
         CombatLinks.AddWeaponRecoil(recoilDirection, minRecoilPercent);
         PlayShotSound();

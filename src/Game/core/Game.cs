@@ -15,7 +15,7 @@ public sealed class Game : Component
     public static Camera? cam;
     public static MediaData? mediaData;
     public static MainUI? mainUI;
-    public static Component? dynamicQuality;
+    public static IDynamicQuality? dynamicQuality;
     public static Component? devPanel;
     public static bool isDoOnce;
     public static int Version = 1;
@@ -63,6 +63,10 @@ public sealed class Game : Component
         isDoOnce = true;
         LoadData();
         LoadSwitches();
+        if (LaunchSettings.startLevel is int start)
+        {
+            LevelStart.Apply(start);
+        }
         Application.targetFrameRate = 60;
         Application.sleepTimeout = -1;
     }
@@ -168,7 +172,7 @@ public sealed class Game : Component
         {
             if (mission.missionPreset is null)
             {
-                var presets = SceneCall.Get<IList<MissionPreset>?>(GamePlay.missionGenerator, "missionPresets", null);
+                var presets = GamePlay.missionGenerator.Present()?.missionPresets;
                 if (presets is not null && mission.presetID >= 0 && mission.presetID < presets.Count)
                 {
                     mission.missionPreset = presets[mission.presetID];

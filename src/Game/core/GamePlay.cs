@@ -36,17 +36,17 @@ public static class GamePlay
     public static EnemyMarker? enemyMarker;
     public static LevelReward? levelReward;
     public static HealthPanel? healthPanel;
-    public static Component? postEffectFeedback;
+    public static IPostEffectFeedback? postEffectFeedback;
     public static BossHealthbar? bossHealthbar;
     public static LevelProgressBar? levelProgressBar;
     public static EnemyTarget? zombieTarget;
     public static Component? unlockableTree;
-    public static Component? missionGenerator;
-    public static Component? missionProgress;
-    public static Component? tutorialGuide;
-    public static Component? inventoryGrid;
-    public static Component? craftGrid;
-    public static Component? campMaster;
+    public static IMissionGenerator? missionGenerator;
+    public static IMissionProgress? missionProgress;
+    public static ITutorialGuide? tutorialGuide;
+    public static IInventoryGrid? inventoryGrid;
+    public static ICraftGrid? craftGrid;
+    public static ICampMaster? campMaster;
     public static Component? weaponUpgrades;
     public static WeaponMotion? weaponMotion;
     public static SniperScopeView? sniperScopeView;
@@ -54,8 +54,8 @@ public static class GamePlay
     public static WorldMap? worldMap;
     public static HeadshotCounter? headshotCounter;
     public static BulletTime? bulletTime;
-    public static Component? roadTreeBuilder;
-    public static Component? rateGame;
+    public static IRoadTreeBuilder? roadTreeBuilder;
+    public static IRateGame? rateGame;
     public static RewardPopup? rewardPopup;
     public static CameraMoveShake? cameraMoveShake;
     public static SoundPlayer? soundPlayer;
@@ -67,7 +67,7 @@ public static class GamePlay
     public static BuyTankButtonView? buyTankButtonView;
     public static Enemy? lastEnemyAttackedPlayer;
     public static TankStatsPanel? tankStatsPanel;
-    public static Component? spinWheel;
+    public static ISpinWheel? spinWheel;
     public static SkinUnlockPopup? skinUnlockPopup;
 
     public static int GetMoney() => globalMoney;
@@ -122,7 +122,7 @@ public static class GamePlay
             return;
         }
         currentMission.currentStage++;
-        SceneCall.Call(missionProgress, "Init");
+        missionProgress.Present()?.Init();
     }
 
     public static void ResetStatics()
@@ -139,7 +139,8 @@ public static class GamePlay
         tutorialState = 0;
         foreach (var field in typeof(GamePlay).GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public))
         {
-            if (typeof(Component).IsAssignableFrom(field.FieldType))
+            // The scene roles: components, or the interfaces of roles a scene may lack.
+            if (typeof(Component).IsAssignableFrom(field.FieldType) || field.FieldType.IsInterface)
             {
                 field.SetValue(null, null);
             }

@@ -47,5 +47,9 @@ public static class GameStatics
         ResourceMedia.ResetStatics();
         FarmingResourceView.ResetStatics();
         GameVibration.ResetStatics();
+        // desktop screens
+        BackKey.ResetStatics();
+        BackClosable.ResetStatics();
+        Toast.ResetStatics();
     }
 }

@@ -134,7 +134,7 @@ public sealed class MainUI : Component
             case UITYPE.MAP:
                 if (GamePlay.currentMission is null || GamePlay.currentMission.isCompleted)
                 {
-                    SceneCall.Call(GamePlay.missionGenerator, "GenerateMissions");
+                    GamePlay.missionGenerator.Present()?.GenerateMissions();
                 }
                 else
                 {
@@ -156,18 +156,18 @@ public sealed class MainUI : Component
                 }
                 break;
             case UITYPE.CAMP:
-                SceneCall.Call(GamePlay.craftGrid, "ClearCraft");
-                SceneCall.Call(GamePlay.inventoryGrid, "FillCells");
-                SceneCall.Call(GamePlay.campMaster, "UpdateBuildingViews");
+                GamePlay.craftGrid.Present()?.ClearCraft();
+                GamePlay.inventoryGrid.Present()?.FillCells();
+                GamePlay.campMaster.Present()?.UpdateBuildingViews();
                 break;
             case UITYPE.GLOBAL_MAP:
                 SceneCall.Call(GamePlay.worldMap, "OnOpenWorldMap");
                 break;
             case UITYPE.ROAD_MISSION_TREE:
-                SceneCall.Call(GamePlay.roadTreeBuilder, "Init");
+                GamePlay.roadTreeBuilder.Present()?.Init();
                 break;
             case UITYPE.MERGE:
-                SceneCall.CallStatic("TutorialGuide", "TryTutorial");
+                GamePlay.tutorialGuide.Present()?.TryTutorial();
                 break;
             case UITYPE.COSMETICS:
                 if (GamePlay.customizer != null)
@@ -182,7 +182,8 @@ public sealed class MainUI : Component
     /// <summary>The first press on the intro screen starts play.</summary>
     public void CheckState()
     {
-        if (GetCurrentState() != UITYPE.START || !GameInput.isPrimaryPointerDown())
+        // A press on the pause popup (opened by the back key before play began) is not the start tap.
+        if (GetCurrentState() != UITYPE.START || Game.isPause || !GameInput.isPrimaryPointerDown())
         {
             return;
         }
@@ -213,7 +214,7 @@ public sealed class MainUI : Component
         reward?.CreateLevelReward();
         reward?.GetReward();
         reward?.InitWeaponProgress();
-        SceneCall.Call(GamePlay.spinWheel, "CheckNeedWheel");
+        GamePlay.spinWheel.Present()?.CheckNeedWheel();
         if (GamePlay.skinUnlockPopup != null)
         {
             GamePlay.skinUnlockPopup!.CheckPopup();
@@ -292,7 +293,7 @@ public sealed class MainUI : Component
         ActiveState(UITYPE.LOADING, false);
         Action finish = Game.LoadDummyScene;
         Action cancel = ShowInterAds;
-        var isShown = SceneCall.Call(GamePlay.rateGame, "Init", finish, cancel) is true;
+        var isShown = GamePlay.rateGame.Present()?.Init(finish, cancel) ?? false;
         if (!isShown)
         {
             ShowInterAds();
@@ -341,7 +342,7 @@ public sealed class MainUI : Component
 
     public void DisablePostEffect() => SceneCall.CallStatic("PostProcessDisabler", "SetPostProcessEnable", false);
 
-    public void DecreaseScreenScale() => SceneCall.Call(Game.dynamicQuality, "DecreaseScreenScale");
+    public void DecreaseScreenScale() => Game.dynamicQuality.Present()?.DecreaseScreenScale();
 
     public static void ResetStatics()
     {

@@ -15,9 +15,9 @@ public partial class Enemy
         {
             healthbar!.SetVisible(false);
         }
-        if (postEffectKillFeedback is not null && GamePlay.postEffectFeedback != null)
+        if (postEffectKillFeedback is not null)
         {
-            SceneCall.Call(GamePlay.postEffectFeedback, "StartFeedback", postEffectKillFeedback);
+            GamePlay.postEffectFeedback.Present()?.StartFeedback(postEffectKillFeedback);
         }
         var killed = Game.mediaData != null ? Game.mediaData!.killedEnemyMaterial : null;
         if (killed is not null)

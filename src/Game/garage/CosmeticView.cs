@@ -80,6 +80,23 @@ public abstract partial class CosmeticView : Component
         currentState = state;
     }
 
+    // Money changes anywhere (the shop, the table, a reward): a locked entry shows what a press would do now.
+    protected override void OnEnable()
+    {
+        GamePlay.OnMoneyChange.AddListener(OnMoneyChange);
+        OnMoneyChange();
+    }
+
+    protected override void OnDisable() => GamePlay.OnMoneyChange.RemoveListener(OnMoneyChange);
+
+    private void OnMoneyChange()
+    {
+        if (currentState == PickViewState.LOCK)
+        {
+            UpdateUnlockView();
+        }
+    }
+
     public void UpdateUnlockView()
     {
         isMoneyUnlock = GamePlay.globalMoney >= Price;
@@ -105,15 +122,19 @@ public abstract partial class CosmeticView : Component
 
     public void Unlock()
     {
+        UpdateUnlockView();
         if (!isMoneyUnlock)
         {
             Game.mainUI?.ShowDummy();
-            AdsMaster.ShowReward(gameObject, AdsUnlock, AdsUnlockFail, AdsPlacement);
+            AdsMaster.ShowReward(gameObject, AdsUnlock, AdsUnlockRefused, AdsPlacement);
             return;
         }
         var price = Price;
         if (GamePlay.globalMoney < price)
         {
+            // The money went elsewhere since the price was shown: say so, and offer the advertisement from now on.
+            UpdateUnlockView();
+            Toast.Show(NeededText(price));
             return;
         }
         GamePlay.ChangeMoney(-price);
@@ -132,6 +153,15 @@ public abstract partial class CosmeticView : Component
         MarkUnlocked();
         SetState(PickViewState.AVAILABLE, false);
     }
+
+    /// <summary>No advertisement could be shown: the player learns what the entry costs instead.</summary>
+    public void AdsUnlockRefused()
+    {
+        AdsUnlockFail();
+        Toast.Show(NeededText(Price));
+    }
+
+    public static string NeededText(int price) => price.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$ needed";
 
     public void AdsUnlockFail()
     {

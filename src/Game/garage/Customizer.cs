@@ -132,6 +132,23 @@ public sealed partial class Customizer : Component
 
     public static bool IsTankAvailable(int ID) => ID <= PlayTable.maxTankID;
 
+    /// <summary>
+    /// The tank to ride: the player's pick while the table has reached it (and a weapon slot
+    /// holds it), else the best tank on the table, so a bad stored ID never rides an unarmed tank.
+    /// </summary>
+    public static int ValidatePickedTank(int tankCount = int.MaxValue)
+    {
+        var best = Math.Clamp(PlayTable.GetBestTankID(), 0, Math.Max(0, tankCount - 1));
+        if (pickedTankID >= 0 && pickedTankID <= best)
+        {
+            return pickedTankID;
+        }
+        Log.Warning($"Tank {pickedTankID} is not on the table; riding tank {best}");
+        pickedTankID = best;
+        isNeedSave = true;
+        return pickedTankID;
+    }
+
     public static bool IsPatternAvailable(int ID) => ID >= 0 && ID < SlotCount && availablePatternID[ID] == 1;
 
     public static bool IsDecalAvailable(int ID) => ID >= 0 && ID < SlotCount && availableDecalID[ID] == 1;

@@ -68,7 +68,8 @@ public sealed partial class PlayTable : Component
                 InsertTowerInCell(cells[i], cellTankID[i]);
             }
         }
-        UpdateMaxTank();
+        // Loading the board is not a merge: the tank the player chose stays the ridden one.
+        UpdateMaxTank(true);
     }
 
     // ---- board file ----
@@ -166,8 +167,12 @@ public sealed partial class PlayTable : Component
         return copy;
     }
 
-    public void UpdateMaxTank()
+    public void UpdateMaxTank() => UpdateMaxTank(false);
+
+    /// <summary>A new highest tank (not one found on loading the board) becomes the ridden one; otherwise the pick stays.</summary>
+    private void UpdateMaxTank(bool isLoad)
     {
+        var before = maxTankID;
         foreach (var cell in cells)
         {
             if (cell.tower != null)
@@ -175,7 +180,19 @@ public sealed partial class PlayTable : Component
                 maxTankID = Math.Max(maxTankID, cell.tower.ID);
             }
         }
-        CreateViewTank(maxTankID, false);
+        var ride = !isLoad && maxTankID > before ? maxTankID : Customizer.ValidatePickedTank(tower.Length);
+        CreateViewTank(ride, false);
+    }
+
+    /// <summary>The highest tank reached, counting the stored board before any table scene has started.</summary>
+    public static int GetBestTankID()
+    {
+        var best = maxTankID;
+        foreach (var id in cellTankID)
+        {
+            best = Math.Max(best, id);
+        }
+        return best;
     }
 
     /// <summary>The display tank beside the table; a new one becomes the ridden tank.</summary>
@@ -238,7 +255,7 @@ public sealed partial class PlayTable : Component
         return true;
     }
 
-    private static bool IsGuideRunning() => SceneCall.CallStatic("TutorialGuide", "IsNowGuide") is true;
+    private static bool IsGuideRunning() => GamePlay.tutorialGuide.Present()?.IsNowGuide() ?? false;
 
     /// <summary>The first tank in cell order lower than <paramref name="ID"/>, else <paramref name="ID"/>.</summary>
     public int LowerTankInCells(int ID)

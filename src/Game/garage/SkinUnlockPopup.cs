@@ -110,6 +110,8 @@ public class SkinUnlockPopup : Component
     public void ClosePopup()
     {
         rootPopup?.SetActive(false);
+        // The model stands in the scene, outside the popup's panels: it goes with them.
+        sceneTowerRef?.gameObject.SetActive(false);
         isShowed = false;
     }
 

@@ -6,11 +6,18 @@ public sealed partial class TankShop
     public Image? tankImage;
     public Text? priceText;
 
+    /// <summary>Shown on the tank that is equipped now.</summary>
+    public GameObject? equippedMark;
+
     partial void ShowTank()
     {
         if (tankNameText != null)
         {
             tankNameText.text = tankName;
+        }
+        if (equippedMark != null)
+        {
+            equippedMark.SetActive(currentWeaponType == activeTankType);
         }
         if (priceText != null)
         {

@@ -108,7 +108,8 @@ public sealed partial class TankShop : Component
         lockImage?.SetActive(isLocked);
         buyButton?.SetActive(isLocked);
         priceLabel = isLocked ? GetTankPrice(type).ToString(System.Globalization.CultureInfo.InvariantCulture) + "$" : "";
-        equipButton?.SetActive(type != activeTankType);
+        // A tank not bought yet cannot be equipped: its place is the buy button's.
+        equipButton?.SetActive(type != activeTankType && !isLocked);
         tankName = currentWeapon?.weaponName ?? type.ToString();
         ShowTank();
         ClearParameterView();
@@ -152,8 +153,13 @@ public sealed partial class TankShop : Component
 
     public void EquipTank()
     {
+        if (!IsTankUnlocked(currentWeaponType))
+        {
+            return;
+        }
         equipButton?.SetActive(false);
         activeTankType = currentWeaponType;
+        ShowTank();
         // Nothing else saves the shop: keep the choice at once.
         isNeedSave = true;
         SaveShop(false);

@@ -17,7 +17,7 @@ public sealed class MoneyViewer : Component
     {
         if (moneyText != null)
         {
-            moneyText!.text = GamePlay.globalMoney.ToString(CultureInfo.InvariantCulture);
+            moneyText!.text = NumberText.Compact(GamePlay.globalMoney);
         }
     }
 }

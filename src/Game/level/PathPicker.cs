@@ -61,7 +61,8 @@ public sealed class PathPicker : Component
         }
         if (GamePlay.weaponManager != null)
         {
-            GamePlay.weaponManager!.EquipWeapon(Customizer.pickedTankID);
+            var slots = Math.Min(GamePlay.weaponManager!.GetWeaponCount(), (int)WEAPONTYPE.LAST);
+            GamePlay.weaponManager.EquipWeapon(Customizer.ValidatePickedTank(slots));
         }
         if (LevelRun.path != null)
         {

@@ -68,6 +68,10 @@ public class Player : Component
     public Ray lastCrossHairRay;
     public RaycastHit lastCrossHairHit;
 
+    /// <summary>The flight direction of the last hit through the hull, and the frame it came in (for the damage marker).</summary>
+    public Vector3 lastHitDirection;
+    public int lastHitFrame = -1;
+
     private Routine? deathCameraRoutine;
 
     protected override void Awake()
@@ -211,7 +215,8 @@ public class Player : Component
                 DisableScaleAim();
             }
         }
-        if (Input.GetKeyDown(KeyCode.Escape))
+        // A scene with screen-aware back handling (the desktop's) pauses instead.
+        if (Input.GetKeyDown(KeyCode.Escape) && !BackKey.isActive)
         {
             Game.ExitGame();
         }

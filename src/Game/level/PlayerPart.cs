@@ -20,7 +20,9 @@ public sealed class PlayerPart : Damageable
             {
                 GamePlay.cameraMoveShake!.StartShake();
             }
-            player!.TakeDamage((int)damage.value);
+            player!.lastHitDirection = damage.direction;
+            player.lastHitFrame = Time.frameCount;
+            player.TakeDamage((int)damage.value);
         }
         if (rb != null)
         {

@@ -25,7 +25,7 @@ public sealed class ResourceVaultView : Component
     {
         if (valueText != null)
         {
-            valueText!.text = value.ToString(CultureInfo.InvariantCulture);
+            valueText!.text = NumberText.Compact(value);
         }
     }
 

@@ -6,10 +6,12 @@ namespace IronRails.Game.Tests.Combat;
 /// <summary>The authored level, armed: what the player fights with and what stands at the stops.</summary>
 public sealed class CombatLevelTests : CombatTest
 {
-    private static void StartLevel(int tank)
+    private static void StartLevel(int tank, int? reached = null)
     {
         GameContent.Register();
         SceneManager.Register(LevelScene.Name, LevelScene.Build);
+        // A player riding this tank has reached it on the table.
+        PlayTable.maxTankID = reached ?? tank;
         Customizer.pickedTankID = tank;
         SceneManager.LoadScene(LevelScene.Name);
         Frames(3);
@@ -36,6 +38,16 @@ public sealed class CombatLevelTests : CombatTest
         Assert.NotEmpty(EngineObject.FindObjectsOfType<GravityDisabler>());
         Assert.NotEmpty(EngineObject.FindObjectsOfType<WeaponDamagePickup>());
         Assert.All(LevelRun.path!.GetComponentsInChildren<Enemy>(true), e => Assert.NotNull(e.GetComponent<EnemyPart>()));
+    }
+
+    [Fact]
+    public void AStoredTankPastTheTableRidesTheBestTankOnIt()
+    {
+        StartLevel(40, reached: 3);
+
+        Assert.Equal(3, GamePlay.weaponManager!.GetCurrenWeaponType());
+        Assert.NotNull(GamePlay.weaponManager.GetEquipWeapon());
+        Assert.Equal(3, Customizer.pickedTankID);
     }
 
     [Fact]

@@ -17,4 +17,19 @@ public class NumberTextTests
 
     [Fact]
     public void SmallNumbersAreMadeOnce() => Assert.Same(NumberText.Of(42), NumberText.Of(42));
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1K")]
+    [InlineData(1634, "1.6K")]
+    [InlineData(1999, "1.9K")]
+    [InlineData(16340, "16.3K")]
+    [InlineData(99999, "99.9K")]
+    [InlineData(163400, "163K")]
+    [InlineData(1634000, "1.6M")]
+    [InlineData(int.MaxValue, "2.1B")]
+    [InlineData(-2500, "-2.5K")]
+    [InlineData(int.MinValue, "-2.1B")]
+    public void LargeCountsReadCompactAndNeverMoreThanTheyAre(int value, string text) => Assert.Equal(text, NumberText.Compact(value));
 }

@@ -223,7 +223,11 @@ public class SaveDataTests : CoreTest
     }
 }
 
-public sealed class FakeMissionGenerator : Component
+public sealed class FakeMissionGenerator : Component, IMissionGenerator
 {
-    public List<MissionPreset> missionPresets = new();
+    public IList<MissionPreset> missionPresets { get; } = new List<MissionPreset>();
+
+    public void GenerateMissions()
+    {
+    }
 }

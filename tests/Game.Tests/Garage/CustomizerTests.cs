@@ -208,6 +208,36 @@ public sealed class CustomizerTests : GarageTest
         Assert.Equal(2, Customizer.pickedPatternID);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LockedEntriesFollowTheMoneyWhereverItIsSpentOrEarned(bool isPattern)
+    {
+        var ads = UseFakeAds();
+        var (_, customizer) = Started();
+        GamePlay.ChangeMoney(1500);
+        customizer.InitPatternViews();
+        customizer.InitDecalsViews();
+        CosmeticView entry = isPattern ? customizer.patternViewList[3] : customizer.decalViewList[3];
+        Assert.True(entry.isMoneyUnlock);
+
+        // Spent elsewhere (the shop, the table): the entry turns to the advertisement look at once.
+        GamePlay.ChangeMoney(-1000);
+        Assert.False(entry.isMoneyUnlock);
+        Assert.True(entry.adsInfoRoot!.activeSelf);
+        Assert.False(entry.priceText!.activeSelf);
+        entry.Activate();
+        Assert.Single(ads.places);
+        ads.Finish(false);
+
+        GamePlay.ChangeMoney(2000);
+        Assert.True(entry.isMoneyUnlock);
+        Assert.True(entry.priceText!.activeSelf);
+        entry.Activate();
+        Assert.Equal(1500, GamePlay.globalMoney);
+        Assert.Equal(PickViewState.AVAILABLE, entry.currentState);
+    }
+
     [Fact]
     public void WithoutMoneyAnEntryUnlocksForAnAdvertisementOnlyWhenWatched()
     {

@@ -82,6 +82,46 @@ public sealed class TableBoardTests : GarageTest
         Assert.Equal(scene.Board(), PlayTable.cellTankID);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void TheRiddenTankStaysThePlayersChoiceUntilAMergeMakesANewHighest(int highestBefore)
+    {
+        // Back from a level (or the first visit of the process): the board and the pick as they were left.
+        PlayTable.isDoOnce = true;
+        PlayTable.cellTankID = [5, 2, 0, 0, 5, -1, -1, -1, -1];
+        PlayTable.maxTankID = highestBefore;
+        Customizer.pickedTankID = 2;
+        var scene = Started();
+        Assert.Equal(2, Customizer.pickedTankID);
+        Assert.Equal(2, scene.table.tankView!.ID);
+
+        scene.table.MergeTowers(scene.table.cells[2], scene.table.cells[3]);
+        Assert.Equal(2, Customizer.pickedTankID);
+        Assert.Equal(2, scene.table.tankView!.ID);
+
+        scene.table.MergeTowers(scene.table.cells[0], scene.table.cells[4]);
+        Assert.Equal(6, Customizer.pickedTankID);
+        Assert.Equal(6, scene.table.tankView!.ID);
+    }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(-3)]
+    [InlineData(6)]
+    public void AChoiceOutOfRangeFallsBackToTheBestTankOnTheTable(int stored)
+    {
+        PlayTable.isDoOnce = true;
+        PlayTable.cellTankID = [1, 5, 3, -1, -1, -1, -1, -1, -1];
+        Customizer.pickedTankID = stored;
+        Assert.Equal(5, Customizer.ValidatePickedTank());
+
+        Customizer.pickedTankID = stored;
+        var scene = Started();
+        Assert.Equal(5, Customizer.pickedTankID);
+        Assert.Equal(5, scene.table.tankView!.ID);
+    }
+
     [Fact]
     public void HighestTankNeverGoesDown()
     {

@@ -102,7 +102,7 @@ public sealed class RecordingSkinPopup : SkinUnlockPopup
 }
 
 /// <summary>Records the calls a scene singleton receives, by name, into a shared list.</summary>
-public sealed class CallRecorder : Component
+public sealed class CallRecorder : Component, ISpinWheel, IRateGame
 {
     public List<string> calls = new();
     public string role = "";

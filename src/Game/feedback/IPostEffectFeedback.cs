@@ -1,0 +1,7 @@
+namespace IronRails.Game;
+
+/// <summary>A short full-screen effect on a hit or a kill, played from a preset.</summary>
+public interface IPostEffectFeedback
+{
+    void StartFeedback(object? preset);
+}

@@ -1,0 +1,7 @@
+namespace IronRails.Game;
+
+/// <summary>The inventory grid of the camp screen.</summary>
+public interface IInventoryGrid
+{
+    void FillCells();
+}
