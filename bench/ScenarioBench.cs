@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using IronRails.Content;
+using IronRails.Content.Bosses;
 using IronRails.Game;
 
 namespace IronRails.Bench;
@@ -40,13 +41,16 @@ internal sealed class ScenarioBench : IBenchMode
             GC.Collect();
             var bench = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds);
             var level = Simulate(LevelScene.Name, 60f);
+            var bossLevel = Simulate(BossArenas.ForestScene, 60f);
             Print($"sim: scene={BenchmarkScene.Name} realtime_x={bench.realtimeX:F1} frames={bench.frames}");
             Print($"sim: scene={LevelScene.Name} realtime_x={level.realtimeX:F1} frames={level.frames}");
+            Print($"sim: scene={BossArenas.ForestScene} realtime_x={bossLevel.realtimeX:F1} frames={bossLevel.frames}");
             var boot = BootMs();
             var levelLoad = LoadMs(LevelScene.Name);
             var metaLoad = LoadMs(MetaScene.Name);
-            Print($"load: boot_ms={boot:F0} level_ms={levelLoad:F1} meta_ms={metaLoad:F1}");
-            Print($"alloc: scene={LevelScene.Name} bytes_per_frame={level.bytesPerFrame:F0} ; scene={BenchmarkScene.Name} bytes_per_frame={bench.bytesPerFrame:F0}");
+            var bossLoad = LoadMs(BossArenas.ForestScene);
+            Print($"load: boot_ms={boot:F0} level_ms={levelLoad:F1} meta_ms={metaLoad:F1} boss_level_ms={bossLoad:F1}");
+            Print($"alloc: scene={LevelScene.Name} bytes_per_frame={level.bytesPerFrame:F0} ; scene={BenchmarkScene.Name} bytes_per_frame={bench.bytesPerFrame:F0} ; scene={BossArenas.ForestScene} bytes_per_frame={bossLevel.bytesPerFrame:F0}");
             return 0;
         }
         finally

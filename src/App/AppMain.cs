@@ -15,12 +15,17 @@ public static class AppMain
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"ironrails: {OneLine(parsed.Errors[0].Message)} (see --help)");
+            Console.Error.WriteLine($"ironrails: {AppOptions.PlainError(OneLine(parsed.Errors[0].Message))} (see --help)");
             return BadUsage;
         }
         if (parsed.Action is System.CommandLine.Help.HelpAction)
         {
             return parsed.Invoke();
+        }
+        if (options.IsVersionAsked(parsed))
+        {
+            Console.WriteLine($"{IronRails.Game.GameVersion.Name} {IronRails.Game.GameVersion.Number}");
+            return 0;
         }
         var settings = options.Read(parsed, out var problem);
         if (settings is null)
@@ -36,7 +41,41 @@ public static class AppMain
 
     private static int Launch(AppSettings settings)
     {
-        Application.SetPersistentDataPath(settings.dataDir ?? Application.DefaultDataPath());
+        // Before anything is written: a display that cannot be reached is one line, not a crash.
+        var noDisplay = settings.headless ? null : WindowHostFactory.MissingDisplayReason();
+        if (noDisplay is not null)
+        {
+            Console.Error.WriteLine($"ironrails: {noDisplay}");
+            return BadUsage;
+        }
+        try
+        {
+            DataFolder.Open(settings.dataDir ?? DataFolder.DefaultPath());
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"ironrails: {e.Message}");
+            return BadUsage;
+        }
+        try
+        {
+            using var signals = QuitSignals.Install();
+            return Run(settings);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"ironrails: {e.Message}");
+            return BadUsage;
+        }
+        finally
+        {
+            Log.Close();
+            DataFolder.Release();
+        }
+    }
+
+    private static int Run(AppSettings settings)
+    {
         Random.InitState(settings.seed);
         IronRails.Game.LaunchSettings.adsMode = settings.ads;
         IronRails.Game.LaunchSettings.isImmortal = settings.immortal;
@@ -72,7 +111,12 @@ public static class AppMain
         {
             code = bot.exitCode;
         }
-        Log.Close();
+        SaveFile.RetryPending();
+        if (SaveFile.isFailing)
+        {
+            Console.Error.WriteLine("ironrails: progress could not be saved at exit (see log.txt); the last saved progress is kept");
+            return BadUsage;
+        }
         return code;
     }
 }

@@ -45,10 +45,17 @@ public sealed class AppOptions
     private readonly Option<string> bot = new("--bot") { Description = "The bot's skill: 'novice' (a first-time player with a mouse), 'casual' (a regular) or 'expert' (quick and exact)", DefaultValueFactory = _ => "expert" };
     private readonly Option<int?> level = new("--level") { Description = "Start the run at this level of the chain, with the money and tanks a player would roughly have by then (each level before it won, its money spent in the garage on buying and merging tanks); the save is overwritten" };
     private readonly Option<bool> dev = new("--dev") { Description = "Developer hints on screen (F8 wins, F9 loses the level)" };
+    private readonly Option<bool> version = new("--version") { Description = "Print the game's version and quit" };
+
+    /// <summary>Whether the command line asks only for the version.</summary>
+    public bool IsVersionAsked(ParseResult parsed) => parsed.GetValue(version);
 
     public RootCommand CreateCommand()
     {
         var root = new RootCommand("IronRails: an on-rails tank shooter with a merge-and-upgrade garage.");
+        // Our own --version: the built-in one prints the assembly's build string.
+        root.Options.Remove(root.Options.First(static o => o is VersionOption));
+        root.Options.Add(version);
         root.Options.Add(dataDir);
         root.Options.Add(width);
         root.Options.Add(height);
@@ -125,6 +132,48 @@ public sealed class AppOptions
             problem = "--data-dir must name a folder";
             return null;
         }
+        if (settings.screenshot is not null && !CheckScreenshot(settings, out problem))
+        {
+            return null;
+        }
         return settings;
+    }
+
+    private static bool CheckScreenshot(AppSettings settings, out string problem)
+    {
+        problem = "";
+        if (settings.headless)
+        {
+            problem = "--screenshot needs the window: a headless run draws nothing to save";
+            return false;
+        }
+        if (!settings.screenshot!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            problem = $"--screenshot must name a .png file, not '{settings.screenshot}'";
+            return false;
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(settings.screenshot));
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        {
+            problem = $"--screenshot: the folder {folder} does not exist";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>A parse error in plain words: the option and what its value must be, never a .NET type name.</summary>
+    public static string PlainError(string message)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(message, @"Cannot parse argument '(?<value>.*)' for option '(?<option>[^']+)' as expected type '(?<type>[^']+)'");
+        if (!match.Success)
+        {
+            return message;
+        }
+        var type = match.Groups["type"].Value;
+        var kind = type.Contains("Int32", StringComparison.Ordinal) || type.Contains("Int64", StringComparison.Ordinal) ? "a whole number"
+            : type.Contains("Single", StringComparison.Ordinal) || type.Contains("Double", StringComparison.Ordinal) ? "a number"
+            : type.Contains("Boolean", StringComparison.Ordinal) ? "true or false"
+            : "a value of another form";
+        return $"{match.Groups["option"].Value} expects {kind}, not '{match.Groups["value"].Value}'";
     }
 }

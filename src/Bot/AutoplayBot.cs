@@ -59,6 +59,7 @@ public sealed class AutoplayBot : Component
 
     /// <summary>Degrees kept between the view centre and a bystander's outline, on top of the step being taken.</summary>
     public const float BystanderMargin = 3f;
+    private string bossName = "";
     private float targetSince;
     private int lastHealth;
     private float startError;
@@ -179,6 +180,7 @@ public sealed class AutoplayBot : Component
                 droneFlightsBefore = BulletTime.activationCount - BulletTime.slowMotionCount;
                 isFailReported = false;
                 isReported = false;
+                bossName = "";
                 break;
             case UITYPE.WIN:
             case UITYPE.LOSE:
@@ -203,8 +205,26 @@ public sealed class AutoplayBot : Component
         var player = LevelRun.player;
         var health = isWin && player != null && player!.maxHealth > 0 ? Math.Clamp((int)MathF.Round(100f * player.health / player.maxHealth), 0, 100) : 0;
         var pathName = path != null && !string.IsNullOrEmpty(path!.pathName) ? path.pathName : "none";
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName}{(bossName.Length > 0 ? " boss=" + bossName : "")} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}");
         cooldownFrames = 30;
+    }
+
+    /// <summary>The boss the level brings, named on its line.</summary>
+    private void NoteBoss()
+    {
+        var path = LevelRun.path;
+        if (bossName.Length > 0 || path == null)
+        {
+            return;
+        }
+        foreach (var enemy in path!.activeEnemyList)
+        {
+            if (enemy is Boss boss && boss != null)
+            {
+                bossName = boss.GetType().Name;
+                return;
+            }
+        }
     }
 
     private static string DescribePicker()
@@ -278,7 +298,7 @@ public sealed class AutoplayBot : Component
         {
             var stuckPath = LevelRun.path;
             var where = stuckPath != null
-                ? $"point {stuckPath!.currentPointID}, stop {stuckPath.isStop}, move {stuckPath.isMove}, engaged {stuckPath.activeEnemyList.Count}, spawners {stuckPath.activeSpawnerList.Count}"
+                ? $"point {stuckPath!.currentPointID}, stop {stuckPath.isStop}, move {stuckPath.isMove}, engaged {stuckPath.activeEnemyList.Count} [{string.Join("; ", stuckPath.activeEnemyList.Select(static e => e == null ? "gone" : $"{e.name} at {e.transform.position} in {(e.transform.parent != null ? e.transform.parent!.name : "the scene")} {e.GetState()} health {e.GetHealth()}{(e.gameObject.activeInHierarchy ? "" : " inactive")}"))}], spawners {stuckPath.activeSpawnerList.Count}"
                 : $"no path; registered {GamePlay.path?.GetType().Name ?? "nothing"}; picker {DescribePicker()}";
             Log.Error($"autoplay: level {level} ran past {LevelTimeLimit} s ({where}; time scale {Time.timeScale}; input driven {VirtualInput.isDriving})");
             Release();
@@ -321,6 +341,7 @@ public sealed class AutoplayBot : Component
             Release();
             return;
         }
+        NoteBoss();
         FindBystanders();
         if (BystanderNear(cam!, 0f, 0f, 0f) is { } inSight)
         {
@@ -505,7 +526,8 @@ public sealed class AutoplayBot : Component
         {
             return false;
         }
-        return Physics.Raycast(from, to / distance, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
+        // As thick as the gun's own probe: a line that grazes past a door top would aim where the gun never fires.
+        return Physics.SphereCast(new Ray(from, to / distance), WeaponManager.ProbeRadius, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
     }
 
     /// <summary>Degrees of yaw (right positive) and pitch (down positive) from the view centre to a point.</summary>

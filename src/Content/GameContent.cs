@@ -15,6 +15,7 @@ public static class GameContent
         SceneManager.Register(MetaScene.Name, MetaScene.Build);
         SceneManager.Register(AnimDemoScene.Name, AnimDemoScene.Build);
         SceneManager.Register(BenchmarkScene.Name, BenchmarkScene.Build);
+        Bosses.BossArenas.Register();
     }
 
     /// <summary>The scene the game starts in when the command line names none.</summary>

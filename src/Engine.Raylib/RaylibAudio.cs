@@ -54,14 +54,14 @@ internal static class RaylibAudio
             return;
         }
         alive.Clear();
-        foreach (var source in AudioSystem.activeSources)
+        foreach (var source in AudioFeed.sources)
         {
-            if (source.isDestroyed)
+            if (AudioFeed.IsGone(source))
             {
                 continue;
             }
-            var held = source.isHeld;
-            foreach (var voice in source.voices)
+            var held = AudioFeed.IsHeld(source);
+            foreach (var voice in AudioFeed.Voices(source))
             {
                 alive.Add(voice);
                 if (!playing.TryGetValue(voice, out var p))
@@ -76,7 +76,7 @@ internal static class RaylibAudio
                         continue;
                     }
                 }
-                RL.SetSoundVolume(p.alias, source.EffectiveVolume(voice));
+                RL.SetSoundVolume(p.alias, AudioFeed.Volume(source, voice));
                 RL.SetSoundPitch(p.alias, Math.Clamp(source.pitch, 0.05f, 4f));
                 var shouldPause = voice.isPaused || held;
                 if (shouldPause != p.isPaused)
@@ -122,7 +122,7 @@ internal static class RaylibAudio
 
     private static Playing? Start(AudioVoice voice)
     {
-        var id = voice.clip.id;
+        var id = AudioFeed.ClipId(voice.clip);
         voicesPerClip.TryGetValue(id, out var count);
         if (count >= MaxVoicesPerClip)
         {
@@ -157,7 +157,7 @@ internal static class RaylibAudio
 
     private static unsafe Sound SoundOf(AudioClip clip)
     {
-        if (clipSounds.TryGetValue(clip.id, out var known))
+        if (clipSounds.TryGetValue(AudioFeed.ClipId(clip), out var known))
         {
             return known;
         }
@@ -175,7 +175,7 @@ internal static class RaylibAudio
             // Raylib copies the samples into its own buffer.
             sound = RL.LoadSoundFromWave(wave);
         }
-        clipSounds[clip.id] = sound;
+        clipSounds[AudioFeed.ClipId(clip)] = sound;
         return sound;
     }
 

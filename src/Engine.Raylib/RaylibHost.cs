@@ -44,7 +44,7 @@ public sealed class RaylibHost : IHost
         {
             return "no display (DISPLAY and WAYLAND_DISPLAY are unset): run with --headless, or start a virtual one, e.g. Xvfb :99 & DISPLAY=:99";
         }
-        return null;
+        return string.IsNullOrEmpty(x) ? null : X11Display.ProbeFailure(x);
     }
 
     public int Run(HostOptions options)
@@ -71,6 +71,7 @@ public sealed class RaylibHost : IHost
             Console.Error.WriteLine("ironrails: the window could not be opened (see the log); run with --headless");
             return NoDisplayExitCode;
         }
+        X11Display.OnConnectionLost(OnDisplayLost);
         if (isSizeGiven)
         {
             targetWidth = options.width!.Value;
@@ -145,6 +146,17 @@ public sealed class RaylibHost : IHost
         return code;
     }
 
+    /// <summary>The X server went away: nothing can be drawn any more, but progress can still be saved.</summary>
+    private static void OnDisplayLost()
+    {
+        Console.Error.WriteLine("ironrails: lost the connection to the display; saving and quitting");
+        Log.Error("Lost the connection to the X display; saving and quitting");
+        EngineLoop.NotifyQuit();
+        PlayerPrefs.Save();
+        SaveFile.RetryPending();
+        Log.Close();
+    }
+
     /// <summary>The desktop's monitors, the one the window opened on first.</summary>
     private static List<WindowRect> Monitors()
     {
@@ -189,7 +201,7 @@ public sealed class RaylibHost : IHost
             if (focused != wasFocused)
             {
                 wasFocused = focused;
-                Application.isFocused = focused;
+                InputFeed.SetFocused(focused);
                 EngineLoop.NotifyFocus(focused);
             }
             if (Rl.IsKeyPressed(KeyboardKey.F3))

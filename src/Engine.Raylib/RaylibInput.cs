@@ -39,8 +39,7 @@ internal static class RaylibInput
     public static void Feed(float scale, float offsetX, float offsetY, int targetWidth, int targetHeight)
     {
         Screen.SetSize(targetWidth, targetHeight);
-        var raw = InputSystem.raw;
-        InputSystem.EnsureRegistered();
+        InputFeed.Begin();
 
         // Only changes are passed on, so a scripted gesture (the bot, a test) is not undone
         // by a mouse that merely sits there.
@@ -53,33 +52,33 @@ internal static class RaylibInput
             var delta = RL.GetMouseDelta();
             if (delta.X != 0f || delta.Y != 0f || Time.frameCount <= 1)
             {
-                raw.pointer = new Vector2(Math.Clamp(x, 0f, targetWidth), Math.Clamp(y, 0f, targetHeight));
+                InputFeed.pointer = new Vector2(Math.Clamp(x, 0f, targetWidth), Math.Clamp(y, 0f, targetHeight));
             }
             for (var i = 0; i < mouseButtons.Length; i++)
             {
                 if (RL.IsMouseButtonPressed(mouseButtons[i]))
                 {
-                    raw.pointer = new Vector2(Math.Clamp(x, 0f, targetWidth), Math.Clamp(y, 0f, targetHeight));
-                    raw.SetButton(i, true);
+                    InputFeed.pointer = new Vector2(Math.Clamp(x, 0f, targetWidth), Math.Clamp(y, 0f, targetHeight));
+                    InputFeed.SetButton(i, true);
                 }
                 if (RL.IsMouseButtonReleased(mouseButtons[i]))
                 {
-                    raw.SetButton(i, false);
+                    InputFeed.SetButton(i, false);
                 }
             }
         }
         var wheel = RL.GetMouseWheelMoveV();
-        raw.wheel += new Vector2(wheel.X, wheel.Y);
+        InputFeed.AddWheel(new Vector2(wheel.X, wheel.Y));
 
         foreach (var (key, rl) in keyMap)
         {
             if (RL.IsKeyPressed(rl))
             {
-                raw.SetKey(key, true);
+                InputFeed.SetKey(key, true);
             }
             if (RL.IsKeyReleased(rl))
             {
-                raw.SetKey(key, false);
+                InputFeed.SetKey(key, false);
             }
         }
         // A key pressed and released between two polls never shows as down; raylib's queue of
@@ -90,48 +89,48 @@ internal static class RaylibInput
             {
                 continue;
             }
-            raw.SetKey(key, true);
-            raw.SetKey(key, false);
+            InputFeed.SetKey(key, true);
+            InputFeed.SetKey(key, false);
         }
 
         var connected = RL.IsGamepadAvailable(0);
         if (connected)
         {
-            raw.isGamepadConnected = true;
+            InputFeed.isGamepadConnected = true;
             foreach (var (button, rl) in padMap)
             {
                 if (RL.IsGamepadButtonPressed(0, rl))
                 {
-                    raw.SetPadButton(button, true);
+                    InputFeed.SetPadButton(button, true);
                 }
                 if (RL.IsGamepadButtonReleased(0, rl))
                 {
-                    raw.SetPadButton(button, false);
+                    InputFeed.SetPadButton(button, false);
                 }
             }
-            raw.padAxes[(int)GamepadAxis.LeftStickX] = Axis(Raylib_cs.GamepadAxis.LeftX);
-            raw.padAxes[(int)GamepadAxis.LeftStickY] = -Axis(Raylib_cs.GamepadAxis.LeftY);
-            raw.padAxes[(int)GamepadAxis.RightStickX] = Axis(Raylib_cs.GamepadAxis.RightX);
-            raw.padAxes[(int)GamepadAxis.RightStickY] = -Axis(Raylib_cs.GamepadAxis.RightY);
+            InputFeed.SetPadAxis(GamepadAxis.LeftStickX, Axis(Raylib_cs.GamepadAxis.LeftX));
+            InputFeed.SetPadAxis(GamepadAxis.LeftStickY, -Axis(Raylib_cs.GamepadAxis.LeftY));
+            InputFeed.SetPadAxis(GamepadAxis.RightStickX, Axis(Raylib_cs.GamepadAxis.RightX));
+            InputFeed.SetPadAxis(GamepadAxis.RightStickY, -Axis(Raylib_cs.GamepadAxis.RightY));
             // Triggers rest at -1 and run to 1.
-            raw.padAxes[(int)GamepadAxis.LeftTrigger] = (Axis(Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f;
-            raw.padAxes[(int)GamepadAxis.RightTrigger] = (Axis(Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f;
-            if (Input.TakeRumble() is { } rumble)
+            InputFeed.SetPadAxis(GamepadAxis.LeftTrigger, (Axis(Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+            InputFeed.SetPadAxis(GamepadAxis.RightTrigger, (Axis(Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
+            if (InputFeed.TakeRumble() is { } rumble)
             {
                 RL.SetGamepadVibration(0, rumble.left, rumble.right, rumble.seconds);
             }
         }
         else
         {
-            Input.TakeRumble();
+            InputFeed.TakeRumble();
             if (wasGamepadConnected)
             {
-                raw.isGamepadConnected = false;
+                InputFeed.isGamepadConnected = false;
                 foreach (var (button, _) in padMap)
                 {
-                    raw.SetPadButton(button, false);
+                    InputFeed.SetPadButton(button, false);
                 }
-                Array.Clear(raw.padAxes);
+                InputFeed.ClearPadAxes();
             }
         }
         wasGamepadConnected = connected;

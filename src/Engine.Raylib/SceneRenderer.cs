@@ -345,7 +345,7 @@ internal sealed unsafe class SceneRenderer
         }
         transparent.Clear();
         var frustum = new ViewFrustum(camera);
-        var list = RenderRegistry.meshRenderers;
+        var list = DrawFeed.meshRenderers;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -355,7 +355,7 @@ internal sealed unsafe class SceneRenderer
                 continue;
             }
             var world = r.transform.localToWorldMatrix;
-            var bounds = Renderer.TransformBounds(mesh.bounds, world);
+            var bounds = DrawFeed.WorldBounds(mesh.bounds, world);
             if (!frustum.IsVisible(bounds.center, bounds.extents.magnitude))
             {
                 continue;
@@ -369,7 +369,7 @@ internal sealed unsafe class SceneRenderer
             objectsDrawn++;
             for (var p = 0; p < parts.Length; p++)
             {
-                var material = r.GetSlot(p);
+                var material = DrawFeed.MaterialOf(r, p);
                 if (material.isTransparent)
                 {
                     transparent.Add(new TransparentItem
@@ -633,7 +633,7 @@ internal sealed unsafe class SceneRenderer
     private void DrawBillboards(Camera camera)
     {
         billboards.Clear();
-        var sprites = RenderRegistry.spriteRenderers;
+        var sprites = DrawFeed.spriteRenderers;
         for (var i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
@@ -642,7 +642,7 @@ internal sealed unsafe class SceneRenderer
                 billboards.Add(((s.transform.position - cameraPosition).sqrMagnitude, 0, i));
             }
         }
-        var texts = RenderRegistry.textMeshes;
+        var texts = DrawFeed.textMeshes;
         for (var i = 0; i < texts.Count; i++)
         {
             var tm = texts[i];
@@ -686,7 +686,7 @@ internal sealed unsafe class SceneRenderer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawParticles(Camera camera)
     {
-        var list = RenderRegistry.particleSystems;
+        var list = DrawFeed.particleSystems;
         var budget = QualitySettings.particleBudget;
         var up = Space.ToRl(cameraUp);
         var tanY = MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
@@ -709,7 +709,7 @@ internal sealed unsafe class SceneRenderer
             var source = new Rectangle(0, 0, texture.Width, texture.Height);
             var isLocal = ps.simulationSpace == ParticleSimulationSpace.Local;
             var local = isLocal ? ps.transform.localToWorldMatrix : Matrix4x4.identity;
-            var buffer = ps.particleBuffer;
+            var buffer = DrawFeed.Particles(ps);
             var n = Math.Min(ps.particleCount, budget);
             for (var k = 0; k < n; k++)
             {

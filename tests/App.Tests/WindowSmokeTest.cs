@@ -34,6 +34,8 @@ public class WindowSmokeTest : GameTest
     public void SandboxRunsInAWindowAndSavesAScreenshotThatIsNotBlank()
     {
         var shot = Path.Combine(dataDir, "shots", "sandbox.png");
+        // A screenshot into a folder that does not exist is refused, so the folder is made first.
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         using var display = VirtualDisplay.StartIfNeeded();
         // The size is given: without one the window fits whatever monitor the display has.
         var (code, output) = RunGame(display.name, "--scene", "Sandbox", "--frames", "120", "--screenshot", shot, "--data-dir", dataDir, "--width", "540", "--height", "1170");

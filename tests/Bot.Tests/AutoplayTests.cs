@@ -68,6 +68,27 @@ public class AutoplayTests : LevelTest
     }
 
     [Fact]
+    public void TheSameSeedPlaysTheSameLevelsTwice()
+    {
+        string[] Play(string folder)
+        {
+            // A new process each time: statics back to their start, a fresh data folder.
+            EngineLoop.ResetAll();
+            GameStatics.ResetAll();
+            LevelStatics.ResetAll();
+            Application.ResetStatics();
+            PlayerPrefs.ResetStatics();
+            var (code, lines) = Run("--headless", "--seed", "7", "--autoplay", "3", "--data-dir", Path.Combine(dataDir, folder));
+            Assert.True(code == 0, string.Join(" | ", lines));
+            return [.. lines.Where(l => l.StartsWith("autoplay:", StringComparison.Ordinal))];
+        }
+
+        var first = Play("first");
+        Assert.Equal(3, first.Length);
+        Assert.Equal(first, Play("second"));
+    }
+
+    [Fact]
     public void AutoplayNeedsAtLeastOneLevel()
     {
         Assert.Equal(AppMain.BadUsage, AppMain.Run(["--headless", "--autoplay", "0"]));

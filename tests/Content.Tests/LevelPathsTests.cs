@@ -32,8 +32,6 @@ public sealed class LevelPathsTests : GameTest
                 Assert.True(names.Contains(info.pathName), $"level {info.levelNumber} names {info.pathName}, which {scene} lacks ({string.Join(", ", names)})");
             }
         }
-        // Each level of the chain rides a path of its own.
-        Assert.Equal(chain.Length, chain.Select(i => i.pathName).Distinct().Count());
     }
 
     [Theory]

@@ -44,6 +44,7 @@ public static class LevelHud
         CrossHair(root);
         Markers(root);
         DamageMarker(root);
+        BossBar(root);
         canvas.gameObject.SetActive(true);
     }
 
@@ -106,5 +107,37 @@ public static class LevelHud
         arrow.outlineColor = new Color(0.3f, 0.05f, 0.03f);
         arrow.raycastTarget = false;
         return arrow.gameObject;
+    }
+
+    /// <summary>The boss's portrait in a ring beside a long red bar of the hits it has left; hidden until a boss starts.</summary>
+    private static void BossBar(RectTransform root)
+    {
+        var holder = UiBuild.Rect(root, "BossBar");
+        holder.Place(ScreenKit.Top, new Vector2(1000f, 220f), new Vector2(0f, -420f));
+        var panel = UiBuild.Rect(holder, "BossBarPanel");
+        panel.Stretch();
+        var track = ScreenKit.Panel(panel, "Track", new Vector2(0f, 0.5f), new Vector2(760f, 70f), new Vector2(200f, -10f), ScreenKit.PanelColor, 35f);
+        track.raycastTarget = false;
+        track.outlineWidth = 5f;
+        track.outlineColor = new Color(0f, 0f, 0f, 0.6f);
+        var fill = ScreenKit.Panel(track, "Fill", ScreenKit.Middle, new Vector2(740f, 52f), Vector2.zero, new Color(0.88f, 0.16f, 0.14f), 26f);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.raycastTarget = false;
+        var title = ScreenKit.Label(panel, "BossTitle", "BOSS", 54f, new Vector2(0f, 1f), new Vector2(300f, 70f), new Vector2(350f, -10f), ScreenKit.Gold, true);
+        title.outlineWidth = 5f;
+        var ring = UiBuild.Image(panel, "PortraitRing", new Color(0.1f, 0.12f, 0.18f), ImageShape.Circle);
+        ring.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(210f, 210f), new Vector2(110f, 0f));
+        ring.outlineWidth = 8f;
+        ring.outlineColor = new Color(0.88f, 0.16f, 0.14f);
+        ring.raycastTarget = false;
+        var portrait = UiBuild.Image(ring, "Portrait", Color.white);
+        portrait.rectTransform.Place(ScreenKit.Middle, new Vector2(180f, 180f));
+        portrait.preserveAspect = true;
+        portrait.raycastTarget = false;
+        var bar = holder.gameObject.AddComponent<BossHealthbar>();
+        bar.rootObject = panel.gameObject;
+        bar.healthImage = fill;
+        bar.bossImage = portrait;
     }
 }

@@ -10,6 +10,12 @@ public static class LevelScene
     public static void Build()
     {
         Levels.TankGreenLevel.Build();
+        AddGameAndScreens();
+    }
+
+    /// <summary>What every level scene has besides its level: the game object with media and sound, and the screens.</summary>
+    public static void AddGameAndScreens()
+    {
         var game = new GameObject("Game");
         game.SetActive(false);
         game.AddComponent<Game>();

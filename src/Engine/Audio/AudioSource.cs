@@ -181,7 +181,7 @@ public sealed class AudioSource : Component
 }
 
 /// <summary>One sounding clip of a source; the backend keys its playing sound on this object.</summary>
-internal sealed class AudioVoice
+public sealed class AudioVoice
 {
     public AudioVoice(AudioClip clip, float volumeScale, bool isMain)
     {
@@ -193,10 +193,15 @@ internal sealed class AudioVoice
     public readonly AudioClip clip;
     public readonly float volumeScale;
     public readonly bool isMain;
-    public float position;
-    public bool isPaused;
-    public bool isSeeked;
-    public int loops;
+    /// <summary>Seconds into the clip.</summary>
+    public float position { get; internal set; }
+    public bool isPaused { get; internal set; }
+
+    /// <summary>Moved by the game since it started: the backend seeks its sound there.</summary>
+    public bool isSeeked { get; internal set; }
+
+    /// <summary>Times a looping voice has come round.</summary>
+    public int loops { get; internal set; }
 }
 
 /// <summary>The global listener: one volume for everything and a pause switch.</summary>

@@ -113,4 +113,7 @@ public static class Mathf
 
     public static bool Approximately(float a, float b) =>
         Abs(b - a) < Max(1E-06f * Max(Abs(a), Abs(b)), Epsilon * 8f);
+
+    /// <summary>a + b held at the ends of the int range instead of wrapping round.</summary>
+    public static int AddSaturated(int a, int b) => (int)System.Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

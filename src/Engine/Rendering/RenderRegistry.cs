@@ -18,6 +18,8 @@ internal sealed class RenderList<T> where T : Component, IRenderListed
 
     public T this[int index] => items[index];
 
+    public FeedList<T> view => new(items);
+
     public void Add(T item)
     {
         if (item.renderListIndex >= 0)

@@ -29,21 +29,8 @@ public static class Application
         Directory.CreateDirectory(dataPath);
     }
 
-    public static string DefaultDataPath()
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "IronRails");
-        }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(home, "Library", "Application Support", "IronRails");
-        }
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrWhiteSpace(xdg) ? Path.Combine(home, ".local", "share") : xdg;
-        return Path.Combine(root, "ironrails");
-    }
+    /// <summary>The platform's data folder; throws <see cref="DataFolderException"/> when there is no usable one.</summary>
+    public static string DefaultDataPath() => DataFolder.DefaultPath();
 
     /// <summary>True on the headless host (tests, the bot, benchmarks).</summary>
     public static bool isHeadless { get; set; } = true;

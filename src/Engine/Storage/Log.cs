@@ -10,9 +10,15 @@ public enum LogLevel
 /// <summary>One line per message, to standard error and to log.txt in the data folder.</summary>
 public static class Log
 {
+    public const string FileName = "log.txt";
+
+    /// <summary>At this size the log is moved to log.txt.1 (replacing the older one) and begun afresh.</summary>
+    public const long RotateBytes = 5L << 20;
+
     private static readonly object gate = new();
     private static StreamWriter? file;
     private static string? filePath;
+    private static long fileBytes;
 
     public static int errorCount { get; private set; }
     public static int warningCount { get; private set; }
@@ -63,30 +69,58 @@ public static class Log
         }
         try
         {
-            var path = Path.Combine(Application.persistentDataPath, "log.txt");
+            var path = Path.Combine(Application.persistentDataPath, FileName);
             if (file is null || filePath != path)
             {
-                file?.Dispose();
+                Close();
+                RotateIfLarge(path, RotateBytes);
                 file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
                 filePath = path;
+                fileBytes = file.BaseStream.Length;
             }
             file.WriteLine(line);
+            fileBytes += line.Length + 1;
+            if (fileBytes >= RotateBytes)
+            {
+                Close();
+            }
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A full or read-only disk: the console still has every line.
             isFileEnabled = false;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            isFileEnabled = false;
+            Close();
         }
     }
 
+    /// <summary>Moves a file of at least <paramref name="limit"/> bytes to NAME.1, so one old copy is kept.</summary>
+    public static void RotateIfLarge(string path, long limit)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length >= limit)
+            {
+                File.Move(path, path + ".1", true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Closes the log file; never throws (a full disk at exit must not crash the game).</summary>
     public static void Close()
     {
         lock (gate)
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
             file = null;
             filePath = null;
         }

@@ -164,6 +164,9 @@ public enum SaveLoadOutcome
 
     /// <summary>Nothing could be used: the owner keeps its defaults.</summary>
     Reset,
+
+    /// <summary>The file is of another format version and no backup could be read: the owner keeps its defaults.</summary>
+    OtherVersion,
 }
 
 /// <summary>
@@ -219,7 +222,11 @@ public static class SaveFile
             }
             if (found != version)
             {
-                return ParseResult.Unusable($"it is format version {found}, this game reads version {version}");
+                return ParseResult.Unusable($"it is format version {found}, this game reads version {version}") with { isOtherVersion = true };
+            }
+            if (reader.lineCount <= 1)
+            {
+                return ParseResult.Unusable("it holds nothing but its format version");
             }
             var apply = parse(reader);
             return new ParseResult(apply, reader.problems, null);
@@ -229,6 +236,8 @@ public static class SaveFile
     public sealed record ParseResult(Action? apply, IReadOnlyList<string> problems, string? failure)
     {
         public static ParseResult Unusable(string why) => new(null, [], why);
+
+        public bool isOtherVersion { get; init; }
 
         public bool isClean => apply is not null && problems.Count == 0;
     }
@@ -277,7 +286,7 @@ public static class SaveFile
             return SaveLoadOutcome.Restored;
         }
         Report($"{name}: {what}; starting afresh{kept}", $"{name} could not be used: started afresh (kept as {bad ?? "nothing"})");
-        return SaveLoadOutcome.Reset;
+        return main.isOtherVersion ? SaveLoadOutcome.OtherVersion : SaveLoadOutcome.Reset;
     }
 
     private static (ParseResult result, string? text) ParseCopy(string path, Func<string, ParseResult> parse)

@@ -91,37 +91,33 @@ public sealed class Game : Component
 
     private static void ReadDataFile()
     {
-        var foundVersion = Version;
-        var isRead = SaveFile.TryRead(DataFile, reader =>
+        var outcome = SaveFile.Load(DataFile, Version, reader =>
         {
-            foundVersion = ReadVersion(reader);
-            if (foundVersion != Version)
-            {
-                return;
-            }
-            var newLevel = reader.NextInt(1, int.MaxValue);
-            var money = reader.NextInt();
-            var tutorial = reader.NextInt();
-            var count = reader.NextInt(0, GamePlay.VaultSize);
+            // Each value is checked where it is read; a bad one takes its start value alone.
+            var newLevel = reader.ReadInt(1, int.MaxValue, 1);
+            // Money has no lower bound of its own: buyers check the balance before they spend.
+            var money = reader.ReadInt(int.MinValue, int.MaxValue, 0);
+            var tutorial = reader.ReadInt(int.MinValue, int.MaxValue, 0);
+            var count = reader.ReadInt(0, GamePlay.VaultSize, GamePlay.VaultSize);
             var vault = new int[count];
             for (var i = 0; i < count; i++)
             {
-                vault[i] = reader.NextInt();
+                vault[i] = reader.ReadInt(0, int.MaxValue, 0);
             }
-            // Applied only once the whole file has read, so a bad line changes nothing.
-            GamePlay.level = newLevel;
-            GamePlay.globalMoney = money;
-            GamePlay.tutorialState = tutorial;
-            for (var i = 0; i < count; i++)
+            return () =>
             {
-                GamePlay.ChangeResource((FARMING_RESOURCE)i, vault[i], false);
-            }
+                GamePlay.level = newLevel;
+                GamePlay.globalMoney = money;
+                GamePlay.tutorialState = tutorial;
+                for (var i = 0; i < count; i++)
+                {
+                    GamePlay.ChangeResource((FARMING_RESOURCE)i, vault[i], false);
+                }
+            };
         });
-        if (isRead && foundVersion != Version)
-        {
-            Log.Warning($"{DataFile}: format version {(foundVersion == int.MinValue ? "unreadable" : foundVersion.ToString(System.Globalization.CultureInfo.InvariantCulture))}, expected {Version}; progress starts afresh");
-        }
-        else if (isRead)
+        // A repaired or restored file is written back at the next save, so it is whole again.
+        isNeedSave = outcome is SaveLoadOutcome.Repaired or SaveLoadOutcome.Restored;
+        if (outcome is SaveLoadOutcome.Loaded or SaveLoadOutcome.Repaired or SaveLoadOutcome.Restored)
         {
             Log.Info($"{DataFile}: loaded, level {GamePlay.level}");
         }
@@ -139,6 +135,8 @@ public sealed class Game : Component
     /// <summary>Writes "/Data.sav" when forced or dirty, then offers the other owners their save.</summary>
     public static void SaveData(bool isForce)
     {
+        // The files of one save are one event: after a crash either all are current or none.
+        using var saveEvent = SaveFile.BeginEvent();
         if (isForce || isNeedSave)
         {
             isNeedSave = false;
@@ -156,6 +154,7 @@ public sealed class Game : Component
         }
         Customizer.SaveData(isForce);
         PlayTable.SaveData(isForce);
+        TankShop.SaveShop(false);
     }
 
     public static void LoadLevel(string levelName) => SceneManager.LoadScene(levelName);

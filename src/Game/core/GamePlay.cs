@@ -75,7 +75,8 @@ public static class GamePlay
     /// <summary>Adds (or, negative, spends) money. No lower bound: callers check affordability first.</summary>
     public static void ChangeMoney(int value)
     {
-        globalMoney += value;
+        // Held at the ends of the range: a wrapped balance would be saved as a debt.
+        globalMoney = Mathf.AddSaturated(globalMoney, value);
         Game.isNeedSave = true;
         OnMoneyChange.Invoke();
     }
@@ -90,7 +91,7 @@ public static class GamePlay
 
     public static void ChangeResource(FARMING_RESOURCE resource, int value, bool isEventRun)
     {
-        resourceVault[(int)resource] += value;
+        resourceVault[(int)resource] = Mathf.AddSaturated(resourceVault[(int)resource], value);
         if (isEventRun)
         {
             OnResourceChange.Invoke();

@@ -219,7 +219,7 @@ public sealed class MainUI : Component
         {
             GamePlay.skinUnlockPopup!.CheckPopup();
         }
-        GamePlay.level += 1;
+        GamePlay.level = Mathf.AddSaturated(GamePlay.level, 1);
         Game.isNeedSave = true;
         OnLevelWinEvent.Invoke();
         Game.SaveData(false);

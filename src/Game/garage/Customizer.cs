@@ -58,46 +58,55 @@ public sealed partial class Customizer : Component
 
     public static void LoadData()
     {
-        SaveFile.TryRead(DataFile, reader =>
+        var outcome = SaveFile.Load(DataFile, Version, reader =>
         {
-            if (Game.ReadVersion(reader) != Version)
-            {
-                Log.Warning($"{DataFile}: another format version; stored choices ignored");
-                return;
-            }
-            var tank = reader.NextInt();
-            var pattern = reader.NextInt();
-            var decal = reader.NextInt();
+            var tank = reader.ReadInt(0, (int)WEAPONTYPE.LAST - 1, 0);
+            var pattern = reader.ReadInt(0, SlotCount - 1, 0);
+            var decal = reader.ReadInt(0, SlotCount - 1, 0);
             var patterns = ReadIds(reader);
-            var decals = ReadIds(reader);
-            pickedTankID = tank;
-            pickedPatternID = pattern;
-            pickedDecalID = decal;
-            foreach (var id in patterns)
+            // A list whose count cannot be read leaves no way to find the next one.
+            var decals = patterns is null ? null : ReadIds(reader);
+            return () =>
             {
-                availablePatternID[id] = 1;
-            }
-            foreach (var id in decals)
-            {
-                availableDecalID[id] = 1;
-            }
+                pickedTankID = tank;
+                pickedPatternID = pattern;
+                pickedDecalID = decal;
+                foreach (var id in patterns ?? [])
+                {
+                    availablePatternID[id] = 1;
+                }
+                foreach (var id in decals ?? [])
+                {
+                    availableDecalID[id] = 1;
+                }
+            };
         });
+        isNeedSave = outcome is SaveLoadOutcome.Repaired or SaveLoadOutcome.Restored;
         availablePatternID[0] = 1;
         availablePatternID[1] = 1;
         availableDecalID[0] = 1;
     }
 
-    private static List<int> ReadIds(SaveFileReader reader)
+    /// <summary>A count and that many IDs; null when the count is not one this file can hold.</summary>
+    private static List<int>? ReadIds(SaveFileReader reader)
     {
-        // A count far past the slots is not this format: refuse the file rather than read on.
-        var count = Math.Max(0, reader.NextInt(int.MinValue, SlotCount * 4));
-        var ids = new List<int>(count);
+        // A negative count reads as none; more IDs than slots is not this format.
+        var count = reader.ReadInt(int.MinValue, SlotCount, int.MinValue);
+        if (count == int.MinValue)
+        {
+            return null;
+        }
+        var ids = new List<int>(Math.Max(0, count));
         for (var i = 0; i < count; i++)
         {
-            var id = reader.NextInt();
+            var id = reader.ReadInt(int.MinValue, int.MaxValue, -1);
             if (id >= 0 && id < SlotCount)
             {
                 ids.Add(id);
+            }
+            else if (id != -1)
+            {
+                reader.Problem($"{id} is not a cosmetic ID (0..{SlotCount - 1})");
             }
         }
         return ids;

@@ -84,37 +84,45 @@ public sealed partial class PlayTable : Component
         LoadData();
     }
 
+    /// <summary>Tank IDs a stored cell may hold: one per weapon type.</summary>
+    public const int MaxStoredTankID = (int)WEAPONTYPE.LAST - 1;
+
+    /// <summary>A buy level past this would make the price overflow; no player gets near it.</summary>
+    public const int MaxBuyLevel = 1_000_000;
+
     public static void LoadData()
     {
-        if (!SaveFile.Exists(DataFile))
+        var outcome = SaveFile.Load(DataFile, Version, reader =>
         {
-            NewBoard();
-            return;
-        }
-        var isRead = SaveFile.TryRead(DataFile, reader =>
-        {
-            if (Game.ReadVersion(reader) != Version)
-            {
-                // The stored board is discarded; the cells keep their start value (tanks of ID 0).
-                Log.Warning($"{DataFile}: another format version; stored board ignored");
-                return;
-            }
-            var buyLevel = reader.NextInt(1, int.MaxValue);
-            var buyCount = reader.NextInt(0, int.MaxValue);
-            var count = reader.NextInt();
+            var buyLevel = reader.ReadInt(1, MaxBuyLevel, 1);
+            var buyCount = reader.ReadInt(0, int.MaxValue, 0);
+            var count = reader.ReadInt(0, int.MaxValue, CellCount);
             var board = (int[])cellTankID.Clone();
             for (var i = 0; i < count && i < CellCount; i++)
             {
-                board[i] = reader.NextInt(-1, int.MaxValue);
+                // A bad cell loses its tank, not the board.
+                board[i] = reader.ReadInt(-1, MaxStoredTankID, -1);
             }
-            BuyTankButtonView.buyTowerLevel = buyLevel;
-            BuyTankButtonView.currentTowerBuyCount = buyCount;
-            cellTankID = board;
+            return () =>
+            {
+                BuyTankButtonView.buyTowerLevel = buyLevel;
+                BuyTankButtonView.currentTowerBuyCount = buyCount;
+                cellTankID = board;
+            };
         });
-        if (!isRead)
+        switch (outcome)
         {
-            // Unreadable or damaged: start the way a new game does rather than lose the table.
-            NewBoard();
+            case SaveLoadOutcome.Missing or SaveLoadOutcome.Reset:
+                NewBoard();
+                isNeedSave = outcome == SaveLoadOutcome.Reset;
+                break;
+            case SaveLoadOutcome.OtherVersion:
+                // The stored board is not read; the cells keep their start value (tanks of ID 0).
+                isNeedSave = true;
+                break;
+            case SaveLoadOutcome.Repaired or SaveLoadOutcome.Restored:
+                isNeedSave = true;
+                break;
         }
     }
 

@@ -48,32 +48,27 @@ public sealed partial class TankShop : Component
 
     public static void LoadShopData()
     {
-        SaveFile.TryRead(DataFile, reader =>
+        // The version is checked first: a file of another version sets nothing, not even the active tank.
+        var outcome = SaveFile.Load(DataFile, versionShop, reader =>
         {
-            var version = Game.ReadVersion(reader);
-            var active = reader.NextInt();
+            var active = reader.ReadInt(0, TypeCount - 1, (int)WEAPONTYPE.M1911);
+            var count = reader.ReadInt(0, TypeCount, 0);
             var unlocked = new List<int>();
-            if (version == versionShop)
+            for (var i = 0; i < count; i++)
             {
-                var count = reader.NextInt(0, TypeCount * 4);
-                for (var i = 0; i < count; i++)
-                {
-                    var index = reader.NextInt();
-                    if (index >= 0 && index < TypeCount)
-                    {
-                        unlocked.Add(index);
-                    }
-                }
+                var index = reader.ReadInt(0, TypeCount - 1, 0);
+                unlocked.Add(index);
             }
-            if (active >= 0 && active < TypeCount)
+            return () =>
             {
                 activeTankType = (WEAPONTYPE)active;
-            }
-            foreach (var index in unlocked)
-            {
-                saveTankUnlocked[index] = 1;
-            }
+                foreach (var index in unlocked)
+                {
+                    saveTankUnlocked[index] = 1;
+                }
+            };
         });
+        isNeedSave = outcome is SaveLoadOutcome.Repaired or SaveLoadOutcome.Restored;
     }
 
     public static void SaveShop(bool isForce)
@@ -173,9 +168,12 @@ public sealed partial class TankShop : Component
             return;
         }
         buyButton?.SetActive(false);
+        // The payment and the unlock are one event: saved together, so a crash keeps both or neither.
+        using var purchase = SaveFile.BeginEvent();
         GamePlay.ChangeMoney(-price);
         saveTankUnlocked[(int)currentWeaponType] = 1;
         EquipTank();
+        Game.SaveData(false);
         ShowPopup(currentWeaponType);
         AnalyticsMaster.UnlockEvent("buy_tank", currentWeapon?.weaponName ?? currentWeaponType.ToString());
     }

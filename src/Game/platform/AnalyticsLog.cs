@@ -12,6 +12,9 @@ public static class AnalyticsLog
 
     private static bool isBroken;
 
+    // The size is looked at every so many events, and at the first one of a run.
+    private static int appendsSinceCheck = 199;
+
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
     public static void Append(string service, string kind, IReadOnlyDictionary<string, object?> fields)
@@ -33,6 +36,11 @@ public static class AnalyticsLog
         }
         try
         {
+            if (++appendsSinceCheck >= 200)
+            {
+                appendsSinceCheck = 0;
+                Log.RotateIfLarge(FilePath, Log.RotateBytes);
+            }
             File.AppendAllText(FilePath, JsonSerializer.Serialize(record) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -61,7 +69,11 @@ public static class AnalyticsLog
         return result;
     }
 
-    public static void ResetStatics() => isBroken = false;
+    public static void ResetStatics()
+    {
+        isBroken = false;
+        appendsSinceCheck = 199;
+    }
 }
 
 /// <summary>The local game-analytics service.</summary>

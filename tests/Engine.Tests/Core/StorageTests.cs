@@ -140,4 +140,84 @@ public class StorageTests : EngineTest
         Assert.True(PlayerPrefs.GetBool("SoundOn", true));
         Assert.Empty(Directory.GetFiles(dataDir, "prefs.json.bad-*"));
     }
+
+    private static readonly string[] EventFiles = ["Data.sav", "TableData.sav", "CustomizerData.sav"];
+
+    private void WriteEvent(string text)
+    {
+        using (SaveFile.BeginEvent())
+        {
+            foreach (var name in EventFiles)
+            {
+                SaveFile.WriteText("/" + name, $"{text} {name}\n");
+            }
+        }
+    }
+
+    // A crash at each step of an event's commit, then a restart: the files are all of the old
+    // event or all of the new one, and no temporary file is left.
+    [Theory]
+    [InlineData("staged", "old")]
+    [InlineData("journal", "new")]
+    [InlineData("renamed:Data.sav", "new")]
+    [InlineData("renamed:TableData.sav.bak", "new")]
+    public void ACrashBetweenTheFilesOfOneEventLeavesAConsistentSet(string crashAt, string expected)
+    {
+        WriteEvent("old");
+        SaveTransaction.crashPoint = step =>
+        {
+            if (step == crashAt)
+            {
+                throw new InvalidOperationException("killed");
+            }
+        };
+        try
+        {
+            Assert.Throws<InvalidOperationException>(() => WriteEvent("new"));
+        }
+        finally
+        {
+            SaveTransaction.crashPoint = null;
+            SaveFile.ResetStatics();
+        }
+
+        SaveTransaction.Recover(dataDir);
+        foreach (var name in EventFiles)
+        {
+            Assert.Equal($"{expected} {name}\n", File.ReadAllText(Path.Combine(dataDir, name)));
+            Assert.Equal($"{expected} {name}\n", File.ReadAllText(Path.Combine(dataDir, name + ".bak")));
+        }
+        Assert.Empty(Directory.GetFiles(dataDir, ".*"));
+    }
+
+    [Fact]
+    public void TemporaryNamesAreUniqueAndLeftoversAreSweptAtStart()
+    {
+        var path = Path.Combine(dataDir, "Data.sav");
+        var first = AtomicFile.WriteTemp(path, "a");
+        var second = AtomicFile.WriteTemp(path, "b");
+        Assert.NotEqual(first, second);
+        File.WriteAllText(Path.Combine(dataDir, ".Data.sav.tmp"), "from an older build");
+
+        SaveTransaction.Recover(dataDir);
+        Assert.Empty(Directory.GetFiles(dataDir));
+    }
+
+    [Fact]
+    public void AFailedSaveIsToldOnceAndTriedAgainAtTheNextSave()
+    {
+        var blocked = Path.Combine(dataDir, "Data.sav.bak");
+        Directory.CreateDirectory(blocked);
+        SaveFile.WriteText("/Data.sav", "1\n2\n");
+        Assert.True(SaveFile.isFailing);
+        Assert.Contains("cannot be saved", Notice.Current(), StringComparison.Ordinal);
+        Notice.ResetStatics();
+        SaveFile.WriteText("/TableData.sav", "0\n");
+        Assert.Null(Notice.Current());
+
+        Directory.Delete(blocked);
+        SaveFile.WriteText("/TableData.sav", "0\n1\n");
+        Assert.False(SaveFile.isFailing);
+        Assert.Equal("1\n2\n", File.ReadAllText(Path.Combine(dataDir, "Data.sav")));
+    }
 }

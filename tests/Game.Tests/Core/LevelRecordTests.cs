@@ -7,7 +7,9 @@ public class LevelRecordTests : CoreTest
     {
         var tree = LevelPresets.classicTree.missionTree;
         Assert.True(tree.Length >= 5);
-        Assert.All(tree, l => Assert.Equal("Play_TankGreen", l.sceneName));
+        // Boss levels are fought in arenas of their own; the others ride the valley.
+        Assert.All(tree.Where(l => l.type != MISSION_TYPE.BOSS), l => Assert.Equal("Play_TankGreen", l.sceneName));
+        Assert.All(tree.Where(l => l.type == MISSION_TYPE.BOSS), l => Assert.StartsWith("Play_", l.sceneName));
         Assert.All(tree, l => Assert.NotEqual("", l.pathName));
         Assert.Equal(tree.Length, tree.Select(l => l.levelSeed).Distinct().Count());
         Assert.Equal(Enumerable.Range(1, tree.Length), tree.Select(l => l.levelNumber));

@@ -87,7 +87,7 @@ public class SaveDataTests : CoreTest
         Assert.False(Customizer.isNeedSave || PlayTable.isNeedSave);
     }
 
-    public static TheoryData<string, byte[]> Garbage()
+    public static TheoryData<string, byte[], int, int> Garbage()
     {
         var random = new SeededRandom(7);
         var bytes = new byte[300];
@@ -96,33 +96,69 @@ public class SaveDataTests : CoreTest
             bytes[i] = (byte)random.Range(0, 256);
         }
         var forty = string.Join("\n", Enumerable.Range(0, 40).Select(i => i == 0 ? "1" : (i * 37).ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        return new TheoryData<string, byte[]>
+        // Kind, content, and the level and money the game goes on with.
+        return new TheoryData<string, byte[], int, int>
         {
-            { "random bytes", bytes },
-            { "forty lines", System.Text.Encoding.UTF8.GetBytes(forty) },
-            { "a word for the level", "1\nseven\n10\n0\n13\n"u8.ToArray() },
-            { "a level of zero", "1\n0\n10\n0\n13\n"u8.ToArray() },
-            { "too large a number", "1\n99999999999999\n"u8.ToArray() },
+            { "random bytes", bytes, 1, 0 },
+            { "empty", [], 1, 0 },
+            { "only the version", "1\n"u8.ToArray(), 1, 0 },
+            { "a future version", "9\n40\n500\n0\n13\n"u8.ToArray(), 1, 0 },
+            { "ten megabytes", new byte[10 << 20], 1, 0 },
+            { "forty lines", System.Text.Encoding.UTF8.GetBytes(forty), 37, 74 },
+            { "a word for the level", "1\nseven\n10\n0\n13\n"u8.ToArray(), 1, 10 },
+            { "a level of zero", "1\n0\n10\n0\n13\n"u8.ToArray(), 1, 10 },
+            { "a negative level", "1\n-5\n10\n0\n13\n"u8.ToArray(), 1, 10 },
+            { "too large a number", "1\n99999999999\n20\n"u8.ToArray(), 1, 20 },
         };
     }
 
     [Theory]
     [MemberData(nameof(Garbage))]
-    public void GarbageNeverStopsTheGameAndTheLogNamesTheFile(string kind, byte[] content)
+    public void GarbageCostsOnlyWhatIsBadAndTheFileIsKeptAside(string kind, byte[] content, int level, int money)
     {
         File.WriteAllBytes(DataPath(Game.DataFile), content);
         Game.DoOnce();
 
-        Assert.True(GamePlay.level == 1, kind);
-        Assert.Equal(0, GamePlay.globalMoney);
-        Assert.Equal("Play_TankGreen", Game.GetCurrentLevelName());
+        Assert.True(GamePlay.level == level, kind);
+        Assert.Equal(money, GamePlay.globalMoney);
         Assert.Contains(logLines, l => l.Contains("Data.sav", StringComparison.Ordinal));
+        var bad = Assert.Single(Directory.GetFiles(dataDir, "Data.sav.bad-*"));
+        Assert.Equal(content, File.ReadAllBytes(bad));
 
         GamePlay.ChangeMoney(1);
         Game.SaveData(false);
         Restart();
         Game.DoOnce();
-        Assert.Equal(1, GamePlay.globalMoney);
+        Assert.Equal(money + 1, GamePlay.globalMoney);
+    }
+
+    [Theory]
+    [InlineData("1\nabc\n")]
+    [InlineData("")]
+    [InlineData("2\n5\n")]
+    public void ADamagedFileFallsBackToTheLastGoodCopy(string damage)
+    {
+        GamePlay.level = 12;
+        GamePlay.globalMoney = 3400;
+        GamePlay.resourceVault[(int)FARMING_RESOURCE.WOOD] = 9;
+        Game.SaveData(true);
+        File.WriteAllText(DataPath(Game.DataFile), damage);
+
+        Restart();
+        Game.DoOnce();
+        Assert.Equal((12, 3400, 9), (GamePlay.level, GamePlay.globalMoney, GamePlay.GetResource(FARMING_RESOURCE.WOOD)));
+        Assert.Single(Directory.GetFiles(dataDir, "Data.sav.bad-*"));
+        Assert.Equal(damage, File.ReadAllText(Directory.GetFiles(dataDir, "Data.sav.bad-*")[0]));
+    }
+
+    [Fact]
+    public void SumsAreHeldAtTheTopOfTheRangeInsteadOfWrapping()
+    {
+        GamePlay.resourceVault[(int)FARMING_RESOURCE.FOOD] = int.MaxValue - 1;
+        GamePlay.ChangeResource(FARMING_RESOURCE.FOOD, 5, false);
+        GamePlay.globalMoney = int.MaxValue;
+        GamePlay.ChangeMoney(1000);
+        Assert.Equal((int.MaxValue, int.MaxValue), (GamePlay.GetResource(FARMING_RESOURCE.FOOD), GamePlay.globalMoney));
     }
 
     [Fact]
@@ -171,7 +207,9 @@ public class SaveDataTests : CoreTest
         Assert.True(Customizer.IsPatternAvailable(1));
 
         Restart();
+        // Another install's board of another version, with no last good copy to fall back to.
         WriteData(PlayTable.DataFile, "1\n3\n2\n");
+        File.Delete(DataPath(PlayTable.DataFile) + ".bak");
         Game.LoadData();
         Assert.All(PlayTable.cellTankID, id => Assert.Equal(0, id));
     }

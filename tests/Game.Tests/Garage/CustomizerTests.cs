@@ -115,18 +115,24 @@ public sealed class CustomizerTests : GarageTest
         Assert.Equal(3, Customizer.pickedDecalID);
     }
 
+    // Another version, or a file that is not one, keeps the new-game choices; a bad value costs
+    // only itself. Each is kept beside the file as it was.
     [Theory]
-    [InlineData("7\n5\n5\n5\n")]
-    [InlineData("0\n2\nfive\n")]
-    [InlineData("0\n1\n1\n1\n9999999\n")]
-    public void AnotherVersionOrADamagedFileKeepsTheNewGameChoices(string text)
+    [InlineData("7\n5\n5\n5\n", 0, 0, 0, false)]
+    [InlineData("0\n", 0, 0, 0, false)]
+    [InlineData("", 0, 0, 0, false)]
+    [InlineData("0\n2\nfive\n3\n3\n0\n1\n2\n1\n3\n", 2, 0, 3, true)]
+    [InlineData("0\n1\n1\n1\n9999999\n", 1, 1, 1, false)]
+    [InlineData("0\n40\n2\n21\n3\n0\n1\n2\n1\n3\n", 0, 2, 0, true)]
+    public void AnotherVersionOrADamagedFileKeepsWhatIsGood(string text, int tank, int pattern, int decal, bool isPattern2Kept)
     {
         WriteData(Customizer.DataFile, text);
         Customizer.DoOnce();
 
-        Assert.Equal((0, 0, 0), (Customizer.pickedTankID, Customizer.pickedPatternID, Customizer.pickedDecalID));
+        Assert.Equal((tank, pattern, decal), (Customizer.pickedTankID, Customizer.pickedPatternID, Customizer.pickedDecalID));
         Assert.True(Customizer.IsPatternAvailable(1));
-        Assert.False(Customizer.IsPatternAvailable(2));
+        Assert.Equal(isPattern2Kept, Customizer.IsPatternAvailable(2));
+        Assert.Single(Directory.GetFiles(dataDir, "CustomizerData.sav.bad-*"));
     }
 
     [Fact]

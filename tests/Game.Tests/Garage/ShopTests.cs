@@ -83,15 +83,20 @@ public sealed class ShopTests : GarageTest
         Assert.Equal(WEAPONTYPE.REVOLVER, TankShop.activeTankType);
     }
 
-    [Fact]
-    public void AShopFileOfAnotherVersionStillSetsTheActiveTankAndUnlocksNothing()
+    [Theory]
+    [InlineData("3\n4\n16\n0\n4\n5\n", WEAPONTYPE.M1911, false)]
+    [InlineData("0\n", WEAPONTYPE.M1911, false)]
+    [InlineData("0\n4\n16\n0\nx\n4\n", WEAPONTYPE.R870, true)]
+    [InlineData("0\n99\n16\n0\n4\n", WEAPONTYPE.M1911, true)]
+    public void TheShopFileIsCheckedForItsVersionFirstAndABadValueCostsOnlyItself(string text, WEAPONTYPE active, bool isR870Unlocked)
     {
-        WriteData(TankShop.DataFile, "3\n4\n16\n0\n4\n5\n");
+        WriteData(TankShop.DataFile, text);
         TankShop.Init();
 
-        Assert.Equal(WEAPONTYPE.R870, TankShop.activeTankType);
-        Assert.False(TankShop.IsTankUnlocked(WEAPONTYPE.R870));
+        Assert.Equal(active, TankShop.activeTankType);
+        Assert.Equal(isR870Unlocked, TankShop.IsTankUnlocked(WEAPONTYPE.R870));
         Assert.True(TankShop.IsTankUnlocked(WEAPONTYPE.M1911));
+        Assert.Single(Directory.GetFiles(dataDir, "ShopData.sav.bad-*"));
     }
 
     [Fact]

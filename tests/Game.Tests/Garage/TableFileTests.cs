@@ -65,20 +65,42 @@ public sealed class TableFileTests : GarageTest
         Assert.All(PlayTable.cellTankID, id => Assert.Equal(1, id));
     }
 
+    // A bad value costs only itself (a bad cell is emptied); a file that cannot be used at all
+    // starts like a new game. Either way the file as it was is kept beside it.
     [Theory]
-    [InlineData("0\n1\n0\n9\n2\nx\n")]
-    [InlineData("0\nlevel\n")]
-    [InlineData("0\n0\n0\n9\n1\n")]
-    [InlineData("")]
-    public void DamagedFileStartsLikeANewGame(string text)
+    [InlineData("0\n2\n0\n9\n2\nx\n3\n3\n3\n3\n3\n3\n3\n", "2,-1,3,3,3,3,3,3,3", 2)]
+    [InlineData("0\n0\n0\n9\n1\n-1\n-1\n-1\n-1\n-1\n-1\n-1\n-1\n", "1,-1,-1,-1,-1,-1,-1,-1,-1", 1)]
+    [InlineData("0\n3\n0\n9\n99\n-7\n2\n2\n-1\n-1\n-1\n-1\n-1\n", "-1,-1,2,2,-1,-1,-1,-1,-1", 3)]
+    [InlineData("0\n2\n0\n-9\n1\n1\n1\n1\n1\n1\n1\n1\n1\n", "1,1,1,1,1,1,1,1,1", 2)]
+    [InlineData("", "-1,-1,-1,-1,0,-1,-1,-1,-1", 1)]
+    [InlineData("0\n", "-1,-1,-1,-1,0,-1,-1,-1,-1", 1)]
+    [InlineData("zero\n4\n", "-1,-1,-1,-1,0,-1,-1,-1,-1", 1)]
+    public void ADamagedFileKeepsWhatIsGoodAndIsKeptAside(string text, string board, int buyLevel)
     {
         WriteData(PlayTable.DataFile, text);
         var scene = new TableScene();
         Frames(2);
 
-        var board = scene.Board();
-        Assert.Equal(1, board.Count(id => id >= 0));
-        Assert.Equal(1, BuyTankButtonView.buyTowerLevel);
+        Assert.Equal(board, string.Join(",", scene.Board()));
+        Assert.Equal(buyLevel, BuyTankButtonView.buyTowerLevel);
+        var bad = Assert.Single(Directory.GetFiles(dataDir, "TableData.sav.bad-*"));
+        Assert.Equal(text, File.ReadAllText(bad));
+    }
+
+    [Fact]
+    public void ADamagedFileFallsBackToTheLastGoodCopy()
+    {
+        PlayTable.DoOnce();
+        PlayTable.cellTankID = [3, -1, 1, -1, 0, 7, -1, -1, 15];
+        PlayTable.SaveData(true);
+        File.WriteAllText(DataPath(PlayTable.DataFile), "0\n1\n0\n9\nbroken\n");
+
+        ResetProcess();
+        PlayTable.DoOnce();
+        Assert.Equal([3, -1, 1, -1, 0, 7, -1, -1, 15], PlayTable.cellTankID);
+        Assert.Single(Directory.GetFiles(dataDir, "TableData.sav.bad-*"));
+        // The repaired board is written back at the next save.
+        Assert.True(PlayTable.isNeedSave);
     }
 
     [Fact]
