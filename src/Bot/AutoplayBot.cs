@@ -146,6 +146,11 @@ public sealed class AutoplayBot : Component
                 {
                     Finish();
                 }
+                else if (UiQuery.Find("Close Skin Button") is { } noThanks && UiQuery.CanClick(noThanks))
+                {
+                    // The skin offer of every seventh won level covers the result: turned down, as most players do.
+                    Click("Close Skin Button");
+                }
                 else
                 {
                     Click("ContinueButton");

@@ -117,6 +117,8 @@ public sealed class DesktopScreensTests : GameTest
         var model = offer.sceneTowerRef!;
         Assert.True(model.gameObject.activeInHierarchy);
         Assert.Equal(Customizer.pickedTankID, model.ID);
+        // Full size at once: the table's pop-in would leave a model on show stuck small.
+        Assert.Equal(1f, model.transform.lossyScale.x, 3);
         Assert.False(Customizer.IsPatternAvailable(SkinUnlockPopup.patternID));
         Assert.Equal(Customizer.GetPatternMaterial(SkinUnlockPopup.patternID), model.meshRenderers[0].sharedMaterial);
         var yaw = model.transform.localEulerAngles.y;

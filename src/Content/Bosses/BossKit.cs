@@ -72,6 +72,25 @@ public static class BossKit
         part.hitSound = [ProceduralSounds.Hit];
     }
 
+    /// <summary>Hit-boxes on both arms and both legs, each in its joint's space: a blast counts one hit for each box it reaches.</summary>
+    public static void LimbHitBoxes(Figure f, Vector3 armCenter, Vector3 armSize, Vector3 legCenter, Vector3 legSize)
+    {
+        foreach (var arm in new[] { f.armL, f.armR })
+        {
+            if (arm != null)
+            {
+                HitBox(arm, armCenter, armSize, ENEMYPARTTYPE.HAND);
+            }
+        }
+        foreach (var leg in new[] { f.legL, f.legR })
+        {
+            if (leg != null)
+            {
+                HitBox(leg, legCenter, legSize, ENEMYPARTTYPE.LEG);
+            }
+        }
+    }
+
     /// <summary>The figure with its animator, its boss component and the portrait drawn from it.</summary>
     public static T Finish<T>(Figure f, AnimatorController controller, int hits, Action<T> tune) where T : Boss, new()
     {

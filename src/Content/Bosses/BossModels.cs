@@ -68,6 +68,7 @@ public static class BossModels
         }
         BodyHitBox(f, new Vector3(0f, 2.6f, 0f), new Vector3(2.2f, 3.2f, 1.4f));
         HitBox(f.head, new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.85f, 0.9f), ENEMYPARTTYPE.HEAD);
+        LimbHitBoxes(f, new Vector3(0f, -0.8f, 0f), new Vector3(0.7f, 1.6f, 0.7f), new Vector3(0f, -1f, 0f), new Vector3(0.8f, 2f, 0.8f));
         var c = Controller("Juggernaut", f, 22f, 1.3f);
         var attack = Slam("Attack", 1.5f, "OnAttack", 0.6f, "OnEndAttack");
         c.AddState("Attack", attack);
@@ -121,6 +122,7 @@ public static class BossModels
         }
         BodyHitBox(f, new Vector3(0f, 2.9f, 0.4f), new Vector3(2.8f, 3.4f, 2f));
         HitBox(f.head, new Vector3(0f, 0.35f, 0.2f), new Vector3(1.3f, 1.2f, 1.3f), ENEMYPARTTYPE.HEAD);
+        LimbHitBoxes(f, new Vector3(0f, -1.7f, 0f), new Vector3(1f, 3.4f, 1f), new Vector3(0f, -1f, 0f), new Vector3(0.9f, 2f, 0.9f));
         var c = Controller("Kong", f, 24f, 1.1f);
         c.AddState("Attack", Throw("Attack", 2f, "PickUp", "Attack"));
         return Finish<KongBoss>(f, c, 140, b =>
@@ -169,6 +171,7 @@ public static class BossModels
         }
         BodyHitBox(f, new Vector3(0f, 3.2f, 0.1f), new Vector3(2.6f, 3.4f, 1.8f));
         HitBox(f.head, new Vector3(0f, 0.45f, 0.1f), new Vector3(1.2f, 1.3f, 1.2f), ENEMYPARTTYPE.HEAD);
+        LimbHitBoxes(f, new Vector3(0f, -1.2f, 0f), new Vector3(0.85f, 2.4f, 0.85f), new Vector3(0f, -1.1f, 0f), new Vector3(0.95f, 2.2f, 0.95f));
         var c = Controller("Yeti", f, 26f, 1.2f);
         c.AddState("PickUpFoot", KickClip());
         c.AddState("PickUp", Throw("PickUp", 1.8f, "PickUp", "Attack"));
@@ -236,6 +239,7 @@ public static class BossModels
         }
         BodyHitBox(f, new Vector3(0f, 3.8f, 0f), new Vector3(1.8f, 3.8f, 1.4f));
         HitBox(f.head, new Vector3(0f, 0.5f, 0f), new Vector3(1.1f, 1.1f, 1.1f), ENEMYPARTTYPE.HEAD);
+        LimbHitBoxes(f, new Vector3(0f, -1.3f, 0f), new Vector3(0.6f, 2.6f, 0.6f), new Vector3(0f, -1.2f, 0f), new Vector3(0.7f, 2.5f, 0.7f));
         var c = Controller("Groot", f, 20f, 1.5f);
         c.AddState("Attack", Throw("Attack", 2.2f, "PickUp", "Attack"));
         return Finish<GrootBoss>(f, c, 150, b =>
@@ -304,6 +308,7 @@ public static class BossModels
         }
         BodyHitBox(f, new Vector3(0f, 3.9f, 0f), new Vector3(2.6f, 3f, 1.6f));
         HitBox(f.head, new Vector3(0f, 0.4f, 0f), new Vector3(1.05f, 0.9f, 1.05f), ENEMYPARTTYPE.HEAD);
+        LimbHitBoxes(f, new Vector3(0f, -1.2f, 0f), new Vector3(1f, 2.4f, 1f), new Vector3(0f, -1.15f, 0f), new Vector3(1f, 2.3f, 1f));
         var c = Controller("Titan", f, 20f, 1.4f);
         c.AddState("Attack", Aim("Attack", 1.2f));
         c.AddState("JumpStart", Crouch("JumpStart", f, 0.8f, "Jump", 0.75f));
@@ -383,6 +388,7 @@ public static class BossModels
         var top = Joint(f.body, "Cast Point", new Vector3(0f, 4.5f, 0f));
         BodyHitBox(f, new Vector3(0f, 2.2f, 0f), new Vector3(4.6f, 4.2f, 4.4f));
         HitBox(f.head, new Vector3(0f, 0.2f, 0f), new Vector3(0.9f, 1.4f, 1.8f), ENEMYPARTTYPE.HEAD);
+        HitBox(f.body, new Vector3(0.2f, 3.8f, 0f), new Vector3(2.8f, 1.6f, 2.6f), ENEMYPARTTYPE.BODY);
         var c = new AnimatorController("Slime");
         c.AddState("Idle", Wobble("Idle", 2f, 0.04f));
         c.AddState("Walk", Wobble("Walk", 0.8f, 0.12f), 0, 1f, "MoveMultiplier");
@@ -446,6 +452,7 @@ public static class BossModels
         }
         BodyHitBox(f, new Vector3(0f, 2.9f, 0f), new Vector3(3.8f, 3.2f, 3.2f));
         HitBox(f.head, new Vector3(0f, 0.1f, 0.1f), new Vector3(1.7f, 1f, 1f), ENEMYPARTTYPE.HEAD);
+        LimbHitBoxes(f, new Vector3(0f, -1.2f, 0f), new Vector3(0.9f, 2.4f, 0.9f), new Vector3(0f, -0.8f, 0f), new Vector3(1f, 1.6f, 1f));
         var c = Controller("Swamp Monster", f, 18f, 1.6f);
         c.AddState("Attack", Slam("Attack", 1.8f, "Attack"));
         return Finish<SwampMonsterBoss>(f, c, 90, b =>
@@ -507,6 +514,7 @@ public static class BossModels
         }
         BodyHitBox(f, new Vector3(0f, 4.5f, 0f), new Vector3(3.4f, 1.8f, 2.8f));
         HitBox(f.head, new Vector3(0f, 0.35f, 0.1f), new Vector3(1.6f, 0.8f, 1.4f), ENEMYPARTTYPE.HEAD);
+        LimbHitBoxes(f, Vector3.zero, new Vector3(0.8f, 0.8f, 1.7f), new Vector3(0f, -1.8f, 0.5f), new Vector3(0.7f, 3.6f, 0.8f));
         var c = Controller("Walker", f, 24f, 1.5f, false);
         return Finish<WalkerBoss>(f, c, 200, b =>
         {

@@ -211,7 +211,8 @@ public static class GarageScene
         var plate = UiBuild.Panel(button, "Price Plate", new Color(0.05f, 0.07f, 0.12f, 0.55f), 26f);
         Placed(plate.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(560f, 100f), new Vector2(0f, -6f));
         var coin = UiBuild.Image(button, "Coin", Color.white);
-        coin.sprite = CoinSprite();
+        // The price is paid from the money balance: its banknote, not the vault's cash coin.
+        coin.sprite = ResourceIcons.MoneyNote();
         Placed(coin.rectTransform, new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(40f, -6f));
         var ads = UiBuild.Panel(button, "Ads Sign", new Color(0.55f, 0.3f, 0.85f), 20f);
         Placed(ads.rectTransform, new Vector2(0f, 0.5f), new Vector2(110f, 80f), new Vector2(30f, -6f));
@@ -281,17 +282,6 @@ public static class GarageScene
         var hint = UiBuild.Text(hintPill, "Merge Hint", "Drag equal tanks together", 42f, new Color(1f, 1f, 1f, 0.9f));
         hint.raycastTarget = false;
     }
-
-    [KeptAcrossRuns]
-    private static Sprite? coinSprite;
-
-    private static Sprite CoinSprite() => coinSprite ??= Icons.Paint("Coin", 64, 64, static (u, v) =>
-    {
-        var x = u * 2f - 1f;
-        var y = v * 2f - 1f;
-        var r = MathF.Sqrt(x * x + y * y);
-        return r > 0.96f ? Color.clear : r > 0.78f ? new Color(0.85f, 0.6f, 0.1f) : new Color(1f, 0.82f, 0.22f);
-    });
 
     /// <summary>One stat of the strip: its name and a bar, in the column given.</summary>
     private static Image StatBar(Component parent, string label, int column, Color color)

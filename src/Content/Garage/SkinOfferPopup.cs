@@ -47,6 +47,8 @@ public static class SkinOfferPopup
             placeholder.transform.localRotation = Quaternion.Euler(20f, 200f, 0f);
         }
         popup.sceneTowerRef = placeholder.AddComponent<Tower>();
+        // A stand-in that only gives the model its place: it must not shrink itself with the table's pop-in.
+        popup.sceneTowerRef.tweenCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 1f));
         host.SetActive(true);
         return popup;
     }

@@ -77,6 +77,9 @@ public class SkinUnlockPopup : Component
             var t = old.transform;
             var model = Instantiate(tower[id], t.position, t.rotation, t.parent);
             model.transform.localScale = t.localScale;
+            // The table's pop-in and sparks are for a new tank on a cell, not for a model on show.
+            model.tweenCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 1f));
+            model.createFX = null;
             SetLayer(model.transform, old.gameObject.layer);
             Destroy(old.gameObject);
             sceneTowerRef = model;

@@ -78,13 +78,15 @@ public sealed class WalkingBossTests : BossTest
         Assert.InRange(minion.transform.position.z, 1f, 19f);
         Assert.Contains(minion, path.activeEnemyList);
 
-        groot.Damage(new Damage { value = 1f, partType = ENEMYPARTTYPE.HEAD }, null);
-        for (var i = 0; i < 3; i++)
-        {
-            groot.Damage(HeadHit(), null);
-        }
+        // One more in the hand when it falls: that one goes with it too.
+        groot.PickUp();
+        var held = groot.spawnEnemy!;
+        Assert.Same(groot.handSocket, held.transform.parent);
+        groot.healthShotCount = 1;
+        groot.Damage(BodyHit(), null);
         Assert.True(groot.IsDead());
         Assert.True(minion.IsDead());
+        Assert.True(held.IsDead());
     }
 
     [Fact]
