@@ -55,6 +55,14 @@ public static class AppMain
         catch (DataFolderException e)
         {
             Console.Error.WriteLine($"ironrails: {e.Message}");
+            if (!settings.headless)
+            {
+                // Started from the desktop, nobody reads standard error: say it in a window too,
+                // quietly (no log file in a folder that cannot be used, no more console lines).
+                Log.isFileEnabled = false;
+                Log.consoleLevel = LogLevel.Error;
+                WindowHostFactory.ShowProblem(e.Message, settings.frames);
+            }
             return BadUsage;
         }
         try

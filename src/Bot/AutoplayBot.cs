@@ -10,7 +10,7 @@ using Game = IronRails.Game.Game;
 /// cross-hair on it while the gun does the shooting, presses the result screen's continue
 /// control and the meta scene's play control. It reads the scene to decide, never to act.
 /// </summary>
-public sealed class AutoplayBot : Component
+public sealed partial class AutoplayBot : Component
 {
     /// <summary>A level that runs longer than this (game seconds) counts as lost.</summary>
     public const float LevelTimeLimit = 900f;
@@ -29,6 +29,9 @@ public sealed class AutoplayBot : Component
 
     /// <summary>Seconds on one target after which a player with slips looks for an easier one.</summary>
     public const float GiveUpTime = 6f;
+
+    /// <summary>Seconds between changes of the side a player's aim slips to.</summary>
+    public const float ErrorWanderTime = 0.7f;
 
     public int levelsToPlay = 1;
     public BotProfile profile = BotProfile.Expert;
@@ -64,6 +67,7 @@ public sealed class AutoplayBot : Component
     private int lastHealth;
     private float startError;
     private float choiceSince;
+    private float nextWander;
     private Vector2 errorDirection;
     private System.Random chance = new(1);
 
@@ -157,8 +161,12 @@ public sealed class AutoplayBot : Component
                 }
                 break;
             case UITYPE.MAIN:
-                // The garage first: the merge table sits behind its own screen.
-                if (GamePlay.playTable != null && !isGarageDone)
+                // The tree first, then the garage: the merge table sits behind its own screen.
+                if (!isSpendDone && UiQuery.Find("TreeButton") is not null)
+                {
+                    Click("TreeButton");
+                }
+                else if (GamePlay.playTable != null && !isGarageDone)
                 {
                     Click("MergeButton");
                 }
@@ -169,6 +177,9 @@ public sealed class AutoplayBot : Component
                 break;
             case UITYPE.MERGE:
                 Garage();
+                break;
+            case UITYPE.UNLOACKABLE_TREE:
+                Spend();
                 break;
         }
     }
@@ -191,6 +202,7 @@ public sealed class AutoplayBot : Component
             case UITYPE.LOSE:
                 Report(state == UITYPE.WIN);
                 isGarageDone = false;
+                OnMetaEntered();
                 break;
         }
     }
@@ -210,7 +222,7 @@ public sealed class AutoplayBot : Component
         var player = LevelRun.player;
         var health = isWin && player != null && player!.maxHealth > 0 ? Math.Clamp((int)MathF.Round(100f * player.health / player.maxHealth), 0, 100) : 0;
         var pathName = path != null && !string.IsNullOrEmpty(path!.pathName) ? path.pathName : "none";
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName}{(bossName.Length > 0 ? " boss=" + bossName : "")} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}");
         cooldownFrames = 30;
     }
 
@@ -297,6 +309,12 @@ public sealed class AutoplayBot : Component
         Click("Play Button");
     }
 
+    /// <summary>Seconds settled on a mark that is not getting hurt before the bot tries the other spot (head or body).</summary>
+    public const float SilentGunSwitch = 3f;
+
+    private float silentSince;
+    private float silentHealth;
+
     private void Play()
     {
         if (Time.time - playStart > LevelTimeLimit)
@@ -364,6 +382,8 @@ public sealed class AutoplayBot : Component
             {
                 aimedEnemy = target;
                 targetSince = Time.unscaledTime;
+                silentSince = Time.unscaledTime;
+                silentHealth = target!.GetHealth();
                 // The expert goes for every other head, as a player trying for the bonus would; the others now and then.
                 isHeadAim = profile.isExact ? ++targetsChosen % 2 == 0 : chance.NextDouble() < profile.headAimChance;
                 var angle = (float)(chance.NextDouble() * Math.PI * 2.0);
@@ -380,6 +400,13 @@ public sealed class AutoplayBot : Component
             }
             var (yaw, pitch) = AimError(cam!, AimPoint(target!, cam!, isHeadAim));
             currentAimError = profile.isExact ? 0f : profile.AimError(held, startError);
+            if (!profile.isExact && Time.unscaledTime >= nextWander)
+            {
+                // The hand's slip wanders: a miss to one side now is a miss to another a moment later.
+                nextWander = Time.unscaledTime + ErrorWanderTime;
+                var turn = (float)(chance.NextDouble() * Math.PI * 2.0);
+                errorDirection = new Vector2(MathF.Cos(turn), MathF.Sin(turn));
+            }
             // Pressed against the turn limit, a player pulls the aim back in rather than further out.
             if (Mathf.Abs(player.deltaRotateAngleY) >= player.playerRotateLimit - 0.5f && Mathf.Sign(errorDirection.x) == Mathf.Sign(player.deltaRotateAngleY))
             {
@@ -388,6 +415,21 @@ public sealed class AutoplayBot : Component
             yaw += errorDirection.x * currentAimError;
             pitch += errorDirection.y * currentAimError;
             lastAimOffset = new Vector2(yaw, pitch);
+            // Settled right on the mark (its own slips worn off) and the enemy not getting hurt: the gun's
+            // probe meets a door edge first, or the shots from the muzzle meet a barricade. A player tries
+            // the other spot. Bosses count hits rather than health, so they are left alone.
+            var isSettled = currentAimError < 0.5f && Mathf.Abs(yaw) < 1f && Mathf.Abs(pitch) < 1f;
+            var health = target!.GetHealth();
+            if (!isSettled || health < silentHealth || target is Boss)
+            {
+                silentSince = Time.unscaledTime;
+                silentHealth = health;
+            }
+            else if (Time.unscaledTime - silentSince > SilentGunSwitch)
+            {
+                isHeadAim = !isHeadAim;
+                silentSince = Time.unscaledTime;
+            }
             Drag(player, yaw, pitch);
         }
         else
@@ -531,8 +573,7 @@ public sealed class AutoplayBot : Component
         {
             return false;
         }
-        // As thick as the gun's own probe: a line that grazes past a door top would aim where the gun never fires.
-        return Physics.SphereCast(new Ray(from, to / distance), WeaponManager.ProbeRadius, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
+        return Physics.Raycast(from, to / distance, out var hit, distance + 1f) && hit.collider != null && hit.collider!.transform.IsChildOf(owner);
     }
 
     /// <summary>Degrees of yaw (right positive) and pitch (down positive) from the view centre to a point.</summary>
@@ -550,7 +591,7 @@ public sealed class AutoplayBot : Component
     private void Drag(Player player, float yaw, float pitch, bool isGuarded = true)
     {
         var degreesPerScreen = Mathf.Max(1E-3f, player.inputSensitive * player.inputSensitiveModifier);
-        var maxStep = Screen.width * MaxDragPerFrame;
+        var maxStep = Screen.width * MaxDragPerFrame * profile.dragStepScale;
         var dx = Mathf.Clamp(yaw * AimGain / degreesPerScreen * Screen.width, -maxStep, maxStep);
         var dy = Mathf.Clamp(-pitch * AimGain / degreesPerScreen * Screen.height, -maxStep, maxStep);
         // A hand moves only so fast: the whole drag of a frame stays within the profile's speed.

@@ -15,6 +15,12 @@ public sealed record BotProfile
     /// <summary>Fastest drag, in screen widths per second; 0 leaves only the per-frame step limit.</summary>
     public float maxDragSpeed { get; init; }
 
+    /// <summary>
+    /// Scale of the bot's per-frame drag step. The expert's flick covers as many degrees a frame
+    /// as it did when a drag across the screen turned 150 degrees, now that it turns by the view's width.
+    /// </summary>
+    public float dragStepScale { get; init; } = 1f;
+
     /// <summary>Aim error in degrees when it starts on a target, and what it settles to.</summary>
     public float startAimError { get; init; }
     public float settledAimError { get; init; }
@@ -37,8 +43,8 @@ public sealed record BotProfile
         name = "novice",
         reactionTime = 0.4f,
         maxDragSpeed = 0.3f,
-        startAimError = 6f,
-        settledAimError = 0.8f,
+        startAimError = 7f,
+        settledAimError = 2f,
         aimSettleTime = 1.2f,
         worseTargetChance = 0.35f,
         headAimChance = 0.1f,
@@ -57,7 +63,7 @@ public sealed record BotProfile
         headAimChance = 0.3f,
     };
 
-    public static readonly BotProfile Expert = new() { name = "expert" };
+    public static readonly BotProfile Expert = new() { name = "expert", dragStepScale = 5f };
 
     public static readonly BotProfile[] All = [Novice, Casual, Expert];
 

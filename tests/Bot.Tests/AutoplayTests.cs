@@ -107,4 +107,20 @@ public class AutoplayTests : LevelTest
         Assert.True(tank > 1, line);
         Assert.True(GamePlay.globalMoney < 6000);
     }
+
+    [Fact]
+    public void BetweenLevelsTheBotUnlocksOnTheTreeUpgradesAndCountsIt()
+    {
+        // Enough in the vault for the grenade and the first weapon, and cash left for an upgrade.
+        File.WriteAllText(Path.Combine(dataDir, "Data.sav"), "1\n2\n0\n0\n13\n900\n10\n5\n10\n" + string.Concat(Enumerable.Repeat("0\n", 9)));
+        var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "1");
+
+        Assert.True(code == 0, string.Join(" | ", lines));
+        var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
+        Assert.Matches(@" unlocked=2 upgrades=1 skills=\d+", line);
+        var tree = File.ReadAllLines(Path.Combine(dataDir, "TreeData.sav"));
+        Assert.Equal("True", tree[2]);
+        Assert.Equal("True", tree[2 + 18 * 15]);
+        Assert.Contains(File.ReadAllLines(Path.Combine(dataDir, "WeaponUpgradesData.sav"))[2..], static l => l == "1");
+    }
 }

@@ -100,9 +100,9 @@ public class BotProfileTests : LevelTest
     }
 
     [Theory]
-    [InlineData(0f, 6f)]
-    [InlineData(1.2f, 2.71f)]
-    [InlineData(10f, 0.8f)]
+    [InlineData(0f, 7f)]
+    [InlineData(1.2f, 3.84f)]
+    [InlineData(10f, 2f)]
     public void TheNovicesErrorSettlesOverTime(float held, float expected)
     {
         Assert.Equal(expected, BotProfile.Novice.AimError(held), 1);

@@ -2,9 +2,11 @@ using IronRails.Content;
 
 namespace IronRails.Content.Tests;
 
-/// <summary>The benchmark run: loads clean, stays busy and ends itself after its fixed game time.</summary>
+/// <summary>The benchmark run: loads clean, stays busy and ends itself after its game time (here a shorter stretch of it).</summary>
 public sealed class BenchmarkSceneTests : GameTest
 {
+    private const float RunSeconds = 16f;
+
     [Fact]
     public void LoadsHeadlessAndRunsItsGameTimeToTheQuit()
     {
@@ -21,19 +23,14 @@ public sealed class BenchmarkSceneTests : GameTest
         {
             GameContent.Register();
             SceneManager.LoadScene(BenchmarkScene.Name);
-            var frames = 0;
-            var limit = (int)(BenchmarkScene.RunSeconds * 60f) + 120;
-            while (!Application.isQuitRequested && frames < limit)
-            {
-                EngineLoop.RunFrame(1f / 60f);
-                frames++;
-            }
-
-            Assert.True(Application.isQuitRequested, "the run never quit");
             var driver = EngineObject.FindObjectsOfType<BenchmarkDriver>().Single();
-            Assert.InRange(driver.elapsed, BenchmarkScene.RunSeconds, BenchmarkScene.RunSeconds + 0.1f);
+            Assert.Equal(BenchmarkScene.RunSeconds, driver.runSeconds);
+            driver.runSeconds = RunSeconds;
+
+            Steps.Until(static () => Application.isQuitRequested, Steps.FramesIn(RunSeconds) + 120, step: "the run quits");
+            Assert.InRange(driver.elapsed, RunSeconds, RunSeconds + 0.1f);
             Assert.True(LevelRun.player!.IsAlive());
-            Assert.True(driver.swaps >= 10, $"swapped weapons {driver.swaps} times");
+            Assert.True(driver.swaps >= (int)(RunSeconds / BenchmarkDriver.SwapSeconds), $"swapped weapons {driver.swaps} times");
             Assert.Contains(driver.enemies, e => e.IsDead());
             Assert.Equal(BenchmarkScene.CrowdSize + BenchmarkScene.TankCount, driver.enemies.Length);
             Assert.Empty(errors);

@@ -12,6 +12,9 @@ public sealed class ScreenLayoutTests : GameTest
     private static readonly (int width, int height)[] sizes = [(540, 1170), (1080, 1920), (1242, 2688), (1280, 720)];
 
     private readonly List<string> problems = new();
+
+    /// <summary>The screens looked at in this scene, so the walk can go on to the ones it has no steps for.</summary>
+    private readonly HashSet<UITYPE> seen = new();
     private string where = "";
 
     public override void Dispose()
@@ -37,6 +40,10 @@ public sealed class ScreenLayoutTests : GameTest
     private void Look(string state, int frames = 3, params Tower?[] showcase)
     {
         Frames(frames);
+        if (Game.mainUI != null)
+        {
+            seen.Add(Game.mainUI!.GetCurrentState());
+        }
         var safe = new Rect(0f, 0f, Screen.width, Screen.height);
         var shown = showcase.Where(t => t != null && t!.gameObject.activeInHierarchy).Select(t => t!).ToList();
         foreach (var p in LayoutCheck.Problems(safe, shown))
@@ -65,6 +72,7 @@ public sealed class ScreenLayoutTests : GameTest
     {
         foreach (var (w, h) in sizes)
         {
+            seen.Clear();
             where = $"garage {w}x{h}";
             Start(w, h, static () =>
             {
@@ -88,8 +96,15 @@ public sealed class ScreenLayoutTests : GameTest
             // A tank not bought yet shows its price and the buy button.
             GamePlay.tankShop!.ShowNextTank();
             Look("GARAGE, a locked tank", 30, ShopTank());
-            ui.ButtonActiveState(UITYPE.LOADING, false);
-            Look("LOADING");
+            // Any other screen the garage has, in the order of the screen list.
+            foreach (var entry in ui.dataUI)
+            {
+                if (entry is not null && !seen.Contains(entry.type))
+                {
+                    ui.ButtonActiveState(entry.type, false);
+                    Look(entry.type.ToString(), 30);
+                }
+            }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
@@ -102,6 +117,7 @@ public sealed class ScreenLayoutTests : GameTest
     {
         foreach (var (w, h) in sizes)
         {
+            seen.Clear();
             foreach (var isWin in new[] { true, false })
             {
                 where = $"level {w}x{h}";
@@ -136,6 +152,14 @@ public sealed class ScreenLayoutTests : GameTest
                     Look("LOSE");
                     ui.ActiveState(UITYPE.LOADING, false);
                     Look("LOADING");
+                    foreach (var entry in ui.dataUI)
+                    {
+                        if (entry is not null && !seen.Contains(entry.type))
+                        {
+                            ui.ActiveState(entry.type, false);
+                            Look(entry.type.ToString());
+                        }
+                    }
                 }
             }
         }

@@ -72,7 +72,7 @@ public static class BossKit
         part.hitSound = [ProceduralSounds.Hit];
     }
 
-    /// <summary>Hit-boxes on both arms and both legs, each in its joint's space: a blast counts one hit for each box it reaches.</summary>
+    /// <summary>Hit-boxes on both arms and both legs, each in its joint's space: shots and blasts reach the boss by its limbs too (a blast hits it once, at the nearest box).</summary>
     public static void LimbHitBoxes(Figure f, Vector3 armCenter, Vector3 armSize, Vector3 legCenter, Vector3 legSize)
     {
         foreach (var arm in new[] { f.armL, f.armR })

@@ -19,6 +19,7 @@ public static class CombatLevel
         {
             BulletCameraRig.Build(view);
         }
+        SkillKit.Install(player);
         var plainCross = GameObject.Find("LevelHud")?.transform.Find("HudRoot/CrossHair");
         if (plainCross != null)
         {

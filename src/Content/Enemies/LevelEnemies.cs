@@ -29,6 +29,38 @@ public static class LevelEnemies
     /// <summary>From this level on the farm road holds its full set of enemies.</summary>
     public const int FarmVeteranLevel = 2;
 
+    /// <summary>Share of the preset's budget each road stop spawns (a route passes four).</summary>
+    public const float RoadSpawnShare = 0.55f;
+
+    /// <summary>How far up the road from its stop a road spawner drops its enemies: walkers come on under fire.</summary>
+    public const float RoadSpawnDistance = 26f;
+
+    /// <summary>Half the width of a road spawner's drop zone: a wave comes on spread across the view.</summary>
+    public const float RoadSpawnHalfWidth = 12f;
+
+    /// <summary>Share of the budget at the stops of the fixed rides that have a spawner of their own.</summary>
+    public const float StopSpawnShare = 0.6f;
+
+    /// <summary>
+    /// A spawner at a stop of a fixed ride, drawing from the preset once the player is past the
+    /// first level: the authored fight stays, and the waves grow with the level around it.
+    /// </summary>
+    private static EnemySpawner StopSpawner(WayPoint point, Vector3 world, Vector3 halfSize, float delay)
+    {
+        var go = Group("Spawn Area", point.transform);
+        go.transform.position = world;
+        var toPoint = point.transform.position - world;
+        toPoint.y = 0f;
+        go.transform.rotation = Quaternion.LookRotation(toPoint.sqrMagnitude > 1e-4f ? toPoint : Vector3.back);
+        var spawner = go.AddComponent<EnemySpawner>();
+        spawner.areaSize = halfSize;
+        spawner.difficultyScale = StopSpawnShare;
+        spawner.minGameLevel = FarmVeteranLevel;
+        point.spawners = [.. point.spawners, spawner];
+        Append(point, Event(0f, spawner.Init), new WayPointAction { type = WAYPOINTEVENTTYPE.START_SPAWN, delay = delay });
+        return spawner;
+    }
+
     public static void Populate(GameObject level, Player player, PlayPath?[] paths)
     {
         EnemyPrefabs.BeginScene();
@@ -186,6 +218,7 @@ public static class LevelEnemies
             var ally = Ally(t, new Vector3(7f, 0f, 43f), -15f);
             // It takes up its rifle once the zombies are out (with nothing to shoot it stands easy).
             Append(barnyard, ShowAndWake(0.8f, z1, z2), ShowAndWake(1.2f, z3), Show(0.3f, soldier), Wake(1f, soldier), Event(0f, ally.StartAttack));
+            StopSpawner(barnyard, new Vector3(1f, 0f, 64f), new Vector3(4f, 0f, 2f), 3f);
         }
         var square = Find(path, "Mill Square");
         if (square != null)
@@ -220,6 +253,7 @@ public static class LevelEnemies
             tank.isPatrol = true;
             tank.patrolPoints = [Group("Tank Stop A", t, new Vector3(-14f, 0f, 178f) - t.position).transform, Group("Tank Stop B", t, new Vector3(-6f, 0f, 172f) - t.position).transform];
             Append(end, Show(0.2f, tank), Wake(1.2f, tank));
+            StopSpawner(end, new Vector3(2f, 0f, 168f), new Vector3(4f, 0f, 2f), 2f);
             if (GamePlay.level >= FarmVeteranLevel)
             {
                 var troopers = Drop(t, new Vector3(-30f, 26f, 168f), new Vector3(40f, 26f, 168f), [new Vector3(-3f, 0f, 163f), new Vector3(8f, 0f, 165f)]);
@@ -242,12 +276,11 @@ public static class LevelEnemies
             }
             var t = point!.transform;
             // On the road ahead, short of the walls and houses along it.
-            var spawner = Group("Spawn Area", t, new Vector3(0f, 0f, 11f)).AddComponent<EnemySpawner>();
-            spawner.areaSize = new Vector3(3.5f, 0f, 2f);
-            // Most of one preset wave's worth per stop, in three waves: any route passes four of these stops,
-            // and later levels bring stronger kinds and more runners rather than a longer queue.
-            spawner.maxWaveCustom = 3;
-            spawner.difficultyScale = 0.7f;
+            var spawner = Group("Spawn Area", t, new Vector3(0f, 0f, RoadSpawnDistance)).AddComponent<EnemySpawner>();
+            spawner.areaSize = new Vector3(RoadSpawnHalfWidth, 0f, 3f);
+            // The preset's own waves, a share of its budget per stop: any route passes four of these stops,
+            // so later levels bring more waves, more and stronger kinds at once.
+            spawner.difficultyScale = RoadSpawnShare;
             spawner.transform.rotation = Quaternion.Euler(0f, 180f, 0f);
             // The last streets need a few levels behind the player before they fill.
             spawner.minGameLevel = i >= 4 ? 3 : 0;
@@ -282,6 +315,7 @@ public static class LevelEnemies
             }
             horde.Add(Zombie(t, new Vector3(-38f, 0f, 44f), 200f, EnemyPrefabs.Thrower));
             Append(nest, ShowAndWake(0.6f, [.. horde]));
+            StopSpawner(nest, new Vector3(-44f, 0f, 40f), new Vector3(5f, 0f, 2f), 4f);
         }
         var crest = Find(path, "Ridge Crest");
         if (crest != null)
@@ -293,6 +327,7 @@ public static class LevelEnemies
             var jeep = Jeep(t, new Vector3(-50f, 0f, 45f), 60f, [new Vector3(-40f, 0f, 54f), new Vector3(-30f, 0f, 48f), new Vector3(-38f, 0f, 42f), new Vector3(-48f, 0f, 47f)]);
             var driver = jeep.enemiesOnTop[0]!;
             Append(crest, Show(0.2f, tank), Wake(1f, tank, driver));
+            StopSpawner(crest, new Vector3(-42f, 0f, 54f), new Vector3(4f, 0f, 2f), 3f);
         }
     }
 

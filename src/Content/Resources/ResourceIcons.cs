@@ -161,7 +161,7 @@ public static class ResourceIcons
     private static Color Rgb(float r, float g, float b) => new(r, g, b, 1f);
 
     /// <summary>Shapes in units of the icon's width from the bottom-left, each over what is already painted.</summary>
-    private sealed class IconCanvas(int size)
+    internal sealed class IconCanvas(int size)
     {
         private readonly Color[] pixels = new Color[size * size];
         private readonly float pixel = 1f / size;

@@ -80,6 +80,9 @@ public sealed class BenchmarkDriver : Component
 
     public GameObject? crowd;
     public Enemy[] enemies = [];
+
+    /// <summary>Game seconds until the quit; a test rides a shorter stretch of the same run.</summary>
+    public float runSeconds = BenchmarkScene.RunSeconds;
     public float elapsed;
     public int swaps;
 
@@ -95,7 +98,7 @@ public sealed class BenchmarkDriver : Component
         {
             player!.isImmortal = true;
         }
-        if (elapsed >= BenchmarkScene.RunSeconds)
+        if (elapsed >= runSeconds)
         {
             Application.Quit();
             return;

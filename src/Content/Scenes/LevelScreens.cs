@@ -37,6 +37,7 @@ public static class LevelScreens
         ProgressBar(root);
         PopupHolder(root, ui);
         Pause(root, ui);
+        Combat.SkillHud.Build(root);
         if (LaunchSettings.isDev)
         {
             ScreenKit.Label(root, "DevHint", "F8 win  -  F9 lose", 44f, ScreenKit.Bottom, new Vector2(900f, 80f), new Vector2(0f, 60f), new Color(1f, 1f, 1f, 0.7f));

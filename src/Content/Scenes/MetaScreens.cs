@@ -32,6 +32,7 @@ public static class MetaScreens
         ScreenKit.LiveLabel(play, "NextLevel", static () => GamePlay.level, ScreenKit.LevelText, 60f, ScreenKit.Bottom, new Vector2(800f, 90f), new Vector2(0f, 34f), new Color(1f, 1f, 1f, 0.9f), true);
         play.gameObject.AddComponent<Pulse>().amount = 0.03f;
 
+        SpendScreens.MainButtons(root);
         ScreenButton(root, "MergeButton", "MERGE", ScreenKit.Warm, UITYPE.MERGE, ScreenKit.Bottom, new Vector2(900f, 190f), new Vector2(0f, 280f));
         // The table above looks like it can be handled, so a press or drag on it opens the merge screen.
         root.gameObject.AddComponent<TableOpener>();

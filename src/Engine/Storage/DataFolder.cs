@@ -118,44 +118,35 @@ public static class DataFolder
         var path = Path.Combine(dir, LockFileName);
         try
         {
-            lockStream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: nothing is left to flush (and fail on a full disk) when it is let go.
+            lockStream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
         }
-        catch (UnauthorizedAccessException)
-        {
-            // A read-only folder: the game plays on and tells of failed saves; an existing lock still counts.
-            try
-            {
-                lockStream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
-            }
-            catch (FileNotFoundException)
-            {
-                Log.Warning($"{dir}: read-only, so it cannot be locked against a second game");
-            }
-            catch (UnauthorizedAccessException)
-            {
-                Log.Warning($"{dir}: read-only, so it cannot be locked against a second game");
-            }
-            catch (IOException)
-            {
-                throw AlreadyRunning(dir);
-            }
-        }
-        catch (IOException) when (!File.Exists(path) || IsLockedByOther(path))
+        catch (IOException e) when (IsSharingViolation(e))
         {
             throw AlreadyRunning(dir);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{dir}: cannot be locked against a second game ({e.Message})");
+            // A read-only folder: the game plays on and tells of failed saves; a lock file already there still counts.
+            try
+            {
+                lockStream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, 1);
+            }
+            catch (IOException again) when (IsSharingViolation(again))
+            {
+                throw AlreadyRunning(dir);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"{dir}: cannot be locked against a second game ({e.Message})");
+            }
         }
         if (lockStream is { CanWrite: true })
         {
             try
             {
                 lockStream.SetLength(0);
-                var text = System.Text.Encoding.UTF8.GetBytes($"{Environment.ProcessId}\n");
-                lockStream.Write(text);
-                lockStream.Flush();
+                lockStream.Write(System.Text.Encoding.UTF8.GetBytes($"{Environment.ProcessId}\n"));
             }
             catch (IOException)
             {
@@ -164,22 +155,9 @@ public static class DataFolder
         }
     }
 
-    private static bool IsLockedByOther(string path)
-    {
-        try
-        {
-            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
-            return false;
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+    // The lock is held by another process (flock refused, reported as a sharing violation).
+    private static bool IsSharingViolation(IOException e) =>
+        e.HResult == unchecked((int)0x80070020) || e.Message.Contains("being used by another process", StringComparison.Ordinal);
 
     private static DataFolderException AlreadyRunning(string dir) =>
         new($"already running with this data folder ({dir}); close the other game or {Choose}");
@@ -187,7 +165,13 @@ public static class DataFolder
     /// <summary>Lets the folder go (at exit, and in tests).</summary>
     public static void Release()
     {
-        lockStream?.Dispose();
+        try
+        {
+            lockStream?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
         lockStream = null;
     }
 }

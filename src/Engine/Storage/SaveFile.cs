@@ -502,6 +502,7 @@ public static class SaveFile
     private static string Reason(Exception e) => e switch
     {
         UnauthorizedAccessException => "the data folder is read-only",
+        IOException io when io.Message.Contains("Read-only", StringComparison.OrdinalIgnoreCase) => "the data folder is read-only",
         IOException io when io.HResult == 28 || io.Message.Contains("space", StringComparison.OrdinalIgnoreCase) => "the disk is full",
         _ => e.Message.TrimEnd('.'),
     };

@@ -83,19 +83,28 @@ public class Weapon : Component
 
     protected override void Start() => RecalcParameters();
 
-    /// <summary>Working stats from the base asset (upgrade levels are not counted in yet).</summary>
+    /// <summary>Working stats: the base asset plus what the bought upgrade levels add.</summary>
     public void RecalcParameters()
     {
         if (weaponBase is null)
         {
             return;
         }
-        damage = weaponBase.damage;
-        reloadSpeed = weaponBase.reloadSpeed;
-        fireRate = weaponBase.fireRate;
-        clipSize = weaponBase.clipSize;
+        var stats = WeaponUpgrades.GetUpgradedStats(weaponBase);
+        damage = stats.damage;
+        reloadSpeed = stats.reloadSpeed;
+        fireRate = stats.fireRate;
+        clipSize = stats.clipSize;
         areaMultiplier = weaponBase.areaMultiplier;
         health = weaponBase.health;
+    }
+
+    /// <summary>The reload wait: the base wait, shortened as the reload speed rises above the base.</summary>
+    public float GetReloadTime()
+    {
+        var time = weaponBase?.reloadTime ?? 3f;
+        var baseSpeed = weaponBase?.reloadSpeed ?? 1f;
+        return reloadSpeed > 0f && baseSpeed > 0f ? time * baseSpeed / reloadSpeed : time;
     }
 
     public void OnEquip()
@@ -287,7 +296,7 @@ public class Weapon : Component
             Reload();
             return;
         }
-        var time = weaponBase?.reloadTime ?? 3f;
+        var time = GetReloadTime();
         if (CombatLinks.weaponPanel != null)
         {
             CombatLinks.weaponPanel!.StartReloadingVisible(time, Reload);

@@ -28,4 +28,7 @@ public sealed class WeaponBaseParameters
     public float fireRatePerLevel = 0.15f;
     public float reloadSpeedPerLevel = 0.1f;
     public int clipSizePerLevel = 1;
+
+    /// <summary>Upgrade prices and building conditions per parameter; none means the weapon has no upgrades.</summary>
+    public WeaponUpgradeLeveling? weaponUpgradeLeveling;
 }

@@ -54,6 +54,10 @@ public static class WeaponTable
             }
             result[(int)type] = ReadRow(row, type);
         }
+        if (root.Has("upgrades"))
+        {
+            ReadUpgrades(root.Object("upgrades"), rows, result);
+        }
         for (var i = 0; i < RowCount; i++)
         {
             if (result[i] is null)
@@ -119,6 +123,48 @@ public static class WeaponTable
             }
         }
         return new WeaponTableEntry(stats, rig);
+    }
+
+    /// <summary>
+    /// The upgrade block shared by every weapon: the price per level, the building each level
+    /// waits for, and the per-level gains as shares of each weapon's base values (a row's own
+    /// per-level value wins).
+    /// </summary>
+    private static void ReadUpgrades(PresetReader block, List<PresetReader> rows, WeaponTableEntry?[] result)
+    {
+        var price = block.Int("priceByLevel", 1, 1_000_000);
+        var conditions = block.Array("conditions").Select(static c => new UnlockLevelCondition(
+            c.Int("level", 0, 1000), c.Enum("buildingType", BUILDING_TYPE.FACTORY), c.String("buildingName", ""))).ToArray();
+        var damageShare = block.Float("damageShare", 0f);
+        var fireRateShare = block.Float("fireRateShare", 0f);
+        var clipShare = block.Float("clipSizeShare", 0f);
+        var reloadPerLevel = block.Float("reloadSpeedPerLevel", 0.1f);
+        foreach (var row in rows)
+        {
+            var type = row.Enum<WEAPONTYPE>("weaponType");
+            var stats = result[(int)type]!.stats;
+            if (type == WEAPONTYPE.LAST)
+            {
+                continue;
+            }
+            stats.weaponUpgradeLeveling = WeaponUpgradeLeveling.Uniform(row.Int("upgradePriceByLevel", price), conditions);
+            if (!row.Has("damagePerLevel") && damageShare > 0f)
+            {
+                stats.damagePerLevel = MathF.Round(stats.damage * damageShare, 2);
+            }
+            if (!row.Has("fireRatePerLevel") && fireRateShare > 0f)
+            {
+                stats.fireRatePerLevel = MathF.Round(stats.fireRate * fireRateShare, 3);
+            }
+            if (!row.Has("clipSizePerLevel") && clipShare > 0f)
+            {
+                stats.clipSizePerLevel = Math.Max(1, (int)MathF.Round(stats.clipSize * clipShare));
+            }
+            if (!row.Has("reloadSpeedPerLevel"))
+            {
+                stats.reloadSpeedPerLevel = reloadPerLevel;
+            }
+        }
     }
 
     private static float Positive(PresetReader row, string field)

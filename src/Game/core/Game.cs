@@ -87,6 +87,9 @@ public sealed class Game : Component
         ReadDataFile();
         Customizer.DoOnce();
         PlayTable.DoOnce();
+        UnlockableTree.Init();
+        WeaponUpgrades.Init();
+        ArmoryWeapon.LoadOnce();
     }
 
     private static void ReadDataFile()
@@ -155,6 +158,9 @@ public sealed class Game : Component
         Customizer.SaveData(isForce);
         PlayTable.SaveData(isForce);
         TankShop.SaveShop(false);
+        UnlockableTree.SaveTree(isForce);
+        WeaponUpgrades.SaveWeaponUpgrades(isForce);
+        ArmoryWeapon.SaveArmory(isForce);
     }
 
     public static void LoadLevel(string levelName) => SceneManager.LoadScene(levelName);

@@ -40,14 +40,14 @@ public static class GamePlay
     public static BossHealthbar? bossHealthbar;
     public static LevelProgressBar? levelProgressBar;
     public static EnemyTarget? zombieTarget;
-    public static Component? unlockableTree;
+    public static UnlockableTree? unlockableTree;
     public static IMissionGenerator? missionGenerator;
     public static IMissionProgress? missionProgress;
     public static ITutorialGuide? tutorialGuide;
     public static IInventoryGrid? inventoryGrid;
     public static ICraftGrid? craftGrid;
     public static ICampMaster? campMaster;
-    public static Component? weaponUpgrades;
+    public static WeaponUpgrades? weaponUpgrades;
     public static WeaponMotion? weaponMotion;
     public static SniperScopeView? sniperScopeView;
     public static Component? missionTreeBuilder;

@@ -51,5 +51,12 @@ public static class GameStatics
         BackKey.ResetStatics();
         BackClosable.ResetStatics();
         Toast.ResetStatics();
+        // spending
+        CampGate.ResetStatics();
+        WeaponUpgrades.ResetStatics();
+        ArmoryWeapon.ResetStatics();
+        WeaponSimpleView.ResetStatics();
+        UnlockableTree.ResetStatics();
+        SkillLibrary.ResetStatics();
     }
 }

@@ -144,15 +144,7 @@ public sealed class MainUI : Component
             case UITYPE.UNLOACKABLE_TREE:
                 if (GamePlay.unlockableTree != null)
                 {
-                    SceneCall.Call(GamePlay.unlockableTree, "CheckLootBox");
-                    SceneCall.Call(GamePlay.unlockableTree, "UpdateLevelsLock");
-                    SceneCall.Call(GamePlay.unlockableTree, "UpdateEquipedItem");
-                    SceneCall.Call(GamePlay.unlockableTree, "UpdateCanBuy");
-                    var scroll = SceneCall.Get<ScrollRect?>(GamePlay.unlockableTree, "scrollRect", null);
-                    if (scroll != null)
-                    {
-                        scroll!.verticalNormalizedPosition = 0f;
-                    }
+                    GamePlay.unlockableTree!.OnOpenScreen();
                 }
                 break;
             case UITYPE.CAMP:

@@ -35,7 +35,10 @@ public sealed class EnemySpawnPreset
 
     public float GetMaxEnemyHealth() => minEnemyMaxHealth + enemyMaxHealthIncrease * level / levelToIncreaseMaxHealth;
 
-    public int GetWavesAmount() => level / levelToIncreaseWaves + 1;
+    /// <summary>No level plans more waves than this (a level in the billions would otherwise plan billions).</summary>
+    public const int MaxWaves = 60;
+
+    public int GetWavesAmount() => Mathf.Min(level / levelToIncreaseWaves + 1, MaxWaves);
 
     /// <summary>Each wave's share of the budget by its position; the shares add up to 1.</summary>
     public float[] GetPercentsEnemyInWave(int wavesCount)

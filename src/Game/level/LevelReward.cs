@@ -66,11 +66,13 @@ public sealed class LevelReward : Component
         }
         else
         {
-            money = 900 + 50 * level + 5 * Random.Range(10, 16);
+            // Worked out wide and held at the top: a huge level must not pay a wrapped, negative sum.
+            var wide = 900L + 50L * level + 5 * Random.Range(10, 16);
             if (LevelRun.path != null && LevelRun.path!.IsBossLevel())
             {
-                money *= 2;
+                wide *= 2;
             }
+            money = (int)Math.Min(wide, int.MaxValue);
         }
         rewardMoney = money;
         moneyLineValue = money;
@@ -82,14 +84,14 @@ public sealed class LevelReward : Component
             var bonus = headshotCount * HeadshotMoney;
             SetActive(headshotRewardPanel, true);
             SetText(headshotRewardText, "+" + Number(bonus) + "$");
-            rewardMoney += bonus;
+            rewardMoney = Mathf.AddSaturated(rewardMoney, bonus);
         }
         lastRewardMoney = rewardMoney;
     }
 
     public void CreateLoseReward()
     {
-        rewardMoney = GamePlay.level == 1 ? LevelOneLoseMoney : GamePlay.level * 10 + 200;
+        rewardMoney = GamePlay.level == 1 ? LevelOneLoseMoney : (int)Math.Min(GamePlay.level * 10L + 200, int.MaxValue);
         SetText(loseRewardMoneyText, "+" + Number(rewardMoney));
     }
 

@@ -101,7 +101,7 @@ public sealed class RewardPopup : Component
         GamePlay.OnResourceChangeRunEvent();
         if (GamePlay.unlockableTree != null)
         {
-            SceneCall.Call(GamePlay.unlockableTree, "UpdateCanBuy");
+            GamePlay.unlockableTree!.UpdateCanBuy();
         }
     }
 

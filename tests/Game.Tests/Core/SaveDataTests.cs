@@ -87,35 +87,43 @@ public class SaveDataTests : CoreTest
         Assert.False(Customizer.isNeedSave || PlayTable.isNeedSave);
     }
 
-    public static TheoryData<string, byte[], int, int> Garbage()
+    // Built in the test rather than carried as theory data: ten megabytes do not belong in test discovery.
+    private static byte[] Damaged(string kind)
     {
-        var random = new SeededRandom(7);
-        var bytes = new byte[300];
-        for (var i = 0; i < bytes.Length; i++)
+        switch (kind)
         {
-            bytes[i] = (byte)random.Range(0, 256);
+            case "random bytes":
+                var random = new SeededRandom(7);
+                var bytes = new byte[300];
+                for (var i = 0; i < bytes.Length; i++)
+                {
+                    bytes[i] = (byte)random.Range(0, 256);
+                }
+                return bytes;
+            case "ten megabytes":
+                return new byte[10 << 20];
+            case "forty lines":
+                return System.Text.Encoding.UTF8.GetBytes(string.Join("\n", Enumerable.Range(0, 40).Select(i => i == 0 ? "1" : (i * 37).ToString(System.Globalization.CultureInfo.InvariantCulture))));
+            default:
+                return System.Text.Encoding.UTF8.GetBytes(kind[(kind.IndexOf(':') + 1)..].Replace("|", "\n"));
         }
-        var forty = string.Join("\n", Enumerable.Range(0, 40).Select(i => i == 0 ? "1" : (i * 37).ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        // Kind, content, and the level and money the game goes on with.
-        return new TheoryData<string, byte[], int, int>
-        {
-            { "random bytes", bytes, 1, 0 },
-            { "empty", [], 1, 0 },
-            { "only the version", "1\n"u8.ToArray(), 1, 0 },
-            { "a future version", "9\n40\n500\n0\n13\n"u8.ToArray(), 1, 0 },
-            { "ten megabytes", new byte[10 << 20], 1, 0 },
-            { "forty lines", System.Text.Encoding.UTF8.GetBytes(forty), 37, 74 },
-            { "a word for the level", "1\nseven\n10\n0\n13\n"u8.ToArray(), 1, 10 },
-            { "a level of zero", "1\n0\n10\n0\n13\n"u8.ToArray(), 1, 10 },
-            { "a negative level", "1\n-5\n10\n0\n13\n"u8.ToArray(), 1, 10 },
-            { "too large a number", "1\n99999999999\n20\n"u8.ToArray(), 1, 20 },
-        };
     }
 
+    // Kind (or "name:content" with | for line ends), and the level and money the game goes on with.
     [Theory]
-    [MemberData(nameof(Garbage))]
-    public void GarbageCostsOnlyWhatIsBadAndTheFileIsKeptAside(string kind, byte[] content, int level, int money)
+    [InlineData("random bytes", 1, 0)]
+    [InlineData("empty:", 1, 0)]
+    [InlineData("only the version:1|", 1, 0)]
+    [InlineData("a future version:9|40|500|0|13|", 1, 0)]
+    [InlineData("ten megabytes", 1, 0)]
+    [InlineData("forty lines", 37, 74)]
+    [InlineData("a word for the level:1|seven|10|0|13|", 1, 10)]
+    [InlineData("a level of zero:1|0|10|0|13|", 1, 10)]
+    [InlineData("a negative level:1|-5|10|0|13|", 1, 10)]
+    [InlineData("too large a number:1|99999999999|20|", 1, 20)]
+    public void GarbageCostsOnlyWhatIsBadAndTheFileIsKeptAside(string kind, int level, int money)
     {
+        var content = Damaged(kind);
         File.WriteAllBytes(DataPath(Game.DataFile), content);
         Game.DoOnce();
 

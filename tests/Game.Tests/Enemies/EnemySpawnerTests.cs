@@ -37,6 +37,18 @@ public sealed class EnemySpawnerTests : EnemyTest
         Assert.Equal(150f + 50f * level / 5f, preset.GetMaxEnemyHealth(), 3);
     }
 
+    [Theory]
+    [InlineData(299, 60)]
+    [InlineData(1_000_000, 60)]
+    [InlineData(int.MaxValue, 60)]
+    public void AHugeLevelPlansAFewWavesOfTenNotBillions(int level, int waves)
+    {
+        GamePlay.level = level;
+        var preset = Preset();
+        Assert.Equal(waves, preset.GetWavesAmount());
+        Assert.True(float.IsFinite(preset.GetTotalHealth()) && preset.GetTotalHealth() > 0f);
+    }
+
     [Fact]
     public void WaveSharesAddUpToOne()
     {

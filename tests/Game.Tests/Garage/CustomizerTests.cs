@@ -136,6 +136,22 @@ public sealed class CustomizerTests : GarageTest
     }
 
     [Fact]
+    public void ADamagedFileFallsBackToTheLastGoodCopy()
+    {
+        Customizer.DoOnce();
+        Customizer.pickedTankID = 3;
+        Customizer.UnlockPattern(5);
+        Customizer.SaveData(false);
+        File.WriteAllText(DataPath(Customizer.DataFile), "0\n3\n0\n0\n500\n");
+
+        ResetProcess();
+        Customizer.DoOnce();
+        Assert.Equal(3, Customizer.pickedTankID);
+        Assert.True(Customizer.IsPatternAvailable(5));
+        Assert.Single(Directory.GetFiles(dataDir, "CustomizerData.sav.bad-*"));
+    }
+
+    [Fact]
     public void NegativePatternCountAndIdsPastTheSlotsAreSkipped()
     {
         WriteData(Customizer.DataFile, "0\n0\n0\n0\n-3\n2\n19\n20\n");

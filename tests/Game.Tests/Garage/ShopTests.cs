@@ -100,6 +100,22 @@ public sealed class ShopTests : GarageTest
     }
 
     [Fact]
+    public void ADamagedShopFileFallsBackToTheLastGoodCopy()
+    {
+        TankShop.Init();
+        TankShop.saveTankUnlocked[(int)WEAPONTYPE.MP5] = 1;
+        TankShop.activeTankType = WEAPONTYPE.MP5;
+        TankShop.SaveShop(true);
+        File.WriteAllBytes(DataPath(TankShop.DataFile), [0xFF, 0x00, 0x13]);
+
+        ResetProcess();
+        TankShop.Init();
+        Assert.Equal(WEAPONTYPE.MP5, TankShop.activeTankType);
+        Assert.True(TankShop.IsTankUnlocked(WEAPONTYPE.MP5));
+        Assert.Single(Directory.GetFiles(dataDir, "ShopData.sav.bad-*"));
+    }
+
+    [Fact]
     public void TheLastPageHasNoRightArrowAndPagingStopsThere()
     {
         var shop = Shop();

@@ -75,6 +75,20 @@ public class LevelRewardTests : RewardTest
     }
 
     [Fact]
+    public void AHugeLevelPaysTheMostMoneyThereIsNotANegativeSum()
+    {
+        GamePlay.level = int.MaxValue;
+        var reward = Reward(out _, out _, out _);
+        LevelReward.headshotCount = 4;
+        reward.CreateLevelReward();
+        Assert.Equal(int.MaxValue, LevelReward.rewardMoney);
+        reward.CreateLoseReward();
+        Assert.Equal(int.MaxValue, LevelReward.rewardMoney);
+        reward.GetReward();
+        Assert.Equal(int.MaxValue, GamePlay.globalMoney);
+    }
+
+    [Fact]
     public void ASecondGetRewardPaysNothingAndTheCountersStartAgain()
     {
         var reward = Reward(out _, out _, out _);

@@ -1,0 +1,112 @@
+namespace IronRails.Content;
+
+/// <summary>Icons of the tree's items and skills, and the tree's buyable / not-buyable marks.</summary>
+public static class SpendIcons
+{
+    // Painted once per process; the pictures never change.
+    [KeptAcrossRuns]
+    private static readonly Dictionary<string, Sprite> made = new();
+
+    private static Color Rgb(float r, float g, float b) => new(r, g, b, 1f);
+
+    private static Sprite Make(string name, Action<ResourceIcons.IconCanvas> paint)
+    {
+        if (made.TryGetValue(name, out var sprite))
+        {
+            return sprite;
+        }
+        var c = new ResourceIcons.IconCanvas(ResourceIcons.Size);
+        paint(c);
+        return made[name] = Sprite.Create(c.ToTexture(name), ResourceIcons.Size);
+    }
+
+    public static Sprite Skill(SKILLTYPE type) => type switch
+    {
+        SKILLTYPE.GRANADE => Make("Grenade Icon", static c =>
+        {
+            c.Circle(0.5f, 0.42f, 0.3f, Rgb(0.24f, 0.38f, 0.2f));
+            c.Box(0.5f, 0.42f, 0.3f, 0.03f, 0.01f, Rgb(0.17f, 0.27f, 0.14f));
+            c.Box(0.5f, 0.78f, 0.1f, 0.07f, 0.02f, Rgb(0.6f, 0.62f, 0.66f));
+            c.Capsule(0.58f, 0.8f, 0.78f, 0.62f, 0.03f, Rgb(0.75f, 0.77f, 0.8f));
+            c.Ring(0.74f, 0.86f, 0.06f, 0.018f, Rgb(0.85f, 0.7f, 0.2f));
+        }),
+        SKILLTYPE.COMBAT_DRONE => Make("Drone Icon", static c =>
+        {
+            c.Capsule(0.2f, 0.72f, 0.8f, 0.72f, 0.03f, Rgb(0.45f, 0.48f, 0.54f));
+            c.Box(0.2f, 0.76f, 0.14f, 0.025f, 0.02f, Rgb(0.3f, 0.75f, 0.95f));
+            c.Box(0.8f, 0.76f, 0.14f, 0.025f, 0.02f, Rgb(0.3f, 0.75f, 0.95f));
+            c.Box(0.5f, 0.55f, 0.2f, 0.13f, 0.06f, Rgb(0.32f, 0.35f, 0.4f));
+            c.Circle(0.5f, 0.52f, 0.07f, Rgb(1f, 0.3f, 0.25f));
+            c.Capsule(0.5f, 0.42f, 0.5f, 0.22f, 0.035f, Rgb(0.2f, 0.22f, 0.26f));
+        }),
+        _ => Make("Knife Icon", static c =>
+        {
+            c.Capsule(0.28f, 0.28f, 0.76f, 0.76f, 0.07f, Rgb(0.82f, 0.85f, 0.9f));
+            c.Capsule(0.34f, 0.3f, 0.78f, 0.74f, 0.03f, Rgb(0.62f, 0.65f, 0.7f));
+            c.Capsule(0.14f, 0.14f, 0.3f, 0.3f, 0.075f, Rgb(0.36f, 0.24f, 0.14f));
+            c.Capsule(0.22f, 0.38f, 0.38f, 0.22f, 0.035f, Rgb(0.2f, 0.2f, 0.22f));
+        }),
+    };
+
+    /// <summary>The round mark of an item that can be bought (or upgraded) now.</summary>
+    public static Sprite ActiveMark => Make("Mark Active", static c =>
+    {
+        c.Circle(0.5f, 0.5f, 0.46f, Rgb(0.18f, 0.55f, 0.22f));
+        c.Circle(0.5f, 0.5f, 0.4f, Rgb(0.3f, 0.78f, 0.36f));
+        c.Capsule(0.5f, 0.28f, 0.5f, 0.7f, 0.07f, Color.white);
+        c.Capsule(0.5f, 0.72f, 0.32f, 0.54f, 0.07f, Color.white);
+        c.Capsule(0.5f, 0.72f, 0.68f, 0.54f, 0.07f, Color.white);
+    });
+
+    public static Sprite InactiveMark => Make("Mark Inactive", static c =>
+    {
+        c.Circle(0.5f, 0.5f, 0.46f, Rgb(0.3f, 0.32f, 0.36f));
+        c.Circle(0.5f, 0.5f, 0.4f, Rgb(0.48f, 0.5f, 0.55f));
+        c.Capsule(0.5f, 0.28f, 0.5f, 0.7f, 0.07f, Rgb(0.7f, 0.72f, 0.76f));
+    });
+
+    public static Sprite Check => Make("Mark Check", static c =>
+    {
+        c.Circle(0.5f, 0.5f, 0.46f, Rgb(0.95f, 0.75f, 0.2f));
+        c.Capsule(0.28f, 0.52f, 0.44f, 0.34f, 0.075f, Color.white);
+        c.Capsule(0.44f, 0.34f, 0.74f, 0.7f, 0.075f, Color.white);
+    });
+
+    public static Sprite Star => Make("Mark Star", static c =>
+    {
+        c.Circle(0.5f, 0.5f, 0.46f, Rgb(1f, 0.82f, 0.24f));
+        c.Box(0.5f, 0.5f, 0.22f, 0.06f, 0.03f, Rgb(0.5f, 0.34f, 0.05f));
+        c.Box(0.5f, 0.5f, 0.06f, 0.22f, 0.03f, Rgb(0.5f, 0.34f, 0.05f));
+    });
+
+    public static Sprite Lock => Make("Mark Lock", static c =>
+    {
+        c.Ring(0.5f, 0.6f, 0.16f, 0.05f, Rgb(0.8f, 0.82f, 0.86f));
+        c.Box(0.5f, 0.38f, 0.24f, 0.18f, 0.04f, Rgb(0.8f, 0.82f, 0.86f));
+        c.Circle(0.5f, 0.4f, 0.05f, Rgb(0.3f, 0.32f, 0.36f));
+    });
+
+    /// <summary>A darker, colourless copy for the unpaid part of an icon.</summary>
+    public static Sprite Grey(Sprite source)
+    {
+        var key = "Grey " + source.GetHashCode();
+        if (made.TryGetValue(key, out var sprite))
+        {
+            return sprite;
+        }
+        var tex = source.texture;
+        var grey = new Texture2D(tex.width, tex.height) { name = key };
+        for (var y = 0; y < tex.height; y++)
+        {
+            for (var x = 0; x < tex.width; x++)
+            {
+                var p = tex.GetPixel(x, y);
+                var l = (p.r * 0.3f + p.g * 0.59f + p.b * 0.11f) * 0.55f;
+                grey.SetPixel(x, y, new Color(l, l, l, p.a));
+            }
+        }
+        grey.Apply();
+        return made[key] = Sprite.Create(grey, Math.Max(tex.width, tex.height));
+    }
+
+}
