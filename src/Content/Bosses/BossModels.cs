@@ -125,7 +125,7 @@ public static class BossModels
         LimbHitBoxes(f, new Vector3(0f, -1.7f, 0f), new Vector3(1f, 3.4f, 1f), new Vector3(0f, -1f, 0f), new Vector3(0.9f, 2f, 0.9f));
         var c = Controller("Kong", f, 24f, 1.1f);
         c.AddState("Attack", Throw("Attack", 2f, "PickUp", "Attack"));
-        return Finish<KongBoss>(f, c, 100, b =>
+        return Finish<KongBoss>(f, c, 80, b =>
         {
             b.moveSpeed = 3f;
             b.moveAnimationMultiplier = 0.4f;

@@ -32,7 +32,7 @@ public static class BossProjectiles
     /// <summary>A wooden barrel with iron hoops, shown at three times this size in the hand.</summary>
     public static Throwable Barrel()
     {
-        var t = Thrown("Barrel", 10f, 4f, Combat.CombatEffects.Explosion, true);
+        var t = Thrown("Barrel", 8f, 4f, Combat.CombatEffects.Explosion, true);
         Part(t.transform, PrimitiveType.Cylinder, "Staves", new Color(0.6f, 0.38f, 0.2f), Vector3.zero, new Vector3(0.6f, 0.45f, 0.6f), new Vector3(0f, 0f, 90f));
         foreach (var x in new[] { -0.28f, 0.28f })
         {
