@@ -120,6 +120,8 @@ public static class CampScreen
         icon.raycastTarget = false;
         var amount = ScreenKit.Label(button, "Amount", "x0", size * 0.26f, ScreenKit.Bottom, new Vector2(size - 10f, size * 0.3f), new Vector2(0f, 4f), ScreenKit.Ink, true);
         amount.raycastTarget = false;
+        amount.isAutoSize = true;
+        amount.minFontSize = 14f;
         cell = button.gameObject.AddComponent<InventoryCell>();
         cell.cellType = type;
         cell.icoImage = icon;

@@ -78,8 +78,8 @@ public sealed class CampTests : CoreTest
         Assert.True(CampGate.IsMet(new UnlockLevelCondition(1, BUILDING_TYPE.CAMP)));
 
         // The authored tree's top level waits for the camp at level 1.
-        Steps.Click("BackButton");
-        Steps.Click("TreeButton");
+        Game.mainUI!.ActiveState(UITYPE.UNLOACKABLE_TREE, false);
+        Frames(2);
         var tree = GamePlay.unlockableTree!;
         var gated = Array.FindIndex(tree.unlockLevelConditions, static c => c.level == 1 && c.buildingType == BUILDING_TYPE.CAMP);
         Assert.True(gated >= 0);
