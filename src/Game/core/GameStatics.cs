@@ -30,6 +30,7 @@ public static class GameStatics
         CombatPool.ResetStatics();
         WeaponTable.ResetStatics();
         DamagePopup.ResetStatics();
+        BulletTime.ResetStatics();
         // garage
         PlayTable.ResetStatics();
         TankShop.ResetStatics();
