@@ -71,15 +71,16 @@ public static class ValleyLevel
 
     private static void Ground(Transform parent)
     {
-        var ground = Part(parent, PrimitiveType.Plane, "Meadow", Meadow, At(20f, 90f), new Vector3(16f, 1f, 30f));
+        // The meadow stops at the shore: west of it lies the lake, a little lower.
+        var ground = Part(parent, PrimitiveType.Plane, "Meadow", Meadow, At(45f, 90f), new Vector3(11f, 1f, 30f));
         var material = ground.GetComponent<MeshRenderer>()!.sharedMaterial;
         material.pattern = MaterialPattern.Checker;
         material.patternColor = new Color(0.46f, 0.64f, 0.35f);
         material.patternScale = 0.2f;
         var stop = new GameObject("Valley Ground");
         stop.transform.SetParent(parent, false);
-        stop.transform.position = At(20f, -0.5f, 90f);
-        stop.AddComponent<BoxCollider>().size = new Vector3(160f, 1f, 300f);
+        stop.transform.position = At(45f, -0.5f, 90f);
+        stop.AddComponent<BoxCollider>().size = new Vector3(110f, 1f, 300f);
         Part(parent, PrimitiveType.Cube, "Road", Road, At(5f, 0.01f, 80f), new Vector3(6f, 0.02f, 220f));
         Part(parent, PrimitiveType.Cube, "Airstrip", Asphalt, At(22f, 0.015f, 30f), new Vector3(14f, 0.02f, 90f));
         for (var i = 0; i < 9; i++)
@@ -93,6 +94,9 @@ public static class ValleyLevel
     {
         var centre = At(-45f, WaterLevel, 75f);
         Part(parent, PrimitiveType.Cube, "Shore", Sand, At(-8.5f, -0.2f, 75f), new Vector3(5f, 0.4f, 110f));
+        Part(parent, PrimitiveType.Plane, "Far Bank", Meadow, At(-45f, 0f, -20f), new Vector3(7.4f, 1f, 8f));
+        Part(parent, PrimitiveType.Plane, "North Bank", Meadow, At(-45f, 0f, 170f), new Vector3(7.4f, 1f, 8f));
+        Part(parent, PrimitiveType.Plane, "West Bank", Meadow, At(-120f, 0f, 75f), new Vector3(8f, 1f, 30f));
         Part(parent, PrimitiveType.Cube, "Lake Bed", new Color(0.2f, 0.3f, 0.35f), centre + new Vector3(0f, -1.2f, 0f), new Vector3(74f, 0.2f, 110f));
         var water = Group("Lake", parent, centre);
         var rim = Part(water.transform, PrimitiveType.Plane, "Shallows", new Color(0.32f, 0.6f, 0.74f), Vector3.zero, new Vector3(7.4f, 1f, 11f));
