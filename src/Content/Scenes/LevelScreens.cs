@@ -274,6 +274,9 @@ public static class LevelScreens
 
         var next = ContinueButton(card, ui, reward);
         next.GetComponent<Image>()!.color = new Color(1f, 1f, 1f, 0.45f);
+        var wheelBonus = ScreenKit.Label(card, "WheelBonus", "", 64f, ScreenKit.Top, new Vector2(900f, 90f), new Vector2(0f, -1250f), ScreenKit.Gold, true);
+        wheelBonus.gameObject.SetActive(false);
+        RewardPieces.Wheel(ui, card.gameObject, next.gameObject, wheelBonus);
 
         ui.OnLevelWinEvent.AddListener(() =>
         {
