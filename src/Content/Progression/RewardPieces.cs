@@ -53,7 +53,7 @@ public static class RewardPieces
         button.onClick.AddListener(offer.ShowAds);
         button.gameObject.SetActive(false);
 
-        var ui = parent.GetComponentInParent<MainUI>();
+        var ui = parent.GetComponentInParent<MainUI>(true);
         if (ui != null && ui!.GetComponentInChildren<RewardPopup>(true) == null)
         {
             var popup = ResourceWidgets.RewardPopup(ui);
@@ -65,69 +65,60 @@ public static class RewardPieces
     }
 
     /// <summary>
-    /// The wheel over the win screen: the arrow swings over x2 to x5; STOP asks for an
-    /// advertisement and the result card says the bonus afterwards. The card and the way on
-    /// wait while the wheel is up; a skin offer shown at the same time goes first.
+    /// The wheel on the win card, in a strip of its own: the arrow swings over x2 to x5, STOP asks
+    /// for an advertisement and the strip gives way to the bonus it paid.
     /// </summary>
-    public static SpinWheel Wheel(MainUI ui, GameObject winCard, GameObject continueButton, Text bonusText)
+    public static SpinWheel Wheel(Image card, Vector2 position)
     {
         var host = new GameObject("SpinWheel");
         host.SetActive(false);
-        host.transform.SetParent(ui.transform, false);
+        host.transform.SetParent(card.transform, false);
         host.AddComponent<RectTransform>();
         var wheel = host.AddComponent<SpinWheel>();
 
-        var root = UiBuild.Rect(ui, "SpinWheelPopup");
-        root.Stretch();
-        var canvas = root.gameObject.AddComponent<Canvas>();
-        canvas.overrideSorting = true;
-        canvas.sortingOrder = 300;
-        var card = ScreenKit.Panel(root, "WheelCard", ScreenKit.Middle, new Vector2(1040f, 1300f), new Vector2(0f, 40f), ScreenKit.PanelColor, 72f);
-        card.outlineWidth = 8f;
-        card.outlineColor = ScreenKit.Gold;
-        ScreenKit.Label(card, "Title", "SPIN FOR A BONUS", 92f, ScreenKit.Top, new Vector2(960f, 130f), new Vector2(0f, -50f), ScreenKit.Gold, true);
-        ScreenKit.Label(card, "Note", "Stop the arrow on a big multiplier", 50f, ScreenKit.Top, new Vector2(960f, 80f), new Vector2(0f, -180f), ScreenKit.Muted);
+        var strip = ScreenKit.Panel(card, "SpinWheelStrip", ScreenKit.Top, new Vector2(940f, 470f), position, ScreenKit.PanelLight, 48f);
+        strip.outlineWidth = 6f;
+        strip.outlineColor = ScreenKit.Gold;
+        var title = ScreenKit.Label(strip, "Title", "SPIN FOR A BONUS", 52f, ScreenKit.Middle, new Vector2(880f, 80f), new Vector2(0f, 180f), ScreenKit.Gold, true);
+        title.isAutoSize = true;
 
-        var dial = UiBuild.Rect(card, "Dial");
-        dial.Place(ScreenKit.Top, new Vector2(900f, 500f), new Vector2(0f, -280f));
-        var hub = new Vector2(0f, -200f);
-        // Segments x2, x3, x4 across the arc, x5 at its far end.
+        var hub = new Vector2(-220f, -150f);
         var colors = new[] { new Color(0.3f, 0.55f, 0.9f), ScreenKit.Accent, ScreenKit.Warm, ScreenKit.Danger };
+        // Segments x2, x3, x4 across the arc, x5 at its far end.
         for (var i = 0; i <= wheel.stepCount; i++)
         {
             var t = i < wheel.stepCount ? (i + 0.5f) / wheel.stepCount : 1f;
             var angle = (wheel.startAngle + (wheel.endAngle - wheel.startAngle) * t) * Mathf.Deg2Rad;
-            var at = new Vector2(-Mathf.Sin(angle), Mathf.Cos(angle)) * 330f;
-            var pill = ScreenKit.Panel(dial, "Segment" + i, ScreenKit.Middle, new Vector2(150f, 100f), hub + at + new Vector2(0f, 0f), colors[Mathf.Min(i, colors.Length - 1)], 50f);
+            var at = hub + new Vector2(-Mathf.Sin(angle), Mathf.Cos(angle)) * 180f;
+            var pill = ScreenKit.Panel(strip, "Segment" + i, ScreenKit.Middle, new Vector2(110f, 72f), at, colors[Mathf.Min(i, colors.Length - 1)], 36f);
             pill.raycastTarget = false;
-            ScreenKit.Label(pill, "Text", "x" + (i + 2), 60f, ScreenKit.Middle, new Vector2(140f, 90f), Vector2.zero, ScreenKit.Ink, true);
+            ScreenKit.Label(pill, "Text", "x" + (i + 2), 44f, ScreenKit.Middle, new Vector2(104f, 66f), Vector2.zero, ScreenKit.Ink, true);
         }
-        var pivot = UiBuild.Rect(dial, "ArrowPivot");
+        var pivot = UiBuild.Rect(strip, "ArrowPivot");
         pivot.Place(ScreenKit.Middle, new Vector2(10f, 10f), hub);
         var arrow = UiBuild.Image(pivot, "Arrow", ScreenKit.Ink, ImageShape.Triangle);
-        arrow.rectTransform.Place(ScreenKit.Middle, new Vector2(70f, 240f), new Vector2(0f, 130f));
+        arrow.rectTransform.Place(ScreenKit.Middle, new Vector2(44f, 150f), new Vector2(0f, 75f));
         arrow.raycastTarget = false;
-        var cap = UiBuild.Image(dial, "Hub", ScreenKit.Gold, ImageShape.Circle);
-        cap.rectTransform.Place(ScreenKit.Middle, new Vector2(80f, 80f), hub);
+        var cap = UiBuild.Image(strip, "Hub", ScreenKit.Gold, ImageShape.Circle);
+        cap.rectTransform.Place(ScreenKit.Middle, new Vector2(56f, 56f), hub);
         cap.raycastTarget = false;
 
-        var multiply = ScreenKit.Label(card, "Multiplier", "x2", 120f, ScreenKit.Top, new Vector2(600f, 150f), new Vector2(0f, -800f), ScreenKit.Ink, true);
-        var prize = ScreenKit.Label(card, "Prize", "+0$", 80f, ScreenKit.Top, new Vector2(900f, 110f), new Vector2(0f, -950f), ScreenKit.Gold, true);
-        var stop = ScreenKit.BigButton(card, "SpinStopButton", "STOP", AdPurple, ScreenKit.Bottom, new Vector2(620f, 180f), new Vector2(-150f, 60f), wheel.ActiveWheelButton, 84f);
+        var multiply = ScreenKit.Label(strip, "Multiplier", "x2", 100f, ScreenKit.Middle, new Vector2(400f, 130f), new Vector2(220f, 80f), ScreenKit.Ink, true);
+        var prize = ScreenKit.Label(strip, "Prize", "+0$", 60f, ScreenKit.Middle, new Vector2(400f, 80f), new Vector2(220f, -30f), ScreenKit.Gold, true);
+        prize.isAutoSize = true;
+        var stop = ScreenKit.BigButton(strip, "SpinStopButton", "STOP", AdPurple, ScreenKit.Middle, new Vector2(380f, 140f), new Vector2(220f, -150f), wheel.ActiveWheelButton, 72f);
         stop.gameObject.AddComponent<Pulse>().amount = 0.04f;
-        ScreenKit.BigButton(card, "SpinSkipButton", "SKIP", ScreenKit.PanelLight, ScreenKit.Bottom, new Vector2(260f, 140f), new Vector2(340f, 80f), wheel.Skip, 56f);
 
-        wheel.spinWheelRoot = root.gameObject;
+        var bonus = ScreenKit.Label(card, "WheelBonus", "", 84f, ScreenKit.Top, new Vector2(900f, 130f), position - new Vector2(0f, 170f), ScreenKit.Gold, true);
+        bonus.isAutoSize = true;
+        bonus.gameObject.SetActive(false);
+
+        wheel.spinWheelRoot = strip.gameObject;
         wheel.spinArrow = pivot.transform;
         wheel.multiplyText = multiply;
         wheel.prizeMoneyText = prize;
-        wheel.rewardMoneyText = bonusText;
-        wheel.shopButton = continueButton;
-        var waiting = host.AddComponent<WheelStage>();
-        waiting.wheelRoot = root.gameObject;
-        waiting.wheelCard = card.gameObject;
-        waiting.resultCard = winCard;
-        root.gameObject.SetActive(false);
+        wheel.rewardMoneyText = bonus;
+        strip.gameObject.SetActive(false);
         host.SetActive(true);
         return wheel;
     }
@@ -165,43 +156,5 @@ public static class RewardPieces
         rate.hideObject = loading?.gameObject;
         host.SetActive(true);
         return rate;
-    }
-}
-
-/// <summary>
-/// Keeps the stage clear for the wheel: the result card stays out while it is up, and the
-/// wheel itself waits while another offer (the skin offer) has the screen.
-/// </summary>
-public sealed class WheelStage : Component
-{
-    public GameObject? wheelRoot;
-    public GameObject? wheelCard;
-    public GameObject? resultCard;
-
-    /// <summary>An offer that goes before the wheel while it is up.</summary>
-    public GameObject? offerFirst;
-
-    private bool wasUp;
-
-    protected override void LateUpdate()
-    {
-        var isUp = wheelRoot != null && wheelRoot!.activeSelf;
-        if (isUp)
-        {
-            var isOfferUp = offerFirst != null && offerFirst!.activeSelf;
-            if (wheelCard != null)
-            {
-                wheelCard!.SetActive(!isOfferUp);
-            }
-            if (!isOfferUp && resultCard != null)
-            {
-                resultCard!.SetActive(false);
-            }
-        }
-        else if (wasUp && resultCard != null && (offerFirst == null || !offerFirst!.activeSelf))
-        {
-            resultCard!.SetActive(true);
-        }
-        wasUp = isUp;
     }
 }

@@ -21,7 +21,7 @@ public sealed class RateGame : Component, IRateGame
     public static bool isRateNow;
 
     /// <summary>What the stored values said when they were read, kept for the process.</summary>
-    private static DateTime storedLastShow;
+    private static long storedLastShowTicks;
     private static int storedShowCount;
 
     /// <summary>The review stand-in; tests give their own.</summary>
@@ -64,10 +64,10 @@ public sealed class RateGame : Component, IRateGame
             isInit = true;
             isRated = PlayerPrefs.GetInt(RatedKey, 0) == 1;
             storedShowCount = PlayerPrefs.GetInt(ShowCountKey, 0);
-            storedLastShow = ReadDate(PlayerPrefs.GetString(DateKey, ""));
+            storedLastShowTicks = ReadDate(PlayerPrefs.GetString(DateKey, "")).Ticks;
         }
         showCount = storedShowCount;
-        lastTimeShow = storedLastShow;
+        lastTimeShow = new DateTime(storedLastShowTicks, DateTimeKind.Utc);
     }
 
     /// <summary>An empty value means never shown; one that cannot be read counts as now.</summary>
@@ -106,7 +106,7 @@ public sealed class RateGame : Component, IRateGame
         storedShowCount = showCount;
         PlayerPrefs.SetInt(ShowCountKey, showCount);
         lastTimeShow = GameClock.UtcNow;
-        storedLastShow = lastTimeShow;
+        storedLastShowTicks = lastTimeShow.Ticks;
         PlayerPrefs.SetString(DateKey, lastTimeShow.ToString("G", CultureInfo.InvariantCulture));
         if (hideObject != null)
         {
@@ -173,7 +173,7 @@ public sealed class RateGame : Component, IRateGame
         isRated = false;
         isShowed = false;
         isRateNow = false;
-        storedLastShow = default;
+        storedLastShowTicks = 0;
         storedShowCount = 0;
         review = new LocalReviewService();
     }
