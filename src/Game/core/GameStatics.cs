@@ -32,6 +32,7 @@ public static class GameStatics
         CombatPool.ResetStatics();
         WeaponTable.ResetStatics();
         DamagePopup.ResetStatics();
+        BulletTime.ResetStatics();
         // garage
         PlayTable.ResetStatics();
         TankShop.ResetStatics();
@@ -54,6 +55,8 @@ public static class GameStatics
         Toast.ResetStatics();
         // spending
         CampGate.ResetStatics();
+        CampMaster.ResetStatics();
+        CraftGrid.ResetStatics();
         WeaponUpgrades.ResetStatics();
         ArmoryWeapon.ResetStatics();
         WeaponSimpleView.ResetStatics();
