@@ -135,6 +135,10 @@ public sealed partial class AutoplayBot : Component
             OnEnter(state);
             lastState = state;
         }
+        if (state is UITYPE.MAIN or UITYPE.MERGE or UITYPE.UNLOACKABLE_TREE or UITYPE.ARMORY && GuideStep())
+        {
+            return;
+        }
         switch (state)
         {
             case UITYPE.START:
@@ -166,7 +170,11 @@ public sealed partial class AutoplayBot : Component
                 break;
             case UITYPE.MAIN:
                 // The tree first, then the garage: the merge table sits behind its own screen.
-                if (!isSpendDone && UiQuery.Find("TreeButton") is { } treeButton && UiQuery.CanClick(treeButton))
+                if (HintArrowStep())
+                {
+                    // A hint's arrow shows the way this time.
+                }
+                else if (!isSpendDone && UiQuery.Find("TreeButton") is { } treeButton && UiQuery.CanClick(treeButton))
                 {
                     Click("TreeButton");
                 }
@@ -190,6 +198,9 @@ public sealed partial class AutoplayBot : Component
                 break;
             case UITYPE.LOADING:
                 RateStep();
+                break;
+            case UITYPE.ARMORY:
+                Click("BackButton");
                 break;
         }
     }
