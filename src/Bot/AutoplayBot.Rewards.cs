@@ -83,8 +83,13 @@ public sealed partial class AutoplayBot
     /// <summary>Frames a guide's control may stay out of reach before the bot plays on without it.</summary>
     public const int GuideWaitLimit = 900;
 
+    /// <summary>Presses on one step's control that leave the step standing before the bot plays on without the guide.</summary>
+    public const int GuidePressLimit = 5;
+
     private int guideWaitFrames;
     private bool isGuideAbandoned;
+    private int guidePresses;
+    private int guidePressedStep = -1;
 
     /// <summary>True while the guide has the bot's attention (it acted or waits for its control).</summary>
     private bool GuideStep()
@@ -105,9 +110,20 @@ public sealed partial class AutoplayBot
                 return true;
             }
         }
+        if (guide.currentStep != guidePressedStep)
+        {
+            guidePressedStep = guide.currentStep;
+            guidePresses = 0;
+        }
         var anchor = guide.Anchor(step);
         if (anchor != null && UiQuery.CanClick(anchor!.gameObject))
         {
+            if (++guidePresses > GuidePressLimit)
+            {
+                Log.Warning($"autoplay: the guide's step {guide.currentStep} ({step.stepType}) does not end on its control; playing on without it");
+                isGuideAbandoned = true;
+                return false;
+            }
             UiQuery.Click(anchor.gameObject);
             cooldownFrames = 30;
             guideWaitFrames = 0;

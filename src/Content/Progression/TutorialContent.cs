@@ -45,6 +45,7 @@ public static class TutorialContent
         guide.level = GuideLevel;
         guide.activeState = 0;
         guide.targetItem = TargetItem;
+        guide.targetChoices = [UNLOCKABLE_ITEM.REVOLVER, UNLOCKABLE_ITEM.KNIFE_SKILL, UNLOCKABLE_ITEM.MP5];
         guide.tutorialCanvas = overlay.gameObject;
         guide.arrowRect = arrow.rectTransform;
         guide.hintText = hint;

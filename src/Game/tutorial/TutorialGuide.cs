@@ -13,6 +13,9 @@ public sealed class TutorialGuide : Component, ITutorialGuide
     public int level = 1;
     public int activeState;
     public UNLOCKABLE_ITEM targetItem;
+
+    /// <summary>Items the open-item step may point at instead, in order, when the target is already unlocked.</summary>
+    public UNLOCKABLE_ITEM[] targetChoices = [];
     public GameObject? tutorialCanvas;
     public RectTransform? arrowRect;
     public Text? hintText;
@@ -63,6 +66,17 @@ public sealed class TutorialGuide : Component, ITutorialGuide
     {
         AnalyticsMaster.TutorialEvent((activeState + 1) + "_0_start", activeState);
         isInit = true;
+        if (UnlockableTree.IsItemUnlocked(targetItem))
+        {
+            foreach (var choice in targetChoices)
+            {
+                if (!UnlockableTree.IsItemUnlocked(choice))
+                {
+                    targetItem = choice;
+                    break;
+                }
+            }
+        }
         if (tutorialCanvas != null)
         {
             tutorialCanvas!.SetActive(true);
