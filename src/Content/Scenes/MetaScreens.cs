@@ -22,9 +22,10 @@ public static class MetaScreens
     public static void BuildMain(RectTransform root)
     {
         TopBar(root);
-        var title = ScreenKit.Panel(root, "TitleCard", ScreenKit.Top, new Vector2(900f, 190f), new Vector2(0f, -263f), ScreenKit.PanelColor, 56f);
-        ScreenKit.Label(title, "Title", "IRONRAILS", 100f, ScreenKit.Top, new Vector2(860f, 115f), new Vector2(0f, -10f), ScreenKit.Ink, true);
-        ScreenKit.Label(title, "Subtitle", "GARAGE", 46f, ScreenKit.Bottom, new Vector2(860f, 56f), new Vector2(0f, 10f), ScreenKit.Warm, true);
+        // Low enough to stay off the display tank below it, the title and its subtitle on lines of their own.
+        var title = ScreenKit.Panel(root, "TitleCard", ScreenKit.Top, new Vector2(900f, 146f), new Vector2(0f, -262f), ScreenKit.PanelColor, 50f);
+        ScreenKit.Label(title, "Title", "IRONRAILS", 86f, ScreenKit.Top, new Vector2(860f, 88f), new Vector2(0f, -4f), ScreenKit.Ink, true);
+        ScreenKit.Label(title, "Subtitle", "GARAGE", 40f, ScreenKit.Bottom, new Vector2(860f, 44f), new Vector2(0f, 6f), ScreenKit.Warm, true);
 
         var play = ScreenKit.BigButton(root, "PlayButton", "PLAY", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(900f, 300f), new Vector2(0f, 520f), Levels.LevelChain.Play, 130f);
         var label = play.transform.Find("Label")!.GetComponent<RectTransform>()!;
@@ -33,7 +34,7 @@ public static class MetaScreens
         play.gameObject.AddComponent<Pulse>().amount = 0.03f;
 
         SpendScreens.MainButtons(root);
-        ScreenButton(root, "MergeButton", "MERGE", ScreenKit.Warm, UITYPE.MERGE, ScreenKit.Bottom, new Vector2(900f, 190f), new Vector2(0f, 280f));
+        ScreenButton(root, "MergeButton", "MERGE", ScreenKit.Warm, UITYPE.MERGE, ScreenKit.Bottom, new Vector2(390f, 190f), new Vector2(0f, 280f));
         // The table above looks like it can be handled, so a press or drag on it opens the merge screen.
         root.gameObject.AddComponent<TableOpener>();
     }
