@@ -19,6 +19,12 @@ public static class MetaScreens
         return button;
     }
 
+    /// <summary>The row under PLAY: merge, tree, armory, camp; higher up a button would cover the table.</summary>
+    public static readonly Vector2 MainRowButton = new(292f, 190f);
+
+    /// <summary>The centre of slot i (0 to 3) of the row under PLAY, from the screen's middle.</summary>
+    public static float MainRow(int slot) => (slot - 1.5f) * (MainRowButton.x + 10f);
+
     public static void BuildMain(RectTransform root)
     {
         TopBar(root);
@@ -34,7 +40,8 @@ public static class MetaScreens
         play.gameObject.AddComponent<Pulse>().amount = 0.03f;
 
         SpendScreens.MainButtons(root);
-        ScreenButton(root, "MergeButton", "MERGE", ScreenKit.Warm, UITYPE.MERGE, ScreenKit.Bottom, new Vector2(390f, 190f), new Vector2(0f, 280f));
+        CampScreen.MainButtons(root);
+        ScreenButton(root, "MergeButton", "MERGE", ScreenKit.Warm, UITYPE.MERGE, ScreenKit.Bottom, new Vector2(MainRowButton.x, MainRowButton.y), new Vector2(MainRow(0), 280f));
         // The table above looks like it can be handled, so a press or drag on it opens the merge screen.
         root.gameObject.AddComponent<TableOpener>();
     }

@@ -53,6 +53,8 @@ public static class GameStatics
         Toast.ResetStatics();
         // spending
         CampGate.ResetStatics();
+        CampMaster.ResetStatics();
+        CraftGrid.ResetStatics();
         WeaponUpgrades.ResetStatics();
         ArmoryWeapon.ResetStatics();
         WeaponSimpleView.ResetStatics();
