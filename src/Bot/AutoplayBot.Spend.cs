@@ -168,6 +168,9 @@ public sealed partial class AutoplayBot
         return null;
     }
 
+    /// <summary>An upgrade is bought only out of plenty: the tree's items want the same cash.</summary>
+    public const int UpgradeCashShare = 3;
+
     private static WEAPON_PARAMETER? CheapestAvailable(WEAPONTYPE weapon)
     {
         var popup = GamePlay.weaponUpgrades;
@@ -176,6 +179,7 @@ public sealed partial class AutoplayBot
         foreach (var (parameter, _, _) in WeaponUpgrades.Shown)
         {
             if (WeaponUpgrades.GetParameterState(weapon, parameter, isUseCondition) == BUY_STATE.AVAILABLE &&
+                GamePlay.GetResource(FARMING_RESOURCE.MONEY) >= UpgradeCashShare * WeaponUpgrades.GetParameterPrice(weapon, parameter) &&
                 (best is null || WeaponUpgrades.GetParameterPrice(weapon, parameter) < WeaponUpgrades.GetParameterPrice(weapon, best.Value)))
             {
                 best = parameter;

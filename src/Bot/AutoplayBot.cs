@@ -54,6 +54,14 @@ public sealed partial class AutoplayBot : Component
     private Enemy? aimedEnemy;
     private bool isHeadAim;
     private int targetsChosen;
+    private int bulletTimeBefore;
+    private int droneFlightsBefore;
+    private readonly List<Citizen> bystanders = new();
+    private float bystandersFoundAt = float.NegativeInfinity;
+    private bool isFailReported;
+
+    /// <summary>Degrees kept between the view centre and a bystander's outline, on top of the step being taken.</summary>
+    public const float BystanderMargin = 3f;
     private string bossName = "";
     private float targetSince;
     private int lastHealth;
@@ -147,6 +155,10 @@ public sealed partial class AutoplayBot : Component
                     // The skin offer of every seventh won level covers the result: turned down, as most players do.
                     Click("Close Skin Button");
                 }
+                else if (WheelStep())
+                {
+                    // The wheel has the screen until it is stopped.
+                }
                 else
                 {
                     Click("ContinueButton");
@@ -154,7 +166,7 @@ public sealed partial class AutoplayBot : Component
                 break;
             case UITYPE.MAIN:
                 // The tree first, then the garage: the merge table sits behind its own screen.
-                if (!isSpendDone && UiQuery.Find("TreeButton") is not null)
+                if (!isSpendDone && UiQuery.Find("TreeButton") is { } treeButton && UiQuery.CanClick(treeButton))
                 {
                     Click("TreeButton");
                 }
@@ -171,7 +183,13 @@ public sealed partial class AutoplayBot : Component
                 Garage();
                 break;
             case UITYPE.UNLOACKABLE_TREE:
-                Spend();
+                if (!LootStep())
+                {
+                    Spend();
+                }
+                break;
+            case UITYPE.LOADING:
+                RateStep();
                 break;
         }
     }
@@ -184,6 +202,9 @@ public sealed partial class AutoplayBot : Component
                 level = GamePlay.level;
                 playStart = Time.time;
                 headshotsBefore = CombatLinks.levelHeadshotCount;
+                bulletTimeBefore = BulletTime.slowMotionCount;
+                droneFlightsBefore = BulletTime.activationCount - BulletTime.slowMotionCount;
+                isFailReported = false;
                 isReported = false;
                 bossName = "";
                 break;
@@ -211,7 +232,7 @@ public sealed partial class AutoplayBot : Component
         var player = LevelRun.player;
         var health = isWin && player != null && player!.maxHealth > 0 ? Math.Clamp((int)MathF.Round(100f * player.health / player.maxHealth), 0, 100) : 0;
         var pathName = path != null && !string.IsNullOrEmpty(path!.pathName) ? path.pathName : "none";
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}{RewardFields()}");
         cooldownFrames = 30;
     }
 
@@ -318,7 +339,35 @@ public sealed partial class AutoplayBot : Component
             Finish();
             return;
         }
+        var bulletTime = GamePlay.bulletTime;
+        if (bulletTime != null && bulletTime!.IsFailPanelShown())
+        {
+            // A bystander was shot: that is the bot's fault, said loudly; it plays the level again.
+            if (!isFailReported)
+            {
+                isFailReported = true;
+                Log.Error($"autoplay: level {level}: a bystander was shot");
+            }
+            Release();
+            Click("RetryButton");
+            return;
+        }
         var player = LevelRun.player;
+        if (bulletTime != null && bulletTime!.isBulletTime)
+        {
+            // A drone is flown onto its mark by the drag; a slowed shell finds its own way.
+            var drone = bulletTime.isControlled ? bulletTime.GetBullet() : null;
+            if (drone != null && player != null && aimedEnemy != null && !aimedEnemy!.IsDead())
+            {
+                var (dyaw, dpitch) = AimError(drone!.transform, AimPoint(aimedEnemy));
+                Drag(player!, dyaw, dpitch, false);
+            }
+            else
+            {
+                Release();
+            }
+            return;
+        }
         var cam = Player.GetCamera();
         if (player == null || cam == null || !player!.IsInputEnable())
         {
@@ -326,6 +375,16 @@ public sealed partial class AutoplayBot : Component
             return;
         }
         NoteBoss();
+        FindBystanders();
+        if (BystanderNear(cam!, 0f, 0f, 0f) is { } inSight)
+        {
+            // Someone who must not be shot is under the crosshair: look away from him at once.
+            var (cy, cp) = AimError(cam!, BystanderCentre(inSight));
+            var length = Mathf.Max(0.01f, Mathf.Sqrt(cy * cy + cp * cp));
+            var (ay, ap) = length < 0.5f ? (0f, -1f) : (-cy / length, -cp / length);
+            Drag(player, ay * 12f / AimGain, ap * 12f / AimGain);
+            return;
+        }
         var target = profile.isExact ? ChooseTarget(player, cam!) : KeepOrChoose(player, cam!);
         if (target != null)
         {
@@ -445,7 +504,7 @@ public sealed partial class AutoplayBot : Component
     }
 
     /// <summary>The engaged enemy the view can reach with the least turning; failing that, the closest one.</summary>
-    private static Enemy? ChooseTarget(Player player, Camera cam)
+    private Enemy? ChooseTarget(Player player, Camera cam)
     {
         var path = LevelRun.path;
         if (path == null)
@@ -464,6 +523,10 @@ public sealed partial class AutoplayBot : Component
             }
             var point = AimPoint(enemy);
             var distance = Vector3.Distance(cam.transform.position, point);
+            if (IsBehindBystander(cam, point, distance))
+            {
+                continue;
+            }
             if (distance < closestDistance)
             {
                 closestDistance = distance;
@@ -524,16 +587,18 @@ public sealed partial class AutoplayBot : Component
     }
 
     /// <summary>Degrees of yaw (right positive) and pitch (down positive) from the view centre to a point.</summary>
-    private static (float yaw, float pitch) AimError(Camera cam, Vector3 point)
+    private static (float yaw, float pitch) AimError(Camera cam, Vector3 point) => AimError(cam.transform, point);
+
+    private static (float yaw, float pitch) AimError(Transform view, Vector3 point)
     {
-        var local = Quaternion.Inverse(cam.transform.rotation) * (point - cam.transform.position);
+        var local = Quaternion.Inverse(view.rotation) * (point - view.position);
         var yaw = Mathf.Atan2(local.x, local.z) * Mathf.Rad2Deg;
         var pitch = -Mathf.Atan2(local.y, Mathf.Sqrt(local.x * local.x + local.z * local.z)) * Mathf.Rad2Deg;
         return (yaw, pitch);
     }
 
     /// <summary>Drags by a share of the turn still to go, as a finger on the screen would.</summary>
-    private void Drag(Player player, float yaw, float pitch)
+    private void Drag(Player player, float yaw, float pitch, bool isGuarded = true)
     {
         var degreesPerScreen = Mathf.Max(1E-3f, player.inputSensitive * player.inputSensitiveModifier);
         var maxStep = Screen.width * MaxDragPerFrame * profile.dragStepScale;
@@ -546,6 +611,25 @@ public sealed partial class AutoplayBot : Component
         {
             dx *= limit / length;
             dy *= limit / length;
+        }
+        var cam = isGuarded ? Player.GetCamera() : null;
+        if (cam != null)
+        {
+            // The step in degrees: if it would sweep the crosshair over a bystander, go round above him.
+            var stepYaw = dx / Screen.width * degreesPerScreen;
+            var stepPitch = -dy / Screen.height * degreesPerScreen;
+            if (BystanderNear(cam!, stepYaw, stepPitch, 0f) is { } inWay)
+            {
+                var (cy, cp) = AimError(cam!, BystanderCentre(inWay));
+                var radius = BystanderRadius(cam!, inWay);
+                var up = cp - radius - BystanderMargin;
+                dx = 0f;
+                dy = Mathf.Clamp(-up / degreesPerScreen * Screen.height, -maxStep, maxStep);
+                if (Mathf.Abs(cy) > radius + BystanderMargin)
+                {
+                    dx = Mathf.Clamp(stepYaw / degreesPerScreen * Screen.width, -maxStep, maxStep);
+                }
+            }
         }
         if (!isHolding)
         {
@@ -562,6 +646,97 @@ public sealed partial class AutoplayBot : Component
         }
         pointer = next;
         VirtualInput.PointerMove(pointer);
+    }
+
+    /// <summary>Live bystanders of the level, looked up now and then.</summary>
+    private void FindBystanders()
+    {
+        if (Time.unscaledTime - bystandersFoundAt < 1f)
+        {
+            return;
+        }
+        bystandersFoundAt = Time.unscaledTime;
+        bystanders.Clear();
+        foreach (var citizen in FindObjectsOfType<Citizen>())
+        {
+            if (!citizen.IsDead())
+            {
+                bystanders.Add(citizen);
+            }
+        }
+    }
+
+    private static Vector3 BystanderCentre(Citizen citizen) => citizen.transform.position + Vector3.up * 0.95f;
+
+    /// <summary>Half his height as seen from the view, in degrees.</summary>
+    private static float BystanderRadius(Camera cam, Citizen citizen)
+    {
+        var distance = Mathf.Max(0.5f, Vector3.Distance(cam.transform.position, BystanderCentre(citizen)));
+        return Mathf.Atan(1.05f / distance) * Mathf.Rad2Deg;
+    }
+
+    /// <summary>
+    /// The bystander whose outline (with a margin) the view centre would cross on a turn of
+    /// (yaw, pitch) degrees from where it points now, if any.
+    /// </summary>
+    private Citizen? BystanderNear(Camera cam, float yaw, float pitch, float extra)
+    {
+        foreach (var citizen in bystanders)
+        {
+            if (citizen == null || citizen.IsDead() || !citizen.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            var centre = BystanderCentre(citizen);
+            var local = Quaternion.Inverse(cam.transform.rotation) * (centre - cam.transform.position);
+            if (local.z <= 0f)
+            {
+                continue;
+            }
+            var (cy, cp) = AimError(cam, centre);
+            var radius = BystanderRadius(cam, citizen) + BystanderMargin + extra;
+            if (DistanceToSegment(cy, cp, yaw, pitch) < radius)
+            {
+                return citizen;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A bystander stands between the view and the point: a shot there would go through him.</summary>
+    private bool IsBehindBystander(Camera cam, Vector3 point, float distance)
+    {
+        var (ty, tp) = AimError(cam, point);
+        foreach (var citizen in bystanders)
+        {
+            if (citizen == null || citizen.IsDead())
+            {
+                continue;
+            }
+            var centre = BystanderCentre(citizen);
+            if (Vector3.Distance(cam.transform.position, centre) > distance)
+            {
+                continue;
+            }
+            var (cy, cp) = AimError(cam, centre);
+            var dy = cy - ty;
+            var dp = cp - tp;
+            if (Mathf.Sqrt(dy * dy + dp * dp) < BystanderRadius(cam, citizen) + BystanderMargin)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Distance from the point (px, py) to the segment from the origin to (sx, sy).</summary>
+    private static float DistanceToSegment(float px, float py, float sx, float sy)
+    {
+        var lengthSq = sx * sx + sy * sy;
+        var t = lengthSq < 1e-6f ? 0f : Mathf.Clamp01((px * sx + py * sy) / lengthSq);
+        var dx = px - sx * t;
+        var dy = py - sy * t;
+        return Mathf.Sqrt(dx * dx + dy * dy);
     }
 
     private void Grip()

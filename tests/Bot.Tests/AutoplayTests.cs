@@ -44,6 +44,7 @@ public class AutoplayTests : LevelTest
         var line = Assert.Single(lines, l => l.StartsWith("autoplay:", StringComparison.Ordinal));
         Assert.StartsWith("autoplay: level=1 scene=Play_TankGreen result=win time=", line);
         Assert.Matches(@"kills=\d+ headshots=[1-9]\d* money=\d+ tank=\d+ bot=expert health=([1-9]\d?|100) path=Path_Farm( |$)", line);
+        Assert.Matches(@" bullet_time=\d+ drone_flights=\d+( |$)", line);
         Assert.Equal("2", File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[1]);
     }
 
@@ -52,6 +53,9 @@ public class AutoplayTests : LevelTest
     [InlineData(TankGreenLevel.BridgePath, 20, 5)]
     [InlineData(TankGreenLevel.BridgePath, 30, 77)]
     [InlineData(TankGreenLevel.RidgePath, 7, 707)]
+    [InlineData(RoadLevel.PathName, 3, 303)]
+    [InlineData(VillageLevel.PathName, 4, 404)]
+    [InlineData(VillageLevel.PathName, 9, 1212)]
     public void EveryPathOfTheLevelIsWonByTheBot(string pathName, int level, int seed)
     {
         GamePlay.level = level;
@@ -60,7 +64,7 @@ public class AutoplayTests : LevelTest
         var (code, lines) = Run("--headless", "--data-dir", dataDir, "--scene", "Play_TankGreen", "--autoplay", "1", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         Assert.True(code == 0, string.Join(" | ", lines));
-        Assert.Contains(lines, l => l.StartsWith($"autoplay: level={level} scene=Play_TankGreen result=win", StringComparison.Ordinal));
+        Assert.True(lines.Any(l => l.StartsWith($"autoplay: level={level} scene=Play_TankGreen result=win", StringComparison.Ordinal)), string.Join(" | ", lines));
     }
 
     [Fact]

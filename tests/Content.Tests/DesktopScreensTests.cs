@@ -26,17 +26,9 @@ public sealed class DesktopScreensTests : GameTest
         return Game.mainUI!;
     }
 
-    private static void Escape()
-    {
-        VirtualInput.TapKey(KeyCode.Escape);
-        Frames(3);
-    }
+    private static void Escape() => Steps.Key(KeyCode.Escape);
 
-    private static void Click(string name)
-    {
-        Assert.True(UiQuery.Click(name), name + " cannot be clicked");
-        Frames(3);
-    }
+    private static void Click(string name) => Steps.Click(name);
 
     [Fact]
     public void InTheGarageEscapeGoesBackAScreenAtATimeAndOnTheMainScreenAsksBeforeQuitting()

@@ -72,7 +72,7 @@ public static class BossModels
         var c = Controller("Juggernaut", f, 22f, 1.3f);
         var attack = Slam("Attack", 1.5f, "OnAttack", 0.6f, "OnEndAttack");
         c.AddState("Attack", attack);
-        var boss = Finish<ChasingBoss>(f, c, 100, b =>
+        var boss = Finish<ChasingBoss>(f, c, 80, b =>
         {
             b.isDisableNavAgent = false;
             b.moveSpeed = 2.6f;
@@ -125,10 +125,10 @@ public static class BossModels
         LimbHitBoxes(f, new Vector3(0f, -1.7f, 0f), new Vector3(1f, 3.4f, 1f), new Vector3(0f, -1f, 0f), new Vector3(0.9f, 2f, 0.9f));
         var c = Controller("Kong", f, 24f, 1.1f);
         c.AddState("Attack", Throw("Attack", 2f, "PickUp", "Attack"));
-        return Finish<KongBoss>(f, c, 140, b =>
+        return Finish<KongBoss>(f, c, 80, b =>
         {
-            b.moveSpeed = 4f;
-            b.moveAnimationMultiplier = 0.3f;
+            b.moveSpeed = 3f;
+            b.moveAnimationMultiplier = 0.4f;
             b.rotateSpeed = 120f;
             b.throwable = BossProjectiles.Barrel();
         });
@@ -175,7 +175,7 @@ public static class BossModels
         var c = Controller("Yeti", f, 26f, 1.2f);
         c.AddState("PickUpFoot", KickClip());
         c.AddState("PickUp", Throw("PickUp", 1.8f, "PickUp", "Attack"));
-        return Finish<YetiBoss>(f, c, 150, b =>
+        return Finish<YetiBoss>(f, c, 120, b =>
         {
             b.moveSpeed = 3.5f;
             b.moveAnimationMultiplier = 0.33f;
@@ -242,7 +242,7 @@ public static class BossModels
         LimbHitBoxes(f, new Vector3(0f, -1.3f, 0f), new Vector3(0.6f, 2.6f, 0.6f), new Vector3(0f, -1.2f, 0f), new Vector3(0.7f, 2.5f, 0.7f));
         var c = Controller("Groot", f, 20f, 1.5f);
         c.AddState("Attack", Throw("Attack", 2.2f, "PickUp", "Attack"));
-        return Finish<GrootBoss>(f, c, 150, b =>
+        return Finish<GrootBoss>(f, c, 120, b =>
         {
             b.moveSpeed = 2.6f;
             b.moveAnimationMultiplier = 0.45f;
@@ -323,7 +323,7 @@ public static class BossModels
         gun.bulletLife = 2f;
         gun.shotSound = [ProceduralSounds.CannonShot];
         gun.muzzleFlash = Enemies.EnemyEffects.Flash(muzzle);
-        return Finish<TitanBoss>(f, c, 160, b =>
+        return Finish<TitanBoss>(f, c, 120, b =>
         {
             b.moveSpeed = 3f;
             b.moveAnimationMultiplier = 0.4f;
@@ -399,7 +399,7 @@ public static class BossModels
         var death = new AnimationClip("Death", 1.2f, false);
         death.Track(Body).Scale(0f, Vector3.one).Scale(0.3f, new Vector3(1.1f, 1.15f, 1.1f)).Scale(1.2f, new Vector3(1.5f, 0.15f, 1.5f));
         c.AddState("Death", death);
-        return Finish<SlimeBoss>(f, c, 150, b =>
+        return Finish<SlimeBoss>(f, c, 110, b =>
         {
             b.moveSpeed = 3f;
             b.moveAnimationMultiplier = 0.4f;
@@ -455,7 +455,7 @@ public static class BossModels
         LimbHitBoxes(f, new Vector3(0f, -1.2f, 0f), new Vector3(0.9f, 2.4f, 0.9f), new Vector3(0f, -0.8f, 0f), new Vector3(1f, 1.6f, 1f));
         var c = Controller("Swamp Monster", f, 18f, 1.6f);
         c.AddState("Attack", Slam("Attack", 1.8f, "Attack"));
-        return Finish<SwampMonsterBoss>(f, c, 90, b =>
+        return Finish<SwampMonsterBoss>(f, c, 55, b =>
         {
             b.moveSpeed = 2.4f;
             b.moveAnimationMultiplier = 0.45f;
@@ -516,7 +516,7 @@ public static class BossModels
         HitBox(f.head, new Vector3(0f, 0.35f, 0.1f), new Vector3(1.6f, 0.8f, 1.4f), ENEMYPARTTYPE.HEAD);
         LimbHitBoxes(f, Vector3.zero, new Vector3(0.8f, 0.8f, 1.7f), new Vector3(0f, -1.8f, 0.5f), new Vector3(0.7f, 3.6f, 0.8f));
         var c = Controller("Walker", f, 24f, 1.5f, false);
-        return Finish<WalkerBoss>(f, c, 200, b =>
+        return Finish<WalkerBoss>(f, c, 100, b =>
         {
             b.moveSpeed = 3f;
             b.rotateSpeed = 70f;

@@ -32,7 +32,7 @@ public static class BossProjectiles
     /// <summary>A wooden barrel with iron hoops, shown at three times this size in the hand.</summary>
     public static Throwable Barrel()
     {
-        var t = Thrown("Barrel", 10f, 4f, Combat.CombatEffects.Explosion, true);
+        var t = Thrown("Barrel", 8f, 4f, Combat.CombatEffects.Explosion, true);
         Part(t.transform, PrimitiveType.Cylinder, "Staves", new Color(0.6f, 0.38f, 0.2f), Vector3.zero, new Vector3(0.6f, 0.45f, 0.6f), new Vector3(0f, 0f, 90f));
         foreach (var x in new[] { -0.28f, 0.28f })
         {
@@ -63,18 +63,19 @@ public static class BossProjectiles
     /// <summary>A mud ball: the swamp's ring rolls them out, and it spits them back when hit. Not shootable, or the spit would feed itself.</summary>
     public static Throwable MudBall()
     {
-        var t = Thrown("Mud Ball", 2f, 2.5f, Puff("Mud Splash", new Color(0.35f, 0.42f, 0.2f, 0.9f)), false);
+        var t = Thrown("Mud Ball", 2f, 2.5f, Puff("Mud Splash", new Color(0.35f, 0.42f, 0.2f, 0.9f), 0.4f), false);
         Part(t.transform, PrimitiveType.Sphere, "Mud", new Color(0.3f, 0.36f, 0.18f), Vector3.zero, Vector3.one * 0.6f);
         Part(t.transform, PrimitiveType.Sphere, "Moss", new Color(0.35f, 0.6f, 0.25f), new Vector3(0.1f, 0.15f, 0f), Vector3.one * 0.35f);
         return t;
     }
 
-    private static GameObject Puff(string name, Color color)
+    /// <summary>A burst that grows and fades; a small one where it lands in front of the view.</summary>
+    private static GameObject Puff(string name, Color color, float size = 1.2f)
     {
         var go = GameObject.CreateTemplate(name);
         var blob = PrimitiveFactory.Create(PrimitiveType.Sphere, "Puff", Enemies.EnemyEffects.Glow(color));
         blob.transform.SetParent(go.transform, false);
-        blob.transform.localScale = Vector3.one * 1.2f;
+        blob.transform.localScale = Vector3.one * size;
         var fade = go.AddComponent<Enemies.EnemyEffects.FadeAway>();
         fade.life = 0.5f;
         fade.grow = 3f;

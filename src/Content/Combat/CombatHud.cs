@@ -197,6 +197,7 @@ public static class CombatHud
         var button = ScreenKit.BigButton(root, "ScopeButton", "SCOPE", ScreenKit.Accent, new Vector2(1f, 0f), new Vector2(300f, 150f), new Vector2(-200f, 420f), static () => { }, 60f);
         button.gameObject.AddComponent<ScopeButtonPress>().view = view;
         view.scaleAimButton = button.gameObject;
+        BulletCameraRig.DroneLook(view, root);
         return button.gameObject;
     }
 }

@@ -14,6 +14,11 @@ public static class CombatLevel
         Ground(level.transform);
         var looks = CombatHud.Build(out _);
         PlayerWeapons.Build(player, player.rotateRoot ?? player.transform, looks);
+        var view = player.GetComponentInChildren<Camera>(true);
+        if (view is not null)
+        {
+            BulletCameraRig.Build(view);
+        }
         SkillKit.Install(player);
         var plainCross = GameObject.Find("LevelHud")?.transform.Find("HudRoot/CrossHair");
         if (plainCross != null)

@@ -100,7 +100,7 @@ public static class PlayerWeapons
         weapon.recoilDirection = rig.recoilDirection;
         weapon.minRecoilPercent = rig.minRecoilPercent;
         weapon.vibrationType = rig.vibrationType;
-        weapon.bullet = rig.projectile switch
+        weapon.bullet = type == WEAPONTYPE.LAST ? BulletCameraRig.Drone(rig.explosionRadius, rig.explosionForce) : rig.projectile switch
         {
             WeaponProjectile.SHELL => CombatEffects.Shell(rig.explosionRadius, rig.explosionForce),
             WeaponProjectile.PIERCING => CombatEffects.Tracer(rig.hitCount),

@@ -13,6 +13,19 @@ public static class LevelEnemies
 {
     public const string ClassicPreset = "Classic";
 
+    /// <summary>Where zombies make for when play starts; a path with one of its own uses that.</summary>
+    public const string RallyPoint = "Zombie Rally Point";
+
+    /// <summary>A path's own rally point, for a path that lies away from the valley's.</summary>
+    public static EnemyTarget Rally(Transform path, Vector3 at)
+    {
+        var rally = Group(RallyPoint, path);
+        rally.transform.position = at;
+        var target = rally.AddComponent<EnemyTarget>();
+        target.box = Area(rally, new Vector3(8f, 0.2f, 3f));
+        return target;
+    }
+
     /// <summary>From this level on the farm road holds its full set of enemies.</summary>
     public const int FarmVeteranLevel = 2;
 
@@ -72,9 +85,15 @@ public static class LevelEnemies
                 case TankGreenLevel.RidgePath:
                     Ridge(path);
                     break;
+                case RoadLevel.PathName:
+                    RoadLevel.Populate(path);
+                    break;
+                case VillageLevel.PathName:
+                    VillageLevel.Populate(path);
+                    break;
             }
         }
-        var zombieTarget = Group("Zombie Rally Point", level.transform, new Vector3(3f, 0f, 12f)).AddComponent<EnemyTarget>();
+        var zombieTarget = Group(RallyPoint, level.transform, new Vector3(3f, 0f, 12f)).AddComponent<EnemyTarget>();
         zombieTarget.box = Area(zombieTarget.gameObject, new Vector3(8f, 0.2f, 3f));
         zombieTarget.gameObject.AddComponent<LevelZombieTarget>().target = zombieTarget;
     }
@@ -469,7 +488,12 @@ public static class LevelEnemies
     {
         public EnemyTarget? target;
 
-        protected override void Start() => GamePlay.zombieTarget = target;
+        protected override void Start()
+        {
+            var path = GamePlay.path;
+            var own = path != null ? path!.GetComponentsInChildren<EnemyTarget>(true).FirstOrDefault(t => t.name == RallyPoint) : null;
+            GamePlay.zombieTarget = own ?? target;
+        }
     }
 
     /// <summary>Flies across once and lets its paratroopers go one after another as it passes.</summary>

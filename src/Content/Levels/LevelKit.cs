@@ -47,6 +47,13 @@ public static class LevelKit
         return surface;
     }
 
+    /// <summary>The ground that pieces being built block; a region of its own swaps it in and back.</summary>
+    public static NavSurface? currentWalkable
+    {
+        get => walkable;
+        set => walkable = value;
+    }
+
     /// <summary>A level left half built (a failed load) leaves no ground behind for the next.</summary>
     internal static void ResetStatics() => walkable = null;
 

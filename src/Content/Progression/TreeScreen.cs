@@ -11,7 +11,7 @@ public static class TreeScreen
     public static readonly Color LineColor = new(0.95f, 0.8f, 0.35f, 0.9f);
 
     /// <summary>The rarer resources the tree asks for, shown in a second bar.</summary>
-    public static readonly FARMING_RESOURCE[] RareBar = [FARMING_RESOURCE.WOOD_2, FARMING_RESOURCE.WOOD_3, FARMING_RESOURCE.ELECTRONICS_2];
+    public static readonly FARMING_RESOURCE[] RareBar = [FARMING_RESOURCE.WOOD_2, FARMING_RESOURCE.ELECTRONICS_2, FARMING_RESOURCE.ELECTRONICS_3, FARMING_RESOURCE.MEDICAMENT_2];
 
     public static void Build(RectTransform root)
     {
@@ -59,6 +59,7 @@ public static class TreeScreen
         tree.line = LineTemplate(templates);
         tree.unlockingItemPopup = PaymentPopup(root, tree);
         tree.unlockPopup = UnlockPopup(root, tree);
+        tree.lootBoxReward = RewardPieces.LootBox(root, new Vector2(1f, 1f), new Vector2(-20f, -40f));
         UpgradePopup.Build(root);
         var flyLayer = UiBuild.Rect(root, "SpendIcons");
         flyLayer.Stretch();

@@ -33,6 +33,7 @@ public static class MetaScreens
         play.gameObject.AddComponent<Pulse>().amount = 0.03f;
 
         SpendScreens.MainButtons(root);
+        CampScreen.MainButtons(root);
         ScreenButton(root, "MergeButton", "MERGE", ScreenKit.Warm, UITYPE.MERGE, ScreenKit.Bottom, new Vector2(900f, 190f), new Vector2(0f, 280f));
         // The table above looks like it can be handled, so a press or drag on it opens the merge screen.
         root.gameObject.AddComponent<TableOpener>();

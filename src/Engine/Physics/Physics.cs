@@ -94,12 +94,23 @@ public static class Physics
         {
             return false;
         }
+        return NearestCast(origin, d, 0f, false, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
+    }
+
+    /// <summary>
+    /// The one tree walk of the nearest-hit casts: a ray (<paramref name="isSphere"/> false) or a
+    /// sphere of <paramref name="radius"/> swept along the unit direction <paramref name="d"/>.
+    /// Nearer children are visited first and anything past the best hit so far is skipped; a tie
+    /// goes to the older collider, so the answer never depends on the tree's shape.
+    /// </summary>
+    private static bool NearestCast(Vector3 origin, Vector3 d, float radius, bool isSphere, float maxDistance, int layerMask, bool triggers, out RaycastHit hitInfo)
+    {
+        hitInfo = default;
         var tree = BeginQuery();
         if (tree.root < 0)
         {
             return false;
         }
-        var triggers = HitsTriggers(queryTriggerInteraction);
         var nodes = tree.nodes;
         var items = tree.items;
         var stack = tree.stack;
@@ -108,7 +119,8 @@ public static class Physics
         var best = maxDistance;
         Collider? bestC = null;
         var bestN = default(Vector3);
-        if (!ShapeMath.RayNode(origin, inv, ref nodes[tree.root], 0f, best, out var t0))
+        var bestP = default(Vector3);
+        if (!ShapeMath.RayNode(origin, inv, ref nodes[tree.root], radius, best, out var t0))
         {
             return false;
         }
@@ -128,7 +140,15 @@ public static class Physics
             {
                 var c = items[id]!;
                 // The shape test first: it reads only the collider, and most leaves miss.
-                if ((c.isTrigger && !triggers) || !c.RaycastWorld(origin, d, out var t, out var nn) || !c.HitsLayer(layerMask))
+                if (c.isTrigger && !triggers)
+                {
+                    continue;
+                }
+                float t;
+                Vector3 nn;
+                var pp = default(Vector3);
+                var isHit = isSphere ? c.SphereCastWorld(origin, d, radius, out t, out nn, out pp) : c.RaycastWorld(origin, d, out t, out nn);
+                if (!isHit || !c.HitsLayer(layerMask))
                 {
                     continue;
                 }
@@ -137,20 +157,21 @@ public static class Physics
                     best = t;
                     bestC = c;
                     bestN = nn;
+                    bestP = pp;
                 }
                 continue;
             }
             var l = n.left;
             var r = n.right;
-            var hl = ShapeMath.RayNode(origin, inv, ref nodes[l], 0f, best, out var tl);
-            var hr = ShapeMath.RayNode(origin, inv, ref nodes[r], 0f, best, out var tr);
+            var hl = ShapeMath.RayNode(origin, inv, ref nodes[l], radius, best, out var tl);
+            var hr = ShapeMath.RayNode(origin, inv, ref nodes[r], radius, best, out var tr);
             sp = PushOrdered(stack, stackT, sp, hl, l, tl, hr, r, tr);
         }
         if (bestC is null)
         {
             return false;
         }
-        hitInfo = new RaycastHit { point = origin + d * best, normal = bestN, distance = best, collider = bestC };
+        hitInfo = new RaycastHit { point = isSphere ? bestP : origin + d * best, normal = bestN, distance = best, collider = bestC };
         return true;
     }
 
@@ -234,65 +255,7 @@ public static class Physics
         {
             return false;
         }
-        var tree = BeginQuery();
-        if (tree.root < 0)
-        {
-            return false;
-        }
-        var triggers = HitsTriggers(queryTriggerInteraction);
-        var nodes = tree.nodes;
-        var items = tree.items;
-        var stack = tree.stack;
-        var stackT = tree.stackT;
-        var inv = ShapeMath.SafeInverse(d);
-        var best = maxDistance;
-        Collider? bestC = null;
-        var bestN = default(Vector3);
-        var bestP = default(Vector3);
-        if (!ShapeMath.RayNode(origin, inv, ref nodes[tree.root], radius, best, out var t0))
-        {
-            return false;
-        }
-        stack[0] = tree.root;
-        stackT[0] = t0;
-        var sp = 1;
-        while (sp > 0)
-        {
-            sp--;
-            if (stackT[sp] > best)
-            {
-                continue;
-            }
-            var id = stack[sp];
-            ref var n = ref nodes[id];
-            if (n.left < 0)
-            {
-                var c = items[id]!;
-                if ((c.isTrigger && !triggers) || !c.SphereCastWorld(origin, d, radius, out var t, out var nn, out var pp) || !c.HitsLayer(layerMask))
-                {
-                    continue;
-                }
-                if (t < best || (t == best && (bestC is null || c.id < bestC.id)))
-                {
-                    best = t;
-                    bestC = c;
-                    bestN = nn;
-                    bestP = pp;
-                }
-                continue;
-            }
-            var l = n.left;
-            var r = n.right;
-            var hl = ShapeMath.RayNode(origin, inv, ref nodes[l], radius, best, out var tl);
-            var hr = ShapeMath.RayNode(origin, inv, ref nodes[r], radius, best, out var tr);
-            sp = PushOrdered(stack, stackT, sp, hl, l, tl, hr, r, tr);
-        }
-        if (bestC is null)
-        {
-            return false;
-        }
-        hitInfo = new RaycastHit { point = bestP, normal = bestN, distance = best, collider = bestC };
-        return true;
+        return NearestCast(origin, d, radius, true, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
     }
 
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

@@ -47,7 +47,8 @@ public class WalkerBoss : WalkingBoss
     {
         var wasActivated = isEnemyActivated;
         SharedHitReaction(damage);
-        if (wasActivated && !isDead && isAggressiveOnHit && damage.type == DAMAGETYPE.BULLET && Random.Range(0, 100) <= 9)
+        // Only while it turns to its next point: the destination is then that point, not the tank it was shooting at.
+        if (wasActivated && !isDead && state == ENEMYSTATE.WALK && isAggressiveOnHit && damage.type == DAMAGETYPE.BULLET && Random.Range(0, 100) <= 9)
         {
             SetState(ENEMYSTATE.RUN, false);
         }

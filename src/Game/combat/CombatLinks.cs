@@ -92,7 +92,7 @@ public static class CombatLinks
         }
     }
 
-    public static bool IsBulletTime() => SceneCall.Get(GamePlay.bulletTime, "isBulletTime", false);
+    public static bool IsBulletTime() => GamePlay.bulletTime != null && GamePlay.bulletTime!.isBulletTime;
 
     /// <summary>Sets a field of a loosely registered role, when the role and the field exist.</summary>
     public static void SetField(Component? target, string field, object? value)

@@ -211,12 +211,13 @@ public class Weapon : Component
             {
                 manager!.isBulletTimeEnable = true;
             }
-            if (manager!.isBulletTimeEnable && GamePlay.bulletTime != null && !SceneCall.Get(GamePlay.bulletTime, "isControlled", false))
+            if (manager!.isBulletTimeEnable && GamePlay.bulletTime != null && !GamePlay.bulletTime!.isControlled)
             {
                 var player = GamePlay.player;
-                if (player != null && player!.IsCrossHairOnEnemy())
+                // The path's slow motion is for the finishing shot only; a weapon of its own slows every aimed shot.
+                if (player != null && player!.IsCrossHairOnEnemy() && (isBulletTimeEnable || IsFinishingShot(player.GetLastEnemyPart())))
                 {
-                    CombatLinks.SetField(GamePlay.bulletTime, "autoTarget", player.lastEnemyPartAimObject?.transform);
+                    GamePlay.bulletTime!.SetAutoTarget(player.lastEnemyPartAimObject?.transform);
                 }
                 else
                 {
@@ -250,7 +251,7 @@ public class Weapon : Component
                 copy.Init(this, target);
                 if (i == 0 && manager != null && manager!.isBulletTimeEnable && GamePlay.bulletTime != null)
                 {
-                    SceneCall.Call(GamePlay.bulletTime, "ActiveBulletTime", copy);
+                    GamePlay.bulletTime!.ActiveBulletTime(copy);
                 }
             }
         }
@@ -265,6 +266,17 @@ public class Weapon : Component
         {
             CombatLinks.weaponPanel!.UpdateAmmo(ammoInClip);
         }
+    }
+
+    /// <summary>Whether this shot at the part would kill its enemy even on the lowest roll.</summary>
+    public bool IsFinishingShot(EnemyPart? part)
+    {
+        if (part == null || part!.enemy is not Enemy enemy || enemy == null)
+        {
+            return part != null;
+        }
+        var multiplier = part.partType == ENEMYPARTTYPE.HEAD ? EnemyPart.HeadMultiplier : 1f;
+        return damage * 0.95f * multiplier >= enemy.GetHealth();
     }
 
     private void PlayShotSound()

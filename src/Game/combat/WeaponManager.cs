@@ -81,9 +81,12 @@ public class WeaponManager : Component
     {
         PlayPath.levelType = LEVELTYPE.DRONE;
         isDronEquip = true;
-        CombatLinks.SetField(GamePlay.bulletTime, "slowBullet", bulletTimeDron);
-        CombatLinks.SetField(GamePlay.bulletTime, "timeScale", 1f);
-        CombatLinks.SetField(GamePlay.bulletTime, "isControlled", true);
+        if (GamePlay.bulletTime != null)
+        {
+            GamePlay.bulletTime!.slowBullet = bulletTimeDron;
+            GamePlay.bulletTime.timeScale = 1f;
+            GamePlay.bulletTime.isControlled = true;
+        }
         if (CombatLinks.scopeView != null)
         {
             CombatLinks.scopeView!.DronViewEnable();
@@ -120,6 +123,14 @@ public class WeaponManager : Component
 
     public void Show() => gameObject.SetActive(true);
 
+    /// <summary>Vehicles and walls break too, though they are not hit-boxes.</summary>
+    private static bool IsIntactWreckable(Collider collider) => collider.GetComponent<IDamageable>() switch
+    {
+        DestructibleCar car => !car.IsDestroyed(),
+        DestructibleWall wall => !wall.IsDestroyed(),
+        _ => false,
+    };
+
     protected override void FixedUpdate()
     {
         var weapon = GetEquipWeapon();
@@ -143,7 +154,7 @@ public class WeaponManager : Component
             {
                 lastAimPoint = hit.point;
                 var target = hit.collider!.GetComponent<Destructible>();
-                if (target is not null && !target.isDestructed)
+                if ((target is not null && !target.isDestructed) || IsIntactWreckable(hit.collider!))
                 {
                     isNeedShoot = true;
                     result = true;

@@ -53,7 +53,7 @@ public static class GamePlay
     public static Component? missionTreeBuilder;
     public static WorldMap? worldMap;
     public static HeadshotCounter? headshotCounter;
-    public static Component? bulletTime;
+    public static BulletTime? bulletTime;
     public static IRoadTreeBuilder? roadTreeBuilder;
     public static IRateGame? rateGame;
     public static RewardPopup? rewardPopup;

@@ -10,5 +10,8 @@ public static class LevelStatics
         PlayerShelter.ResetStatics();
         LevelSwitcher.ResetStatics();
         Enemy.ResetStatics();
+        Pickup.ResetStatics();
+        Citizen.ResetStatics();
+        DestructibleWall.ResetStatics();
     }
 }

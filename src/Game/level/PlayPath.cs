@@ -543,7 +543,7 @@ public class PlayPath : Component
     /// <summary>A lethal shot goes to the bullet camera when that is controlled, or for the last enemy of an even, non-boss level.</summary>
     public bool IsNeedBulletTime()
     {
-        if (SceneCall.Get(GamePlay.bulletTime, "isControlled", false))
+        if (GamePlay.bulletTime != null && GamePlay.bulletTime!.isControlled)
         {
             return true;
         }

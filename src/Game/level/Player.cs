@@ -161,7 +161,7 @@ public class Player : Component
 
     private static bool IsCanSniperAim() => GamePlay.weaponManager != null && GamePlay.weaponManager!.IsCanSniperAim();
 
-    private static bool IsBulletTime() => SceneCall.Get(GamePlay.bulletTime, "isBulletTime", false);
+    private static bool IsBulletTime() => GamePlay.bulletTime != null && GamePlay.bulletTime!.isBulletTime;
 
     private void InputCheck()
     {
@@ -231,7 +231,7 @@ public class Player : Component
         }
         if (IsBulletTime())
         {
-            SceneCall.Call(GamePlay.bulletTime, "AddBulletRotation", (Vector3)delta);
+            GamePlay.bulletTime!.AddBulletRotation((Vector3)delta);
             return;
         }
         deltaRotateAngleY = Mathf.Clamp(deltaRotateAngleY + delta.x, -playerRotateLimit, playerRotateLimit);

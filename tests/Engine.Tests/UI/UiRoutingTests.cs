@@ -16,11 +16,7 @@ public sealed class UiRoutingTests : EngineTest
         return b;
     }
 
-    private static void Tap(Vector2 p)
-    {
-        VirtualInput.Tap(p);
-        Frames(3);
-    }
+    private static void Tap(Vector2 p) => Steps.Tap(p);
 
     [Fact]
     public void ClickGoesToTheTopMostWidgetOnly()

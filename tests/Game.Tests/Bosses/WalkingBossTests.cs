@@ -312,4 +312,46 @@ public sealed class WalkingBossTests : BossTest
             Assert.Contains(ENEMYSTATE.IDLE, states);
         }
     }
+
+    [Theory]
+    [InlineData(ENEMYSTATE.WALK, true)]
+    [InlineData(ENEMYSTATE.ATTACK, false)]
+    public void AShotWalkerRunsOnToItsNextPointButNeverAtTheTank(ENEMYSTATE shotIn, bool isRunning)
+    {
+        var root = Root();
+        AddAimedPlayer(root, Vector3.zero);
+        var gun = Child<NPCGun>(root, "Gun", new Vector3(0f, 3f, 20f));
+        gun.fireRate = 0.01f;
+        var walker = AddBoss<WalkerBoss>(root, new Vector3(0f, 0f, 24f), b =>
+        {
+            b.isAggressiveOnHit = true;
+            b.healthShotCount = 1000;
+            b.rotateSpeed = 1f;
+            b.patrolPoints = [Point(root, "Patrol", new Vector3(-6f, 0f, 24f))];
+            b.attackPoints = [Point(root, "Attack Point", new Vector3(-9f, 0f, 9f))];
+            b.guns = [gun];
+        });
+        root.SetActive(true);
+        Frames(1);
+        walker.ActivateEnemy();
+        FixedSteps(1);
+        if (shotIn == ENEMYSTATE.ATTACK)
+        {
+            walker.SetState(ENEMYSTATE.ATTACK, false);
+        }
+        Assert.Equal(shotIn, walker.GetState());
+
+        var ran = false;
+        for (var i = 0; i < 200 && !ran; i++)
+        {
+            walker.Damage(BodyHit(), null);
+            ran = walker.GetState() == ENEMYSTATE.RUN;
+        }
+
+        Assert.Equal(isRunning, ran);
+        if (ran)
+        {
+            Assert.Equal(new Vector3(-6f, 0f, 24f), walker.GetTargetDestination());
+        }
+    }
 }

@@ -6,9 +6,10 @@ namespace IronRails.Game.Tests.Progression;
 /// <summary>The authored tree and armory of the meta scene, played through the pointer.</summary>
 public sealed class SpendSceneTests : CoreTest
 {
-    private void OpenMeta()
+    private void OpenMeta(int level = 2)
     {
         Game.LoadData();
+        GamePlay.level = level;
         SceneManager.Register(MetaScene.Name, MetaScene.Build);
         SceneManager.LoadScene(MetaScene.Name);
         Frames(3);
@@ -48,6 +49,20 @@ public sealed class SpendSceneTests : CoreTest
         Assert.All(WeaponTable.entries[..(int)WEAPONTYPE.LAST], static e => Assert.NotNull(e.stats.weaponUpgradeLeveling));
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(9, true)]
+    public void TreeAndArmoryOpenOnceALevelIsWon(int level, bool isOpen)
+    {
+        OpenMeta(level);
+        Assert.Equal(isOpen, UiQuery.Find<Button>("TreeButton")!.interactable);
+        Assert.Equal(isOpen, UiQuery.Find<Button>("ArmoryButton")!.interactable);
+        Assert.Equal(!isOpen, UiQuery.Find("LockLevel") is not null);
+        Steps.Tap(UiQuery.ScreenCenter(UiQuery.Find("TreeButton")!));
+        Assert.Equal(isOpen, Game.mainUI!.GetCurrentState() == UITYPE.UNLOACKABLE_TREE);
+    }
+
     [Fact]
     public void UnlockingPayingInPartsAndUpgradingThroughTheScreens()
     {
@@ -62,14 +77,14 @@ public sealed class SpendSceneTests : CoreTest
         Assert.Equal(0, GamePlay.GetResource(FARMING_RESOURCE.FOOD));
         Steps.Click("OkButton");
 
-        // Howler wants 400 cash and 10 fuel: the spend takes the 4 fuel and the cash, then stops.
+        // Howler wants 300 cash and 10 fuel: the spend takes the cash and the 4 fuel there are, then stops.
         Steps.Click("Item REVOLVER");
         Steps.Click("SpendButton");
         Steps.Seconds(0.5f);
         Assert.False(GamePlay.unlockableTree!.isBuying);
-        Assert.Equal(400, UnlockableTree.GetPaid(UNLOCKABLE_ITEM.REVOLVER, FARMING_RESOURCE.MONEY));
+        Assert.Equal(300, UnlockableTree.GetPaid(UNLOCKABLE_ITEM.REVOLVER, FARMING_RESOURCE.MONEY));
         Assert.Equal(4, UnlockableTree.GetPaid(UNLOCKABLE_ITEM.REVOLVER, FARMING_RESOURCE.FUEL));
-        Assert.Equal(50, GamePlay.GetResource(FARMING_RESOURCE.MONEY));
+        Assert.Equal(150, GamePlay.GetResource(FARMING_RESOURCE.MONEY));
         Steps.Click("CloseButton");
 
         Fill((FARMING_RESOURCE.FUEL, 6), (FARMING_RESOURCE.MONEY, 300));
@@ -84,7 +99,7 @@ public sealed class SpendSceneTests : CoreTest
         Assert.True(GamePlay.weaponUpgrades!.isShown);
         Steps.Click("Buy FIRE_RATE");
         Assert.Equal(1, WeaponUpgrades.GetWeaponParameterLevel(WEAPONTYPE.REVOLVER, WEAPON_PARAMETER.FIRE_RATE));
-        Assert.Equal(200, GamePlay.GetResource(FARMING_RESOURCE.MONEY));
+        Assert.Equal(300, GamePlay.GetResource(FARMING_RESOURCE.MONEY));
         Steps.Click("CloseButton");
         Assert.False(GamePlay.weaponUpgrades.isShown);
         Assert.Equal("1", DataLines(WeaponUpgrades.DataFile)[0]);

@@ -173,6 +173,14 @@ public sealed class TreeTests : SpendTest
         Assert.Equal(77, UnlockableTree.GetPaid((UNLOCKABLE_ITEM)20, (FARMING_RESOURCE)12));
         Assert.Equal(5, UnlockableTree.GetPaid(UNLOCKABLE_ITEM.REVOLVER, FARMING_RESOURCE.MONEY));
         Assert.Equal(1, UnlockableTree.GetUnlockedCount());
+
+        // A damaged file is kept aside and the last good copy comes back.
+        WriteData(UnlockableTree.DataFile, "0\n21\nmaybe\n");
+        Restart();
+        UnlockableTree.Init();
+        Assert.True(UnlockableTree.IsItemUnlocked((UNLOCKABLE_ITEM)3));
+        Assert.Equal(77, UnlockableTree.GetPaid((UNLOCKABLE_ITEM)20, (FARMING_RESOURCE)12));
+        Assert.Single(Directory.GetFiles(dataDir, "TreeData.sav.bad-*"));
     }
 
     public static TheoryData<string, bool, int> DamagedTreeFiles => new()
@@ -183,8 +191,8 @@ public sealed class TreeTests : SpendTest
         { "0\n1\nTrue\n", true, 0 },
         { "0\n30\n" + string.Concat(Enumerable.Repeat("True\n13\n9\n0\n0\n0\n0\n0\n0\n0\n0\n0\n0\n0\n0\n", 30)), true, 9 },
         { "0\n1\nTrue\n20\n9\n0\n0\n0\n0\n0\n0\n0\n0\n0\n0\n0\n0\n3\n3\n3\n3\n3\n3\n", true, 9 },
-        { "0\n1\nperhaps\n13\n9\n", false, 0 },
-        { "0\n1\nTrue\n13\nlots\n", false, 0 },
+        { "0\n1\nperhaps\n13\n9\n", false, 9 },
+        { "0\n1\nTrue\n13\nlots\n", true, 0 },
         { "0\n-4\n", false, 0 },
         { "", false, 0 },
     };

@@ -192,10 +192,21 @@ public sealed class UpgradeTests : SpendTest
         Assert.Equal(3, ArmoryWeapon.GetLevel(WEAPONTYPE.AK));
         Assert.Equal(1000, ArmoryWeapon.GetPrice(WEAPONTYPE.AK));
 
-        WriteData(ArmoryWeapon.DataFile, "7\n5\n9\n");
+        // An unusable file is kept aside and the last good copy is read instead.
+        WriteData(ArmoryWeapon.DataFile, "1\nAK\n9\nlots\n");
+        Restart();
+        Game.LoadData();
+        Assert.Equal(WEAPONTYPE.AK, ArmoryWeapon.currentWeapon);
+        Assert.Equal(3, ArmoryWeapon.GetLevel(WEAPONTYPE.AK));
+        Assert.Single(Directory.GetFiles(dataDir, "ArmoryData.sav.bad-*"));
+
+        // Without a good copy, the bad values alone take their start values.
+        File.Delete(DataPath(ArmoryWeapon.DataFile + SaveFile.BackupSuffix));
+        WriteData(ArmoryWeapon.DataFile, "1\nAK\n9\nlots\n");
         Restart();
         Game.LoadData();
         Assert.Equal(WEAPONTYPE.M1911, ArmoryWeapon.currentWeapon);
+        Assert.Equal(9, ArmoryWeapon.GetLevel(WEAPONTYPE.M1911));
         Assert.Equal(1, ArmoryWeapon.GetLevel(WEAPONTYPE.REVOLVER));
     }
 }

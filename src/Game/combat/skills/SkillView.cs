@@ -33,7 +33,7 @@ public sealed class SkillView : Component
         {
             skillImage!.sprite = data.icoSprite;
             skillImage.type = ImageType.Filled;
-            skillImage.fillMethod = FillMethod.Radial360;
+            skillImage.fillMethod = FillMethod.Vertical;
         }
         if (skillImageGrey != null)
         {

@@ -108,34 +108,55 @@ public sealed class UnlockableTree : Component
         LoadDataTree();
     }
 
+    /// <summary>
+    /// Reads the records. A bad value costs only that value (a bad flag reads as locked, a bad
+    /// amount as nothing paid); a count that cannot be read ends the reading there.
+    /// </summary>
     public static void LoadDataTree()
     {
-        SaveFile.TryRead(DataFile, reader =>
+        var outcome = SaveFile.Load(DataFile, VersionTree, reader =>
         {
-            if (Game.ReadVersion(reader) != VersionTree)
-            {
-                Log.Warning($"{DataFile}: another format version; the tree starts afresh");
-                return;
-            }
-            var count = reader.NextInt(0, 4096);
             var read = NewRecords();
+            var count = reader.ReadInt(0, MaxCount, -1);
             for (var i = 0; i < count; i++)
             {
-                var isUnlocked = reader.NextBool();
-                var amounts = reader.NextInt(0, 4096);
+                var isUnlocked = ReadFlag(reader);
+                var amounts = reader.ReadInt(0, MaxCount, -1);
+                if (amounts < 0)
+                {
+                    break;
+                }
                 var record = i < ItemCount ? read[i] : new SaveItemData();
                 record.isUnlocked = isUnlocked;
                 for (var r = 0; r < amounts; r++)
                 {
-                    var paid = reader.NextInt(0, int.MaxValue);
+                    var paid = reader.ReadInt(0, int.MaxValue, 0);
                     if (r < GamePlay.VaultSize)
                     {
                         record.spendResources[r] = paid;
                     }
                 }
             }
-            saveItemDatas = read;
+            return () => saveItemDatas = read;
         });
+        isNeedSave = outcome is SaveLoadOutcome.Repaired or SaveLoadOutcome.Restored;
+    }
+
+    /// <summary>No tree file of ours holds more records or amounts than this.</summary>
+    public const int MaxCount = 4096;
+
+    private static bool ReadFlag(SaveFileReader reader)
+    {
+        var text = reader.NextLine().Trim();
+        if (bool.TryParse(text, out var flag))
+        {
+            return flag;
+        }
+        if (text != "0")
+        {
+            reader.Problem($"'{(text.Length > 24 ? text[..24] : text)}' is neither True nor False");
+        }
+        return false;
     }
 
     public static void SaveTree(bool isForce)

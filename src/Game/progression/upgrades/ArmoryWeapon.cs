@@ -163,29 +163,29 @@ public sealed class ArmoryWeapon : Component
         }
     }
 
+    /// <summary>Reads the equipped weapon and the levels; a bad value takes its start value alone.</summary>
     public static void LoadArmoryData()
     {
-        SaveFile.TryRead(DataFile, reader =>
+        var outcome = SaveFile.Load(DataFile, Version, reader =>
         {
-            if (Game.ReadVersion(reader) != Version)
-            {
-                Log.Warning($"{DataFile}: another format version; armory starts afresh");
-                return;
-            }
-            var current = reader.NextInt(0, WeaponCount - 1);
+            var current = reader.ReadInt(0, WeaponCount - 1, 0);
             var levels = new int[WeaponCount];
             for (var i = 0; i < WeaponCount; i++)
             {
                 // A blank line reads 0; every weapon starts at level 1.
-                levels[i] = Math.Max(1, reader.NextInt(0, 1_000_000));
+                levels[i] = Math.Max(1, reader.ReadInt(0, 1_000_000, 1));
             }
-            currentWeapon = (WEAPONTYPE)current;
-            upgradeLevels = levels;
-            for (var i = 0; i < WeaponCount; i++)
+            return () =>
             {
-                weaponInfo[i].upgradeLevel = levels[i];
-            }
+                currentWeapon = (WEAPONTYPE)current;
+                upgradeLevels = levels;
+                for (var i = 0; i < WeaponCount; i++)
+                {
+                    weaponInfo[i].upgradeLevel = levels[i];
+                }
+            };
         });
+        isNeedSave = outcome is SaveLoadOutcome.Repaired or SaveLoadOutcome.Restored;
     }
 
     public static void SaveArmory(bool isForce)

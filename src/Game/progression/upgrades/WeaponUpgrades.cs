@@ -88,32 +88,32 @@ public sealed class WeaponUpgrades : Component
     /// <summary>All levels bought so far, over every weapon.</summary>
     public static int GetTotalLevels() => saveData.Sum(static d => d.parameterLevel.Sum());
 
+    /// <summary>Reads the levels; a bad level reads 0 alone, a count that cannot be read ends the reading there.</summary>
     public static void LoadDataWeaponUpgrades()
     {
-        SaveFile.TryRead(DataFile, reader =>
+        var outcome = SaveFile.Load(DataFile, VersionWeaponUpgrades, reader =>
         {
-            if (Game.ReadVersion(reader) != VersionWeaponUpgrades)
-            {
-                Log.Warning($"{DataFile}: another format version; upgrade levels start afresh");
-                return;
-            }
-            // A count far beyond the format is not this file: refuse it rather than read on.
-            var blocks = reader.NextInt(0, 4096);
             var read = NewSaveData();
+            var blocks = reader.ReadInt(0, 4096, -1);
             for (var w = 0; w < blocks; w++)
             {
-                var count = reader.NextInt(0, 4096);
+                var count = reader.ReadInt(0, 4096, -1);
+                if (count < 0)
+                {
+                    break;
+                }
                 for (var p = 0; p < count; p++)
                 {
-                    var level = reader.NextInt(0, 1_000_000);
+                    var level = reader.ReadInt(0, 1_000_000, 0);
                     if (w < WeaponCount && p < ParameterCount)
                     {
                         read[w].parameterLevel[p] = level;
                     }
                 }
             }
-            saveData = read;
+            return () => saveData = read;
         });
+        isNeedSave = outcome is SaveLoadOutcome.Repaired or SaveLoadOutcome.Restored;
     }
 
     public static void SaveWeaponUpgrades(bool isForce)
