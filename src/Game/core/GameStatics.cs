@@ -22,6 +22,8 @@ public static class GameStatics
         LaunchSettings.ResetStatics();
         GameInput.ResetStatics();
         AnalyticsLog.ResetStatics();
+        GameClock.ResetStatics();
+        RateGame.ResetStatics();
         // level and enemies
         LevelStatics.ResetAll();
         LevelReward.ResetStatics();
@@ -59,6 +61,8 @@ public static class GameStatics
         ArmoryWeapon.ResetStatics();
         WeaponSimpleView.ResetStatics();
         UnlockableTree.ResetStatics();
+        LootBoxReward.ResetStatics();
+        SpinWheel.ResetStatics();
         SkillLibrary.ResetStatics();
     }
 }
