@@ -5,7 +5,7 @@ using static IronRails.Content.Levels.LevelKit;
 
 /// <summary>
 /// The boss levels: one scene per arena, each with its own ground, sky, fog and props, a short
-/// ride in to a stop where the boss shows itself and fights, and a way out once it falls. The
+/// ride in to a stop where the waiting boss wakes and fights, and a way out once it falls. The
 /// fortress holds two rides: the gate, where the chasing brute comes at the tank, and the yard
 /// of the walker.
 /// </summary>
@@ -123,7 +123,9 @@ public static class BossArenas
         stop.isStopPoint = true;
         stop.angleLimit = 80f;
         var boss = ride.boss(stop.transform, o, templates);
-        stop.wayPointActions = [Delay(1f), new WayPointAction { type = WAYPOINTEVENTTYPE.SHOW_ACTIVATE_ENEMY, enemies = [boss] }];
+        // The boss stands in its arena from the start (so the level is a boss level from its first
+        // moment, for the bar and the level-start report) and wakes when the tank stops before it.
+        stop.wayPointActions = [Delay(1f), new WayPointAction { type = WAYPOINTEVENTTYPE.ACTIVATE_ENEMY, enemies = [boss] }];
         var exit = Point(t, "Way Out", o + new Vector3(0f, 0f, 22f), 0f);
         path.wayPoints = [approach, stop, exit];
         return path;

@@ -9,6 +9,8 @@ public static class MetaScene
 
     public static void Build()
     {
+        // The tree and the upgrades read building levels before the camp screen is ever opened.
+        CampMaster.Init();
         Backdrop.Garage();
         Levels.LevelChain.AddSwitcher();
         var game = new GameObject("Game");

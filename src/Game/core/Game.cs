@@ -161,6 +161,7 @@ public sealed class Game : Component
         UnlockableTree.SaveTree(isForce);
         WeaponUpgrades.SaveWeaponUpgrades(isForce);
         ArmoryWeapon.SaveArmory(isForce);
+        CampMaster.SaveCamp(isForce);
     }
 
     public static void LoadLevel(string levelName) => SceneManager.LoadScene(levelName);

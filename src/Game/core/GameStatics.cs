@@ -22,6 +22,8 @@ public static class GameStatics
         LaunchSettings.ResetStatics();
         GameInput.ResetStatics();
         AnalyticsLog.ResetStatics();
+        GameClock.ResetStatics();
+        RateGame.ResetStatics();
         // level and enemies
         LevelStatics.ResetAll();
         LevelReward.ResetStatics();
@@ -53,10 +55,14 @@ public static class GameStatics
         Toast.ResetStatics();
         // spending
         CampGate.ResetStatics();
+        CampMaster.ResetStatics();
+        CraftGrid.ResetStatics();
         WeaponUpgrades.ResetStatics();
         ArmoryWeapon.ResetStatics();
         WeaponSimpleView.ResetStatics();
         UnlockableTree.ResetStatics();
+        LootBoxReward.ResetStatics();
+        SpinWheel.ResetStatics();
         SkillLibrary.ResetStatics();
     }
 }
