@@ -14,11 +14,20 @@ public static class MapScreens
         ScreenKit.AddScreen(ui, UITYPE.MISSION_TREE, BuildLocationTree);
     }
 
+    /// <summary>The row over PLAY to the missions, the road and the world map, kept low on the table's frame.</summary>
     public static void MainButtons(RectTransform root)
     {
-        CampScreen.OpenButton(root, "MissionsButton", "MISSIONS", new Color(0.85f, 0.45f, 0.3f), UITYPE.MAP, new Vector2(-150f, 1065f));
-        CampScreen.OpenButton(root, "RoadButton", "ROAD", new Color(0.3f, 0.6f, 0.65f), UITYPE.ROAD_MISSION_TREE, new Vector2(150f, 1065f));
-        CampScreen.OpenButton(root, "WorldButton", "WORLD", new Color(0.35f, 0.45f, 0.8f), UITYPE.GLOBAL_MAP, new Vector2(450f, 1065f));
+        Opener(root, "MissionsButton", "MISSIONS", new Color(0.85f, 0.45f, 0.3f), UITYPE.MAP, -310f);
+        Opener(root, "RoadButton", "ROAD", new Color(0.3f, 0.6f, 0.65f), UITYPE.ROAD_MISSION_TREE, 0f);
+        Opener(root, "WorldButton", "WORLD", new Color(0.35f, 0.45f, 0.8f), UITYPE.GLOBAL_MAP, 310f);
+    }
+
+    private static void Opener(Component parent, string name, string text, Color color, UITYPE target, float x)
+    {
+        MenuStateButton? opener = null;
+        var button = ScreenKit.BigButton(parent, name, text, color, ScreenKit.Bottom, new Vector2(292f, 120f), new Vector2(x, 845f), () => opener!.ActiveState(), 54f);
+        opener = button.gameObject.AddComponent<MenuStateButton>();
+        opener.stateType = target;
     }
 
     private static void Header(RectTransform root, string title, UITYPE back = UITYPE.MAIN)

@@ -36,6 +36,7 @@ public static class LevelScene
         var offer = SkinOfferPopup.Build(ui.GetComponent<RectTransform>()!, Camera.main);
         var win = ui.transform.Find(UITYPE.WIN.ToString())!;
         offer.rootPopup!.GetComponent<ScreenCover>()!.covered = [win.Find("Dim")!.gameObject, win.Find("WinCard")!.gameObject];
+        RewardPieces.RatePopup(ui);
         ScreenKit.Toast(ui);
         ScreenKit.Finish(ui);
     }

@@ -22,6 +22,8 @@ public static class GameStatics
         LaunchSettings.ResetStatics();
         GameInput.ResetStatics();
         AnalyticsLog.ResetStatics();
+        GameClock.ResetStatics();
+        RateGame.ResetStatics();
         // level and enemies
         LevelStatics.ResetAll();
         LevelReward.ResetStatics();
@@ -63,6 +65,8 @@ public static class GameStatics
         ArmoryWeapon.ResetStatics();
         WeaponSimpleView.ResetStatics();
         UnlockableTree.ResetStatics();
+        LootBoxReward.ResetStatics();
+        SpinWheel.ResetStatics();
         SkillLibrary.ResetStatics();
     }
 }
