@@ -60,6 +60,10 @@ public static class GameStatics
         CampGate.ResetStatics();
         CampMaster.ResetStatics();
         CraftGrid.ResetStatics();
+        MissionGenerator.ResetStatics();
+        MissionView.ResetStatics();
+        MissionProgress.ResetStatics();
+        RoadTreeBuilder.ResetStatics();
         WeaponUpgrades.ResetStatics();
         ArmoryWeapon.ResetStatics();
         WeaponSimpleView.ResetStatics();
