@@ -135,6 +135,10 @@ public sealed partial class AutoplayBot : Component
             OnEnter(state);
             lastState = state;
         }
+        if (state is UITYPE.MAIN or UITYPE.MERGE or UITYPE.UNLOACKABLE_TREE or UITYPE.ARMORY && GuideStep())
+        {
+            return;
+        }
         switch (state)
         {
             case UITYPE.START:
@@ -155,6 +159,10 @@ public sealed partial class AutoplayBot : Component
                     // The skin offer of every seventh won level covers the result: turned down, as most players do.
                     Click("Close Skin Button");
                 }
+                else if (WheelStep())
+                {
+                    // The wheel has the screen until it is stopped.
+                }
                 else
                 {
                     Click("ContinueButton");
@@ -162,7 +170,11 @@ public sealed partial class AutoplayBot : Component
                 break;
             case UITYPE.MAIN:
                 // The tree first, then the garage: the merge table sits behind its own screen.
-                if (!isSpendDone && UiQuery.Find("TreeButton") is { } treeButton && UiQuery.CanClick(treeButton))
+                if (HintArrowStep())
+                {
+                    // A hint's arrow shows the way this time.
+                }
+                else if (!isSpendDone && UiQuery.Find("TreeButton") is { } treeButton && UiQuery.CanClick(treeButton))
                 {
                     Click("TreeButton");
                 }
@@ -179,7 +191,16 @@ public sealed partial class AutoplayBot : Component
                 Garage();
                 break;
             case UITYPE.UNLOACKABLE_TREE:
-                Spend();
+                if (!LootStep())
+                {
+                    Spend();
+                }
+                break;
+            case UITYPE.LOADING:
+                RateStep();
+                break;
+            case UITYPE.ARMORY:
+                Click("BackButton");
                 break;
         }
     }
@@ -222,7 +243,7 @@ public sealed partial class AutoplayBot : Component
         var player = LevelRun.player;
         var health = isWin && player != null && player!.maxHealth > 0 ? Math.Clamp((int)MathF.Round(100f * player.health / player.maxHealth), 0, 100) : 0;
         var pathName = path != null && !string.IsNullOrEmpty(path!.pathName) ? path.pathName : "none";
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}{RewardFields()}");
         cooldownFrames = 30;
     }
 

@@ -22,6 +22,11 @@ public static class GameStatics
         LaunchSettings.ResetStatics();
         GameInput.ResetStatics();
         AnalyticsLog.ResetStatics();
+        GameClock.ResetStatics();
+        RateGame.ResetStatics();
+        TutorialGuide.ResetStatics();
+        Guide.ResetStatics();
+        HintGuide.ResetStatics();
         // level and enemies
         LevelStatics.ResetAll();
         LevelReward.ResetStatics();
@@ -55,10 +60,16 @@ public static class GameStatics
         CampGate.ResetStatics();
         CampMaster.ResetStatics();
         CraftGrid.ResetStatics();
+        MissionGenerator.ResetStatics();
+        MissionView.ResetStatics();
+        MissionProgress.ResetStatics();
+        RoadTreeBuilder.ResetStatics();
         WeaponUpgrades.ResetStatics();
         ArmoryWeapon.ResetStatics();
         WeaponSimpleView.ResetStatics();
         UnlockableTree.ResetStatics();
+        LootBoxReward.ResetStatics();
+        SpinWheel.ResetStatics();
         SkillLibrary.ResetStatics();
     }
 }
