@@ -31,8 +31,9 @@ public class PlantBoss : TimedBoss
         {
             return false;
         }
-        var piece = wall!.GetComponentInChildren<DestructibleWall>();
-        return piece == null || !piece!.IsDestroyed();
+        // Broken, its whole-wall piece is gone and the bricks lie loose.
+        var whole = wall!.GetComponentsInChildren<DestructibleWall>(true).FirstOrDefault(w => w.isRoot);
+        return whole != null && !whole.IsDestroyed();
     }
 
     public override void Attack()
