@@ -61,7 +61,16 @@ internal sealed partial class GameProcess
         {
             all.Add("--headless");
         }
-        return Run(executable, [.. all], dataDir);
+        try
+        {
+            return Run(executable, [.. all], dataDir);
+        }
+        catch (InvalidOperationException)
+        {
+            // The shared display now and then refuses a new window while another closes: once more.
+            Thread.Sleep(2000);
+            return Run(executable, [.. all], dataDir);
+        }
     }
 
     private static double Number(Match m) => m.Success ? double.Parse(m.Groups[m.Groups.Count - 1].Value, CultureInfo.InvariantCulture) : double.NaN;
