@@ -135,6 +135,10 @@ public sealed partial class AutoplayBot : Component
             OnEnter(state);
             lastState = state;
         }
+        if (state is UITYPE.MAIN or UITYPE.MERGE or UITYPE.UNLOACKABLE_TREE or UITYPE.ARMORY && GuideStep())
+        {
+            return;
+        }
         switch (state)
         {
             case UITYPE.START:
@@ -165,8 +169,12 @@ public sealed partial class AutoplayBot : Component
                 }
                 break;
             case UITYPE.MAIN:
-                // The camp first (its buildings open tree levels), the tree, then the garage: the merge table sits behind its own screen.
-                if (!isCampDone && UiQuery.Find("CampButton") is { } campButton && UiQuery.CanClick(campButton))
+                // A hint first; then the camp (its buildings open tree levels), the tree, then the garage: the merge table sits behind its own screen.
+                if (HintArrowStep())
+                {
+                    // A hint's arrow shows the way this time.
+                }
+                else if (!isCampDone && UiQuery.Find("CampButton") is { } campButton && UiQuery.CanClick(campButton))
                 {
                     Click("CampButton");
                 }
@@ -205,6 +213,9 @@ public sealed partial class AutoplayBot : Component
                 break;
             case UITYPE.LOADING:
                 RateStep();
+                break;
+            case UITYPE.ARMORY:
+                Click("BackButton");
                 break;
         }
     }

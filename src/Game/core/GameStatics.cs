@@ -24,6 +24,9 @@ public static class GameStatics
         AnalyticsLog.ResetStatics();
         GameClock.ResetStatics();
         RateGame.ResetStatics();
+        TutorialGuide.ResetStatics();
+        Guide.ResetStatics();
+        HintGuide.ResetStatics();
         // level and enemies
         LevelStatics.ResetAll();
         LevelReward.ResetStatics();

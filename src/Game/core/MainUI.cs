@@ -184,7 +184,10 @@ public sealed class MainUI : Component
 
     private void StartPlay()
     {
-        SceneCall.Call(SceneCall.GetStatic<Component?>("Guide", "guide", null), "Init");
+        if (Guide.guide != null && Guide.guide!.gameObject.activeSelf)
+        {
+            Guide.guide.Init();
+        }
         if (GamePlay.path != null)
         {
             GamePlay.path!.UpdateProgressPanel();
