@@ -162,6 +162,7 @@ public sealed class Game : Component
         WeaponUpgrades.SaveWeaponUpgrades(isForce);
         ArmoryWeapon.SaveArmory(isForce);
         CampMaster.SaveCamp(isForce);
+        WorldMap.SaveWorldMap(isForce);
     }
 
     public static void LoadLevel(string levelName) => SceneManager.LoadScene(levelName);
