@@ -24,6 +24,8 @@ public static class BenchmarkScene
     /// <summary>How many times the crowd, the tanks and the allies are placed (--crowd); each copy stands a little aside of the last.</summary>
     public static int crowd = 1;
 
+    public static void ResetStatics() => crowd = 1;
+
     private static readonly string[] crowdKinds =
     [
         EnemyPrefabs.Zombie, EnemyPrefabs.ZombieRunner, EnemyPrefabs.Brute, EnemyPrefabs.Burster,
