@@ -34,6 +34,7 @@ public static class CampScreen
             views.Add(Building(root, type, name, description, prices, priceTemplate, new Vector2(x, y)));
         }
         camp.buildingViewsRaw = views.ToArray();
+        camp.lootBoxReward = RewardPieces.LootBox(root, new Vector2(1f, 1f), new Vector2(-20f, -40f), true);
         go.SetActive(true);
 
         Crafting(root);
@@ -42,13 +43,14 @@ public static class CampScreen
     /// <summary>The main screen's buttons to the camp and the missions.</summary>
     public static void MainButtons(RectTransform root)
     {
-        OpenButton(root, "CampButton", "CAMP", new Color(0.45f, 0.6f, 0.3f), UITYPE.CAMP, new Vector2(-235f, 1070f));
+        // The last slot of the row under PLAY, with merge, tree and armory.
+        OpenButton(root, "CampButton", "CAMP", new Color(0.45f, 0.6f, 0.3f), UITYPE.CAMP, new Vector2(MetaScreens.MainRow(3), 280f));
     }
 
     public static void OpenButton(Component parent, string name, string text, Color color, UITYPE target, Vector2 position)
     {
         MenuStateButton? opener = null;
-        var button = ScreenKit.BigButton(parent, name, text, color, ScreenKit.Bottom, new Vector2(430f, 170f), position, () => opener!.ActiveState(), 64f);
+        var button = ScreenKit.BigButton(parent, name, text, color, ScreenKit.Bottom, MetaScreens.MainRowButton, position, () => opener!.ActiveState(), 64f);
         opener = button.gameObject.AddComponent<MenuStateButton>();
         opener.stateType = target;
     }

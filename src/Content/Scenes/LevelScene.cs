@@ -37,6 +37,7 @@ public static class LevelScene
         var win = ui.transform.Find(UITYPE.WIN.ToString())!;
         offer.rootPopup!.GetComponent<ScreenCover>()!.covered = [win.Find("Dim")!.gameObject, win.Find("WinCard")!.gameObject];
         RewardPieces.RatePopup(ui);
+        TutorialContent.PlayGuide(ui);
         ScreenKit.Toast(ui);
         ScreenKit.Finish(ui);
     }

@@ -24,6 +24,9 @@ public static class GameStatics
         AnalyticsLog.ResetStatics();
         GameClock.ResetStatics();
         RateGame.ResetStatics();
+        TutorialGuide.ResetStatics();
+        Guide.ResetStatics();
+        HintGuide.ResetStatics();
         // level and enemies
         LevelStatics.ResetAll();
         LevelReward.ResetStatics();
@@ -57,6 +60,11 @@ public static class GameStatics
         CampGate.ResetStatics();
         CampMaster.ResetStatics();
         CraftGrid.ResetStatics();
+        MissionGenerator.ResetStatics();
+        MissionSave.ResetStatics();
+        MissionView.ResetStatics();
+        MissionProgress.ResetStatics();
+        RoadTreeBuilder.ResetStatics();
         WeaponUpgrades.ResetStatics();
         ArmoryWeapon.ResetStatics();
         WeaponSimpleView.ResetStatics();
