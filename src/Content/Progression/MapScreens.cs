@@ -86,9 +86,9 @@ public static class MapScreens
         ScreenKit.Label(card, "RewardLabel", "Reward", 38f, new Vector2(0f, 1f), new Vector2(240f, 60f), new Vector2(130f, -120f), ScreenKit.Muted).alignment = TextAnchor.MiddleLeft;
         var holder = Row(card, "Rewards", 60f);
         holder.Place(new Vector2(0f, 0f), new Vector2(600f, 80f), new Vector2(40f, 50f));
-        MissionView? view = null;
-        var play = ScreenKit.BigButton(card, "ApplyButton", buttonText, ScreenKit.Accent, new Vector2(1f, 0f), new Vector2(330f, 150f), new Vector2(-40f, 40f), () => view!.ApplyMission(), 54f);
-        view = card.gameObject.AddComponent<MissionView>();
+        // The view binds its own button when it wakes, so each copy of the template presses its own.
+        var play = ScreenKit.BigButton(card, "ApplyButton", buttonText, ScreenKit.Accent, new Vector2(1f, 0f), new Vector2(330f, 150f), new Vector2(-40f, 40f), static () => { }, 54f);
+        var view = card.gameObject.AddComponent<MissionView>();
         view.resourceView = entry;
         view.nameText = title;
         view.stagesNumberText = stages;
@@ -188,8 +188,7 @@ public static class MapScreens
         var stripe = UiBuild.Panel(road, "Stripe", new Color(0.95f, 0.85f, 0.3f, 0.9f), 4f);
         stripe.rectTransform.Place(ScreenKit.Middle, new Vector2(12f, 90f), Vector2.zero);
         stripe.raycastTarget = false;
-        MissionLevelView? view = null;
-        var disc = ScreenKit.BigButton(row, "Marker", "", ScreenKit.PanelLight, ScreenKit.Middle, new Vector2(200f, 200f), Vector2.zero, () => view!.StartLevel(), 40f);
+        var disc = ScreenKit.BigButton(row, "Marker", "", ScreenKit.PanelLight, ScreenKit.Middle, new Vector2(200f, 200f), Vector2.zero, static () => { }, 40f);
         var back = (Image)disc.targetGraphic!;
         back.cornerRadius = 100f;
         var border = UiBuild.Panel(disc, "Border", new Color(1f, 0.82f, 0.24f, 0.9f), 110f);
@@ -206,7 +205,7 @@ public static class MapScreens
         play.sprite = SpendIcons.ActiveMark;
         play.rectTransform.Place(new Vector2(0f, 1f), new Vector2(70f, 70f), new Vector2(-20f, 20f));
         play.raycastTarget = false;
-        view = row.gameObject.AddComponent<MissionLevelView>();
+        var view = row.gameObject.AddComponent<MissionLevelView>();
         view.backgroundImage = back;
         view.levelText = number;
         view.typeText = kind;

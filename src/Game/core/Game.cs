@@ -90,6 +90,7 @@ public sealed class Game : Component
         UnlockableTree.Init();
         WeaponUpgrades.Init();
         ArmoryWeapon.LoadOnce();
+        MissionSave.LoadOnce();
     }
 
     private static void ReadDataFile()
@@ -163,6 +164,7 @@ public sealed class Game : Component
         ArmoryWeapon.SaveArmory(isForce);
         CampMaster.SaveCamp(isForce);
         WorldMap.SaveWorldMap(isForce);
+        MissionSave.Save(isForce);
     }
 
     public static void LoadLevel(string levelName) => SceneManager.LoadScene(levelName);

@@ -60,6 +60,7 @@ public static class GameStatics
         CampMaster.ResetStatics();
         CraftGrid.ResetStatics();
         MissionGenerator.ResetStatics();
+        MissionSave.ResetStatics();
         MissionView.ResetStatics();
         MissionProgress.ResetStatics();
         RoadTreeBuilder.ResetStatics();

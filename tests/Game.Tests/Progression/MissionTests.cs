@@ -236,4 +236,46 @@ public sealed class MissionTests : CoreTest
         Assert.Equal(levels, WorldMap.mapProgress[0].completedLevelIDs);
         Assert.Equal([3], WorldMap.mapProgress[9].completedLevelIDs);
     }
+
+    public static TheoryData<string?, int, string> MissionFileCases => new()
+    {
+        // file ("|" for line breaks; none = missing), completed missions, running mission (preset stages/total reward)
+        { null, 1, "" },
+        { "1|4|0", 4, "" },
+        { "1|4|1|1|3|2|0|2|1|40|2|25", 4, "1 2/3 FOOD x40,TOOL x25" },
+        { "1|4|1|1|3|zz|0|1|1|40", 4, "1 0/3 FOOD x40" },
+        { "1|4|1|999|3|2|0|0", 4, "" },
+        { "7|4|0", 1, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissionFileCases))]
+    public void TheRunningMissionAndTheCompletedCountOutliveTheProcess(string? file, int completed, string mission)
+    {
+        if (file is not null)
+        {
+            WriteData(MissionSave.DataFile, file.Replace('|', '\n') + "\n");
+        }
+        static string Shown(MapMission? m) => m is null ? "" : $"{m.presetID} {m.currentStage}/{m.totalStages} {string.Join(",", m.resources.Select(static r => r.ToString()))}";
+        MissionSave.LoadOnce();
+        Assert.Equal(completed, GamePlay.completedMissions);
+        Assert.Equal(mission, Shown(GamePlay.currentMission));
+        if (GamePlay.currentMission is { } running)
+        {
+            Assert.Same(LevelPresets.missionPresets[running.presetID], running.missionPreset);
+        }
+
+        // A stage won and a mission count later, the next process reads the same.
+        if (GamePlay.currentMission is not null)
+        {
+            GamePlay.currentMission.currentStage = 3;
+        }
+        GamePlay.completedMissions++;
+        MissionSave.Save(false);
+        var expected = Shown(GamePlay.currentMission);
+        Restart();
+        MissionSave.LoadOnce();
+        Assert.Equal(completed + 1, GamePlay.completedMissions);
+        Assert.Equal(expected, Shown(GamePlay.currentMission));
+    }
 }

@@ -102,6 +102,8 @@ public sealed class MissionLevelView : Component
 
     private readonly List<FarmingResourceView> resourcesList = new();
 
+    protected override void Awake() => activeButton?.onClick.AddListener(StartLevel);
+
     public void Init(MISSIONLEVELSTATE n_state, MissionLevelInfo info, int id) => Init(n_state, info, id, 0, 1);
 
     public void Init(MISSIONLEVELSTATE n_state, MissionLevelInfo info, int id, int addNumber, int cycles)

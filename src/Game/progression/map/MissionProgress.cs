@@ -121,6 +121,7 @@ public sealed class MissionProgress : Component, IMissionProgress
         {
             generator.Regenerate();
         }
+        Game.SaveData(false);
         Game.mainUI?.ActiveState(UITYPE.MAP, false);
     }
 

@@ -18,6 +18,8 @@ public sealed class MissionView : Component
 
     private readonly List<FarmingResourceView> entries = new();
 
+    protected override void Awake() => applyButton?.onClick.AddListener(ApplyMission);
+
     public void Init(MapMission n_mission, bool n_isGenerated, bool isShowStages)
     {
         mission = n_mission;
