@@ -89,6 +89,7 @@ public static class AppMain
         IronRails.Game.LaunchSettings.isImmortal = settings.immortal;
         IronRails.Game.LaunchSettings.isDev = settings.dev;
         IronRails.Game.LaunchSettings.startLevel = settings.level;
+        DisplaySettings.simulatedGpuMs = settings.simulateGpuMs;
         GameContent.Register();
         var scene = settings.scene ?? GameContent.DefaultStartScene;
         if (!SceneManager.IsRegistered(scene))

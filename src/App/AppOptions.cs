@@ -24,6 +24,7 @@ public sealed record AppSettings
     public string bot { get; init; } = "expert";
     public int? level { get; init; }
     public bool dev { get; init; }
+    public float simulateGpuMs { get; init; }
 }
 
 /// <summary>The command-line options and their checks.</summary>
@@ -45,6 +46,7 @@ public sealed class AppOptions
     private readonly Option<string> bot = new("--bot") { Description = "The bot's skill: 'novice' (a first-time player with a mouse), 'casual' (a regular) or 'expert' (quick and exact)", DefaultValueFactory = _ => "expert" };
     private readonly Option<int?> level = new("--level") { Description = "Start the run at this level of the chain, with the money and tanks a player would roughly have by then (each level before it won, its money spent in the garage on buying and merging tanks); the save is overwritten" };
     private readonly Option<bool> dev = new("--dev") { Description = "Developer hints on screen (F8 wins, F9 loses the level)" };
+    private readonly Option<float> simulateGpuMs = new("--simulate-gpu-ms") { Description = "Add this many milliseconds of render cost per frame at full render scale (less at a lower scale, by its square), to try dynamic quality on a fast machine" };
     private readonly Option<bool> version = new("--version") { Description = "Print the game's version and quit" };
 
     /// <summary>Whether the command line asks only for the version.</summary>
@@ -74,6 +76,7 @@ public sealed class AppOptions
         root.Options.Add(bot);
         root.Options.Add(level);
         root.Options.Add(dev);
+        root.Options.Add(simulateGpuMs);
         return root;
     }
 
@@ -99,6 +102,7 @@ public sealed class AppOptions
             bot = parsed.GetValue(bot) ?? "expert",
             level = parsed.GetValue(level),
             dev = parsed.GetValue(dev),
+            simulateGpuMs = parsed.GetValue(simulateGpuMs),
         };
         if (settings.width is < 64 or > 16384 || settings.height is < 64 or > 16384)
         {
@@ -120,6 +124,11 @@ public sealed class AppOptions
         if (settings.level is < 1 or > 100000)
         {
             problem = "--level must be between 1 and 100000";
+            return null;
+        }
+        if (!float.IsFinite(settings.simulateGpuMs) || settings.simulateGpuMs is < 0f or > 1000f)
+        {
+            problem = "--simulate-gpu-ms must be between 0 and 1000";
             return null;
         }
         if (settings.frames is < 1)

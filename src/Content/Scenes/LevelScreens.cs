@@ -137,8 +137,19 @@ public static class LevelScreens
         ui.GetComponent<BackKey>()!.pauseMenu = menu;
     }
 
+    /// <summary>The pause card's way into the settings popup.</summary>
+    public static void SettingsButton(MainUI ui, SettingsPopup settings)
+    {
+        var card = ui.transform.Find("PausePopup")?.Find("PauseCard");
+        if (card is null)
+        {
+            return;
+        }
+        ScreenKit.BigButton(card.GetComponent<RectTransform>()!, "SettingsButton", "SETTINGS", ScreenKit.PanelLight, ScreenKit.Middle, new Vector2(760f, 130f), new Vector2(0f, -182f), settings.Show, 72f);
+    }
+
     /// <summary>The aim speed: how far a drag turns the view, kept as a preference.</summary>
-    private static void SensitivityRow(Component parent, float y)
+    internal static void SensitivityRow(Component parent, float y)
     {
         var row = UiBuild.Rect(parent, "SensitivitySetting");
         row.Place(ScreenKit.Middle, new Vector2(760f, 150f), new Vector2(0f, y));
@@ -162,7 +173,7 @@ public static class LevelScreens
         image.cornerRadius = 60f;
     }
 
-    private static Checkbox Switch(Component parent, string name, string caption, float y, Action<bool> onChange)
+    internal static Checkbox Switch(Component parent, string name, string caption, float y, Action<bool> onChange)
     {
         var row = UiBuild.Rect(parent, name);
         row.Place(ScreenKit.Middle, new Vector2(760f, 150f), new Vector2(0f, y));

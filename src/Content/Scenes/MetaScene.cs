@@ -19,6 +19,7 @@ public static class MetaScene
         var media = new GameObject("MediaData");
         media.transform.SetParent(game.transform, false);
         media.AddComponent<MediaData>();
+        SettingsScreens.AddQualityServices(game);
         game.SetActive(true);
 
         var ui = ScreenKit.CreateMainUI("MainUI", UITYPE.MAIN);
@@ -29,6 +30,7 @@ public static class MetaScene
         SpendScreens.Add(ui);
         // Asked on the main screen by the back key; the answer "QUIT" saves everything first.
         ui.GetComponent<BackKey>()!.quitPopup = ScreenKit.Question(ui, "QuitPopup", "QUIT?", "Your garage is saved.", "QUIT", ScreenKit.Danger, Game.ExitGame, "STAY");
+        SettingsScreens.MainButton(ui, SettingsScreens.BuildSettings(ui));
         ScreenKit.Toast(ui);
         ScreenKit.Finish(ui);
     }
