@@ -34,6 +34,15 @@ public sealed class DevPanel : Component
         DynamicQuality.OnChangeSettingsEvent.AddListener(OnChangeSettings);
     }
 
+    // The level's spawners, unless the scene named some.
+    protected override void Start()
+    {
+        if (spawners.Length == 0)
+        {
+            spawners = [.. FindObjectsOfType<EnemySpawner>(true)];
+        }
+    }
+
     protected override void OnDestroy() => DynamicQuality.OnChangeSettingsEvent.RemoveListener(OnChangeSettings);
 
     protected override void Update()

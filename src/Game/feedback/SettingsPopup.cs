@@ -5,18 +5,19 @@ public sealed class SettingsPopup : Component
 {
     public GameObject? popupRef;
 
-    /// <summary>Heard when the popup opens, so its controls show the settings as they are.</summary>
+    /// <summary>Heard as the popup opens, so its controls show the settings as they are.</summary>
     public readonly GameEvent OnShow = new();
 
     public void SetVisible(bool mode)
     {
-        if (popupRef != null)
-        {
-            popupRef!.SetActive(mode);
-        }
+        // Before it shows: switches that wake with it then report the settings as they are.
         if (mode)
         {
             OnShow.Invoke();
+        }
+        if (popupRef != null)
+        {
+            popupRef!.SetActive(mode);
         }
     }
 
