@@ -76,3 +76,80 @@ public sealed partial class AutoplayBot
         return false;
     }
 }
+
+/// <summary>The first garage visit's guide, followed as a new player would: press what the arrow points at.</summary>
+public sealed partial class AutoplayBot
+{
+    /// <summary>Frames a guide's control may stay out of reach before the bot plays on without it.</summary>
+    public const int GuideWaitLimit = 900;
+
+    /// <summary>Presses on one step's control that leave the step standing before the bot plays on without the guide.</summary>
+    public const int GuidePressLimit = 5;
+
+    private int guideWaitFrames;
+    private bool isGuideAbandoned;
+    private int guidePresses;
+    private int guidePressedStep = -1;
+
+    /// <summary>True while the guide has the bot's attention (it acted or waits for its control).</summary>
+    private bool GuideStep()
+    {
+        if (isGuideAbandoned || GamePlay.tutorialGuide.Present() is not TutorialGuide guide || guide.current is not { } step || VirtualInput.isDriving)
+        {
+            return false;
+        }
+        if (step.stepType == TUTORIAL_STEP_TYPE.MERGE_TANK && GamePlay.playTable != null && GamePlay.playTable!.FindMergePair(out var from, out var to))
+        {
+            var a = GamePlay.playTable.GetCellScreenPoint(from);
+            var b = GamePlay.playTable.GetCellScreenPoint(to);
+            if (a is not null && b is not null)
+            {
+                VirtualInput.Drag(a.Value, b.Value, 12);
+                cooldownFrames = 40;
+                guideWaitFrames = 0;
+                return true;
+            }
+        }
+        if (guide.currentStep != guidePressedStep)
+        {
+            guidePressedStep = guide.currentStep;
+            guidePresses = 0;
+        }
+        var anchor = guide.Anchor(step);
+        if (anchor != null && UiQuery.CanClick(anchor!.gameObject))
+        {
+            if (++guidePresses > GuidePressLimit)
+            {
+                Log.Warning($"autoplay: the guide's step {guide.currentStep} ({step.stepType}) does not end on its control; playing on without it");
+                isGuideAbandoned = true;
+                return false;
+            }
+            UiQuery.Click(anchor.gameObject);
+            cooldownFrames = 30;
+            guideWaitFrames = 0;
+            return true;
+        }
+        if (++guideWaitFrames > GuideWaitLimit)
+        {
+            Log.Warning($"autoplay: the guide's step {guide.currentStep} ({step.stepType}) has nothing to press; playing on without it");
+            isGuideAbandoned = true;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>An arrow of a one-level hint, pressed as the player would.</summary>
+    private bool HintArrowStep()
+    {
+        foreach (var hint in FindObjectsOfType<Tutorial>())
+        {
+            if (hint.isShown && hint.buttonToClick != null && UiQuery.CanClick(hint.buttonToClick!.gameObject))
+            {
+                UiQuery.Click(hint.buttonToClick.gameObject);
+                cooldownFrames = 30;
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,5 +1,5 @@
-using IronRails.App;
 using IronRails.Content;
+using IronRails.Launch;
 
 namespace IronRails.App.Tests;
 

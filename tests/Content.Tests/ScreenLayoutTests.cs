@@ -82,6 +82,8 @@ public sealed class ScreenLayoutTests : GameTest
                 PlayTable.isDoOnce = true;
                 PlayTable.cellTankID = [4, 3, 2, 8, 7, 5, 1, 0, 6];
                 PlayTable.maxTankID = 8;
+                // A player past the first-visit guide: its overlay points over the screens on purpose (its own test places it).
+                PlayerPrefs.SetInt(TutorialGuide.NoTutorialKey, 1);
             });
             SceneManager.Register(MetaScene.Name, MetaScene.Build);
             SceneManager.LoadScene(MetaScene.Name);

@@ -40,6 +40,7 @@ public static class LevelScene
         RewardPieces.RatePopup(ui);
         LevelScreens.SettingsButton(ui, SettingsScreens.BuildSettings(ui));
         SettingsScreens.BuildDevPanel(ui);
+        TutorialContent.PlayGuide(ui);
         ScreenKit.Toast(ui);
         ScreenKit.Finish(ui);
     }

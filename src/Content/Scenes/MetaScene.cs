@@ -28,9 +28,12 @@ public static class MetaScene
         ScreenKit.AddScreen(ui, UITYPE.LOADING, ScreenKit.BuildLoading);
         GarageScene.Build(ui);
         SpendScreens.Add(ui);
+        MapScreens.Add(ui);
         // Asked on the main screen by the back key; the answer "QUIT" saves everything first.
         ui.GetComponent<BackKey>()!.quitPopup = ScreenKit.Question(ui, "QuitPopup", "QUIT?", "Your garage is saved.", "QUIT", ScreenKit.Danger, Game.ExitGame, "STAY");
         SettingsScreens.MainButton(ui, SettingsScreens.BuildSettings(ui));
+        TutorialContent.Guide(ui);
+        TutorialContent.TreeArrow(ui, 3);
         ScreenKit.Toast(ui);
         ScreenKit.Finish(ui);
     }

@@ -41,6 +41,7 @@ public static class MetaScreens
 
         SpendScreens.MainButtons(root);
         CampScreen.MainButtons(root);
+        MapScreens.MainButtons(root);
         ScreenButton(root, "MergeButton", "MERGE", ScreenKit.Warm, UITYPE.MERGE, ScreenKit.Bottom, new Vector2(MainRowButton.x, MainRowButton.y), new Vector2(MainRow(0), 280f));
         // The table above looks like it can be handled, so a press or drag on it opens the merge screen.
         root.gameObject.AddComponent<TableOpener>();

@@ -92,6 +92,7 @@ public sealed class Game : Component
         UnlockableTree.Init();
         WeaponUpgrades.Init();
         ArmoryWeapon.LoadOnce();
+        MissionSave.LoadOnce();
     }
 
     private static void ReadDataFile()
@@ -164,6 +165,8 @@ public sealed class Game : Component
         WeaponUpgrades.SaveWeaponUpgrades(isForce);
         ArmoryWeapon.SaveArmory(isForce);
         CampMaster.SaveCamp(isForce);
+        WorldMap.SaveWorldMap(isForce);
+        MissionSave.Save(isForce);
     }
 
     public static void LoadLevel(string levelName) => SceneManager.LoadScene(levelName);

@@ -27,6 +27,9 @@ public static class GameStatics
         DynamicQuality.ResetStatics();
         LowDeviceCheck.ResetStatics();
         DesktopSettings.ResetStatics();
+        TutorialGuide.ResetStatics();
+        Guide.ResetStatics();
+        HintGuide.ResetStatics();
         // level and enemies
         LevelStatics.ResetAll();
         LevelReward.ResetStatics();
@@ -60,6 +63,11 @@ public static class GameStatics
         CampGate.ResetStatics();
         CampMaster.ResetStatics();
         CraftGrid.ResetStatics();
+        MissionGenerator.ResetStatics();
+        MissionSave.ResetStatics();
+        MissionView.ResetStatics();
+        MissionProgress.ResetStatics();
+        RoadTreeBuilder.ResetStatics();
         WeaponUpgrades.ResetStatics();
         ArmoryWeapon.ResetStatics();
         WeaponSimpleView.ResetStatics();

@@ -136,14 +136,12 @@ public sealed class CampMaster : Component, ICampMaster
     /// <summary>A building out of reach offers the loot box, when the camp has one.</summary>
     public void ShowLootBoxPopup()
     {
+        // The player hears why the tap did nothing, and the box (when on offer) is a way to the price.
         if (lootBoxReward is not null)
         {
             lootBoxReward.CheckAvailable();
         }
-        else
-        {
-            Toast.Show("Not enough resources");
-        }
+        Toast.Show("Not enough resources");
     }
 
     public static void LoadDataCamp()

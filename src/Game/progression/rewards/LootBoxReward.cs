@@ -37,6 +37,9 @@ public sealed class LootBoxReward : Component, ILootBoxOffer
 
     public List<ResourcePrice>? lastReward;
 
+    /// <summary>The offer looks again whenever its screen opens.</summary>
+    protected override void OnEnable() => CheckAvailable();
+
     public static bool IsFree() => PlayerPrefs.GetInt(OpenCountKey, 0) <= 0;
 
     public void CheckAvailable()

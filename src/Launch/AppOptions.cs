@@ -1,6 +1,6 @@
 using System.CommandLine;
 
-namespace IronRails.App;
+namespace IronRails.Launch;
 
 /// <summary>The settings one run of the game was started with.</summary>
 public sealed record AppSettings
