@@ -25,6 +25,8 @@ public sealed record AppSettings
     public int? level { get; init; }
     public bool dev { get; init; }
     public float simulateGpuMs { get; init; }
+    public int crowd { get; init; } = 1;
+    public int? reload { get; init; }
 }
 
 /// <summary>The command-line options and their checks.</summary>
@@ -47,6 +49,8 @@ public sealed class AppOptions
     private readonly Option<int?> level = new("--level") { Description = "Start the run at this level of the chain, with the money and tanks a player would roughly have by then (each level before it won, its money spent in the garage on buying and merging tanks); the save is overwritten" };
     private readonly Option<bool> dev = new("--dev") { Description = "Developer hints on screen (F8 wins, F9 loses the level)" };
     private readonly Option<float> simulateGpuMs = new("--simulate-gpu-ms") { Description = "Add this many milliseconds of render cost per frame at full render scale (less at a lower scale, by its square), to try dynamic quality on a fast machine" };
+    private readonly Option<int> crowd = new("--crowd") { Description = "Play_Benchmark only: enemies, tanks and allies times this many, in the same area (default 1)", DefaultValueFactory = _ => 1 };
+    private readonly Option<int?> reload = new("--reload") { Description = "Load the active scene again every this many frames (times a warm load; log.txt has a 'load:' line per load)" };
     private readonly Option<bool> version = new("--version") { Description = "Print the game's version and quit" };
 
     /// <summary>Whether the command line asks only for the version.</summary>
@@ -77,6 +81,8 @@ public sealed class AppOptions
         root.Options.Add(level);
         root.Options.Add(dev);
         root.Options.Add(simulateGpuMs);
+        root.Options.Add(crowd);
+        root.Options.Add(reload);
         return root;
     }
 
@@ -103,6 +109,8 @@ public sealed class AppOptions
             level = parsed.GetValue(level),
             dev = parsed.GetValue(dev),
             simulateGpuMs = parsed.GetValue(simulateGpuMs),
+            crowd = parsed.GetValue(crowd),
+            reload = parsed.GetValue(reload),
         };
         if (settings.width is < 64 or > 16384 || settings.height is < 64 or > 16384)
         {
@@ -129,6 +137,16 @@ public sealed class AppOptions
         if (!float.IsFinite(settings.simulateGpuMs) || settings.simulateGpuMs is < 0f or > 1000f)
         {
             problem = "--simulate-gpu-ms must be between 0 and 1000";
+            return null;
+        }
+        if (settings.crowd is < 1 or > 16)
+        {
+            problem = "--crowd must be between 1 and 16";
+            return null;
+        }
+        if (settings.reload is < 1)
+        {
+            problem = "--reload must be at least 1";
             return null;
         }
         if (settings.frames is < 1)

@@ -113,6 +113,7 @@ public static class EngineLoop
         Time.ResetStatics();
         SceneManager.ResetStatics();
         QualitySettings.ResetStatics();
+        LoadClock.ResetStatics();
         accumulator = 0;
         lastFixedSteps = 0;
         isInFrame = false;
