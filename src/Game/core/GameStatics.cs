@@ -27,7 +27,6 @@ public static class GameStatics
         DynamicQuality.ResetStatics();
         LowDeviceCheck.ResetStatics();
         DesktopSettings.ResetStatics();
-        TutorialGuide.ResetStatics();
         Guide.ResetStatics();
         HintGuide.ResetStatics();
         // level and enemies
