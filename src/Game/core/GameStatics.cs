@@ -24,7 +24,6 @@ public static class GameStatics
         AnalyticsLog.ResetStatics();
         GameClock.ResetStatics();
         RateGame.ResetStatics();
-        TutorialGuide.ResetStatics();
         Guide.ResetStatics();
         HintGuide.ResetStatics();
         // level and enemies
