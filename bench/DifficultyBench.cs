@@ -11,7 +11,7 @@ namespace IronRails.Bench;
 /// seeds and level bands (each run a fresh data folder started with --level, so it has the
 /// money and tanks a player would have by then), writes every run to difficulty.csv, plots
 /// win rate and mean health left by level to difficulty.png, and prints the band table and
-/// the mean kills at levels 1, 10, 25 and 50.
+/// the mean kills at levels 1, 10, 25 and 50 (and the plain levels before the boss ones).
 /// </summary>
 public sealed partial class DifficultyBench : IBenchMode
 {
@@ -22,7 +22,8 @@ public sealed partial class DifficultyBench : IBenchMode
     /// <summary>Level bands (first, last); a seed plays one level of its band.</summary>
     private static readonly (int first, int last)[] Bands = [(1, 1), (2, 5), (6, 10), (11, 20), (21, 30), (31, 50)];
 
-    private static readonly int[] KillLevels = [1, 10, 25, 50];
+    /// <summary>Levels whose mean kills are shown; the chain's boss levels (10, 25, 50) count one kill, so the plain level before each is shown too.</summary>
+    private static readonly int[] KillLevels = [1, 9, 10, 24, 25, 49, 50];
 
     private sealed record Result(string profile, int level, string band, int seed, bool isWin, int health, int kills, string path, float time);
 
@@ -85,7 +86,7 @@ public sealed partial class DifficultyBench : IBenchMode
         Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, i =>
         {
             var (profile, level, band, seed) = jobs[i];
-            runs[i] = Play(game, profile, level, band, seed);
+            runs[i] = Play(game, profile, level, band, seed, i);
         });
         var done = runs.Where(static r => r is not null).Select(static r => r!).ToList();
         WriteCsv("difficulty.csv", done);
@@ -116,9 +117,10 @@ public sealed partial class DifficultyBench : IBenchMode
     [GeneratedRegex(@"result=(\w+) time=([\d.]+) kills=(\d+) .* health=(\d+) path=(\S+)")]
     private static partial Regex Line();
 
-    private static Result? Play(string game, string profile, int level, string band, int seed)
+    private static Result? Play(string game, string profile, int level, string band, int seed, int job)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), $"ironrails-difficulty-{Environment.ProcessId}-{profile}-{level}-{seed}");
+        // One folder per job: a band's level can also be one of the kill-count levels.
+        var dataDir = Path.Combine(Path.GetTempPath(), $"ironrails-difficulty-{Environment.ProcessId}-{job}");
         try
         {
             var info = new ProcessStartInfo("dotnet", [game, "--headless", "--bot", profile, "--level", level.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--autoplay", "1", "--data-dir", dataDir])
@@ -147,9 +149,16 @@ public sealed partial class DifficultyBench : IBenchMode
         }
         finally
         {
-            if (Directory.Exists(dataDir))
+            try
             {
-                Directory.Delete(dataDir, true);
+                if (Directory.Exists(dataDir))
+                {
+                    Directory.Delete(dataDir, true);
+                }
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"difficulty: {dataDir} left behind ({e.Message})");
             }
         }
     }

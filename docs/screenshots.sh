@@ -66,7 +66,8 @@ echo "merge table"
 game_pid=$!
 id=$(window)
 sleep 3
-press "$id" 270 1007
+# A press on the table opens the merge screen.
+press "$id" 270 600
 wait "$game_pid"
 
 echo "a fight"

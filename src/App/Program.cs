@@ -1,3 +1,4 @@
 using IronRails.App;
+using IronRails.Launch;
 
-return AppMain.Run(args);
+return AppMain.Run(args, new WindowHostFactory());

@@ -135,6 +135,10 @@ public sealed partial class AutoplayBot : Component
             OnEnter(state);
             lastState = state;
         }
+        if (state is UITYPE.MAIN or UITYPE.MERGE or UITYPE.UNLOACKABLE_TREE or UITYPE.ARMORY && GuideStep())
+        {
+            return;
+        }
         switch (state)
         {
             case UITYPE.START:
@@ -155,14 +159,26 @@ public sealed partial class AutoplayBot : Component
                     // The skin offer of every seventh won level covers the result: turned down, as most players do.
                     Click("Close Skin Button");
                 }
+                else if (WheelStep())
+                {
+                    // The wheel has the screen until it is stopped.
+                }
                 else
                 {
                     Click("ContinueButton");
                 }
                 break;
             case UITYPE.MAIN:
-                // The tree first, then the garage: the merge table sits behind its own screen.
-                if (!isSpendDone && UiQuery.Find("TreeButton") is not null)
+                // A hint first; then the camp (its buildings open tree levels), the tree, then the garage: the merge table sits behind its own screen.
+                if (HintArrowStep())
+                {
+                    // A hint's arrow shows the way this time.
+                }
+                else if (!isCampDone && UiQuery.Find("CampButton") is { } campButton && UiQuery.CanClick(campButton))
+                {
+                    Click("CampButton");
+                }
+                else if (!isSpendDone && UiQuery.Find("TreeButton") is { } treeButton && UiQuery.CanClick(treeButton))
                 {
                     Click("TreeButton");
                 }
@@ -170,16 +186,36 @@ public sealed partial class AutoplayBot : Component
                 {
                     Click("MergeButton");
                 }
+                else if (IsMissionTurn())
+                {
+                    Click("MissionsButton");
+                }
                 else
                 {
                     Click("PlayButton");
                 }
                 break;
+            case UITYPE.CAMP:
+                Camp();
+                break;
+            case UITYPE.MAP:
+            case UITYPE.MISSION_PROGRESS:
+                Missions(state);
+                break;
             case UITYPE.MERGE:
                 Garage();
                 break;
             case UITYPE.UNLOACKABLE_TREE:
-                Spend();
+                if (!LootStep())
+                {
+                    Spend();
+                }
+                break;
+            case UITYPE.LOADING:
+                RateStep();
+                break;
+            case UITYPE.ARMORY:
+                Click("BackButton");
                 break;
         }
     }
@@ -203,6 +239,7 @@ public sealed partial class AutoplayBot : Component
                 Report(state == UITYPE.WIN);
                 isGarageDone = false;
                 OnMetaEntered();
+                OnMetaEnteredCamp();
                 break;
         }
     }
@@ -222,7 +259,7 @@ public sealed partial class AutoplayBot : Component
         var player = LevelRun.player;
         var health = isWin && player != null && player!.maxHealth > 0 ? Math.Clamp((int)MathF.Round(100f * player.health / player.maxHealth), 0, 100) : 0;
         var pathName = path != null && !string.IsNullOrEmpty(path!.pathName) ? path.pathName : "none";
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}{RewardFields()}{MetaFields()}");
         cooldownFrames = 30;
     }
 
@@ -306,7 +343,8 @@ public sealed partial class AutoplayBot : Component
             return;
         }
         isGarageDone = true;
-        Click("Play Button");
+        // A mission stage is started from the map, so back to the main screen for it.
+        Click(IsMissionTurn(false) ? "BackButton" : "Play Button");
     }
 
     /// <summary>Seconds settled on a mark that is not getting hurt before the bot tries the other spot (head or body).</summary>

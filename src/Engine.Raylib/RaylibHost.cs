@@ -221,6 +221,7 @@ public sealed class RaylibHost : IHost
             DrawFrame(scene, scale, offsetX, offsetY, isLast && options.screenshotPath is not null);
             stats.EndDraw();
             stats.EndFrame();
+            LoadClock.FrameEnded();
             frame++;
             if (frame % 30 == 0 && isOverlayOn)
             {

@@ -1,4 +1,4 @@
-using IronRails.App;
+using IronRails.Launch;
 
 namespace IronRails.App.Tests;
 
@@ -62,6 +62,24 @@ public class AppCommandLineTests : GameTest
             Console.SetOut(old);
         }
         Assert.Equal($"{GameVersion.Name} {GameVersion.Number}", output.ToString().Trim());
+        Assert.False(File.Exists(Path.Combine(dataDir, "log.txt")));
+    }
+
+    [Fact]
+    public void AWindowStartWithoutAWindowBackendIsRefusedBeforeAnythingIsWritten()
+    {
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(AppMain.BadUsage, AppMain.Run(["--frames", "5", "--data-dir", dataDir]));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+        Assert.Contains(AppMain.NoWindowBackend, error.ToString(), StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(dataDir, "log.txt")));
     }
 }

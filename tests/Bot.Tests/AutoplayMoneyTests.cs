@@ -1,4 +1,4 @@
-using IronRails.App;
+using IronRails.Launch;
 
 namespace IronRails.Bot.Tests;
 

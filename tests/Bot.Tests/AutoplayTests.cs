@@ -1,5 +1,5 @@
-using IronRails.App;
 using IronRails.Content.Levels;
+using IronRails.Launch;
 
 namespace IronRails.Bot.Tests;
 

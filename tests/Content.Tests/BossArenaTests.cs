@@ -2,7 +2,7 @@ using IronRails.Content.Bosses;
 
 namespace IronRails.Content.Tests;
 
-/// <summary>The boss arenas: each ride meets its boss at the stop, and the bar shows a portrait drawn from the boss.</summary>
+/// <summary>The boss arenas: each ride meets its boss waiting at the stop, and the bar shows a portrait drawn from the boss.</summary>
 public sealed class BossArenaTests : GameTest
 {
     public static TheoryData<string, string, Type> Rides => new()
@@ -19,7 +19,7 @@ public sealed class BossArenaTests : GameTest
 
     [Theory]
     [MemberData(nameof(Rides))]
-    public void TheBossWaitsHiddenUntilTheStopThenShowsWithItsPortraitInTheBar(string scene, string pathName, Type kind)
+    public void TheBossWaitsInItsArenaAndWakesAtTheStopWithItsPortraitInTheBar(string scene, string pathName, Type kind)
     {
         var errors = Log.errorCount;
         GameContent.Register();
@@ -30,24 +30,29 @@ public sealed class BossArenaTests : GameTest
         Assert.Equal(pathName, path.pathName);
         var boss = Assert.Single(path.GetComponentsInChildren<Boss>(true));
         Assert.IsType(kind, boss);
-        Assert.False(boss.gameObject.activeInHierarchy);
-        Assert.False(GamePlay.bossHealthbar!.IsShown());
-
-        VirtualInput.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
-        for (var i = 0; i < 60 * 10 && !boss.gameObject.activeInHierarchy; i++)
-        {
-            Frames(1);
-        }
-
+        // Standing there from the start: a boss level before play begins, the bar up with its portrait.
         Assert.True(boss.gameObject.activeInHierarchy);
-        Frames(2);
-        Assert.Contains(boss, path.activeEnemyList);
-        Assert.True(GamePlay.bossHealthbar.IsShown());
+        Assert.True(path.IsBossLevel());
+        Assert.Equal(LEVELTYPE.BOSS, PlayPath.levelType);
+        Assert.True(GamePlay.bossHealthbar!.IsShown());
         var portrait = GamePlay.bossHealthbar.bossImage!.sprite!;
         Assert.Same(boss.bossImage, portrait);
         var drawn = portrait.texture.GetRawData().Where((_, i) => i % 4 == 3).Count(a => a > 0);
         Assert.InRange(drawn, portrait.texture.width * portrait.texture.height / 8, portrait.texture.width * portrait.texture.height);
-        Assert.True(path.IsBossLevel());
+        var start = boss.transform.position;
+
+        VirtualInput.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
+        for (var i = 0; i < 60 * 10 && !boss.IsActivated(); i++)
+        {
+            Frames(1);
+            Assert.True(Vector3.Distance(start, boss.transform.position) < 0.1f, $"moved to {boss.transform.position} before it woke");
+        }
+
+        Assert.True(boss.IsActivated());
+        Assert.Equal(1, path.currentPointID);
+        Assert.Contains(boss, path.activeEnemyList);
+        Frames(60);
+        Assert.NotEqual(ENEMYSTATE.IDLE, boss.GetState());
         Assert.Equal(errors, Log.errorCount);
     }
 

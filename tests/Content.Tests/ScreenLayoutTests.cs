@@ -37,7 +37,8 @@ public sealed class ScreenLayoutTests : GameTest
         prepare();
     }
 
-    private void Look(string state, int frames = 3, params Tower?[] showcase)
+    /// <summary>Runs the frames, then checks the screen with the tanks on show (asked for once the frames have run).</summary>
+    private void Look(string state, int frames = 3, Func<IEnumerable<Tower?>>? showcase = null)
     {
         Frames(frames);
         if (Game.mainUI != null)
@@ -45,7 +46,7 @@ public sealed class ScreenLayoutTests : GameTest
             seen.Add(Game.mainUI!.GetCurrentState());
         }
         var safe = new Rect(0f, 0f, Screen.width, Screen.height);
-        var shown = showcase.Where(t => t != null && t!.gameObject.activeInHierarchy).Select(t => t!).ToList();
+        var shown = (showcase?.Invoke() ?? []).Where(t => t != null && t!.gameObject.activeInHierarchy).Select(t => t!).ToList();
         foreach (var p in LayoutCheck.Problems(safe, shown))
         {
             problems.Add($"{where} {state}: {p}");
@@ -53,7 +54,7 @@ public sealed class ScreenLayoutTests : GameTest
     }
 
     /// <summary>The tanks on the table and the large one beside it.</summary>
-    private static Tower?[] TableTanks()
+    private static IEnumerable<Tower?> TableTanks()
     {
         var table = GamePlay.playTable!;
         return [.. table.cells.Select(c => c.tower), table.tankView];
@@ -76,26 +77,30 @@ public sealed class ScreenLayoutTests : GameTest
             where = $"garage {w}x{h}";
             Start(w, h, static () =>
             {
+                // Far enough in that everything a level unlocks is on show.
+                GamePlay.level = 7;
                 PlayTable.isDoOnce = true;
                 PlayTable.cellTankID = [4, 3, 2, 8, 7, 5, 1, 0, 6];
                 PlayTable.maxTankID = 8;
+                // A player past the first-visit guide: its overlay points over the screens on purpose (its own test places it).
+                PlayerPrefs.SetInt(TutorialGuide.NoTutorialKey, 1);
             });
             SceneManager.Register(MetaScene.Name, MetaScene.Build);
             SceneManager.LoadScene(MetaScene.Name);
             var ui = Game.mainUI!;
-            Look("MAIN", 30, TableTanks());
+            Look("MAIN", 30, TableTanks);
             Back();
             Look("quit question");
             Back();
             ui.ButtonActiveState(UITYPE.MERGE, false);
-            Look("MERGE", 30, TableTanks());
+            Look("MERGE", 30, TableTanks);
             ui.ButtonActiveState(UITYPE.COSMETICS, false);
-            Look("COSMETICS", 30, GamePlay.customizer!.viewTank);
+            Look("COSMETICS", 30, static () => [GamePlay.customizer!.viewTank]);
             ui.ButtonActiveState(UITYPE.GARAGE, false);
-            Look("GARAGE", 30, ShopTank());
+            Look("GARAGE", 30, static () => [ShopTank()]);
             // A tank not bought yet shows its price and the buy button.
             GamePlay.tankShop!.ShowNextTank();
-            Look("GARAGE, a locked tank", 30, ShopTank());
+            Look("GARAGE, a locked tank", 30, static () => [ShopTank()]);
             // Any other screen the garage has, in the order of the screen list.
             foreach (var entry in ui.dataUI)
             {
@@ -137,7 +142,7 @@ public sealed class ScreenLayoutTests : GameTest
                     Look("pause");
                     Back();
                     ui.ActiveState(UITYPE.WIN, false);
-                    Look("WIN", 3, OfferedTank());
+                    Look("WIN", 3, static () => [OfferedTank()]);
                     if (GamePlay.skinUnlockPopup is { isShowed: true } offer)
                     {
                         offer.ClosePopup();

@@ -91,6 +91,9 @@ public static class LevelEnemies
                 case VillageLevel.PathName:
                     VillageLevel.Populate(path);
                     break;
+                case ValleyLevel.PathName:
+                    ValleyLevel.Populate(path);
+                    break;
             }
         }
         var zombieTarget = Group(RallyPoint, level.transform, new Vector3(3f, 0f, 12f)).AddComponent<EnemyTarget>();

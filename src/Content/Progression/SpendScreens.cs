@@ -20,21 +20,41 @@ public static class SpendScreens
     {
         ScreenKit.AddScreen(ui, UITYPE.UNLOACKABLE_TREE, TreeScreen.Build);
         ScreenKit.AddScreen(ui, UITYPE.ARMORY, BuildArmory);
+        ScreenKit.AddScreen(ui, UITYPE.CAMP, CampScreen.Build);
     }
 
     /// <summary>The main screen's buttons to the tree and the armory.</summary>
+    /// <summary>The level from which the tree and the armory open: the first level has nothing to spend yet.</summary>
+    public const int SpendingLevel = 2;
+
+    /// <summary>The main screen's buttons to the tree and the armory, locked until the player has won a level.</summary>
     public static void MainButtons(RectTransform root)
     {
-        OpenButton(root, "TreeButton", "TECH TREE", new Color(0.3f, 0.55f, 0.9f), UITYPE.UNLOACKABLE_TREE, new Vector2(-235f, 870f));
-        OpenButton(root, "ArmoryButton", "ARMORY", new Color(0.55f, 0.4f, 0.85f), UITYPE.ARMORY, new Vector2(235f, 870f));
+        // In the row under PLAY beside the merge button: higher up they would cover the table's front row.
+        var tree = OpenButton(root, "TreeButton", "TECH TREE", new Color(0.3f, 0.55f, 0.9f), UITYPE.UNLOACKABLE_TREE, new Vector2(MetaScreens.MainRow(1), 280f));
+        var armory = OpenButton(root, "ArmoryButton", "ARMORY", new Color(0.55f, 0.4f, 0.85f), UITYPE.ARMORY, new Vector2(MetaScreens.MainRow(2), 280f));
+        var gate = root.gameObject.AddComponent<UnlockerUI>();
+        gate.states =
+        [
+            new UnlockState
+            {
+                unlockLevel = SpendingLevel,
+                lockButtons = [tree, armory],
+                unlockText = [LockLabel(tree), LockLabel(armory)],
+            },
+        ];
     }
 
-    private static void OpenButton(Component parent, string name, string text, Color color, UITYPE target, Vector2 position)
+    private static Text LockLabel(Button button) =>
+        ScreenKit.Label(button, "LockLevel", "", 40f, ScreenKit.Bottom, new Vector2(280f, 50f), new Vector2(0f, -52f), ScreenKit.Ink, true);
+
+    private static Button OpenButton(Component parent, string name, string text, Color color, UITYPE target, Vector2 position)
     {
         MenuStateButton? opener = null;
-        var button = ScreenKit.BigButton(parent, name, text, color, ScreenKit.Bottom, new Vector2(430f, 170f), position, () => opener!.ActiveState(), 64f);
+        var button = ScreenKit.BigButton(parent, name, text, color, ScreenKit.Bottom, MetaScreens.MainRowButton, position, () => opener!.ActiveState(), 64f);
         opener = button.gameObject.AddComponent<MenuStateButton>();
         opener.stateType = target;
+        return button;
     }
 
     public static void BackButton(RectTransform root)

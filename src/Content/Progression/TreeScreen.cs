@@ -59,6 +59,7 @@ public static class TreeScreen
         tree.line = LineTemplate(templates);
         tree.unlockingItemPopup = PaymentPopup(root, tree);
         tree.unlockPopup = UnlockPopup(root, tree);
+        tree.lootBoxReward = RewardPieces.LootBox(root, new Vector2(1f, 1f), new Vector2(-20f, -40f));
         UpgradePopup.Build(root);
         var flyLayer = UiBuild.Rect(root, "SpendIcons");
         flyLayer.Stretch();

@@ -36,6 +36,8 @@ public static class LevelScene
         var offer = SkinOfferPopup.Build(ui.GetComponent<RectTransform>()!, Camera.main);
         var win = ui.transform.Find(UITYPE.WIN.ToString())!;
         offer.rootPopup!.GetComponent<ScreenCover>()!.covered = [win.Find("Dim")!.gameObject, win.Find("WinCard")!.gameObject];
+        RewardPieces.RatePopup(ui);
+        TutorialContent.PlayGuide(ui);
         ScreenKit.Toast(ui);
         ScreenKit.Finish(ui);
     }

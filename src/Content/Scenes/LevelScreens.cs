@@ -191,7 +191,7 @@ public static class LevelScreens
         UiBuild.Image(root, "Dim", new Color(0.02f, 0.03f, 0.06f, 0.6f)).raycastTarget = true;
         var reward = Reward(ui);
         var color = isWin ? ScreenKit.Accent : ScreenKit.Danger;
-        var card = ScreenKit.Panel(root, isWin ? "WinCard" : "LoseCard", ScreenKit.Middle, new Vector2(1080f, isWin ? 1880f : 1400f), new Vector2(0f, 40f), ScreenKit.PanelColor, 72f);
+        var card = ScreenKit.Panel(root, isWin ? "WinCard" : "LoseCard", ScreenKit.Middle, new Vector2(1080f, isWin ? 2380f : 1400f), new Vector2(0f, isWin ? -20f : 40f), ScreenKit.PanelColor, 72f);
 
         var banner = ScreenKit.Panel(card, "Banner", ScreenKit.Top, new Vector2(900f, 230f), new Vector2(0f, 115f), color, 115f);
         banner.outlineWidth = 8f;
@@ -274,6 +274,7 @@ public static class LevelScreens
 
         var next = ContinueButton(card, ui, reward);
         next.GetComponent<Image>()!.color = new Color(1f, 1f, 1f, 0.45f);
+        RewardPieces.Wheel(card, new Vector2(0f, -1270f));
 
         ui.OnLevelWinEvent.AddListener(() =>
         {

@@ -9,6 +9,8 @@ public static class MetaScene
 
     public static void Build()
     {
+        // The tree and the upgrades read building levels before the camp screen is ever opened.
+        CampMaster.Init();
         Backdrop.Garage();
         Levels.LevelChain.AddSwitcher();
         var game = new GameObject("Game");
@@ -25,8 +27,11 @@ public static class MetaScene
         ScreenKit.AddScreen(ui, UITYPE.LOADING, ScreenKit.BuildLoading);
         GarageScene.Build(ui);
         SpendScreens.Add(ui);
+        MapScreens.Add(ui);
         // Asked on the main screen by the back key; the answer "QUIT" saves everything first.
         ui.GetComponent<BackKey>()!.quitPopup = ScreenKit.Question(ui, "QuitPopup", "QUIT?", "Your garage is saved.", "QUIT", ScreenKit.Danger, Game.ExitGame, "STAY");
+        TutorialContent.Guide(ui);
+        TutorialContent.TreeArrow(ui, 3);
         ScreenKit.Toast(ui);
         ScreenKit.Finish(ui);
     }

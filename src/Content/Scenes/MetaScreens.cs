@@ -19,12 +19,19 @@ public static class MetaScreens
         return button;
     }
 
+    /// <summary>The row under PLAY: merge, tree, armory, camp; higher up a button would cover the table.</summary>
+    public static readonly Vector2 MainRowButton = new(292f, 190f);
+
+    /// <summary>The centre of slot i (0 to 3) of the row under PLAY, from the screen's middle.</summary>
+    public static float MainRow(int slot) => (slot - 1.5f) * (MainRowButton.x + 10f);
+
     public static void BuildMain(RectTransform root)
     {
         TopBar(root);
-        var title = ScreenKit.Panel(root, "TitleCard", ScreenKit.Top, new Vector2(900f, 190f), new Vector2(0f, -263f), ScreenKit.PanelColor, 56f);
-        ScreenKit.Label(title, "Title", "IRONRAILS", 100f, ScreenKit.Top, new Vector2(860f, 115f), new Vector2(0f, -10f), ScreenKit.Ink, true);
-        ScreenKit.Label(title, "Subtitle", "GARAGE", 46f, ScreenKit.Bottom, new Vector2(860f, 56f), new Vector2(0f, 10f), ScreenKit.Warm, true);
+        // Low enough to stay off the display tank below it, the title and its subtitle on lines of their own.
+        var title = ScreenKit.Panel(root, "TitleCard", ScreenKit.Top, new Vector2(900f, 146f), new Vector2(0f, -262f), ScreenKit.PanelColor, 50f);
+        ScreenKit.Label(title, "Title", "IRONRAILS", 86f, ScreenKit.Top, new Vector2(860f, 88f), new Vector2(0f, -4f), ScreenKit.Ink, true);
+        ScreenKit.Label(title, "Subtitle", "GARAGE", 40f, ScreenKit.Bottom, new Vector2(860f, 44f), new Vector2(0f, 6f), ScreenKit.Warm, true);
 
         var play = ScreenKit.BigButton(root, "PlayButton", "PLAY", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(900f, 300f), new Vector2(0f, 520f), Levels.LevelChain.Play, 130f);
         var label = play.transform.Find("Label")!.GetComponent<RectTransform>()!;
@@ -33,7 +40,9 @@ public static class MetaScreens
         play.gameObject.AddComponent<Pulse>().amount = 0.03f;
 
         SpendScreens.MainButtons(root);
-        ScreenButton(root, "MergeButton", "MERGE", ScreenKit.Warm, UITYPE.MERGE, ScreenKit.Bottom, new Vector2(900f, 190f), new Vector2(0f, 280f));
+        CampScreen.MainButtons(root);
+        MapScreens.MainButtons(root);
+        ScreenButton(root, "MergeButton", "MERGE", ScreenKit.Warm, UITYPE.MERGE, ScreenKit.Bottom, new Vector2(MainRowButton.x, MainRowButton.y), new Vector2(MainRow(0), 280f));
         // The table above looks like it can be handled, so a press or drag on it opens the merge screen.
         root.gameObject.AddComponent<TableOpener>();
     }

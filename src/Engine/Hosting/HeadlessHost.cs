@@ -24,6 +24,7 @@ public sealed class HeadlessHost : IHost
             afterFrame?.Invoke();
             stats?.EndSimulation();
             stats?.EndFrame();
+            LoadClock.FrameEnded();
             frame++;
         }
         EngineLoop.NotifyQuit();

@@ -53,7 +53,30 @@ public sealed partial class NavSurface
         }
     }
 
+    private readonly List<int> stampCells = new();
+
     private void StampCircle(Vector3 c, float r, bool[] into)
+    {
+        stampCells.Clear();
+        CellsInCircle(c, r, stampCells);
+        foreach (var cell in stampCells)
+        {
+            into[cell] = true;
+        }
+    }
+
+    private void StampBox(Vector3 c, Vector3 half, float yaw, float inflate, bool[] into)
+    {
+        stampCells.Clear();
+        CellsInBox(c, half, yaw, inflate, stampCells);
+        foreach (var cell in stampCells)
+        {
+            into[cell] = true;
+        }
+    }
+
+    /// <summary>The cells whose centres lie within <paramref name="r"/> of <paramref name="c"/> on the ground plane.</summary>
+    private void CellsInCircle(Vector3 c, float r, List<int> cells)
     {
         GetRange(c.x - r, c.z - r, c.x + r, c.z + r, out var x0, out var z0, out var x1, out var z1);
         var r2 = r * r;
@@ -66,13 +89,14 @@ public sealed partial class NavSurface
                 var dz = p.z - c.z;
                 if (dx * dx + dz * dz <= r2)
                 {
-                    into[z * width + x] = true;
+                    cells.Add(z * width + x);
                 }
             }
         }
     }
 
-    private void StampBox(Vector3 c, Vector3 half, float yaw, float inflate, bool[] into)
+    /// <summary>The cells whose centres lie in the box (turned by <paramref name="yaw"/>, grown by <paramref name="inflate"/>) on the ground plane.</summary>
+    private void CellsInBox(Vector3 c, Vector3 half, float yaw, float inflate, List<int> cells)
     {
         var (cos, sin) = (MathF.Cos(yaw * Mathf.Deg2Rad), MathF.Sin(yaw * Mathf.Deg2Rad));
         var hx = half.x + inflate;
@@ -92,7 +116,7 @@ public sealed partial class NavSurface
                 var lz = dx * sin + dz * cos;
                 if (MathF.Abs(lx) <= hx && MathF.Abs(lz) <= hz)
                 {
-                    into[z * width + x] = true;
+                    cells.Add(z * width + x);
                 }
             }
         }
@@ -115,45 +139,12 @@ public sealed partial class NavSurface
         c.y = 0f;
         if (o.shape == NavObstacleShape.Capsule)
         {
-            var r = o.radius * MaxHorizontalScale(t) + agentRadius;
-            GetRange(c.x - r, c.z - r, c.x + r, c.z + r, out var x0, out var z0, out var x1, out var z1);
-            for (var z = z0; z <= z1; z++)
-            {
-                for (var x = x0; x <= x1; x++)
-                {
-                    var p = CellCenter(x, z);
-                    if ((p.x - c.x) * (p.x - c.x) + (p.z - c.z) * (p.z - c.z) <= r * r)
-                    {
-                        cells.Add(z * width + x);
-                    }
-                }
-            }
+            CellsInCircle(c, o.radius * MaxHorizontalScale(t) + agentRadius, cells);
             return;
         }
         var scale = t.lossyScale;
         var half = new Vector3(o.size.x * MathF.Abs(scale.x), 0f, o.size.z * MathF.Abs(scale.z)) * 0.5f;
-        var yaw = t.eulerAngles.y;
-        var (cos, sin) = (MathF.Cos(yaw * Mathf.Deg2Rad), MathF.Sin(yaw * Mathf.Deg2Rad));
-        var hx = half.x + agentRadius;
-        var hz = half.z + agentRadius;
-        var ex = MathF.Abs(cos) * hx + MathF.Abs(sin) * hz;
-        var ez = MathF.Abs(sin) * hx + MathF.Abs(cos) * hz;
-        GetRange(c.x - ex, c.z - ez, c.x + ex, c.z + ez, out var bx0, out var bz0, out var bx1, out var bz1);
-        for (var z = bz0; z <= bz1; z++)
-        {
-            for (var x = bx0; x <= bx1; x++)
-            {
-                var p = CellCenter(x, z);
-                var dx = p.x - c.x;
-                var dz = p.z - c.z;
-                var lx = dx * cos - dz * sin;
-                var lz = dx * sin + dz * cos;
-                if (MathF.Abs(lx) <= hx && MathF.Abs(lz) <= hz)
-                {
-                    cells.Add(z * width + x);
-                }
-            }
-        }
+        CellsInBox(c, half, t.eulerAngles.y, agentRadius, cells);
     }
 
     private static float MaxHorizontalScale(Transform t)

@@ -90,6 +90,7 @@ public sealed class Game : Component
         UnlockableTree.Init();
         WeaponUpgrades.Init();
         ArmoryWeapon.LoadOnce();
+        MissionSave.LoadOnce();
     }
 
     private static void ReadDataFile()
@@ -161,6 +162,9 @@ public sealed class Game : Component
         UnlockableTree.SaveTree(isForce);
         WeaponUpgrades.SaveWeaponUpgrades(isForce);
         ArmoryWeapon.SaveArmory(isForce);
+        CampMaster.SaveCamp(isForce);
+        WorldMap.SaveWorldMap(isForce);
+        MissionSave.Save(isForce);
     }
 
     public static void LoadLevel(string levelName) => SceneManager.LoadScene(levelName);

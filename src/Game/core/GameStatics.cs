@@ -22,12 +22,17 @@ public static class GameStatics
         LaunchSettings.ResetStatics();
         GameInput.ResetStatics();
         AnalyticsLog.ResetStatics();
+        GameClock.ResetStatics();
+        RateGame.ResetStatics();
+        Guide.ResetStatics();
+        HintGuide.ResetStatics();
         // level and enemies
         LevelStatics.ResetAll();
         LevelReward.ResetStatics();
         // combat
         CombatLinks.ResetStatics();
         CombatPool.ResetStatics();
+        Damage.ResetStatics();
         WeaponTable.ResetStatics();
         DamagePopup.ResetStatics();
         BulletTime.ResetStatics();
@@ -53,10 +58,19 @@ public static class GameStatics
         Toast.ResetStatics();
         // spending
         CampGate.ResetStatics();
+        CampMaster.ResetStatics();
+        CraftGrid.ResetStatics();
+        MissionGenerator.ResetStatics();
+        MissionSave.ResetStatics();
+        MissionView.ResetStatics();
+        MissionProgress.ResetStatics();
+        RoadTreeBuilder.ResetStatics();
         WeaponUpgrades.ResetStatics();
         ArmoryWeapon.ResetStatics();
         WeaponSimpleView.ResetStatics();
         UnlockableTree.ResetStatics();
+        LootBoxReward.ResetStatics();
+        SpinWheel.ResetStatics();
         SkillLibrary.ResetStatics();
     }
 }

@@ -153,7 +153,7 @@ public sealed class MainUI : Component
                 GamePlay.campMaster.Present()?.UpdateBuildingViews();
                 break;
             case UITYPE.GLOBAL_MAP:
-                SceneCall.Call(GamePlay.worldMap, "OnOpenWorldMap");
+                GamePlay.worldMap.Present()?.OnOpenWorldMap();
                 break;
             case UITYPE.ROAD_MISSION_TREE:
                 GamePlay.roadTreeBuilder.Present()?.Init();
@@ -184,7 +184,10 @@ public sealed class MainUI : Component
 
     private void StartPlay()
     {
-        SceneCall.Call(SceneCall.GetStatic<Component?>("Guide", "guide", null), "Init");
+        if (Guide.guide != null && Guide.guide!.gameObject.activeSelf)
+        {
+            Guide.guide.Init();
+        }
         if (GamePlay.path != null)
         {
             GamePlay.path!.UpdateProgressPanel();
@@ -212,6 +215,16 @@ public sealed class MainUI : Component
             GamePlay.skinUnlockPopup!.CheckPopup();
         }
         GamePlay.level = Mathf.AddSaturated(GamePlay.level, 1);
+        // A won stage moves the running mission on; a won level of a world-map location moves the location on.
+        if (MissionGenerator.isStagePlaying)
+        {
+            MissionGenerator.isStagePlaying = false;
+            GamePlay.MissionStageComplete();
+        }
+        else
+        {
+            WorldMap.OnLevelWon();
+        }
         Game.isNeedSave = true;
         OnLevelWinEvent.Invoke();
         Game.SaveData(false);

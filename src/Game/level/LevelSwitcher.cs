@@ -45,6 +45,9 @@ public sealed class LevelSwitcher : Component
         var info = tree[currentStage];
         WorldMap.levelSeed = info.levelSeed * cycle;
         WorldMap.levelPathName = info.pathName;
+        // A level of the chain is neither a mission stage nor a world-map level.
+        MissionGenerator.isStagePlaying = false;
+        WorldMap.lastPlayMissionLevelID = -1;
         GamePlay.missionLevelInfo = info;
         if (Game.mainUI != null)
         {

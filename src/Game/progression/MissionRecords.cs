@@ -14,7 +14,7 @@ public enum MISSION_THEME
 {
     INTRO = 0,
     STREET = 1,
-    MCDONALDS = 2,
+    DINER = 2,
     HOSPITAL = 3,
     SCHOOL = 4,
     HELICOPTER = 5,
@@ -63,6 +63,9 @@ public sealed class MissionPreset
     public int minStages = 1;
     public int maxStages = 5;
     public string[] levelNames = [];
+
+    /// <summary>Paths of those scenes that look like the theme; one is ridden per stage.</summary>
+    public string[] pathNames = [];
     public ResourceWeightPercent[] resourcePercents = [];
 }
 

@@ -87,6 +87,7 @@ public static class MissionPresetList
                 minStages = node.Int("minStages", 1),
                 maxStages = node.Int("maxStages", 5),
                 levelNames = node.StringArray("levelNames"),
+                pathNames = node.Has("pathNames") ? node.StringArray("pathNames") : [],
             };
             if (preset.levelNames.Length == 0)
             {

@@ -78,6 +78,8 @@ public class GameLoopTests : CoreTest
         Assert.Single(EventsNamed("level_start"));
         Assert.Equal("lose", Assert.Single(EventsNamed("level_finish")).GetProperty("params").GetProperty("result").GetString());
         Steps.Click("ContinueButton");
+        // From level 3 on the way out first asks for a rating; "later" goes on.
+        Steps.Click("RateLaterButton");
         Steps.SceneLoaded(MetaScene.Name);
     }
 

@@ -6,9 +6,10 @@ namespace IronRails.Game.Tests.Progression;
 /// <summary>The authored tree and armory of the meta scene, played through the pointer.</summary>
 public sealed class SpendSceneTests : CoreTest
 {
-    private void OpenMeta()
+    private void OpenMeta(int level = 2)
     {
         Game.LoadData();
+        GamePlay.level = level;
         SceneManager.Register(MetaScene.Name, MetaScene.Build);
         SceneManager.LoadScene(MetaScene.Name);
         Frames(3);
@@ -46,6 +47,20 @@ public sealed class SpendSceneTests : CoreTest
         // Until the camp is built only the top level waits for a building.
         Assert.All(layout.conditions[..5], static c => Assert.Equal(0, c.level));
         Assert.All(WeaponTable.entries[..(int)WEAPONTYPE.LAST], static e => Assert.NotNull(e.stats.weaponUpgradeLeveling));
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(9, true)]
+    public void TreeAndArmoryOpenOnceALevelIsWon(int level, bool isOpen)
+    {
+        OpenMeta(level);
+        Assert.Equal(isOpen, UiQuery.Find<Button>("TreeButton")!.interactable);
+        Assert.Equal(isOpen, UiQuery.Find<Button>("ArmoryButton")!.interactable);
+        Assert.Equal(!isOpen, UiQuery.Find("LockLevel") is not null);
+        Steps.Tap(UiQuery.ScreenCenter(UiQuery.Find("TreeButton")!));
+        Assert.Equal(isOpen, Game.mainUI!.GetCurrentState() == UITYPE.UNLOACKABLE_TREE);
     }
 
     [Fact]

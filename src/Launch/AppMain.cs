@@ -1,14 +1,18 @@
 using System.CommandLine;
 using IronRails.Content;
 
-namespace IronRails.App;
+namespace IronRails.Launch;
 
 /// <summary>Parses the command line, picks a host and runs the game.</summary>
 public static class AppMain
 {
     public const int BadUsage = 2;
 
-    public static int Run(string[] args)
+    /// <summary>A window start without a backend (a test, or a headless-only build) is refused as such.</summary>
+    public const string NoWindowBackend = "this build has no window backend; run with --headless";
+
+    /// <summary>Runs the game for the command line; <paramref name="window"/> is the backend a window start uses.</summary>
+    public static int Run(string[] args, IWindowBackend? window = null)
     {
         var options = new AppOptions();
         var root = options.CreateCommand();
@@ -33,16 +37,16 @@ public static class AppMain
             Console.Error.WriteLine($"ironrails: {problem} (see --help)");
             return BadUsage;
         }
-        return Launch(settings);
+        return Launch(settings, window);
     }
 
     private static string OneLine(string message) =>
         string.Join(' ', message.Split(['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries).Select(static p => p.Trim()));
 
-    private static int Launch(AppSettings settings)
+    private static int Launch(AppSettings settings, IWindowBackend? window)
     {
         // Before anything is written: a display that cannot be reached is one line, not a crash.
-        var noDisplay = settings.headless ? null : WindowHostFactory.MissingDisplayReason();
+        var noDisplay = settings.headless ? null : window is null ? NoWindowBackend : window.MissingDisplayReason();
         if (noDisplay is not null)
         {
             Console.Error.WriteLine($"ironrails: {noDisplay}");
@@ -61,14 +65,14 @@ public static class AppMain
                 // quietly (no log file in a folder that cannot be used, no more console lines).
                 Log.isFileEnabled = false;
                 Log.consoleLevel = LogLevel.Error;
-                WindowHostFactory.ShowProblem(e.Message, settings.frames);
+                window?.ShowProblem(e.Message, settings.frames);
             }
             return BadUsage;
         }
         try
         {
             using var signals = QuitSignals.Install();
-            return Run(settings);
+            return Run(settings, window);
         }
         catch (DataFolderException e)
         {
@@ -82,7 +86,7 @@ public static class AppMain
         }
     }
 
-    private static int Run(AppSettings settings)
+    private static int Run(AppSettings settings, IWindowBackend? window)
     {
         Random.InitState(settings.seed);
         IronRails.Game.LaunchSettings.adsMode = settings.ads;
@@ -90,6 +94,8 @@ public static class AppMain
         IronRails.Game.LaunchSettings.isDev = settings.dev;
         IronRails.Game.LaunchSettings.startLevel = settings.level;
         GameContent.Register();
+        BenchmarkScene.crowd = settings.crowd;
+        LoadClock.splashScene = BootScene.Name;
         var scene = settings.scene ?? GameContent.DefaultStartScene;
         if (!SceneManager.IsRegistered(scene))
         {
@@ -112,8 +118,12 @@ public static class AppMain
             // A window start stays quiet: information goes to log.txt, the console gets what went wrong.
             Log.consoleLevel = LogLevel.Warning;
         }
-        IHost host = settings.headless ? new HeadlessHost() : WindowHostFactory.Create();
+        IHost host = settings.headless || window is null ? new HeadlessHost() : window.Create();
         var bot = settings.autoplay is int levels ? IronRails.Bot.AutoplayBot.Create(levels, IronRails.Bot.BotProfile.Find(settings.bot) ?? IronRails.Bot.BotProfile.Expert, settings.seed) : null;
+        if (settings.reload is int every)
+        {
+            SceneReloader.Create(every);
+        }
         var code = host.Run(hostOptions);
         if (bot is not null && code == 0)
         {

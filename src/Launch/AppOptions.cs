@@ -1,6 +1,6 @@
 using System.CommandLine;
 
-namespace IronRails.App;
+namespace IronRails.Launch;
 
 /// <summary>The settings one run of the game was started with.</summary>
 public sealed record AppSettings
@@ -24,6 +24,8 @@ public sealed record AppSettings
     public string bot { get; init; } = "expert";
     public int? level { get; init; }
     public bool dev { get; init; }
+    public int crowd { get; init; } = 1;
+    public int? reload { get; init; }
 }
 
 /// <summary>The command-line options and their checks.</summary>
@@ -45,6 +47,8 @@ public sealed class AppOptions
     private readonly Option<string> bot = new("--bot") { Description = "The bot's skill: 'novice' (a first-time player with a mouse), 'casual' (a regular) or 'expert' (quick and exact)", DefaultValueFactory = _ => "expert" };
     private readonly Option<int?> level = new("--level") { Description = "Start the run at this level of the chain, with the money and tanks a player would roughly have by then (each level before it won, its money spent in the garage on buying and merging tanks); the save is overwritten" };
     private readonly Option<bool> dev = new("--dev") { Description = "Developer hints on screen (F8 wins, F9 loses the level)" };
+    private readonly Option<int> crowd = new("--crowd") { Description = "Play_Benchmark only: enemies, tanks and allies times this many, in the same area (default 1)", DefaultValueFactory = _ => 1 };
+    private readonly Option<int?> reload = new("--reload") { Description = "Load the active scene again every this many frames (times a warm load; log.txt has a 'load:' line per load)" };
     private readonly Option<bool> version = new("--version") { Description = "Print the game's version and quit" };
 
     /// <summary>Whether the command line asks only for the version.</summary>
@@ -74,6 +78,8 @@ public sealed class AppOptions
         root.Options.Add(bot);
         root.Options.Add(level);
         root.Options.Add(dev);
+        root.Options.Add(crowd);
+        root.Options.Add(reload);
         return root;
     }
 
@@ -99,6 +105,8 @@ public sealed class AppOptions
             bot = parsed.GetValue(bot) ?? "expert",
             level = parsed.GetValue(level),
             dev = parsed.GetValue(dev),
+            crowd = parsed.GetValue(crowd),
+            reload = parsed.GetValue(reload),
         };
         if (settings.width is < 64 or > 16384 || settings.height is < 64 or > 16384)
         {
@@ -120,6 +128,16 @@ public sealed class AppOptions
         if (settings.level is < 1 or > 100000)
         {
             problem = "--level must be between 1 and 100000";
+            return null;
+        }
+        if (settings.crowd is < 1 or > 16)
+        {
+            problem = "--crowd must be between 1 and 16";
+            return null;
+        }
+        if (settings.reload is < 1)
+        {
+            problem = "--reload must be at least 1";
             return null;
         }
         if (settings.frames is < 1)

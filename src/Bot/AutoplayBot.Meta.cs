@@ -1,0 +1,168 @@
+namespace IronRails.Bot;
+
+using IronRails.Game;
+
+/// <summary>
+/// Between levels the bot also builds and crafts at the camp, as a player would by taps: it raises
+/// every building the vault covers, makes one craft when the vault holds a recipe's pieces, and
+/// plays the running mission's stages (every other level, so the chain's own levels and bosses
+/// still come round).
+/// </summary>
+public sealed partial class AutoplayBot
+{
+    /// <summary>Taps on the camp screen before the bot leaves it this visit (a guard, not a plan).</summary>
+    public const int CampActionLimit = 40;
+
+    private bool isCampDone;
+    private int campActions;
+    private bool isCraftTried;
+    private string lastMissionName = "none";
+    private string lastMissionStage = "0/0";
+
+    private void OnMetaEnteredCamp()
+    {
+        isCampDone = false;
+        campActions = 0;
+        isCraftTried = false;
+    }
+
+    /// <summary>Whether the coming level is a mission stage: a mission is running or offered, and the chain's next level is not a boss.</summary>
+    private bool IsMissionTurn(bool isOnMain = true)
+    {
+        if (isOnMain && (UiQuery.Find("MissionsButton") is not { } button || !UiQuery.CanClick(button)))
+        {
+            return false;
+        }
+        var next = LevelPresets.ClassicLevel(GamePlay.level, out _);
+        if (next is not null && next.type == MISSION_TYPE.BOSS)
+        {
+            return false;
+        }
+        return GamePlay.currentMission is { isCompleted: false } || GamePlay.level % 2 == 0;
+    }
+
+    private void Camp()
+    {
+        var camp = GamePlay.campMaster as CampMaster;
+        if (camp == null || VirtualInput.isDriving)
+        {
+            return;
+        }
+        if (isCampDone || ++campActions > CampActionLimit)
+        {
+            isCampDone = true;
+            Click("BackButton");
+            return;
+        }
+        for (var b = BUILDING_TYPE.CAMP; b < BUILDING_TYPE.LAST; b++)
+        {
+            var view = camp!.buildingViews[(int)b];
+            if (view != null && view.isCanBuy && !camp.IsBuildingMaxLevel(b))
+            {
+                Click("Building " + b);
+                return;
+            }
+        }
+        if (!isCraftTried && CraftStep())
+        {
+            return;
+        }
+        isCampDone = true;
+    }
+
+    /// <summary>One tap towards a craft: pieces of the first recipe the vault covers, then the result cell.</summary>
+    private bool CraftStep()
+    {
+        if (GamePlay.craftGrid is not CraftGrid grid || grid == null || GamePlay.inventoryGrid is not InventoryGrid inventory || inventory == null)
+        {
+            isCraftTried = true;
+            return false;
+        }
+        if (!grid.resultCell!.isEmpty)
+        {
+            isCraftTried = true;
+            Click("ResultCell");
+            return true;
+        }
+        var recipe = grid.craftRecipes.FirstOrDefault(static r => r.craftIngredients.GroupBy(static i => i.resource).All(static g => GamePlay.GetResource(g.Key) >= g.Sum(static i => i.amount)));
+        if (recipe is null)
+        {
+            isCraftTried = true;
+            grid.ClearCraft();
+            return false;
+        }
+        // The next piece the recipe still needs on the bench.
+        var placed = grid.cells.Where(static c => !c.isEmpty).Select(static c => c.resourceType).ToList();
+        foreach (var ingredient in recipe.craftIngredients)
+        {
+            if (!placed.Remove(ingredient.resource))
+            {
+                var cell = Array.FindIndex(inventory.cells, c => !c.isEmpty && c.resourceType == ingredient.resource);
+                if (cell < 0)
+                {
+                    isCraftTried = true;
+                    return false;
+                }
+                Click("InventoryCell" + cell);
+                return true;
+            }
+        }
+        isCraftTried = true;
+        return false;
+    }
+
+    private void Missions(UITYPE state)
+    {
+        if (VirtualInput.isDriving)
+        {
+            return;
+        }
+        if (state == UITYPE.MISSION_PROGRESS)
+        {
+            if (UiQuery.Find("GetButton") is { } get && UiQuery.CanClick(get))
+            {
+                Click("GetButton");
+                return;
+            }
+            NoteMission();
+            Click("NextStageButton");
+            return;
+        }
+        if (UiQuery.Find("Apply Mission 0") is { } apply && UiQuery.CanClick(apply))
+        {
+            var generator = GamePlay.missionGenerator as MissionGenerator;
+            if (generator != null && generator!.offers.Count > 0 && generator.offers[0].mission is { } offered)
+            {
+                GamePlay.currentMission = offered;
+                NoteMission();
+            }
+            Click("Apply Mission 0");
+            return;
+        }
+        // No offer: back to the chain.
+        Click("BackButton");
+    }
+
+    private void NoteMission()
+    {
+        var mission = GamePlay.currentMission;
+        if (mission is null)
+        {
+            return;
+        }
+        lastMissionName = (mission.missionPreset?.missionName ?? "mission").Replace(' ', '_');
+    }
+
+    /// <summary>The meta fields of the summary line: the mission of the level, its stages done, the camp and the crafts.</summary>
+    private string MetaFields()
+    {
+        var mission = GamePlay.currentMission;
+        if (mission is not null)
+        {
+            lastMissionStage = mission.currentStage + "/" + mission.totalStages;
+        }
+        var name = mission is not null || MissionProgress.paidCount > 0 ? lastMissionName : "none";
+        var camp = string.Join(",", Enumerable.Range(0, (int)BUILDING_TYPE.LAST).Select(static b => CampMaster.GetBuildingLevel((BUILDING_TYPE)b)));
+        return $" mission={name} stage={(name == "none" ? "0/0" : lastMissionStage)} camp={camp} crafted={CraftGrid.craftedCount} missions_paid={MissionProgress.paidCount}";
+    }
+}

@@ -1,0 +1,276 @@
+namespace IronRails.Content;
+
+/// <summary>
+/// The garage's first-visit guide: buy a tank, merge it, then a look at the tech tree and the
+/// armory. An arrow with a hint points at each control in turn; steps end on the game's own
+/// events. Also the four-second hint of the first level and the arrow at the tree on level 3.
+/// </summary>
+public static class TutorialContent
+{
+    /// <summary>The tree item the guide opens: the first of the first tree level.</summary>
+    public const UNLOCKABLE_ITEM TargetItem = UNLOCKABLE_ITEM.GRENADE_SKILL;
+
+    /// <summary>The player's level on the first garage visit (the first level won).</summary>
+    public const int GuideLevel = 2;
+
+    /// <summary>Arrow pointing down at a control from above, or up at it from below.</summary>
+    private const float Down = -90f;
+    private const float Up = 90f;
+
+    public static TutorialGuide Guide(MainUI ui)
+    {
+        var overlay = UiBuild.Rect(ui, "TutorialCanvas");
+        overlay.Stretch();
+        var canvas = overlay.gameObject.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = 350;
+        var arrow = UiBuild.Image(overlay, "TutorialArrow", ScreenKit.Gold, ImageShape.Arrow);
+        arrow.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(170f, 120f));
+        arrow.outlineWidth = 6f;
+        arrow.outlineColor = new Color(0.35f, 0.22f, 0.02f);
+        arrow.raycastTarget = false;
+        // The hint sits on the arrow's tail, whichever way it points.
+        var bubble = ScreenKit.Panel(arrow, "HintBubble", ScreenKit.Middle, new Vector2(640f, 150f), new Vector2(-230f, 0f), new Color(0.05f, 0.06f, 0.1f, 0.92f), 40f);
+        bubble.raycastTarget = false;
+        bubble.outlineWidth = 4f;
+        bubble.outlineColor = ScreenKit.Gold;
+        bubble.gameObject.AddComponent<Upright>();
+        var hint = ScreenKit.Label(arrow, "HintText", "", 50f, ScreenKit.Middle, new Vector2(600f, 130f), new Vector2(-230f, 0f), ScreenKit.Ink, true);
+        hint.isAutoSize = true;
+
+        var host = new GameObject("TutorialGuide");
+        host.SetActive(false);
+        host.transform.SetParent(ui.transform, false);
+        var guide = host.AddComponent<TutorialGuide>();
+        guide.level = GuideLevel;
+        guide.activeState = 0;
+        guide.targetItem = TargetItem;
+        guide.targetChoices = [UNLOCKABLE_ITEM.REVOLVER, UNLOCKABLE_ITEM.KNIFE_SKILL, UNLOCKABLE_ITEM.MP5];
+        guide.tutorialCanvas = overlay.gameObject;
+        guide.arrowRect = arrow.rectTransform;
+        guide.hintText = hint;
+        var keep = bubble.gameObject.AddComponent<KeepOnScreen>();
+        keep.moved = [bubble.rectTransform, hint.rectTransform];
+        keep.basePosition = new Vector2(-230f, 0f);
+
+        var merge = Screen(ui, UITYPE.MERGE);
+        var main = Screen(ui, UITYPE.MAIN);
+        var tree = Screen(ui, UITYPE.UNLOACKABLE_TREE);
+        var armory = Screen(ui, UITYPE.ARMORY);
+        guide.steps =
+        [
+            Click(Widget(ui.transform, "Buy Tank Button"), "Buy a tank", "1_1_buy_tank", Down, new Vector2(0f, 190f)),
+            Step(TUTORIAL_STEP_TYPE.MERGE_TANK, CellMark(overlay, 0), "Drag a tank onto its twin", "1_2_merge_tanks", Down, new Vector2(0f, 200f)),
+            Click(Widget(merge, "BackButton"), "Back to the garage", "1_3_back_to_garage", Down, new Vector2(0f, 170f)),
+            Click(Widget(main, "TreeButton"), "Spend resources in the tech tree", "1_4_open_tree", Down, new Vector2(120f, 160f)),
+            Step(TUTORIAL_STEP_TYPE.OPEN_UNLOCK_POPUP, null, "Tap an item to see its price", "1_5_open_item", Down, new Vector2(0f, 200f)),
+            Click(Widget(tree, "CloseButton"), "Levels pay what it needs", "1_6_close_item", Down, new Vector2(0f, 150f)),
+            Click(Widget(tree, "BackButton"), "Back to the garage", "1_7_leave_tree", Up, new Vector2(230f, -150f)),
+            Click(Widget(main, "ArmoryButton"), "Your weapons are in the armory", "1_8_open_armory", Down, new Vector2(-120f, 160f)),
+            Step(TUTORIAL_STEP_TYPE.PICK_WEAPON, Widget(Widget(armory, "Armory " + WEAPONTYPE.M1911), "EquipButton")?.GetComponent<RectTransform>(), "Equip the weapon you ride with", "1_9_equip_weapon", Down, new Vector2(0f, 150f)),
+        ];
+        host.SetActive(true);
+        return guide;
+    }
+
+    /// <summary>The first level's four-second hint over the start of play.</summary>
+    public static Guide PlayGuide(MainUI ui)
+    {
+        var overlay = UiBuild.Rect(ui, "GuideCanvas");
+        overlay.Stretch();
+        var canvas = overlay.gameObject.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = 60;
+        var bubble = ScreenKit.Panel(overlay, "GuideBubble", ScreenKit.Middle, new Vector2(980f, 300f), new Vector2(0f, -520f), new Color(0.05f, 0.06f, 0.1f, 0.8f), 60f);
+        bubble.raycastTarget = false;
+        ScreenKit.Label(bubble, "GuideTitle", "DRAG TO AIM", 84f, ScreenKit.Top, new Vector2(920f, 120f), new Vector2(0f, -30f), ScreenKit.Gold, true);
+        ScreenKit.Label(bubble, "GuideNote", "Your gun fires by itself on a target", 52f, ScreenKit.Bottom, new Vector2(920f, 100f), new Vector2(0f, 40f), ScreenKit.Ink);
+        var hand = UiBuild.Image(overlay, "GuideHand", ScreenKit.Ink, ImageShape.Circle);
+        hand.rectTransform.Place(ScreenKit.Middle, new Vector2(120f, 120f), new Vector2(0f, -180f));
+        hand.raycastTarget = false;
+        hand.gameObject.AddComponent<Sway>();
+        overlay.gameObject.SetActive(false);
+
+        var host = new GameObject("Guide");
+        host.SetActive(false);
+        host.transform.SetParent(ui.transform, false);
+        var guide = host.AddComponent<Guide>();
+        guide.guideCanvas = overlay.gameObject;
+        host.SetActive(true);
+        return guide;
+    }
+
+    /// <summary>An arrow at the tree button on the level where its next row opens.</summary>
+    public static Tutorial TreeArrow(MainUI ui, int level)
+    {
+        var button = Widget(Screen(ui, UITYPE.MAIN), "TreeButton")?.GetComponent<Button>();
+        var arrow = UiBuild.Image(ui, "TreeArrow", ScreenKit.Gold, ImageShape.Arrow);
+        arrow.raycastTarget = false;
+        arrow.outlineWidth = 6f;
+        arrow.outlineColor = new Color(0.35f, 0.22f, 0.02f);
+        if (button != null)
+        {
+            arrow.transform.SetParent(button!.transform, false);
+            arrow.rectTransform.Place(ScreenKit.Top, new Vector2(130f, 100f), new Vector2(0f, 150f));
+            arrow.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+            arrow.transform.localEulerAngles = new Vector3(0f, 0f, Down);
+        }
+        arrow.gameObject.AddComponent<Nudge>();
+        var host = new GameObject("TreeTutorial");
+        host.transform.SetParent(ui.transform, false);
+        var tutorial = host.AddComponent<Tutorial>();
+        tutorial.gameLevel = level;
+        tutorial.arrowObject = arrow.gameObject;
+        tutorial.buttonToClick = button;
+        return tutorial;
+    }
+
+    private static TutorialStep Click(Transform? widget, string hint, string name, float angle, Vector2 offset) => new()
+    {
+        stepType = TUTORIAL_STEP_TYPE.CLICK,
+        clickButton = widget?.GetComponent<Button>(),
+        hint = hint,
+        event_name = name,
+        angle = angle,
+        offset = new Vector3(offset.x, offset.y, 0f),
+    };
+
+    private static TutorialStep Step(TUTORIAL_STEP_TYPE type, RectTransform? rect, string hint, string name, float angle, Vector2 offset) => new()
+    {
+        stepType = type,
+        showRect = rect,
+        hint = hint,
+        event_name = name,
+        angle = angle,
+        offset = new Vector3(offset.x, offset.y, 0f),
+    };
+
+    /// <summary>The screen of a type as the screen machine will have it: the last one authored.</summary>
+    private static Transform? Screen(MainUI ui, UITYPE type) => ui.dataUI.LastOrDefault(d => d?.type == type)?.gameObjectUI?.transform;
+
+    /// <summary>A mark over a cell of the merge table (the table is in the scene, not the UI), for the arrow to point at.</summary>
+    private static RectTransform CellMark(RectTransform overlay, int cell)
+    {
+        var mark = UiBuild.Rect(overlay, "TutorialCellMark");
+        mark.Place(ScreenKit.Middle, new Vector2(220f, 220f));
+        mark.gameObject.AddComponent<CellMark>().cell = cell;
+        return mark;
+    }
+
+    /// <summary>The first object of the name under a root, depth first.</summary>
+    public static Transform? Widget(Transform? root, string name)
+    {
+        if (root is null)
+        {
+            return null;
+        }
+        for (var i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.name == name)
+            {
+                return child;
+            }
+            var found = Widget(child, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>Moves an arrow back and forth along the way it points, so it reads as pointing.</summary>
+public sealed class Nudge : Component
+{
+    public float amount = 14f;
+    public float speed = 6f;
+    private Vector2 last;
+
+    protected override void LateUpdate()
+    {
+        if (GetComponent<RectTransform>() is not { } rt)
+        {
+            return;
+        }
+        var angle = transform.localEulerAngles.z * Mathf.Deg2Rad;
+        var now = new Vector2(Mathf.Cos(angle), Mathf.Sin(angle)) * (amount * Mathf.Sin(Time.unscaledTime * speed));
+        rt.anchoredPosition += now - last;
+        last = now;
+    }
+}
+
+/// <summary>Keeps its rectangle over a cell of the merge table.</summary>
+public sealed class CellMark : Component
+{
+    public int cell;
+
+    protected override void LateUpdate()
+    {
+        if (GamePlay.playTable != null && GamePlay.playTable!.GetCellScreenPoint(cell) is { } point && GetComponent<RectTransform>() is { } rt)
+        {
+            rt.position = point;
+        }
+    }
+}
+
+/// <summary>Keeps a hint on the screen next to an arrow near an edge: it and its fellows slide in together.</summary>
+public sealed class KeepOnScreen : Component
+{
+    public RectTransform[] moved = [];
+    public Vector2 basePosition;
+    public float margin = 12f;
+
+    protected override void LateUpdate()
+    {
+        if (GetComponent<RectTransform>() is not { } own)
+        {
+            return;
+        }
+        foreach (var m in moved)
+        {
+            m.anchoredPosition = basePosition;
+        }
+        var r = own.screenRect;
+        var dx = r.xMin < margin ? margin - r.xMin : r.xMax > Screen.width - margin ? Screen.width - margin - r.xMax : 0f;
+        var dy = r.yMin < margin ? margin - r.yMin : r.yMax > Screen.height - margin ? Screen.height - margin - r.yMax : 0f;
+        if (dx == 0f && dy == 0f)
+        {
+            return;
+        }
+        foreach (var m in moved)
+        {
+            m.position += new Vector2(dx, dy);
+        }
+    }
+}
+
+/// <summary>Stays upright under a turned parent.</summary>
+public sealed class Upright : Component
+{
+    protected override void LateUpdate()
+    {
+        var parent = transform.parent;
+        transform.localEulerAngles = new Vector3(0f, 0f, parent is null ? 0f : -parent.localEulerAngles.z);
+    }
+}
+
+/// <summary>Sways a hand picture left and right: the drag that aims.</summary>
+public sealed class Sway : Component
+{
+    public float amount = 220f;
+    public float speed = 2.5f;
+    private float last;
+
+    protected override void Update()
+    {
+        if (GetComponent<RectTransform>() is not { } rt)
+        {
+            return;
+        }
+        var now = amount * Mathf.Sin(Time.unscaledTime * speed);
+        rt.anchoredPosition += new Vector2(now - last, 0f);
+        last = now;
+    }
+}

@@ -1,0 +1,358 @@
+namespace IronRails.Game;
+
+/// <summary>One world-map location: its trees of levels and its lock.</summary>
+public sealed class StaticMissionView : Component
+{
+    public bool isDummy;
+    public Text? nameText;
+    public Text? stagesNumberText;
+    public Image? iconImage;
+    public GameObject? lockImage;
+    public Button? applyButton;
+    public GameObject? playObject;
+    public Color lockColor = new(0.35f, 0.35f, 0.4f, 1f);
+    public MISSIONNAME missionType;
+    public string missionName = "";
+    public MissionTreePreset[] missionTrees = [];
+    public bool isLocked;
+    public int treeID;
+
+    public void Init(bool isLock, int n_treeID, int completeCount)
+    {
+        treeID = missionTrees.Length > 0 ? n_treeID % missionTrees.Length : 0;
+        if (nameText != null)
+        {
+            nameText!.text = missionName;
+        }
+        var tree = missionTrees.Length > 0 ? missionTrees[treeID].missionTree : [];
+        if (stagesNumberText != null)
+        {
+            stagesNumberText!.text = completeCount + "/" + (tree.Length - tree.Count(static l => l.isCompleted));
+        }
+        SetLocked(isLock);
+    }
+
+    public void SetLocked(bool mode)
+    {
+        isLocked = mode;
+        if (stagesNumberText != null)
+        {
+            stagesNumberText!.gameObject.SetActive(!mode);
+        }
+        if (playObject != null)
+        {
+            playObject!.SetActive(!mode);
+        }
+        if (applyButton != null)
+        {
+            applyButton!.interactable = !mode;
+        }
+        if (lockImage != null)
+        {
+            lockImage!.SetActive(mode);
+        }
+        if (iconImage != null)
+        {
+            iconImage!.color = mode ? lockColor : Color.white;
+        }
+    }
+
+    public bool IsLocked() => isLocked;
+
+    public int GetLastLevelID(int n_treeID) => missionTrees.Length > 0 ? missionTrees[n_treeID % missionTrees.Length].missionTree.Length - 1 : -1;
+
+    public void OpenMissionTree()
+    {
+        if (isLocked || missionTrees.Length == 0)
+        {
+            return;
+        }
+        WorldMap.lastPlayMission = missionType;
+        Game.mainUI?.ActiveState(UITYPE.MISSION_TREE, false);
+        if (GamePlay.missionTreeBuilder is MissionTreeBuilder builder && builder != null)
+        {
+            builder.Init(missionTrees[treeID], this);
+        }
+    }
+}
+
+/// <summary>One level marker of the road or of a location tree.</summary>
+public sealed class MissionLevelView : Component
+{
+    public Image? backgroundImage;
+    public Text? levelText;
+    public Text? typeText;
+    public GameObject? borderImage;
+    public GameObject? resourcePanel;
+    public Transform? resourceHolder;
+    public GameObject? playObject;
+    public Button? activeButton;
+    public FarmingResourceView? farmingResourceView;
+    public Color[] backgroundColors = [Color.gray, Color.green, Color.white];
+    public MISSIONLEVELSTATE state;
+    public MISSION_TYPE missionType;
+    public int levelNumber = 1;
+    public MissionLevelInfo? missionLevelInfo;
+    public int treeID;
+    public int cycle = 1;
+
+    /// <summary>The length of the tree it belongs to, and its location (for a world-map level).</summary>
+    public int treeLength;
+    public MISSIONNAME? location;
+
+    private readonly List<FarmingResourceView> resourcesList = new();
+
+    protected override void Awake() => activeButton?.onClick.AddListener(StartLevel);
+
+    public void Init(MISSIONLEVELSTATE n_state, MissionLevelInfo info, int id) => Init(n_state, info, id, 0, 1);
+
+    public void Init(MISSIONLEVELSTATE n_state, MissionLevelInfo info, int id, int addNumber, int cycles)
+    {
+        missionLevelInfo = info;
+        treeID = id;
+        cycle = cycles;
+        missionType = info.type;
+        levelNumber = info.levelNumber + addNumber;
+        if (typeText != null)
+        {
+            typeText!.text = info.type == MISSION_TYPE.STANDART ? "" : info.type.ToString();
+        }
+        SetState(n_state);
+    }
+
+    public void SetState(MISSIONLEVELSTATE n_state)
+    {
+        state = n_state;
+        if (backgroundImage != null && (int)state < backgroundColors.Length)
+        {
+            backgroundImage!.color = backgroundColors[(int)state];
+        }
+        var isAvailable = state == MISSIONLEVELSTATE.AVAILABLE;
+        if (levelText != null)
+        {
+            levelText!.text = state == MISSIONLEVELSTATE.LOCKED ? "Lock" : levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        borderImage?.SetActive(isAvailable);
+        resourcePanel?.SetActive(isAvailable);
+        playObject?.SetActive(isAvailable);
+        if (activeButton != null)
+        {
+            activeButton!.interactable = isAvailable;
+        }
+        if (isAvailable)
+        {
+            CreateResources();
+        }
+    }
+
+    public MISSIONLEVELSTATE GetState() => state;
+
+    public int GetTreeID() => treeID;
+
+    public void CreateResources()
+    {
+        foreach (var entry in resourcesList)
+        {
+            if (entry != null)
+            {
+                Destroy(entry.gameObject);
+            }
+        }
+        resourcesList.Clear();
+        if (farmingResourceView == null || resourceHolder == null || missionLevelInfo is null)
+        {
+            return;
+        }
+        foreach (var reward in missionLevelInfo.resourcePrice)
+        {
+            var entry = Instantiate(farmingResourceView!.gameObject, resourceHolder).GetComponent<FarmingResourceView>()!;
+            entry.gameObject.SetActive(true);
+            entry.Init(reward.resource, reward.amount, ResourceMedia.GetResourceSprite(reward.resource));
+            entry.MultiplyResourceValue(cycle);
+            resourcesList.Add(entry);
+        }
+    }
+
+    public void StartLevel()
+    {
+        if (missionLevelInfo is null || state != MISSIONLEVELSTATE.AVAILABLE)
+        {
+            return;
+        }
+        WorldMap.HandOver(missionLevelInfo, cycle);
+        if (location is { } where)
+        {
+            WorldMap.lastPlayMission = where;
+            WorldMap.lastPlayMissionLevelID = treeID;
+            WorldMap.lastPlayTreeLength = treeLength;
+            WorldMap.isMapLevelPlaying = true;
+            if (treeID == 0)
+            {
+                AnalyticsMaster.DesignEvent("location_start", where.ToString(), GamePlay.completedMissions);
+            }
+        }
+        else
+        {
+            WorldMap.lastPlayMissionLevelID = -1;
+            WorldMap.isMapLevelPlaying = false;
+        }
+        if (Game.mainUI != null)
+        {
+            Game.mainUI!.LoadLevel(missionLevelInfo.sceneName);
+        }
+        else
+        {
+            Game.LoadLevel(missionLevelInfo.sceneName);
+        }
+    }
+}
+
+/// <summary>Lays out markers of a tree from the top (its last row) down, so the road climbs.</summary>
+public static class TreeLayout
+{
+    public static List<MissionLevelView> Build(MissionLevelView template, Transform holder, MissionLevelInfo[] tree, Func<int, MissionLevelInfo, MISSIONLEVELSTATE> state, Action<MissionLevelView, int> init)
+    {
+        for (var i = holder.childCount - 1; i >= 0; i--)
+        {
+            EngineObject.Destroy(holder.GetChild(i).gameObject);
+        }
+        var views = new List<MissionLevelView>();
+        var order = Enumerable.Range(0, tree.Length).OrderByDescending(i => tree[i].treeStageID).ThenBy(static i => i).ToArray();
+        var byIndex = new MissionLevelView[tree.Length];
+        foreach (var i in order)
+        {
+            var view = EngineObject.Instantiate(template.gameObject, holder).GetComponent<MissionLevelView>()!;
+            view.gameObject.SetActive(true);
+            view.name = "Level " + i;
+            var marker = view.activeButton != null ? view.activeButton!.GetComponent<RectTransform>() : null;
+            if (marker != null)
+            {
+                var p = marker!.anchoredPosition;
+                marker.anchoredPosition = new Vector2(tree[i].deltaPosition.x * 2f, p.y);
+            }
+            byIndex[i] = view;
+        }
+        for (var i = 0; i < tree.Length; i++)
+        {
+            init(byIndex[i], i);
+            byIndex[i].SetState(state(i, tree[i]));
+            views.Add(byIndex[i]);
+        }
+        return views;
+    }
+}
+
+/// <summary>The level road: the level chain shown as a climbing road, the counter's level open to play.</summary>
+public sealed class RoadTreeBuilder : Component, IRoadTreeBuilder
+{
+    public ScrollRect? scroll;
+    public MissionTreePreset? currentTree;
+    public MissionLevelView? missionLevelView;
+    public Transform? treeHolder;
+    public Text? missionNameText;
+    public float stageOffset = 100f;
+    public List<MissionLevelView> levelViewList = new();
+    public bool isInit;
+
+    public static int currentStage;
+    public static int cycle = 1;
+
+    protected override void Awake() => GamePlay.roadTreeBuilder = this;
+
+    public void Init()
+    {
+        if (currentTree is null)
+        {
+            return;
+        }
+        if (isInit)
+        {
+            CenteredActiveMission();
+            return;
+        }
+        Init(currentTree);
+        isInit = true;
+    }
+
+    public void Init(MissionTreePreset tree)
+    {
+        var n = tree.missionTree.Length;
+        if (n == 0 || missionLevelView == null || treeHolder == null)
+        {
+            return;
+        }
+        var a = Math.Max(GamePlay.level - 2, 0);
+        currentStage = a % n;
+        cycle = a / n + 1;
+        if (missionNameText != null)
+        {
+            missionNameText!.text = "Levels";
+        }
+        levelViewList = TreeLayout.Build(missionLevelView!, treeHolder!, tree.missionTree,
+            static (i, info) => info.treeStageID < currentStage ? MISSIONLEVELSTATE.COMPLETE : i == currentStage ? MISSIONLEVELSTATE.AVAILABLE : MISSIONLEVELSTATE.LOCKED,
+            (view, i) => view.Init(MISSIONLEVELSTATE.LOCKED, tree.missionTree[i], i, n * (cycle - 1), cycle));
+        CenteredActiveMission();
+    }
+
+    /// <summary>The road's stage and cycle for a level counter (the road is one level behind the next level to play).</summary>
+    public static (int stage, int cycle) StageOf(int level, int length)
+    {
+        var a = Math.Max(level - 2, 0);
+        return (a % length, a / length + 1);
+    }
+
+    public void CenteredActiveMission()
+    {
+        var active = levelViewList.FirstOrDefault(static v => v.state == MISSIONLEVELSTATE.AVAILABLE);
+        if (active != null && scroll != null)
+        {
+            scroll!.ScrollTo(active.GetComponent<RectTransform>()!);
+        }
+    }
+
+    public void IncreaseWinLevel() => currentStage++;
+
+    public static void ResetStatics()
+    {
+        currentStage = 0;
+        cycle = 1;
+    }
+}
+
+/// <summary>The tree of one world-map location: its first level and every level joined to a completed one are open.</summary>
+public sealed class MissionTreeBuilder : Component
+{
+    public MissionLevelView? missionLevelView;
+    public Transform? treeHolder;
+    public Text? missionNameText;
+    public List<MissionLevelView> levelViewList = new();
+
+    protected override void Awake() => GamePlay.missionTreeBuilder = this;
+
+    public void Init(MissionTreePreset tree, StaticMissionView location)
+    {
+        if (missionLevelView == null || treeHolder == null)
+        {
+            return;
+        }
+        if (missionNameText != null)
+        {
+            missionNameText!.text = location.missionName;
+        }
+        var levels = tree.missionTree;
+        var where = location.missionType;
+        var states = new MISSIONLEVELSTATE[levels.Length];
+        for (var i = 0; i < levels.Length; i++)
+        {
+            states[i] = levels[i].isCompleted || WorldMap.IsLevelCompleted(where, i) ? MISSIONLEVELSTATE.COMPLETE
+                : i == 0 || levels[i].connectID.Any(c => c >= 0 && c < i && states[c] == MISSIONLEVELSTATE.COMPLETE) ? MISSIONLEVELSTATE.AVAILABLE
+                : MISSIONLEVELSTATE.LOCKED;
+        }
+        levelViewList = TreeLayout.Build(missionLevelView!, treeHolder!, levels, (i, _) => states[i], (view, i) =>
+        {
+            view.location = where;
+            view.treeLength = levels.Length;
+            view.Init(MISSIONLEVELSTATE.LOCKED, levels[i], i);
+        });
+    }
+}

@@ -1,0 +1,304 @@
+namespace IronRails.Game;
+
+/// <summary>
+/// The first visit to the merge screen starts a guided walk through the garage: an arrow and a
+/// hint point at one control at a time, and the step ends when the player does what it asks.
+/// It runs once per installation: starting it stores "NoTutorial", finishing it "TutorialState".
+/// </summary>
+public sealed class TutorialGuide : Component, ITutorialGuide
+{
+    public const string StateKey = "TutorialState";
+    public const string NoTutorialKey = "NoTutorial";
+
+    public int level = 1;
+    public int activeState;
+    public UNLOCKABLE_ITEM targetItem;
+
+    /// <summary>Items the open-item step may point at instead, in order, when the target is already unlocked.</summary>
+    public UNLOCKABLE_ITEM[] targetChoices = [];
+    public GameObject? tutorialCanvas;
+    public RectTransform? arrowRect;
+    public Text? hintText;
+    public TutorialStep[] steps = [];
+    public int currentStep = -1;
+    public bool isInit;
+    public bool isFinished;
+
+    /// <summary>The tree's item buttons as they were before the open-item step held the tree to one item.</summary>
+    private readonly List<(Button button, bool wasInteractable)> heldItems = new();
+
+    /// <summary>The event each kind of step ends on; a click step listens to its own button.</summary>
+    private readonly List<(GameEvent source, Action handler)> subscriptions = new();
+
+    protected override void Awake()
+    {
+        if (tutorialCanvas != null)
+        {
+            tutorialCanvas!.SetActive(false);
+        }
+        var isMine = PlayerPrefs.GetInt(StateKey, 0) == activeState;
+        var isOut = PlayerPrefs.GetInt(NoTutorialKey, 0) == 1;
+        if (isMine && !isOut && activeState == 0 && level >= GamePlay.level)
+        {
+            GamePlay.tutorialGuide = this;
+        }
+    }
+
+    protected override void OnDestroy() => ClearEvents();
+
+    /// <summary>Called each time the merge screen opens: starts the registered guide once.</summary>
+    public void TryTutorial()
+    {
+        if (isInit || activeState != 0 || !ReferenceEquals(GamePlay.tutorialGuide.Present(), this))
+        {
+            return;
+        }
+        Init();
+        PlayerPrefs.SetInt(NoTutorialKey, 1);
+    }
+
+    public bool IsNowGuide() => isInit && !isFinished;
+
+    /// <summary>The step being shown, or null.</summary>
+    public TutorialStep? current => IsNowGuide() && currentStep >= 0 && currentStep < steps.Length ? steps[currentStep] : null;
+
+    public void Init()
+    {
+        AnalyticsMaster.TutorialEvent((activeState + 1) + "_0_start", activeState);
+        isInit = true;
+        if (UnlockableTree.IsItemUnlocked(targetItem))
+        {
+            foreach (var choice in targetChoices)
+            {
+                if (!UnlockableTree.IsItemUnlocked(choice))
+                {
+                    targetItem = choice;
+                    break;
+                }
+            }
+        }
+        if (tutorialCanvas != null)
+        {
+            tutorialCanvas!.SetActive(true);
+        }
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var step = steps[i];
+            if (step.stepType == TUTORIAL_STEP_TYPE.OPEN_UNLOCK_POPUP)
+            {
+                FindTargetItem(step);
+            }
+            Subscribe(i, step);
+        }
+        NextStep();
+    }
+
+    /// <summary>The arrow of an open-item step points at the target item's button; the tree holds still for it.</summary>
+    private void FindTargetItem(TutorialStep step)
+    {
+        var tree = GamePlay.unlockableTree;
+        if (tree == null)
+        {
+            return;
+        }
+        if (heldItems.Count == 0)
+        {
+            foreach (var item in FindObjectsOfType<UnlockableItemView>(true))
+            {
+                if (item.mainButton != null)
+                {
+                    heldItems.Add((item.mainButton!, item.mainButton.interactable));
+                }
+            }
+        }
+        var view = tree!.SetActiveOneItem(targetItem);
+        if (view != null && view!.mainButton != null)
+        {
+            step.showRect = view.mainButton!.GetComponent<RectTransform>();
+        }
+        tree.ScrollToValue(0f);
+        tree.ScrollEnable(false);
+    }
+
+    private void Subscribe(int index, TutorialStep step)
+    {
+        // A step ends on its own event only: a merge while the arrow points at another control
+        // leaves that step standing.
+        void Handler()
+        {
+            if (IsNowGuide() && currentStep == index)
+            {
+                NextStep();
+            }
+        }
+        if (step.stepType == TUTORIAL_STEP_TYPE.CLICK)
+        {
+            if (step.clickButton != null)
+            {
+                step.clickButton!.onClick.AddListener(Handler);
+            }
+            return;
+        }
+        var source = EventOf(step.stepType);
+        if (source is not null)
+        {
+            source.AddListener(Handler);
+            subscriptions.Add((source, Handler));
+        }
+    }
+
+    private static GameEvent? EventOf(TUTORIAL_STEP_TYPE type) => type switch
+    {
+        TUTORIAL_STEP_TYPE.UNLOCK_ITEM => UnlockableTree.OnUnlockItemEvent,
+        TUTORIAL_STEP_TYPE.PICK_WEAPON => WeaponSimpleView.OnEquipWeaponEvent,
+        TUTORIAL_STEP_TYPE.OPEN_UNLOCK_POPUP => UnlockableTree.OnOpenUnlockItemPopupEvent,
+        TUTORIAL_STEP_TYPE.OPEN_UPGRADE_POPUP => WeaponUpgrades.OnOpenUpgradePopupEvent,
+        TUTORIAL_STEP_TYPE.BUY_UPGRADE => WeaponUpgrades.OnBuyUpgradeEvent,
+        TUTORIAL_STEP_TYPE.BUY_BUILDING => CampMaster.OnBuyBuildingEvent,
+        TUTORIAL_STEP_TYPE.SELECT_MISSION => MissionView.OnMissionSelect,
+        TUTORIAL_STEP_TYPE.MERGE_TANK => PlayTable.OnTankMerge,
+        TUTORIAL_STEP_TYPE.PICK_PATTERN => TankPatternView.OnPickPatternEvent,
+        _ => null,
+    };
+
+    public void NextStep()
+    {
+        if (!isInit)
+        {
+            return;
+        }
+        UnlockCurrentStep();
+        currentStep++;
+        if (currentStep < steps.Length)
+        {
+            var step = steps[currentStep];
+            PlaceArrow(step);
+            SetStepButtonsState(currentStep, false);
+            if (hintText != null)
+            {
+                hintText!.text = step.hint;
+            }
+            AnalyticsMaster.TutorialEvent(step.event_name, activeState);
+            return;
+        }
+        if (!isFinished)
+        {
+            isFinished = true;
+            AnalyticsMaster.TutorialEvent((activeState + 1) + "_" + (steps.Length + 1) + "_finish", activeState);
+            PlayerPrefs.SetInt(StateKey, activeState + 1);
+            Game.isNeedSave = true;
+            ReleaseTree();
+            ClearEvents();
+        }
+    }
+
+    /// <summary>Where the arrow of a step points: its rectangle, else its button.</summary>
+    public RectTransform? Anchor(TutorialStep step)
+    {
+        if (step.stepType == TUTORIAL_STEP_TYPE.OPEN_UNLOCK_POPUP && step.showRect == null)
+        {
+            FindTargetItem(step);
+        }
+        if (step.showRect != null)
+        {
+            return step.showRect;
+        }
+        return step.clickButton != null ? step.clickButton!.GetComponent<RectTransform>() : null;
+    }
+
+    /// <summary>The arrow follows its control (screens lay out and scroll); it hides while the control is not on screen.</summary>
+    protected override void LateUpdate()
+    {
+        if (current is { } step)
+        {
+            PlaceArrow(step);
+        }
+    }
+
+    private void PlaceArrow(TutorialStep step)
+    {
+        if (arrowRect == null)
+        {
+            return;
+        }
+        var anchor = Anchor(step);
+        var isShown = anchor != null && anchor!.gameObject.activeInHierarchy;
+        arrowRect!.gameObject.SetActive(isShown);
+        if (!isShown)
+        {
+            return;
+        }
+        arrowRect.position = anchor!.screenCenter;
+        arrowRect.anchoredPosition += new Vector2(step.offset.x, step.offset.y);
+        arrowRect.transform.localEulerAngles = new Vector3(0f, 0f, step.angle);
+        if (hintText != null && hintText!.transform.IsChildOf(arrowRect.transform))
+        {
+            // The text stays upright whatever way the arrow points.
+            hintText.transform.localEulerAngles = new Vector3(0f, 0f, -step.angle);
+        }
+    }
+
+    public void UnlockCurrentStep()
+    {
+        if (currentStep >= 0 && currentStep < steps.Length)
+        {
+            SetStepButtonsState(currentStep, true);
+            if (steps[currentStep].stepType == TUTORIAL_STEP_TYPE.OPEN_UNLOCK_POPUP)
+            {
+                ReleaseTree();
+            }
+        }
+    }
+
+    /// <summary>Once its item is open the tree is the player's again: every item as it was, and scrolling.</summary>
+    private void ReleaseTree()
+    {
+        foreach (var (button, wasInteractable) in heldItems)
+        {
+            if (button != null)
+            {
+                button.interactable = wasInteractable;
+            }
+        }
+        heldItems.Clear();
+        if (GamePlay.unlockableTree != null)
+        {
+            GamePlay.unlockableTree!.ScrollEnable(true);
+        }
+    }
+
+    public void SetStepButtonsState(int ID, bool mode)
+    {
+        if (ID < 0 || ID >= steps.Length)
+        {
+            return;
+        }
+        foreach (var button in steps[ID].disableButton)
+        {
+            if (button != null)
+            {
+                button.interactable = mode;
+            }
+        }
+        foreach (var go in steps[ID].showObjects)
+        {
+            if (go != null)
+            {
+                go.SetActive(!mode);
+            }
+        }
+    }
+
+    public void ClearEvents()
+    {
+        foreach (var (source, handler) in subscriptions)
+        {
+            source.RemoveListener(handler);
+        }
+        subscriptions.Clear();
+        if (isInit && tutorialCanvas != null)
+        {
+            tutorialCanvas!.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,281 @@
+using IronRails.Content;
+using IronRails.Game.Tests.Core;
+
+namespace IronRails.Game.Tests.Progression;
+
+/// <summary>Generated missions, their stages and reward, the level road and the world map with its file.</summary>
+public sealed class MissionTests : CoreTest
+{
+    private static MissionPreset Preset(int id, bool isUnlock = true, params (FARMING_RESOURCE resource, float weight)[] weights) => new()
+    {
+        presetID = id,
+        isUnlock = isUnlock,
+        itemType = UNLOCKABLE_ITEM.CAR,
+        missionName = "M" + id,
+        minStages = 1,
+        maxStages = 4,
+        levelNames = ["Play_TankGreen"],
+        resourcePercents = weights.Length > 0 ? weights.Select(static w => new ResourceWeightPercent { resource = w.resource, weight = w.weight }).ToArray() : [new ResourceWeightPercent { resource = FARMING_RESOURCE.FOOD, weight = 1f }],
+    };
+
+    private static int[] Offered(IList<MissionPreset> presets, int level, int completed, Func<UNLOCKABLE_ITEM, bool>? unlocked = null) =>
+        MissionGenerator.Offer(presets, level, completed, unlocked ?? (static _ => false)).Select(static m => m.presetID).ToArray();
+
+    [Fact]
+    public void TheFirstTwoOffersAreFixedAndLaterOnesAreDrawnFromAMovingWindowBySeed()
+    {
+        // Preset 1 waits for its tree item, so the available order is 0, 2, 3, 4, 5.
+        var presets = Enumerable.Range(0, 6).Select(static i => Preset(i, i != 1)).ToList();
+        Assert.Equal([0], Offered(presets, 7, 1));
+        Assert.Equal([2], Offered(presets, 30, 2));
+        Assert.Equal([1], Offered(presets, 30, 2, static _ => true));
+
+        // From three on: up to three distinct offers from the window of available indices.
+        var four = Offered(presets, 11, 4);
+        Assert.Equal(3, four.Length);
+        Assert.Equal(new[] { 2, 3, 4 }, four.Order());
+        Assert.Equal(four, Offered(presets, 11, 4));
+        var orders = Enumerable.Range(1, 40).Select(level => string.Join(",", Offered(presets, level, 4))).Distinct().Count();
+        Assert.True(orders > 1, "the level counter seeds the draw");
+        // Fewer presets than the count: every available preset is a candidate.
+        Assert.Equal(3, new[] { 0, 2, 3, 4, 5 }.Intersect(Offered(presets, 5, 9)).Count());
+        Assert.Empty(Offered([Preset(0, false)], 1, 1));
+    }
+
+    public static TheoryData<int, float[], int[]> RewardCases => new()
+    {
+        // completed missions, weights, reward amounts
+        { 1, [1f, 3f], [37, 112] },
+        { 6, [1f], [500] },
+        { 20, [1f, 1f], [250, 250] },
+        { 1, [1000f, 0.001f], [149, 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RewardCases))]
+    public void TheRewardBudgetGrowsWithCompletedMissionsUpToAFixedCapAndEachShareIsAtLeastOne(int completed, float[] weights, int[] amounts)
+    {
+        var preset = Preset(0, true, weights.Select(static (w, i) => ((FARMING_RESOURCE)(i + 1), w)).ToArray());
+        var mission = MissionGenerator.GenerateMission(preset, completed);
+        Assert.Equal(amounts, mission.resources.Select(static r => r.amount));
+        Assert.InRange(mission.totalStages, preset.minStages, preset.maxStages);
+    }
+
+    private static void OpenMeta()
+    {
+        Game.LoadData();
+        SceneManager.Register(MetaScene.Name, MetaScene.Build);
+        SceneManager.LoadScene(MetaScene.Name);
+        Frames(3);
+    }
+
+    [Fact]
+    public void AMissionIsPaidOnceAfterItsLastStageAndALostStageKeepsIt()
+    {
+        OpenMeta();
+        Steps.Click("MissionsButton");
+        Assert.Equal(UITYPE.MAP, Game.mainUI!.GetCurrentState());
+        var generator = (MissionGenerator)GamePlay.missionGenerator!;
+        var offer = Assert.Single(generator.offers);
+        Assert.Equal(LevelPresets.missionPresets[0].missionName, offer.nameText!.text);
+        Assert.Same(offer, MissionGenerator.lastView);
+
+        var mission = offer.mission!;
+        mission.totalStages = 2;
+        GamePlay.currentMission = mission;
+        var before = GamePlay.GetResource(mission.resources[0].resource);
+
+        // Stage one lost: the mission stays, at stage 0, and the map shows its progress.
+        MissionGenerator.isStagePlaying = true;
+        Game.mainUI.OnLevelFail();
+        Game.mainUI.ActiveState(UITYPE.MAIN, false);
+        Game.mainUI.ActiveState(UITYPE.MAP, false);
+        Assert.Equal(UITYPE.MISSION_PROGRESS, Game.mainUI.GetCurrentState());
+        var progress = (MissionProgress)GamePlay.missionProgress!;
+        Assert.Same(mission, GamePlay.currentMission);
+        Assert.Equal("0%", progress.percentText!.text);
+        Assert.False(progress.getButton!.gameObject.activeSelf);
+
+        GamePlay.MissionStageComplete();
+        Assert.Equal("50%", progress.percentText.text);
+        Assert.Equal(before, GamePlay.GetResource(mission.resources[0].resource));
+        GamePlay.MissionStageComplete();
+        Assert.Equal("100%", progress.percentText.text);
+        Assert.Equal("Mission completed!", progress.completeText!.text);
+        Assert.True(mission.isCompleted);
+        Assert.Equal(before + mission.resources[0].amount, GamePlay.GetResource(mission.resources[0].resource));
+
+        // Shown again (a new visit of the map): not paid twice.
+        Game.mainUI.ActiveState(UITYPE.MAIN, false);
+        Game.mainUI.ActiveState(UITYPE.MISSION_PROGRESS, false);
+        Assert.Equal(before + mission.resources[0].amount, GamePlay.GetResource(mission.resources[0].resource));
+        Assert.Equal(1, MissionProgress.paidCount);
+
+        Steps.Click("GetButton");
+        Assert.Null(GamePlay.currentMission);
+        Assert.Equal(2, GamePlay.completedMissions);
+        Assert.Equal(UITYPE.MAP, Game.mainUI.GetCurrentState());
+        Assert.Equal(LevelPresets.missionPresets[1].missionName, Assert.Single(generator.offers).nameText!.text);
+    }
+
+    [Fact]
+    public void AWonStageOfTheRunningMissionMovesItOnAndAChainLevelDoesNot()
+    {
+        OpenMeta();
+        var mission = MissionGenerator.GenerateMission(LevelPresets.missionPresets[0], 1);
+        GamePlay.currentMission = mission;
+        MissionGenerator.isStagePlaying = true;
+        Game.mainUI!.OnLevelWin();
+        Assert.Equal(1, mission.currentStage);
+        Assert.False(MissionGenerator.isStagePlaying);
+        Game.mainUI.OnLevelWin();
+        Assert.Equal(1, mission.currentStage);
+    }
+
+    [Fact]
+    public void TheRoadShowsTheCounterLevelOpenAndLaterCyclesWithHigherNumbersAndRewards()
+    {
+        OpenMeta();
+        GamePlay.level = 13;
+        Steps.Click("RoadButton");
+        var road = (RoadTreeBuilder)GamePlay.roadTreeBuilder!;
+        road.isInit = false;
+        road.currentTree = new MissionTreePreset
+        {
+            missionTree = Enumerable.Range(0, 10).Select(static i => new MissionLevelInfo
+            {
+                levelNumber = i + 1,
+                treeStageID = i,
+                sceneName = "Play_TankGreen",
+                levelSeed = 100 + i,
+                resourcePrice = [new ResourcePrice(FARMING_RESOURCE.FOOD, 5)],
+            }).ToArray(),
+        };
+        road.Init();
+        Frames(1);
+        Assert.Equal((1, 2), (RoadTreeBuilder.currentStage, RoadTreeBuilder.cycle));
+        var views = road.levelViewList;
+        Assert.Equal(MISSIONLEVELSTATE.COMPLETE, views[0].state);
+        Assert.Equal(MISSIONLEVELSTATE.AVAILABLE, views[1].state);
+        Assert.Equal(MISSIONLEVELSTATE.LOCKED, views[2].state);
+        Assert.Equal("12", views[1].levelText!.text);
+        Assert.Equal("Lock", views[2].levelText!.text);
+        Assert.Equal("x10", views[1].resourceHolder!.GetComponentsInChildren<FarmingResourceView>().Single().amountText!.text);
+
+        SceneManager.Register("Play_TankGreen", static () => new GameObject("level"));
+        views[1].StartLevel();
+        Assert.Equal(101 * 2, WorldMap.levelSeed);
+        Assert.Same(road.currentTree.missionTree[1], GamePlay.missionLevelInfo);
+    }
+
+    [Fact]
+    public void WinningALocationsLastLevelCompletesItAndOpensTheNextLocation()
+    {
+        OpenMeta();
+        Steps.Click("WorldButton");
+        var map = GamePlay.worldMap!;
+        Assert.False(map.staticMissionViews[0]!.IsLocked());
+        Assert.True(map.staticMissionViews[1]!.IsLocked());
+        Steps.Click("Location BEACH");
+        Assert.Equal(UITYPE.MISSION_TREE, Game.mainUI!.GetCurrentState());
+        var tree = (MissionTreeBuilder)GamePlay.missionTreeBuilder!;
+        Assert.Equal(MISSIONLEVELSTATE.AVAILABLE, tree.levelViewList[0].state);
+        Assert.Equal(MISSIONLEVELSTATE.LOCKED, tree.levelViewList[1].state);
+
+        SceneManager.Register("Play_TankGreen", static () => new GameObject("level"));
+        for (var i = 0; i < MapData.LevelsPerTree; i++)
+        {
+            var view = tree.levelViewList[i];
+            view.state = MISSIONLEVELSTATE.AVAILABLE;
+            view.StartLevel();
+            Assert.True(WorldMap.isMapLevelPlaying);
+            WorldMap.OnLevelWon();
+        }
+        Assert.Equal(1, WorldMap.completedMission);
+        Assert.Equal(1, WorldMap.mapProgress[(int)MISSIONNAME.BEACH].completedMission);
+        Assert.Empty(WorldMap.mapProgress[(int)MISSIONNAME.BEACH].completedLevelIDs);
+        Assert.True(WorldMap.isCompleteMission);
+        Assert.Equal(2, GamePlay.completedMissions);
+
+        Game.SaveData(false);
+        Restart();
+        WorldMap.InitOnce();
+        Assert.Equal(1, WorldMap.completedMission);
+        Assert.False(WorldMap.IsLocationLocked(MISSIONNAME.BASE, MapData.Steps()));
+        Assert.True(WorldMap.IsLocationLocked(MISSIONNAME.STREET, MapData.Steps()));
+    }
+
+    public static TheoryData<string?, int, int[], int[]> WorldFileCases => new()
+    {
+        // file ("|" for line breaks; none = missing), locations completed, BEACH trees done, BEACH levels done
+        { null, 0, [0], [] },
+        { "1|3|10|2|2|0|4|1|1|3", 3, [2], [0, 4] },
+        { "1|3|10|2|2|0|x|1|1|3", 3, [2], [0] },
+        { "1|3|1|0|2|1|1", 3, [0], [1] },
+        { "2|3|10|2|2|0|4", 0, [0], [] },
+        { "\u0001garbage", 0, [0], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WorldFileCases))]
+    public void TheWorldMapFileRoundTripsAndADamagedValueCostsOnlyThatValue(string? file, int completed, int[] trees, int[] levels)
+    {
+        if (file is not null)
+        {
+            WriteData(WorldMap.DataFile, file.Replace('|', '\n') + "\n");
+        }
+        WorldMap.InitOnce();
+        Assert.Equal(completed, WorldMap.completedMission);
+        Assert.Equal(trees[0], WorldMap.mapProgress[0].completedMission);
+        Assert.Equal(levels, WorldMap.mapProgress[0].completedLevelIDs);
+        WorldMap.mapProgress[9].completedLevelIDs.Add(3);
+        WorldMap.SaveWorldMap(true);
+        Restart();
+        WorldMap.InitOnce();
+        Assert.Equal(completed, WorldMap.completedMission);
+        Assert.Equal(levels, WorldMap.mapProgress[0].completedLevelIDs);
+        Assert.Equal([3], WorldMap.mapProgress[9].completedLevelIDs);
+    }
+
+    public static TheoryData<string?, int, string> MissionFileCases => new()
+    {
+        // file ("|" for line breaks; none = missing), completed missions, running mission (preset stages/total reward)
+        { null, 1, "" },
+        { "1|4|0", 4, "" },
+        { "1|4|1|1|3|2|0|2|1|40|2|25", 4, "1 2/3 FOOD x40,TOOL x25" },
+        { "1|4|1|1|3|zz|0|1|1|40", 4, "1 0/3 FOOD x40" },
+        { "1|4|1|999|3|2|0|0", 4, "" },
+        { "7|4|0", 1, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissionFileCases))]
+    public void TheRunningMissionAndTheCompletedCountOutliveTheProcess(string? file, int completed, string mission)
+    {
+        if (file is not null)
+        {
+            WriteData(MissionSave.DataFile, file.Replace('|', '\n') + "\n");
+        }
+        static string Shown(MapMission? m) => m is null ? "" : $"{m.presetID} {m.currentStage}/{m.totalStages} {string.Join(",", m.resources.Select(static r => r.ToString()))}";
+        MissionSave.LoadOnce();
+        Assert.Equal(completed, GamePlay.completedMissions);
+        Assert.Equal(mission, Shown(GamePlay.currentMission));
+        if (GamePlay.currentMission is { } running)
+        {
+            Assert.Same(LevelPresets.missionPresets[running.presetID], running.missionPreset);
+        }
+
+        // A stage won and a mission count later, the next process reads the same.
+        if (GamePlay.currentMission is not null)
+        {
+            GamePlay.currentMission.currentStage = 3;
+        }
+        GamePlay.completedMissions++;
+        MissionSave.Save(false);
+        var expected = Shown(GamePlay.currentMission);
+        Restart();
+        MissionSave.LoadOnce();
+        Assert.Equal(completed + 1, GamePlay.completedMissions);
+        Assert.Equal(expected, Shown(GamePlay.currentMission));
+    }
+}
