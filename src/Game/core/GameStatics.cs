@@ -35,6 +35,7 @@ public static class GameStatics
         // combat
         CombatLinks.ResetStatics();
         CombatPool.ResetStatics();
+        Damage.ResetStatics();
         WeaponTable.ResetStatics();
         DamagePopup.ResetStatics();
         BulletTime.ResetStatics();
