@@ -5,7 +5,7 @@ namespace IronRails.Bench;
 /// <summary>
 /// Scene queries over static boxes spread on a 200 x 200 level: bullet-step sphere casts
 /// (radius 0.1, 6 units), auto-fire probe rays (100 units), explosion overlaps (radius 4),
-/// the plain loop over every collider for comparison, and the broadphase update for 1,000
+/// the plain loop over every collider (box first, as anyone would write it; and the exact test on each) for comparison, and the broadphase update for 1,000
 /// colliders that move each step. Figures are medians of batch means, per query.
 /// </summary>
 internal sealed class PhysicsBench : IBenchMode
@@ -28,13 +28,13 @@ internal sealed class PhysicsBench : IBenchMode
         var r10k = MeasureScene(10000, batches, false);
         var refit = MeasureRefit(quick ? 101 : 501);
         Console.WriteLine(FormattableString.Invariant(
-            $"physics: 1k raycast {r1k.ray:F0} ns, spherecast {r1k.sweep:F0} ns, brute {r1k.brute:F0} ns ({r1k.brute / r1k.sweep:F1}x), overlap {r1k.overlap:F0} ns, mismatches {r1k.mismatches}"));
+            $"physics: 1k raycast {r1k.ray:F0} ns, spherecast {r1k.sweep:F0} ns, box-first loop {r1k.boxFirst:F0} ns ({r1k.boxFirst / r1k.sweep:F1}x, goal >= 7x), exact-test loop {r1k.brute:F0} ns ({r1k.brute / r1k.sweep:F1}x), overlap {r1k.overlap:F0} ns, mismatches {r1k.mismatches}"));
         Console.WriteLine(FormattableString.Invariant(
-            $"physics: 10k raycast {r10k.ray:F0} ns, spherecast {r10k.sweep:F0} ns, brute {r10k.brute:F0} ns ({r10k.brute / r10k.sweep:F1}x), mismatches {r10k.mismatches}"));
+            $"physics: 10k raycast {r10k.ray:F0} ns, spherecast {r10k.sweep:F0} ns, box-first loop {r10k.boxFirst:F0} ns ({r10k.boxFirst / r10k.sweep:F1}x, goal >= 35x), exact-test loop {r10k.brute:F0} ns ({r10k.brute / r10k.sweep:F1}x), mismatches {r10k.mismatches}"));
         Console.WriteLine(FormattableString.Invariant(
             $"physics: allocated bytes per query: 1k {r1k.bytesPerQuery:F2}, 10k {r10k.bytesPerQuery:F2}"));
         Console.WriteLine(FormattableString.Invariant(
-            $"physics: raycast_1k_ns={r1k.ray:F0} spherecast_1k_ns={r1k.sweep:F0} brute_1k_ns={r1k.brute:F0} spherecast_10k_ns={r10k.sweep:F0} brute_10k_ns={r10k.brute:F0} overlap_1k_ns={r1k.overlap:F0} refit_1k_moving_us={refit:F1} bytes_per_query={Math.Max(r1k.bytesPerQuery, r10k.bytesPerQuery):F0}"));
+            $"physics: raycast_1k_ns={r1k.ray:F0} spherecast_1k_ns={r1k.sweep:F0} brute_1k_ns={r1k.brute:F0} box_first_1k_ns={r1k.boxFirst:F0} spherecast_10k_ns={r10k.sweep:F0} brute_10k_ns={r10k.brute:F0} box_first_10k_ns={r10k.boxFirst:F0} speedup_1k_x={r1k.boxFirst / r1k.sweep:F1} speedup_10k_x={r10k.boxFirst / r10k.sweep:F1} overlap_1k_ns={r1k.overlap:F0} refit_1k_moving_us={refit:F1} bytes_per_query={Math.Max(r1k.bytesPerQuery, r10k.bytesPerQuery):F0}"));
         EngineLoop.ResetAll();
         return 0;
     }
@@ -67,7 +67,7 @@ internal sealed class PhysicsBench : IBenchMode
         return q;
     }
 
-    private static (double ray, double sweep, double brute, double overlap, double bytesPerQuery, int mismatches) MeasureScene(int count, int batches, bool withOverlap)
+    private static (double ray, double sweep, double brute, double boxFirst, double overlap, double bytesPerQuery, int mismatches) MeasureScene(int count, int batches, bool withOverlap)
     {
         EngineLoop.ResetAll();
         var rng = new SeededRandom(count);
@@ -79,7 +79,8 @@ internal sealed class PhysicsBench : IBenchMode
         {
             var a = Physics.SphereCast(q.origin, 0.1f, q.direction, out var h1, 6f);
             var b = PhysicsReference.SphereCast(q.origin, 0.1f, q.direction, 6f, Physics.DefaultRaycastLayers, false, out var h2);
-            if (a != b || (a && !ReferenceEquals(h1.collider, h2.collider)))
+            var c = PhysicsReference.SphereCastBoxFirst(q.origin, 0.1f, q.direction, 6f, Physics.DefaultRaycastLayers, false, out var h3);
+            if (a != b || (a && !ReferenceEquals(h1.collider, h2.collider)) || c != b || (c && !ReferenceEquals(h3.collider, h2.collider)))
             {
                 mismatches++;
             }
@@ -95,8 +96,9 @@ internal sealed class PhysicsBench : IBenchMode
         var overlap = withOverlap ? Median(batches, queries, q => hits += Physics.OverlapSphereNonAlloc(q.origin, 4f, buffer)) : 0;
         var bytes = AllocatedPerQuery(queries, buffer);
         var brute = Median(Math.Max(5, batches / 4), queries, q => hits += PhysicsReference.SphereCast(q.origin, 0.1f, q.direction, 6f, Physics.DefaultRaycastLayers, false, out _) ? 1 : 0);
+        var boxFirst = Median(Math.Max(5, batches / 4), queries, q => hits += PhysicsReference.SphereCastBoxFirst(q.origin, 0.1f, q.direction, 6f, Physics.DefaultRaycastLayers, false, out _) ? 1 : 0);
         GC.KeepAlive(hits);
-        return (ray, sweep, brute, overlap, bytes, mismatches);
+        return (ray, sweep, brute, boxFirst, overlap, bytes, mismatches);
     }
 
     /// <summary>Bytes allocated by the steady-state query forms, over one pass of every query kind.</summary>

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
+using IronRails.Bot;
 using IronRails.Content;
 using IronRails.Content.Bosses;
 using IronRails.Game;
@@ -7,8 +9,10 @@ using IronRails.Game;
 namespace IronRails.Bench;
 
 /// <summary>
-/// Whole-game figures, headless: simulation speed of the benchmark and of the first level,
-/// boot and scene-load times, and the allocation per steady-state frame.
+/// Whole-game figures: headless simulation speed of a level played by the autoplay bot and of the
+/// benchmark at one and two crowds, back to back and paced as the window paces it; boot and level
+/// loads timed in a fresh game process (in the window when there is a display); the allocation per
+/// steady-state frame. Each figure is printed with its goal beside it.
 /// </summary>
 internal sealed class ScenarioBench : IBenchMode
 {
@@ -16,10 +20,12 @@ internal sealed class ScenarioBench : IBenchMode
 
     private const float Step = 1f / 60f;
 
-    /// <summary>Frames left out of the allocation figure while the scene settles.</summary>
+    /// <summary>Frames left out of the allocation and frame-time figures while the scene settles.</summary>
     private const int WarmFrames = 120;
 
     private string dataDir = "";
+
+    private readonly record struct SimRun(double realtimeX, double bytesPerFrame, int frames, float simP50, float simP99, string result, int maxBodies, double meanContacts, int maxContacts);
 
     public int Run(bool quick)
     {
@@ -30,27 +36,46 @@ internal sealed class ScenarioBench : IBenchMode
             // starts is made on worker threads: wait for it, give the background JIT a moment, and
             // settle the heap, or whether its big buffers brought one collection or two before the
             // measured runs changed what those runs allocate (a few kilobytes, one run in two).
-            Simulate(LevelScene.Name, 2f);
+            Simulate(LevelScene.Name, 2f, bot: false);
             foreach (var clip in LocationMusic.All)
             {
                 _ = clip.samples;
             }
             Thread.Sleep(500);
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-            var bench = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds);
-            var level = Simulate(LevelScene.Name, 60f);
-            var bossLevel = Simulate(BossArenas.ForestScene, 60f);
-            Print($"sim: scene={BenchmarkScene.Name} realtime_x={bench.realtimeX:F1} frames={bench.frames}");
-            Print($"sim: scene={LevelScene.Name} realtime_x={level.realtimeX:F1} frames={level.frames}");
-            Print($"sim: scene={BossArenas.ForestScene} realtime_x={bossLevel.realtimeX:F1} frames={bossLevel.frames}");
-            var boot = BootMs();
-            var levelLoad = LoadMs(LevelScene.Name);
+            Settle();
+            var level = Simulate(LevelScene.Name, AutoplayBot.LevelTimeLimit, bot: true);
+            Print($"sim: scene={LevelScene.Name} driver=bot realtime_x={level.realtimeX:F1} goal>=300 frames={level.frames} sim_ms_p99={level.simP99:F2} result={level.result}");
+            var bench1 = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds, bot: false, crowd: 1);
+            Print($"sim: scene={BenchmarkScene.Name} crowd=1 realtime_x={bench1.realtimeX:F1} goal>=40 frames={bench1.frames} sim_ms_p50={bench1.simP50:F2} sim_ms_p99={bench1.simP99:F2} goal_sim_ms_p99<2.5 bodies={bench1.maxBodies} contacts_mean={bench1.meanContacts:F0} contacts_max={bench1.maxContacts}");
+            var bench2 = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds, bot: false, crowd: 2);
+            Print($"sim: scene={BenchmarkScene.Name} crowd=2 realtime_x={bench2.realtimeX:F1} frames={bench2.frames} sim_ms_p50={bench2.simP50:F2} sim_ms_p99={bench2.simP99:F2} goal_sim_ms_p99<4 cost_growth={bench1.realtimeX / Math.Max(0.001, bench2.realtimeX):F2} goal<=1.6 bodies={bench2.maxBodies} contacts_mean={bench2.meanContacts:F0} contacts_max={bench2.maxContacts}");
+            var bench4 = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds, bot: false, crowd: 4);
+            Print($"sim: scene={BenchmarkScene.Name} crowd=4 realtime_x={bench4.realtimeX:F1} frames={bench4.frames} sim_ms_p50={bench4.simP50:F2} sim_ms_p99={bench4.simP99:F2} cost_growth={bench1.realtimeX / Math.Max(0.001, bench4.realtimeX):F2} goal<=3.5 bodies={bench4.maxBodies} contacts_mean={bench4.meanContacts:F0} contacts_max={bench4.maxContacts}");
+            var pacedSeconds = quick ? 6f : 20f;
+            var paced = Simulate(BenchmarkScene.Name, pacedSeconds, bot: false, crowd: 1, isPaced: true);
+            var unpaced = Simulate(BenchmarkScene.Name, pacedSeconds, bot: false, crowd: 1);
+            Print($"sim: scene={BenchmarkScene.Name} crowd=1 paced=1 seconds={pacedSeconds:F0} sim_ms_p50={paced.simP50:F2} sim_ms_p99={paced.simP99:F2} back_to_back_sim_ms_p50={unpaced.simP50:F2} back_to_back_sim_ms_p99={unpaced.simP99:F2} paced_over_back_to_back={paced.simP50 / Math.Max(0.001f, unpaced.simP50):F2}");
+            var boss = Simulate(BossArenas.ForestScene, AutoplayBot.LevelTimeLimit, bot: true);
+            Print($"sim: scene={BossArenas.ForestScene} driver=bot realtime_x={boss.realtimeX:F1} frames={boss.frames} sim_ms_p99={boss.simP99:F2} result={boss.result}");
             var metaLoad = LoadMs(MetaScene.Name);
             var bossLoad = LoadMs(BossArenas.ForestScene);
-            Print($"load: boot_ms={boot:F0} level_ms={levelLoad:F1} meta_ms={metaLoad:F1} boss_level_ms={bossLoad:F1}");
-            Print($"alloc: scene={LevelScene.Name} bytes_per_frame={level.bytesPerFrame:F0} ; scene={BenchmarkScene.Name} bytes_per_frame={bench.bytesPerFrame:F0} ; scene={BossArenas.ForestScene} bytes_per_frame={bossLevel.bytesPerFrame:F0}");
+            Reset();
+
+            var game = new GameProcess();
+            var host = game.hasDisplay ? "window" : "headless";
+            var (boot, first, warm) = game.Loads(Path.Combine(dataDir, "boot"));
+            Print($"load: boot_process_ms={boot:F0} goal<1000 level_first_ms={first:F0} goal<250 level_warm_ms={warm:F0} host={host} warm_headless_meta_ms={metaLoad:F1} warm_headless_boss_level_ms={bossLoad:F1}");
+            var windowFrames = quick ? 600 : 3600;
+            foreach (var crowd in (int[])[1, 2, 4])
+            {
+                if (game.Stats(Path.Combine(dataDir, $"stats{crowd}"), crowd, windowFrames) is { } stats)
+                {
+                    Print($"frames: scene={BenchmarkScene.Name} crowd={crowd} host={host} frames={windowFrames} p99_ms={Field(stats, "p99_ms")} goal<{(crowd == 1 ? "10" : crowd == 2 ? "16.7" : "-")} sim_ms_p99={Field(stats, "sim_ms_p99")} goal<{(crowd == 1 ? "2.5" : crowd == 2 ? "4" : "-")} draw_ms_p99={Field(stats, "draw_ms_p99")} over_16_7_ms_pct={Field(stats, "over_16_7_ms_pct")} alloc_bytes_per_frame={Field(stats, "alloc_bytes_per_frame")}");
+                }
+            }
+            Print($"alloc: scene={LevelScene.Name} bytes_per_frame={level.bytesPerFrame:F0} goal=0");
+            Print($"alloc: scene={BenchmarkScene.Name} bytes_per_frame={bench1.bytesPerFrame:F0} goal=0");
+            Print($"alloc: scene={BossArenas.ForestScene} bytes_per_frame={boss.bytesPerFrame:F0} goal=0");
             return 0;
         }
         finally
@@ -68,6 +93,16 @@ internal sealed class ScenarioBench : IBenchMode
 
     private static void Print(FormattableString line) => Console.WriteLine(line.ToString(CultureInfo.InvariantCulture));
 
+    private static string Field(string line, string name) =>
+        Regex.Match(line, $@"(?:^|\s){Regex.Escape(name)}=(\S+)") is { Success: true } m ? m.Groups[1].Value : "?";
+
+    private static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
     private void Reset()
     {
         EngineLoop.ResetAll();
@@ -78,71 +113,76 @@ internal sealed class ScenarioBench : IBenchMode
         Log.isFileEnabled = false;
         Log.consoleLevel = LogLevel.Error;
         Application.SetPersistentDataPath(dataDir);
+        BenchmarkScene.crowd = 1;
         GameContent.Register();
     }
 
-    /// <summary>Runs a scene for the given game time with the player kept alive, started by a tap as a player would.</summary>
-    private (double realtimeX, double bytesPerFrame, int frames) Simulate(string scene, float seconds)
+    /// <summary>
+    /// Runs a scene for up to the given game time. With <paramref name="bot"/> the autoplay bot plays
+    /// it as a player would (the run ends with its result); otherwise the player is kept alive and
+    /// the ride is started by a tap. Paced, each frame starts on the next 60 Hz tick, as in the window.
+    /// </summary>
+    private SimRun Simulate(string scene, float seconds, bool bot, int crowd = 1, bool isPaced = false)
     {
         Reset();
-        var lsw = Stopwatch.StartNew();
+        BenchmarkScene.crowd = crowd;
+        var player = bot ? AutoplayBot.Create(1, BotProfile.Expert, 7) : null;
         SceneManager.LoadScene(scene);
         EngineLoop.RunFrame(Step);
-        Console.WriteLine($"cold? load {scene} {lsw.Elapsed.TotalMilliseconds:F0} ms");
+        Settle();
         var total = (int)MathF.Round(seconds / Step);
+        var simMs = new float[total];
         var allocStart = 0L;
-        var sw = Stopwatch.StartNew();
+        var work = TimeSpan.Zero;
+        var clock = Stopwatch.StartNew();
         var frame = 0;
+        var maxBodies = 0;
+        var maxContacts = 0;
+        long contactSum = 0;
         for (; frame < total && !Application.isQuitRequested; frame++)
         {
             if (frame == WarmFrames)
             {
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
             }
-            if (LevelRun.player is { } player)
+            if (player is null)
             {
-                player.isImmortal = true;
+                if (LevelRun.player is { } p)
+                {
+                    p.isImmortal = true;
+                }
+                if (frame % 10 == 5 && Game.Game.mainUI is { } ui && ui.GetCurrentState() == UITYPE.START)
+                {
+                    VirtualInput.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
+                }
             }
-            if (frame % 10 == 5 && Game.Game.mainUI is { } ui && ui.GetCurrentState() == UITYPE.START)
+            if (isPaced)
             {
-                VirtualInput.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
+                var due = frame * (double)Step;
+                while (clock.Elapsed.TotalSeconds < due)
+                {
+                    Thread.Sleep(1);
+                }
             }
+            var start = Stopwatch.GetTimestamp();
             EngineLoop.RunFrame(Step);
+            var spent = Stopwatch.GetElapsedTime(start);
+            work += spent;
+            simMs[frame] = (float)spent.TotalMilliseconds;
+            maxBodies = Math.Max(maxBodies, PhysicsWorld.bodies.Count);
+            maxContacts = Math.Max(maxContacts, PhysicsSystem.LastContactCount);
+            contactSum += PhysicsSystem.LastContactCount;
         }
-        sw.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         var steady = Math.Max(1, frame - WarmFrames);
-        return (frame * Step / sw.Elapsed.TotalSeconds, allocated / (double)steady, frame);
+        var settled = simMs.AsSpan(Math.Min(frame, WarmFrames), Math.Max(0, frame - WarmFrames)).ToArray();
+        Array.Sort(settled);
+        var result = player is null ? "-" : player.levelsPlayed > 0 ? "played" : "unfinished";
+        return new SimRun(frame * Step / work.TotalSeconds, allocated / (double)steady, frame,
+            FrameStats.Percentile(settled, 0.5), FrameStats.Percentile(settled, 0.99), result, maxBodies, contactSum / (double)Math.Max(1, frame), maxContacts);
     }
 
-    /// <summary>
-    /// Wall time from loading the boot scene until the next scene has run its first frame, paced
-    /// at 60 frames per second as the app runs, so the boot's own waits count at their real length.
-    /// </summary>
-    private double BootMs()
-    {
-        Reset();
-        var sw = Stopwatch.StartNew();
-        SceneManager.LoadScene(BootScene.Name);
-        for (var frame = 1; frame < 600; frame++)
-        {
-            var due = frame * (double)Step;
-            while (sw.Elapsed.TotalSeconds < due)
-            {
-                Thread.Sleep(1);
-            }
-            EngineLoop.RunFrame(Step);
-            if (SceneManager.GetActiveScene().name != BootScene.Name)
-            {
-                // The next scene is built; its first frame makes it interactive.
-                EngineLoop.RunFrame(Step);
-                return sw.Elapsed.TotalMilliseconds;
-            }
-        }
-        return double.NaN;
-    }
-
-    /// <summary>Wall time of loading a scene and running its first frame (median of three).</summary>
+    /// <summary>Wall time of loading a scene and running its first frame, headless and warm (median of three).</summary>
     private double LoadMs(string scene)
     {
         var times = new double[3];

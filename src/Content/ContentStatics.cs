@@ -13,5 +13,6 @@ public static class ContentStatics
         Combat.CombatHudHooks.ResetStatics();
         Levels.LevelKit.ResetStatics();
         SandboxScene.ResetStatics();
+        BenchmarkScene.ResetStatics();
     }
 }

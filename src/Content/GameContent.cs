@@ -16,6 +16,7 @@ public static class GameContent
         SceneManager.Register(AnimDemoScene.Name, AnimDemoScene.Build);
         SceneManager.Register(BenchmarkScene.Name, BenchmarkScene.Build);
         Bosses.BossArenas.Register();
+        Bosses.OuterArenas.Register();
     }
 
     /// <summary>The scene the game starts in when the command line names none.</summary>

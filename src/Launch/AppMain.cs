@@ -100,7 +100,10 @@ public static class AppMain
         IronRails.Game.LaunchSettings.isImmortal = settings.immortal;
         IronRails.Game.LaunchSettings.isDev = settings.dev;
         IronRails.Game.LaunchSettings.startLevel = settings.level;
+        DisplaySettings.simulatedGpuMs = settings.simulateGpuMs;
         GameContent.Register();
+        BenchmarkScene.crowd = settings.crowd;
+        LoadClock.splashScene = BootScene.Name;
         var scene = settings.scene ?? GameContent.DefaultStartScene;
         if (!SceneManager.IsRegistered(scene))
         {
@@ -125,6 +128,10 @@ public static class AppMain
         }
         IHost host = settings.headless || window is null ? new HeadlessHost() : window.Create();
         var bot = settings.autoplay is int levels ? IronRails.Bot.AutoplayBot.Create(levels, IronRails.Bot.BotProfile.Find(settings.bot) ?? IronRails.Bot.BotProfile.Expert, settings.seed) : null;
+        if (settings.reload is int every)
+        {
+            SceneReloader.Create(every);
+        }
         var recording = settings.record is not null ? ReplaySession.BeginRecording(settings) : null;
         if (recording is not null)
         {

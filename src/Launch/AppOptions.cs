@@ -27,6 +27,9 @@ public sealed record AppSettings
     public string? record { get; init; }
     public string? replay { get; init; }
     public bool force { get; init; }
+    public float simulateGpuMs { get; init; }
+    public int crowd { get; init; } = 1;
+    public int? reload { get; init; }
 }
 
 /// <summary>The command-line options and their checks.</summary>
@@ -51,6 +54,9 @@ public sealed class AppOptions
     private readonly Option<string?> record = new("--record") { Description = "Record the run (seed, build, start saves and preferences, each frame's time and input) to this replay file" };
     private readonly Option<string?> replay = new("--replay") { Description = "Play a recorded run back from this file: its start saves are put in the data folder, its input is fed instead of the devices' (the bot only reports); ends with the same lines and saves" };
     private readonly Option<bool> force = new("--force") { Description = "With --replay: play a replay recorded by another build (with a warning) instead of refusing" };
+    private readonly Option<float> simulateGpuMs = new("--simulate-gpu-ms") { Description = "Add this many milliseconds of render cost per frame at full render scale (less at a lower scale, by its square), to try dynamic quality on a fast machine" };
+    private readonly Option<int> crowd = new("--crowd") { Description = "Play_Benchmark only: enemies, tanks and allies times this many, in the same area (default 1)", DefaultValueFactory = _ => 1 };
+    private readonly Option<int?> reload = new("--reload") { Description = "Load the active scene again every this many frames (times a warm load; log.txt has a 'load:' line per load)" };
     private readonly Option<bool> version = new("--version") { Description = "Print the game's version and quit" };
 
     /// <summary>Whether the command line asks only for the version.</summary>
@@ -83,6 +89,9 @@ public sealed class AppOptions
         root.Options.Add(record);
         root.Options.Add(replay);
         root.Options.Add(force);
+        root.Options.Add(simulateGpuMs);
+        root.Options.Add(crowd);
+        root.Options.Add(reload);
         return root;
     }
 
@@ -111,6 +120,9 @@ public sealed class AppOptions
             record = parsed.GetValue(record),
             replay = parsed.GetValue(replay),
             force = parsed.GetValue(force),
+            simulateGpuMs = parsed.GetValue(simulateGpuMs),
+            crowd = parsed.GetValue(crowd),
+            reload = parsed.GetValue(reload),
         };
         if (settings.width is < 64 or > 16384 || settings.height is < 64 or > 16384)
         {
@@ -132,6 +144,21 @@ public sealed class AppOptions
         if (settings.level is < 1 or > 100000)
         {
             problem = "--level must be between 1 and 100000";
+            return null;
+        }
+        if (!float.IsFinite(settings.simulateGpuMs) || settings.simulateGpuMs is < 0f or > 1000f)
+        {
+            problem = "--simulate-gpu-ms must be between 0 and 1000";
+            return null;
+        }
+        if (settings.crowd is < 1 or > 16)
+        {
+            problem = "--crowd must be between 1 and 16";
+            return null;
+        }
+        if (settings.reload is < 1)
+        {
+            problem = "--reload must be at least 1";
             return null;
         }
         if (settings.frames is < 1)

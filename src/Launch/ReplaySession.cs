@@ -41,6 +41,7 @@ internal static class ReplaySession
         }
         var auto = replay.Setting("autoplay");
         var level = replay.Setting("level");
+        var crowd = replay.Setting("crowd");
         return settings with
         {
             seed = replay.seed,
@@ -53,6 +54,7 @@ internal static class ReplaySession
             immortal = replay.Setting("immortal") == "true",
             dev = replay.Setting("dev") == "true",
             level = level is null ? null : int.Parse(level, CultureInfo.InvariantCulture),
+            crowd = crowd is null ? 1 : int.Parse(crowd, CultureInfo.InvariantCulture),
             frames = replay.frames,
         };
     }
@@ -80,6 +82,10 @@ internal static class ReplaySession
         if (settings.level is int l)
         {
             replay.settings["level"] = l.ToString(CultureInfo.InvariantCulture);
+        }
+        if (settings.crowd != 1)
+        {
+            replay.settings["crowd"] = settings.crowd.ToString(CultureInfo.InvariantCulture);
         }
         replay.settings["bot"] = settings.bot;
         replay.settings["ads"] = settings.ads == IronRails.Game.AdsMode.None ? "none" : "local";

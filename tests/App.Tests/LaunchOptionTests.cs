@@ -76,6 +76,9 @@ public class LaunchOptionTests : CoreTest
     [InlineData("--bot", "pro")]
     [InlineData("--level", "0")]
     [InlineData("--level", "x")]
+    [InlineData("--crowd", "0")]
+    [InlineData("--crowd", "17")]
+    [InlineData("--reload", "0")]
     public void ABadBotOrLevelExitsWithTwo(string option, string value)
     {
         Assert.Equal(AppMain.BadUsage, AppMain.Run([option, value, "--headless", "--frames", "1", "--data-dir", dataDir]));
@@ -107,10 +110,38 @@ public class LaunchOptionTests : CoreTest
             Console.SetOut(previous);
         }
         var help = output.ToString();
-        foreach (var option in new[] { "--bot", "--level", "--dev" })
+        foreach (var option in new[] { "--bot", "--level", "--dev", "--crowd", "--reload" })
         {
             Assert.Contains(option, help, StringComparison.Ordinal);
         }
         Assert.Contains("money and tanks", help, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void TheCrowdOptionPlacesTheBenchmarksCrowdThatManyTimes(int crowd)
+    {
+        RegisterAuthoredScenes();
+        Assert.Equal(0, AppMain.Run(["--scene", BenchmarkScene.Name, "--crowd", crowd.ToString(System.Globalization.CultureInfo.InvariantCulture), "--headless", "--frames", "2", "--data-dir", dataDir]));
+        var driver = GameObject.Find("Benchmark Driver")!.GetComponent<BenchmarkDriver>()!;
+        var enemies = driver.crowd!.GetComponentsInChildren<Enemy>(true);
+        Assert.Equal(crowd * (BenchmarkScene.CrowdSize + BenchmarkScene.TankCount), enemies.Length);
+        Assert.Equal(enemies.Length, driver.enemies.Length);
+        // Copies stand apart: no two enemies start on the same spot.
+        var spots = enemies.Select(e => (MathF.Round(e.transform.position.x, 2), MathF.Round(e.transform.position.z, 2))).Distinct().Count();
+        Assert.Equal(enemies.Length, spots);
+    }
+
+    [Fact]
+    public void ReloadTimesEachLoadAndTheBootEndsAtTheFirstLevelFrame()
+    {
+        RegisterAuthoredScenes();
+        Assert.Equal(0, AppMain.Run(["--scene", LevelScene.Name, "--reload", "20", "--headless", "--frames", "50", "--data-dir", dataDir]));
+        Assert.Equal(LevelScene.Name, SceneManager.GetActiveScene().name);
+        var last = LoadClock.lastLoad!.Value;
+        Assert.Equal((LevelScene.Name, 3), (last.scene, last.count));
+        Assert.True(last.ms > 0);
+        Assert.True(LoadClock.bootMs > 0);
     }
 }

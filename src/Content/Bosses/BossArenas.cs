@@ -35,10 +35,10 @@ public static class BossArenas
     public const float ArenaDepth = 38f;
 
     /// <summary>A look: the sky and fog colour, the light, and the ground.</summary>
-    private readonly record struct Look(Color sky, Color ambient, Color sun, float fogStart, float fogEnd, Color ground, Color pattern);
+    internal readonly record struct Look(Color sky, Color ambient, Color sun, float fogStart, float fogEnd, Color ground, Color pattern);
 
     /// <summary>One ride of a scene: its name, where it starts, and the boss it meets (with the boss's points).</summary>
-    private readonly record struct Ride(string name, Vector3 origin, Func<Transform, Vector3, Transform, Boss> boss);
+    internal readonly record struct Ride(string name, Vector3 origin, Func<Transform, Vector3, Transform, Boss> boss);
 
     public static void Register()
     {
@@ -55,7 +55,7 @@ public static class BossArenas
 
     public static readonly string[] Scenes = [FortressScene, JungleScene, SnowScene, ForestScene, RuinsScene, SlimePitScene, SwampScene];
 
-    private static void Build(Look look, Action<Transform, Vector3> props, params Ride[] rides)
+    internal static void Build(Look look, Action<Transform, Vector3> props, params Ride[] rides)
     {
         Enemies.EnemyPrefabs.BeginScene();
         Sky(look);
@@ -132,14 +132,14 @@ public static class BossArenas
     }
 
     /// <summary>A point of the boss's, at a world position whatever it hangs under.</summary>
-    private static Transform Mark(Transform parent, string name, Vector3 at)
+    internal static Transform Mark(Transform parent, string name, Vector3 at)
     {
         var mark = Group(name, parent).transform;
         mark.position = at;
         return mark;
     }
 
-    private static T Place<T>(T boss, Vector3 at, float yaw) where T : Boss
+    internal static T Place<T>(T boss, Vector3 at, float yaw) where T : Boss
     {
         boss.transform.position = at;
         boss.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
@@ -155,7 +155,7 @@ public static class BossArenas
         return boss;
     }
 
-    private static Transform[] Square(Transform parent, Vector3 centre, float halfX, float halfZ, float y = 0f) =>
+    internal static Transform[] Square(Transform parent, Vector3 centre, float halfX, float halfZ, float y = 0f) =>
     [
         Mark(parent, "Patrol NE", centre + new Vector3(halfX, y, halfZ)),
         Mark(parent, "Patrol SW", centre + new Vector3(-halfX, y, -halfZ)),
@@ -164,7 +164,7 @@ public static class BossArenas
     ];
 
     /// <summary>Points on the ground either side of the tank: thrown things that are not for the tank land there.</summary>
-    private static Transform[] Flanks(Transform parent, Vector3 o) =>
+    internal static Transform[] Flanks(Transform parent, Vector3 o) =>
     [
         Mark(parent, "Flank Left", o + new Vector3(-9f, 0f, 16f)),
         Mark(parent, "Flank Right", o + new Vector3(9f, 0f, 18f)),

@@ -6,7 +6,7 @@ using static IronRails.Content.Levels.LevelKit;
 public static class BossProjectiles
 {
     /// <summary>A template that flies its arc and bursts on arrival; shootable when it has a collider.</summary>
-    private static Throwable Thrown(string name, float damage, float radius, GameObject? fx, bool isShootable)
+    internal static Throwable Thrown(string name, float damage, float radius, GameObject? fx, bool isShootable)
     {
         var go = GameObject.CreateTemplate(name);
         var throwable = go.AddComponent<Throwable>();
@@ -70,7 +70,7 @@ public static class BossProjectiles
     }
 
     /// <summary>A burst that grows and fades; a small one where it lands in front of the view.</summary>
-    private static GameObject Puff(string name, Color color, float size = 1.2f)
+    internal static GameObject Puff(string name, Color color, float size = 1.2f)
     {
         var go = GameObject.CreateTemplate(name);
         var blob = PrimitiveFactory.Create(PrimitiveType.Sphere, "Puff", Enemies.EnemyEffects.Glow(color));

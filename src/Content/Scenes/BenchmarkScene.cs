@@ -21,6 +21,11 @@ public static class BenchmarkScene
     public const int AllyCount = 6;
     public const int BarrelCount = 12;
 
+    /// <summary>How many times the crowd, the tanks and the allies are placed (--crowd); each copy stands a little aside of the last.</summary>
+    public static int crowd = 1;
+
+    public static void ResetStatics() => crowd = 1;
+
     private static readonly string[] crowdKinds =
     [
         EnemyPrefabs.Zombie, EnemyPrefabs.ZombieRunner, EnemyPrefabs.Brute, EnemyPrefabs.Burster,
@@ -31,39 +36,47 @@ public static class BenchmarkScene
     {
         LevelScene.Build();
         var level = GameObject.Find("Level")!;
-        var crowd = LevelKit.Group("Benchmark Crowd", level.transform);
-        crowd.SetActive(false);
+        var group = LevelKit.Group("Benchmark Crowd", level.transform);
+        group.SetActive(false);
         var enemies = new List<Enemy>();
-        for (var i = 0; i < CrowdSize; i++)
+        for (var copy = 0; copy < Math.Max(1, crowd); copy++)
         {
-            // Rings in front of the start gate, so the crowd meets the tank on its first stretch.
-            var ring = i / 25;
-            var angle = (i % 25) / 24f * 140f - 70f;
-            var radius = 18f + ring * 7f;
-            var at = new Vector3(3f, 0f, 6f) + Quaternion.Euler(0f, angle, 0f) * new Vector3(0f, 0f, radius);
-            var enemy = EnemyPrefabs.Place<Enemy>(crowdKinds[i % crowdKinds.Length], crowd.transform, at, 180f + angle);
-            CombatLevel.Arm(enemy);
-            enemies.Add(enemy);
-        }
-        for (var i = 0; i < TankCount; i++)
-        {
-            var at = new Vector3(-24f + i * 16f, 0f, 55f + (i % 2) * 8f);
-            var tank = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Tank, crowd.transform, at, 180f);
-            CombatLevel.Arm(tank);
-            enemies.Add(tank);
-        }
-        for (var i = 0; i < BarrelCount; i++)
-        {
-            CombatProps.Barrel(crowd.transform, new Vector3(-12f + i * 2.2f, 0f, 14f + (i % 3) * 3f));
-        }
-        var allies = new List<GameObject>();
-        for (var i = 0; i < AllyCount; i++)
-        {
-            allies.Add(Enemies.LevelEnemies.Ally(crowd.transform, new Vector3(i % 2 == 0 ? -5f : 11f, 0f, 2f + i * 2f), 0f).gameObject);
+            // Later copies stand a step aside and further out, in the same stretch of the valley.
+            var shift = new Vector3((copy % 2 == 0 ? 1f : -1f) * 1.5f * ((copy + 1) / 2), 0f, 3.5f * copy);
+            var turn = copy * 2.3f;
+            for (var i = 0; i < CrowdSize; i++)
+            {
+                // Rings in front of the start gate, so the crowd meets the tank on its first stretch.
+                var ring = i / 25;
+                var angle = (i % 25) / 24f * 140f - 70f + turn;
+                var radius = 18f + ring * 7f;
+                var at = new Vector3(3f, 0f, 6f) + shift + Quaternion.Euler(0f, angle, 0f) * new Vector3(0f, 0f, radius);
+                var enemy = EnemyPrefabs.Place<Enemy>(crowdKinds[i % crowdKinds.Length], group.transform, at, 180f + angle);
+                CombatLevel.Arm(enemy);
+                enemies.Add(enemy);
+            }
+            for (var i = 0; i < TankCount; i++)
+            {
+                var at = new Vector3(-24f + i * 16f, 0f, 55f + (i % 2) * 8f) + shift * 2f;
+                var tank = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Tank, group.transform, at, 180f);
+                CombatLevel.Arm(tank);
+                enemies.Add(tank);
+            }
+            if (copy == 0)
+            {
+                for (var i = 0; i < BarrelCount; i++)
+                {
+                    CombatProps.Barrel(group.transform, new Vector3(-12f + i * 2.2f, 0f, 14f + (i % 3) * 3f));
+                }
+            }
+            for (var i = 0; i < AllyCount; i++)
+            {
+                Enemies.LevelEnemies.Ally(group.transform, new Vector3((i % 2 == 0 ? -5f : 11f) - shift.x, 0f, 2f + i * 2f + shift.z * 0.5f), 0f);
+            }
         }
 
         var driver = new GameObject("Benchmark Driver").AddComponent<BenchmarkDriver>();
-        driver.crowd = crowd;
+        driver.crowd = group;
         driver.enemies = [.. enemies];
     }
 }

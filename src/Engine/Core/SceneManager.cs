@@ -91,6 +91,7 @@ public static class SceneManager
     private static void LoadNow(string name)
     {
         var activating = pendingAsyncFinished;
+        LoadClock.BeginLoad(name);
         World.UnloadActiveScene();
         var scene = new Scene(name);
         World.activeScene = scene;

@@ -88,6 +88,13 @@ public sealed class QueryPropertyTests : EngineTest
                 Assert.Same(sc, sweep.collider);
                 Assert.Equal(st, sweep.distance, 1e-4f);
             }
+            // The bench's box-first loop must answer as the exact loop does, or its ratio means nothing.
+            var isBoxFirst = PhysicsReference.SphereCastBoxFirst(o, radius, d, max, mask, triggers, out var boxFirst);
+            Assert.Equal(isSweep, isBoxFirst);
+            if (isBoxFirst)
+            {
+                Assert.Same(sweep.collider, boxFirst.collider);
+            }
 
             var r = rng.Range(0f, spread * 0.1f);
             var n = Physics.OverlapSphereNonAlloc(o, r, buffer, mask, qti);

@@ -1,0 +1,61 @@
+using IronRails.Content.Bosses;
+
+namespace IronRails.Content.Tests;
+
+/// <summary>The arenas past the fortress country, and the chain's boss rhythm carried on past level 40.</summary>
+public sealed class OuterArenaTests : GameTest
+{
+    public static TheoryData<string, string, Type> Rides => new()
+    {
+        { OuterArenas.DunesScene, OuterArenas.DunesPath, typeof(WormBoss) },
+        { OuterArenas.GlasshouseScene, OuterArenas.GlasshousePath, typeof(PlantBoss) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rides))]
+    public void TheBossWaitsInItsArenaWithItsPortraitAndAttacksOnceTheTankHasStopped(string scene, string pathName, Type kind)
+    {
+        var errors = Log.errorCount;
+        GameContent.Register();
+        WorldMap.levelPathName = pathName;
+        SceneManager.LoadScene(scene);
+        Frames(3);
+        var path = LevelRun.path!;
+        var boss = Assert.Single(path.GetComponentsInChildren<Boss>(true));
+        Assert.IsType(kind, boss);
+        Assert.True(path.IsBossLevel());
+        Assert.True(GamePlay.bossHealthbar!.IsShown());
+        var portrait = GamePlay.bossHealthbar.bossImage!.sprite!;
+        Assert.Same(boss.bossImage, portrait);
+        var drawn = portrait.texture.GetRawData().Where((_, i) => i % 4 == 3).Count(a => a > 0);
+        Assert.InRange(drawn, portrait.texture.width * portrait.texture.height / 10, portrait.texture.width * portrait.texture.height);
+
+        VirtualInput.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
+        for (var i = 0; i < 60 * 10 && !boss.IsActivated(); i++)
+        {
+            Frames(1);
+        }
+        Assert.True(boss.IsActivated());
+        var thrown = 0;
+        ((TimedBoss)boss).OnThrow.AddListener(_ => thrown++);
+        for (var i = 0; i < 60 * 6 && thrown == 0; i++)
+        {
+            Frames(1);
+        }
+        Assert.True(thrown > 0, "it never attacked");
+        Assert.Equal(errors, Log.errorCount);
+    }
+
+    [Fact]
+    public void TheChainKeepsABossOnEveryFifthLevelAndMeetsTheNewOnesInTurn()
+    {
+        GameContent.Register();
+        var chain = LevelPresets.classicTree.missionTree;
+        var bosses = chain.Where(l => l.type == MISSION_TYPE.BOSS).Select(l => l.levelNumber).ToArray();
+        Assert.Equal(Enumerable.Range(1, chain.Length / 5).Select(i => i * 5), bosses);
+        var past40 = chain.Where(l => l.levelNumber > 40 && l.type == MISSION_TYPE.BOSS).Select(l => l.sceneName).ToArray();
+        Assert.Equal(OuterArenas.Scenes, past40.Take(OuterArenas.Scenes.Length));
+        Assert.Contains(chain, l => l.type == MISSION_TYPE.HELICOPTER && l.pathName == Levels.ValleyLevel.PathName);
+        Assert.All(chain, l => Assert.True(SceneManager.IsRegistered(l.sceneName), l.sceneName));
+    }
+}
