@@ -138,7 +138,7 @@ public sealed class RaylibHost : IHost
         }
         Rl.UnloadRenderTexture(target);
         Rl.CloseWindow();
-        Log.Info($"Window closed after {stats.frames} frames");
+        Log.Info($"Window closed after {stats.frames} frames; {scene.instanceBuffersMade} instance buffers made for {scene.instancedDraws} instanced draws");
         if (options.isStatsEnabled)
         {
             Console.WriteLine(stats.Summary());
@@ -225,7 +225,7 @@ public sealed class RaylibHost : IHost
             frame++;
             if (frame % 30 == 0 && isOverlayOn)
             {
-                overlayText = $"{stats.Summary(120).Replace(" ", "\n")}\ndraw_calls={scene.drawCalls}\nobjects={scene.objectsDrawn}";
+                overlayText = $"{stats.Summary(120).Replace(" ", "\n")}\ndraw_calls={scene.drawCalls}\nobjects={scene.objectsDrawn}\ninstance_buffers={scene.instanceBuffersMade}";
             }
 
             var remaining = TargetPeriod - FrameStats.MsSince(frameStart) / 1000.0;
