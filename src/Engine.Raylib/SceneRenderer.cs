@@ -311,7 +311,7 @@ internal sealed unsafe partial class SceneRenderer
         cameraUp = t.up;
         cameraRight = t.right;
         view = new Camera3D(Space.ToRl(cameraPosition), Space.ToRl(cameraPosition + cameraForward), Space.ToRl(cameraUp), camera.fieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.1f, camera.farClipPlane));
+        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.1f, camera.farClipPlane * QualitySettings.drawDistanceScale));
         Rl.BeginMode3D(view);
         Rlgl.EnableBackfaceCulling();
         fogMode = !RenderSettings.fog ? 0 : RenderSettings.fogMode switch
@@ -337,7 +337,7 @@ internal sealed unsafe partial class SceneRenderer
         SetVec3(s.shader, s.ambient, Space.Rgb(RenderSettings.ambientLight));
         SetVec3(s.shader, s.viewPos, Space.ToRl(cameraPosition));
         SetVec3(s.shader, s.fogColor, Space.Rgb(RenderSettings.fogColor));
-        SetVec3(s.shader, s.fogParams, new NVector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity));
+        SetVec3(s.shader, s.fogParams, new NVector3(RenderSettings.fogStartDistance * QualitySettings.drawDistanceScale, RenderSettings.fogEndDistance * QualitySettings.drawDistanceScale, RenderSettings.fogDensity / QualitySettings.drawDistanceScale));
     }
 
     private void SetMaterialUniforms(ShaderSet s, Material m, out RlTexture texture)

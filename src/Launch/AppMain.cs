@@ -93,6 +93,7 @@ public static class AppMain
         IronRails.Game.LaunchSettings.isImmortal = settings.immortal;
         IronRails.Game.LaunchSettings.isDev = settings.dev;
         IronRails.Game.LaunchSettings.startLevel = settings.level;
+        DisplaySettings.simulatedGpuMs = settings.simulateGpuMs;
         GameContent.Register();
         BenchmarkScene.crowd = settings.crowd;
         LoadClock.splashScene = BootScene.Name;

@@ -24,6 +24,9 @@ public static class GameStatics
         AnalyticsLog.ResetStatics();
         GameClock.ResetStatics();
         RateGame.ResetStatics();
+        DynamicQuality.ResetStatics();
+        LowDeviceCheck.ResetStatics();
+        DesktopSettings.ResetStatics();
         Guide.ResetStatics();
         HintGuide.ResetStatics();
         // level and enemies
