@@ -25,7 +25,7 @@ internal sealed class ScenarioBench : IBenchMode
 
     private string dataDir = "";
 
-    private readonly record struct SimRun(double realtimeX, double bytesPerFrame, int frames, float simP50, float simP99, string result);
+    private readonly record struct SimRun(double realtimeX, double bytesPerFrame, int frames, float simP50, float simP99, string result, int maxBodies, double meanContacts, int maxContacts);
 
     public int Run(bool quick)
     {
@@ -46,9 +46,11 @@ internal sealed class ScenarioBench : IBenchMode
             var level = Simulate(LevelScene.Name, AutoplayBot.LevelTimeLimit, bot: true);
             Print($"sim: scene={LevelScene.Name} driver=bot realtime_x={level.realtimeX:F1} goal>=300 frames={level.frames} sim_ms_p99={level.simP99:F2} result={level.result}");
             var bench1 = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds, bot: false, crowd: 1);
-            Print($"sim: scene={BenchmarkScene.Name} crowd=1 realtime_x={bench1.realtimeX:F1} goal>=40 frames={bench1.frames} sim_ms_p50={bench1.simP50:F2} sim_ms_p99={bench1.simP99:F2} goal_sim_ms_p99<2.5");
+            Print($"sim: scene={BenchmarkScene.Name} crowd=1 realtime_x={bench1.realtimeX:F1} goal>=40 frames={bench1.frames} sim_ms_p50={bench1.simP50:F2} sim_ms_p99={bench1.simP99:F2} goal_sim_ms_p99<2.5 bodies={bench1.maxBodies} contacts_mean={bench1.meanContacts:F0} contacts_max={bench1.maxContacts}");
             var bench2 = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds, bot: false, crowd: 2);
-            Print($"sim: scene={BenchmarkScene.Name} crowd=2 realtime_x={bench2.realtimeX:F1} frames={bench2.frames} sim_ms_p50={bench2.simP50:F2} sim_ms_p99={bench2.simP99:F2} goal_sim_ms_p99<4 cost_growth={bench1.realtimeX / Math.Max(0.001, bench2.realtimeX):F2} goal<=1.6");
+            Print($"sim: scene={BenchmarkScene.Name} crowd=2 realtime_x={bench2.realtimeX:F1} frames={bench2.frames} sim_ms_p50={bench2.simP50:F2} sim_ms_p99={bench2.simP99:F2} goal_sim_ms_p99<4 cost_growth={bench1.realtimeX / Math.Max(0.001, bench2.realtimeX):F2} goal<=1.6 bodies={bench2.maxBodies} contacts_mean={bench2.meanContacts:F0} contacts_max={bench2.maxContacts}");
+            var bench4 = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds, bot: false, crowd: 4);
+            Print($"sim: scene={BenchmarkScene.Name} crowd=4 realtime_x={bench4.realtimeX:F1} frames={bench4.frames} sim_ms_p50={bench4.simP50:F2} sim_ms_p99={bench4.simP99:F2} cost_growth={bench1.realtimeX / Math.Max(0.001, bench4.realtimeX):F2} goal<=3.5 bodies={bench4.maxBodies} contacts_mean={bench4.meanContacts:F0} contacts_max={bench4.maxContacts}");
             var pacedSeconds = quick ? 6f : 20f;
             var paced = Simulate(BenchmarkScene.Name, pacedSeconds, bot: false, crowd: 1, isPaced: true);
             var unpaced = Simulate(BenchmarkScene.Name, pacedSeconds, bot: false, crowd: 1);
@@ -64,11 +66,11 @@ internal sealed class ScenarioBench : IBenchMode
             var (boot, first, warm) = game.Loads(Path.Combine(dataDir, "boot"));
             Print($"load: boot_process_ms={boot:F0} goal<1000 level_first_ms={first:F0} goal<250 level_warm_ms={warm:F0} host={host} warm_headless_meta_ms={metaLoad:F1} warm_headless_boss_level_ms={bossLoad:F1}");
             var windowFrames = quick ? 600 : 3600;
-            foreach (var crowd in (int[])[1, 2])
+            foreach (var crowd in (int[])[1, 2, 4])
             {
                 if (game.Stats(Path.Combine(dataDir, $"stats{crowd}"), crowd, windowFrames) is { } stats)
                 {
-                    Print($"frames: scene={BenchmarkScene.Name} crowd={crowd} host={host} frames={windowFrames} p99_ms={Field(stats, "p99_ms")} goal<{(crowd == 1 ? "10" : "16.7")} sim_ms_p99={Field(stats, "sim_ms_p99")} goal<{(crowd == 1 ? "2.5" : "4")} draw_ms_p99={Field(stats, "draw_ms_p99")} alloc_bytes_per_frame={Field(stats, "alloc_bytes_per_frame")}");
+                    Print($"frames: scene={BenchmarkScene.Name} crowd={crowd} host={host} frames={windowFrames} p99_ms={Field(stats, "p99_ms")} goal<{(crowd == 1 ? "10" : crowd == 2 ? "16.7" : "-")} sim_ms_p99={Field(stats, "sim_ms_p99")} goal<{(crowd == 1 ? "2.5" : crowd == 2 ? "4" : "-")} draw_ms_p99={Field(stats, "draw_ms_p99")} over_16_7_ms_pct={Field(stats, "over_16_7_ms_pct")} alloc_bytes_per_frame={Field(stats, "alloc_bytes_per_frame")}");
                 }
             }
             Print($"alloc: scene={LevelScene.Name} bytes_per_frame={level.bytesPerFrame:F0} goal=0");
@@ -134,6 +136,9 @@ internal sealed class ScenarioBench : IBenchMode
         var work = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
         var frame = 0;
+        var maxBodies = 0;
+        var maxContacts = 0;
+        long contactSum = 0;
         for (; frame < total && !Application.isQuitRequested; frame++)
         {
             if (frame == WarmFrames)
@@ -164,6 +169,9 @@ internal sealed class ScenarioBench : IBenchMode
             var spent = Stopwatch.GetElapsedTime(start);
             work += spent;
             simMs[frame] = (float)spent.TotalMilliseconds;
+            maxBodies = Math.Max(maxBodies, PhysicsWorld.bodies.Count);
+            maxContacts = Math.Max(maxContacts, PhysicsSystem.LastContactCount);
+            contactSum += PhysicsSystem.LastContactCount;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         var steady = Math.Max(1, frame - WarmFrames);
@@ -171,7 +179,7 @@ internal sealed class ScenarioBench : IBenchMode
         Array.Sort(settled);
         var result = player is null ? "-" : player.levelsPlayed > 0 ? "played" : "unfinished";
         return new SimRun(frame * Step / work.TotalSeconds, allocated / (double)steady, frame,
-            FrameStats.Percentile(settled, 0.5), FrameStats.Percentile(settled, 0.99), result);
+            FrameStats.Percentile(settled, 0.5), FrameStats.Percentile(settled, 0.99), result, maxBodies, contactSum / (double)Math.Max(1, frame), maxContacts);
     }
 
     /// <summary>Wall time of loading a scene and running its first frame, headless and warm (median of three).</summary>

@@ -89,8 +89,9 @@ public sealed class RaylibHost : IHost
         }
         if (options.isFullscreen)
         {
-            Rl.ToggleBorderlessWindowed();
+            DisplaySettings.fullScreen = true;
         }
+        ApplyFullScreen();
         // Escape is the game's back key, not a way out.
         Rl.SetExitKey(KeyboardKey.Null);
         // Frames are paced here, so the wait can be kept out of the frame-time figures.
@@ -138,10 +139,10 @@ public sealed class RaylibHost : IHost
         }
         Rl.UnloadRenderTexture(target);
         Rl.CloseWindow();
-        Log.Info($"Window closed after {stats.frames} frames");
+        Log.Info($"Window closed after {stats.frames} frames; {scene.instanceBuffersMade} instance buffers made for {scene.instancedDraws} instanced draws");
         if (options.isStatsEnabled)
         {
-            Console.WriteLine(stats.Summary());
+            Console.WriteLine(stats.Summary() + " " + DisplaySettings.StatsFields());
         }
         return code;
     }
@@ -206,13 +207,15 @@ public sealed class RaylibHost : IHost
             }
             if (Rl.IsKeyPressed(KeyboardKey.F3))
             {
-                isOverlayOn = !isOverlayOn;
+                DisplaySettings.showFrameStats = !DisplaySettings.showFrameStats;
             }
+            isOverlayOn = DisplaySettings.showFrameStats;
+            ApplyFullScreen();
 
             var (scale, offsetX, offsetY) = Letterbox();
             stats.BeginSimulation();
             RaylibInput.Feed(scale, offsetX, offsetY, targetWidth, targetHeight);
-            EngineLoop.RunFrame(deltaTime);
+            EngineLoop.RunFrame(InputTape.FrameTime(deltaTime));
             RaylibAudio.Update();
             stats.EndSimulation();
 
@@ -225,16 +228,42 @@ public sealed class RaylibHost : IHost
             frame++;
             if (frame % 30 == 0 && isOverlayOn)
             {
-                overlayText = $"{stats.Summary(120).Replace(" ", "\n")}\ndraw_calls={scene.drawCalls}\nobjects={scene.objectsDrawn}";
+                overlayText = $"{stats.Summary(120).Replace(" ", "\n")}\ndraw_calls={scene.drawCalls}\nobjects={scene.objectsDrawn}\ninstance_buffers={scene.instanceBuffersMade}\n{DisplaySettings.StatsFields().Replace(" ", "\n")}";
             }
 
-            var remaining = TargetPeriod - FrameStats.MsSince(frameStart) / 1000.0;
+            var work = FrameStats.MsSince(frameStart) / 1000.0;
+            DisplaySettings.lastFrameWorkSeconds = (float)work;
+            var remaining = TargetPeriod - work;
             if (remaining > 0.0005)
             {
                 Rl.WaitTime(remaining);
             }
         }
         return 0;
+    }
+
+    /// <summary>Follows the game's full-screen setting (borderless, so the desktop's mode is kept).</summary>
+    private static void ApplyFullScreen()
+    {
+        if (DisplaySettings.fullScreen != (bool)Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Rl.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Stands in for a slower graphics card: spins for the simulated cost of a picture at this scale.</summary>
+    private static void SimulateGpuCost(float sceneScale)
+    {
+        var ms = DisplaySettings.SimulatedCostMs(sceneScale);
+        if (ms <= 0f)
+        {
+            return;
+        }
+        var start = FrameStats.Now();
+        while (FrameStats.MsSince(start) < ms)
+        {
+            Thread.SpinWait(64);
+        }
     }
 
     private (float scale, float offsetX, float offsetY) Letterbox()
@@ -293,6 +322,7 @@ public sealed class RaylibHost : IHost
             Rl.BeginDrawing();
             scene.Draw(targetWidth, targetHeight);
             FlushScene();
+            SimulateGpuCost(1f);
             RaylibUi.Draw(targetWidth, targetHeight);
             DrawNotice();
             if (isOverlayOn)
@@ -330,6 +360,7 @@ public sealed class RaylibHost : IHost
             scene.Draw(targetWidth, targetHeight);
         }
         FlushScene();
+        SimulateGpuCost(sceneScale);
         RaylibUi.Draw(targetWidth, targetHeight);
         DrawNotice();
         if (isOverlayOn)

@@ -66,6 +66,25 @@ internal sealed unsafe partial class SceneRenderer
         public int count;
         public int idleFrames;
         public bool isMirrored;
+
+        // The instance transforms' buffers, kept from frame to frame and taken in turn, so a
+        // frame never writes the buffer the rasteriser may still be reading for the last one.
+        public readonly uint[] instanceBuffers = new uint[3];
+        public readonly int[] instanceBufferBytes = new int[3];
+        public int nextInstanceBuffer;
+
+        public void UnloadBuffers()
+        {
+            for (var i = 0; i < instanceBuffers.Length; i++)
+            {
+                if (instanceBuffers[i] != 0)
+                {
+                    Rlgl.UnloadVertexBuffer(instanceBuffers[i]);
+                    instanceBuffers[i] = 0;
+                    instanceBufferBytes[i] = 0;
+                }
+            }
+        }
     }
 
     /// <summary>What merged meshes cannot vary per vertex: they share these, and nothing else.</summary>
@@ -225,8 +244,18 @@ internal sealed unsafe partial class SceneRenderer
         return set;
     }
 
+    /// <summary>Instance buffers made since start: flat once every group has its own.</summary>
+    public int instanceBuffersMade { get; private set; }
+
+    /// <summary>Instanced draws since start (each made and freed a buffer of its own before they were kept).</summary>
+    public long instancedDraws { get; private set; }
+
     public void Unload()
     {
+        foreach (var b in batches)
+        {
+            b.UnloadBuffers();
+        }
         foreach (var g in mergeGroups)
         {
             g.Unload();
@@ -282,7 +311,7 @@ internal sealed unsafe partial class SceneRenderer
         cameraUp = t.up;
         cameraRight = t.right;
         view = new Camera3D(Space.ToRl(cameraPosition), Space.ToRl(cameraPosition + cameraForward), Space.ToRl(cameraUp), camera.fieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.1f, camera.farClipPlane));
+        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.1f, camera.farClipPlane * QualitySettings.drawDistanceScale));
         Rl.BeginMode3D(view);
         Rlgl.EnableBackfaceCulling();
         fogMode = !RenderSettings.fog ? 0 : RenderSettings.fogMode switch
@@ -308,7 +337,7 @@ internal sealed unsafe partial class SceneRenderer
         SetVec3(s.shader, s.ambient, Space.Rgb(RenderSettings.ambientLight));
         SetVec3(s.shader, s.viewPos, Space.ToRl(cameraPosition));
         SetVec3(s.shader, s.fogColor, Space.Rgb(RenderSettings.fogColor));
-        SetVec3(s.shader, s.fogParams, new NVector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity));
+        SetVec3(s.shader, s.fogParams, new NVector3(RenderSettings.fogStartDistance * QualitySettings.drawDistanceScale, RenderSettings.fogEndDistance * QualitySettings.drawDistanceScale, RenderSettings.fogDensity / QualitySettings.drawDistanceScale));
     }
 
     private void SetMaterialUniforms(ShaderSet s, Material m, out RlTexture texture)

@@ -64,6 +64,27 @@ public sealed class RewardScreensTests : GameTest
     }
 
     [Fact]
+    public void OnTheSeventhWinTheWheelKeepsSwingingBehindTheSkinOfferAndIsThereAfterIt()
+    {
+        GamePlay.level = 7;
+        var ui = Load(LevelScene.Name);
+        ui.ActiveState(UITYPE.PLAY, false);
+        Frames(1);
+        ui.ActiveState(UITYPE.WIN, false);
+        Frames(3);
+        Assert.True(UiQuery.IsVisible("Skin Offer"));
+        Assert.False(UiQuery.IsVisible("SpinStopButton"));
+        var seen = new HashSet<int>();
+        Steps.Until(() =>
+        {
+            seen.Add(SpinWheel.multiplier);
+            return seen.Count >= 3;
+        }, 120);
+        Click("Close Skin Button");
+        Assert.True(UiQuery.IsVisible("SpinStopButton"));
+    }
+
+    [Fact]
     public void TheWinCardsWheelPaysItsBonusAndTheWayOutAsksForARating()
     {
         GamePlay.level = 4;

@@ -133,7 +133,7 @@ public static class BulletCameraRig
 
     private static GameObject DroneHint(Canvas overlay)
     {
-        var hint = ScreenKit.Panel(overlay, "DroneHint", ScreenKit.Top, new Vector2(960f, 200f), new Vector2(0f, -420f), new Color(0.05f, 0.12f, 0.08f, 0.85f));
+        var hint = ScreenKit.Panel(overlay, "DroneHint", ScreenKit.Top, new Vector2(960f, 200f), new Vector2(0f, -900f), new Color(0.05f, 0.12f, 0.08f, 0.85f));
         hint.raycastTarget = false;
         ScreenKit.Label(hint, "Text", "DRAG TO STEER THE DRONE", 62f, ScreenKit.Middle, new Vector2(900f, 120f), Vector2.zero, DroneGreen, true);
         return hint.gameObject;
@@ -150,7 +150,7 @@ public static class BulletCameraRig
         foreach (var (ax, ay) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) })
         {
             var x = ax == 0f ? 110f : -110f;
-            var y = ay == 0f ? 380f : -300f;
+            var y = ay == 0f ? 420f : -640f;
             var h = UiBuild.Image(info, "Bracket", DroneGreen);
             h.rectTransform.Place(new Vector2(ax, ay), new Vector2(140f, 10f), new Vector2(x, y));
             h.raycastTarget = false;
@@ -158,9 +158,9 @@ public static class BulletCameraRig
             v.rectTransform.Place(new Vector2(ax, ay), new Vector2(10f, 140f), new Vector2(x + (ax == 0f ? -65f : 65f), y + (ay == 0f ? 65f : -65f)));
             v.raycastTarget = false;
         }
-        ScreenKit.Label(info, "Mode", "DRONE", 56f, ScreenKit.Top, new Vector2(400f, 80f), new Vector2(0f, -230f), DroneGreen, true);
-        ScreenKit.Label(info, "Rec", "● REC", 40f, new Vector2(0f, 1f), new Vector2(240f, 70f), new Vector2(190f, -330f), new Color(1f, 0.35f, 0.3f, 0.9f), true);
-        ScreenKit.LiveLabel(info, "Range", static () => DroneRange(), static r => $"RNG {r} m", 40f, new Vector2(1f, 1f), new Vector2(300f, 70f), new Vector2(-210f, -330f), DroneGreen);
+        ScreenKit.Label(info, "Mode", "DRONE", 56f, ScreenKit.Top, new Vector2(400f, 80f), new Vector2(0f, -660f), DroneGreen, true);
+        ScreenKit.Label(info, "Rec", "● REC", 40f, new Vector2(0f, 1f), new Vector2(240f, 70f), new Vector2(200f, -760f), new Color(1f, 0.35f, 0.3f, 0.9f), true);
+        ScreenKit.LiveLabel(info, "Range", static () => DroneRange(), static r => $"RNG {r} m", 40f, new Vector2(1f, 1f), new Vector2(300f, 70f), new Vector2(-220f, -760f), DroneGreen);
         info.gameObject.SetActive(false);
         view.dronRootInfo = info.gameObject;
         var ready = ScreenKit.Panel(root, "DroneReady", new Vector2(1f, 0f), new Vector2(320f, 130f), new Vector2(-200f, 420f), new Color(0.05f, 0.12f, 0.08f, 0.85f), 60f);

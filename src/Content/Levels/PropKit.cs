@@ -312,7 +312,7 @@ public static class PropKit
             gun.bullet = EnemyEffects.EnemyBullet;
             gun.bulletSpeed = 60f;
             gun.bulletLife = 2f;
-            gun.damage = 2;
+            gun.damage = 1;
             gun.fireRate = 1.5f;
             gun.spread = 1f;
             gun.shotSound = [ProceduralSounds.MachineGunShot];

@@ -246,7 +246,7 @@ public static class RoadLevel
         {
             var t = roadblock!.transform;
             var thrower = EnemyPrefabs.Place<EnemyRange>(EnemyPrefabs.Thrower, t, At(9f, 146f), 200f);
-            var brute = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Brute, t, At(-1f, 150f), 180f);
+            var brute = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Zombie, t, At(-1f, 150f), 180f);
             Append(roadblock, Show(0.3f, thrower, brute), Wake(1f, thrower, brute));
         }
         currentWalkable = previous;

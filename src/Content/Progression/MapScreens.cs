@@ -191,10 +191,11 @@ public static class MapScreens
         var disc = ScreenKit.BigButton(row, "Marker", "", ScreenKit.PanelLight, ScreenKit.Middle, new Vector2(200f, 200f), Vector2.zero, static () => { }, 40f);
         var back = (Image)disc.targetGraphic!;
         back.cornerRadius = 100f;
-        var border = UiBuild.Panel(disc, "Border", new Color(1f, 0.82f, 0.24f, 0.9f), 110f);
+        var border = UiBuild.Panel(disc, "Border", Color.clear, 112f);
         border.rectTransform.Place(ScreenKit.Middle, new Vector2(224f, 224f), Vector2.zero);
+        border.outlineWidth = 12f;
+        border.outlineColor = ScreenKit.Gold;
         border.raycastTarget = false;
-        border.transform.SetAsFirstSibling();
         var number = ScreenKit.Label(disc, "LevelText", "1", 70f, ScreenKit.Middle, new Vector2(190f, 100f), new Vector2(0f, 14f), ScreenKit.Ink, true);
         number.raycastTarget = false;
         var kind = ScreenKit.Label(disc, "TypeText", "", 28f, ScreenKit.Bottom, new Vector2(190f, 40f), new Vector2(0f, 26f), ScreenKit.Ink, true);
@@ -285,7 +286,11 @@ public static class MapScreens
         var region = UiBuild.Panel(card, "Region", RegionColors[(int)location], 40f);
         region.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(260f, 240f), new Vector2(30f, 0f));
         region.raycastTarget = false;
-        ScreenKit.Label(region, "Number", ((int)location + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 120f, ScreenKit.Middle, new Vector2(240f, 200f), Vector2.zero, new Color(1f, 1f, 1f, 0.85f), true);
+        // The region's picture: tinted grey while the location is locked.
+        var picture = UiBuild.Image(region, "Picture", Color.white);
+        picture.sprite = SpendIcons.Star;
+        picture.rectTransform.Place(ScreenKit.Middle, new Vector2(200f, 200f), Vector2.zero);
+        picture.raycastTarget = false;
         var title = ScreenKit.Label(card, "Name", name, 64f, new Vector2(0f, 1f), new Vector2(600f, 90f), new Vector2(330f, -40f), ScreenKit.Ink, true);
         title.alignment = TextAnchor.MiddleLeft;
         var stages = ScreenKit.Label(card, "Stages", "0/5", 52f, new Vector2(0f, 0f), new Vector2(400f, 80f), new Vector2(330f, 50f), ScreenKit.Gold, true);
@@ -301,7 +306,7 @@ public static class MapScreens
         view = card.gameObject.AddComponent<StaticMissionView>();
         view.nameText = title;
         view.stagesNumberText = stages;
-        view.iconImage = region;
+        view.iconImage = picture;
         view.lockImage = lockSign.gameObject;
         view.applyButton = card;
         view.playObject = play.gameObject;

@@ -72,7 +72,9 @@ public static class RewardPieces
     {
         var host = new GameObject("SpinWheel");
         host.SetActive(false);
-        host.transform.SetParent(card.transform, false);
+        // The arrow keeps swinging while another offer has the card out of sight.
+        var ui = card.GetComponentInParent<MainUI>(true);
+        host.transform.SetParent(ui != null ? ui!.transform : card.transform, false);
         host.AddComponent<RectTransform>();
         var wheel = host.AddComponent<SpinWheel>();
 

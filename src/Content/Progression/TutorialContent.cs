@@ -49,6 +49,9 @@ public static class TutorialContent
         guide.tutorialCanvas = overlay.gameObject;
         guide.arrowRect = arrow.rectTransform;
         guide.hintText = hint;
+        var keep = bubble.gameObject.AddComponent<KeepOnScreen>();
+        keep.moved = [bubble.rectTransform, hint.rectTransform];
+        keep.basePosition = new Vector2(-230f, 0f);
 
         var merge = Screen(ui, UITYPE.MERGE);
         var main = Screen(ui, UITYPE.MAIN);
@@ -208,6 +211,37 @@ public sealed class CellMark : Component
         if (GamePlay.playTable != null && GamePlay.playTable!.GetCellScreenPoint(cell) is { } point && GetComponent<RectTransform>() is { } rt)
         {
             rt.position = point;
+        }
+    }
+}
+
+/// <summary>Keeps a hint on the screen next to an arrow near an edge: it and its fellows slide in together.</summary>
+public sealed class KeepOnScreen : Component
+{
+    public RectTransform[] moved = [];
+    public Vector2 basePosition;
+    public float margin = 12f;
+
+    protected override void LateUpdate()
+    {
+        if (GetComponent<RectTransform>() is not { } own)
+        {
+            return;
+        }
+        foreach (var m in moved)
+        {
+            m.anchoredPosition = basePosition;
+        }
+        var r = own.screenRect;
+        var dx = r.xMin < margin ? margin - r.xMin : r.xMax > Screen.width - margin ? Screen.width - margin - r.xMax : 0f;
+        var dy = r.yMin < margin ? margin - r.yMin : r.yMax > Screen.height - margin ? Screen.height - margin - r.yMax : 0f;
+        if (dx == 0f && dy == 0f)
+        {
+            return;
+        }
+        foreach (var m in moved)
+        {
+            m.position += new Vector2(dx, dy);
         }
     }
 }

@@ -23,6 +23,7 @@ public static class LevelScene
         media.transform.SetParent(game.transform, false);
         media.AddComponent<MediaData>();
         LevelAudio.Build(game.GetComponent<Game>()!);
+        SettingsScreens.AddQualityServices(game);
         game.SetActive(true);
 
         var ui = ScreenKit.CreateMainUI("MainUI", UITYPE.START);
@@ -37,6 +38,8 @@ public static class LevelScene
         var win = ui.transform.Find(UITYPE.WIN.ToString())!;
         offer.rootPopup!.GetComponent<ScreenCover>()!.covered = [win.Find("Dim")!.gameObject, win.Find("WinCard")!.gameObject];
         RewardPieces.RatePopup(ui);
+        LevelScreens.SettingsButton(ui, SettingsScreens.BuildSettings(ui));
+        SettingsScreens.BuildDevPanel(ui);
         TutorialContent.PlayGuide(ui);
         ScreenKit.Toast(ui);
         ScreenKit.Finish(ui);

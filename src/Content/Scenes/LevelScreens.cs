@@ -124,7 +124,7 @@ public static class LevelScreens
         // On the screen machine rather than the play screen, so the back key can pause before the first tap too.
         var popup = UiBuild.Rect(ui, "PausePopup");
         UiBuild.BlockingOverlay(popup, "Dim", 0.6f);
-        var card = ScreenKit.Panel(popup, "PauseCard", ScreenKit.Middle, new Vector2(960f, 1340f), new Vector2(0f, 60f), ScreenKit.PanelColor, 72f);
+        var card = ScreenKit.Panel(popup, "PauseCard", ScreenKit.Middle, new Vector2(960f, 1540f), new Vector2(0f, 60f), ScreenKit.PanelColor, 72f);
         ScreenKit.Label(card, "Title", "PAUSED", 120f, ScreenKit.Top, new Vector2(900f, 170f), new Vector2(0f, -50f), ScreenKit.Ink, true);
         menu.soundCheckBox = Switch(card, "SoundSwitch", "Sound", 330f, menu.SetSoundOn);
         menu.vibrationCheckBox = Switch(card, "VibrationSwitch", "Vibration", 160f, menu.SetVibrationOn);
@@ -137,8 +137,19 @@ public static class LevelScreens
         ui.GetComponent<BackKey>()!.pauseMenu = menu;
     }
 
+    /// <summary>The pause card's way into the settings popup.</summary>
+    public static void SettingsButton(MainUI ui, SettingsPopup settings)
+    {
+        var card = ui.transform.Find("PausePopup")?.Find("PauseCard");
+        if (card is null)
+        {
+            return;
+        }
+        ScreenKit.BigButton(card.GetComponent<RectTransform>()!, "SettingsButton", "SETTINGS", ScreenKit.PanelLight, ScreenKit.Middle, new Vector2(760f, 130f), new Vector2(0f, -182f), settings.Show, 72f);
+    }
+
     /// <summary>The aim speed: how far a drag turns the view, kept as a preference.</summary>
-    private static void SensitivityRow(Component parent, float y)
+    internal static void SensitivityRow(Component parent, float y)
     {
         var row = UiBuild.Rect(parent, "SensitivitySetting");
         row.Place(ScreenKit.Middle, new Vector2(760f, 150f), new Vector2(0f, y));
@@ -162,7 +173,7 @@ public static class LevelScreens
         image.cornerRadius = 60f;
     }
 
-    private static Checkbox Switch(Component parent, string name, string caption, float y, Action<bool> onChange)
+    internal static Checkbox Switch(Component parent, string name, string caption, float y, Action<bool> onChange)
     {
         var row = UiBuild.Rect(parent, name);
         row.Place(ScreenKit.Middle, new Vector2(760f, 150f), new Vector2(0f, y));

@@ -19,6 +19,7 @@ public static class MetaScene
         var media = new GameObject("MediaData");
         media.transform.SetParent(game.transform, false);
         media.AddComponent<MediaData>();
+        SettingsScreens.AddQualityServices(game);
         game.SetActive(true);
 
         var ui = ScreenKit.CreateMainUI("MainUI", UITYPE.MAIN);
@@ -30,6 +31,7 @@ public static class MetaScene
         MapScreens.Add(ui);
         // Asked on the main screen by the back key; the answer "QUIT" saves everything first.
         ui.GetComponent<BackKey>()!.quitPopup = ScreenKit.Question(ui, "QuitPopup", "QUIT?", "Your garage is saved.", "QUIT", ScreenKit.Danger, Game.ExitGame, "STAY");
+        SettingsScreens.MainButton(ui, SettingsScreens.BuildSettings(ui));
         TutorialContent.Guide(ui);
         TutorialContent.TreeArrow(ui, 3);
         ScreenKit.Toast(ui);

@@ -109,7 +109,7 @@ public sealed class AudioSource : Component
             return;
         }
         AudioSystem.EnsureRegistered();
-        voices.Add(new AudioVoice(oneShot, Math.Max(0f, volumeScale), false));
+        voices.Add(AudioVoice.Rent(oneShot, Math.Max(0f, volumeScale)));
         AudioSystem.Track(this);
     }
 
@@ -152,6 +152,10 @@ public sealed class AudioSource : Component
                 {
                     main = null;
                 }
+                else
+                {
+                    AudioVoice.Return(v);
+                }
             }
         }
     }
@@ -190,9 +194,9 @@ public sealed class AudioVoice
         this.isMain = isMain;
     }
 
-    public readonly AudioClip clip;
-    public readonly float volumeScale;
-    public readonly bool isMain;
+    public AudioClip clip { get; private set; }
+    public float volumeScale { get; private set; }
+    public bool isMain { get; }
     /// <summary>Seconds into the clip.</summary>
     public float position { get; internal set; }
     public bool isPaused { get; internal set; }
@@ -202,6 +206,42 @@ public sealed class AudioVoice
 
     /// <summary>Times a looping voice has come round.</summary>
     public int loops { get; internal set; }
+
+    // Finished one-shots wait two frames before they are handed out again: the backend keys its
+    // sounds on the voice, and must first have seen this one end.
+    private static readonly Queue<(AudioVoice voice, int frame)> finished = new();
+    private int returnedFrame = -1;
+
+    internal static AudioVoice Rent(AudioClip clip, float volumeScale)
+    {
+        if (finished.TryPeek(out var next) && Time.frameCount - next.frame >= 2)
+        {
+            finished.Dequeue();
+            var v = next.voice;
+            v.clip = clip;
+            v.volumeScale = volumeScale;
+            v.position = 0f;
+            v.isPaused = false;
+            v.isSeeked = false;
+            v.loops = 0;
+            v.returnedFrame = -1;
+            return v;
+        }
+        return new AudioVoice(clip, volumeScale, false);
+    }
+
+    internal static void Return(AudioVoice v)
+    {
+        // A voice returned twice (or one the pool already holds) must not be handed out twice.
+        if (v.isMain || v.returnedFrame >= 0 || finished.Count >= 256)
+        {
+            return;
+        }
+        v.returnedFrame = Time.frameCount;
+        finished.Enqueue((v, Time.frameCount));
+    }
+
+    internal static void ResetPool() => finished.Clear();
 }
 
 /// <summary>The global listener: one volume for everything and a pause switch.</summary>
@@ -278,5 +318,6 @@ internal sealed class AudioSystem : IFrameSystem
     {
         active.Clear();
         AudioListener.ResetStatics();
+        AudioVoice.ResetPool();
     }
 }

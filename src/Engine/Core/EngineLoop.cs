@@ -112,6 +112,7 @@ public static class EngineLoop
         World.Reset();
         Time.ResetStatics();
         SceneManager.ResetStatics();
+        QualitySettings.ResetStatics();
         LoadClock.ResetStatics();
         accumulator = 0;
         lastFixedSteps = 0;

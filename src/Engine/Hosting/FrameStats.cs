@@ -86,6 +86,11 @@ public sealed class FrameStats
             mean += frameMs[i];
         }
         mean = n > 0 ? mean / n : 0;
+        var over = 0;
+        for (var i = from; i < count; i++)
+        {
+            over += frameMs[i] > 1000f / 60f ? 1 : 0;
+        }
         long allocPerFrame = 0;
         int gc0 = 0, gc1 = 0, gc2 = 0;
         if (isSteady && steadyFrames > 0)
@@ -97,7 +102,7 @@ public sealed class FrameStats
         }
         var rss = Environment.WorkingSet / (1024.0 * 1024.0);
         return string.Create(CultureInfo.InvariantCulture,
-            $"stats: frames={count} mean_ms={mean:F2} p50_ms={Percentile(sortedFrames, 0.5):F2} p99_ms={Percentile(sortedFrames, 0.99):F2} max_ms={Percentile(sortedFrames, 1):F2} sim_ms_p99={Percentile(sortedSim, 0.99):F2} draw_ms_p99={Percentile(sortedDraw, 0.99):F2} alloc_bytes_per_frame={allocPerFrame} gc0={gc0} gc1={gc1} gc2={gc2} rss_mb={rss:F0}");
+            $"stats: frames={count} mean_ms={mean:F2} p50_ms={Percentile(sortedFrames, 0.5):F2} p99_ms={Percentile(sortedFrames, 0.99):F2} max_ms={Percentile(sortedFrames, 1):F2} sim_ms_p99={Percentile(sortedSim, 0.99):F2} draw_ms_p99={Percentile(sortedDraw, 0.99):F2} over_16_7_ms_pct={(n > 0 ? 100.0 * over / n : 0):F1} alloc_bytes_per_frame={allocPerFrame} gc0={gc0} gc1={gc1} gc2={gc2} rss_mb={rss:F0}");
     }
 
     private static float[] Sorted(float[] source, int from, int n)

@@ -20,7 +20,7 @@ public sealed class HeadlessHost : IHost
         {
             stats?.BeginFrame();
             stats?.BeginSimulation();
-            EngineLoop.RunFrame(options.headlessFrameTime);
+            EngineLoop.RunFrame(InputTape.FrameTime(options.headlessFrameTime));
             afterFrame?.Invoke();
             stats?.EndSimulation();
             stats?.EndFrame();
@@ -32,7 +32,7 @@ public sealed class HeadlessHost : IHost
         Log.Info($"Headless run ended after {frame} frames");
         if (stats is not null)
         {
-            Console.WriteLine(stats.Summary());
+            Console.WriteLine(stats.Summary() + " " + DisplaySettings.StatsFields());
         }
         return 0;
     }

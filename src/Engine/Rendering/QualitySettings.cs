@@ -46,10 +46,21 @@ public static class QualitySettings
     /// <summary>The largest number of particles one system shows at this level.</summary>
     public static int particleBudget => level switch { 0 => 64, 1 => 256, _ => int.MaxValue };
 
+    /// <summary>Fraction of the authored draw distance (far plane and fog) the scene is drawn to.</summary>
+    public static float drawDistanceScale
+    {
+        get => drawDistance;
+        set => drawDistance = float.IsFinite(value) ? Math.Clamp(value, 0.2f, 1f) : 1f;
+    }
+
+    private static float drawDistance = 1f;
+
     public static void ResetStatics()
     {
         level = HighestLevel;
         scale = 1f;
+        drawDistance = 1f;
+        DisplaySettings.ResetStatics();
         ScalableBufferManager.ResetStatics();
     }
 }

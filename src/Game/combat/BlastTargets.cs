@@ -27,7 +27,16 @@ public static class BlastTargets
             }
             var owner = OwnerOf(receiver);
             var distance = Vector3.Distance(centre, col.transform.position);
-            var at = picked.FindIndex(p => ReferenceEquals(p.owner, owner));
+            // A plain loop: a predicate here cost two objects per collider of every blast.
+            var at = -1;
+            for (var j = 0; j < picked.Count; j++)
+            {
+                if (ReferenceEquals(picked[j].owner, owner))
+                {
+                    at = j;
+                    break;
+                }
+            }
             if (at < 0)
             {
                 picked.Add((owner, receiver, col, distance));

@@ -234,17 +234,15 @@ public class Bullet : Component
             Remove();
             return;
         }
-        var damage = new Damage
-        {
-            isShow = true,
-            isPlayerTeam = isPlayerSide,
-            hit = hit,
-            value = damageValue,
-            point = hit.point,
-            direction = ray.direction,
-            force = forceMultiply * ForceUnit,
-            type = DAMAGETYPE.BULLET,
-        };
+        var damage = Damage.Rent();
+        damage.isShow = true;
+        damage.isPlayerTeam = isPlayerSide;
+        damage.hit = hit;
+        damage.value = damageValue;
+        damage.point = hit.point;
+        damage.direction = ray.direction;
+        damage.force = forceMultiply * ForceUnit;
+        damage.type = DAMAGETYPE.BULLET;
         receiver.TakeDamage(damage);
         if (onHitFx != null && isUseFX)
         {

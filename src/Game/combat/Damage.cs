@@ -22,4 +22,39 @@ public sealed class Damage
 
     /// <summary>The player's own hit-boxes ignore hits from the player's side.</summary>
     public bool isPlayerTeam;
+
+    // Hits come by the hundred a second: records go round a ring instead of to the collector. A
+    // receiver that keeps a record past its call (a delayed break) keeps a Copy; the ring is long
+    // enough that the one a sender still reads after its call is never handed out again meanwhile,
+    // and a receiver comparing records by identity (one hit reaching several parts) still tells hits apart.
+    private const int RingSize = 256;
+    private static readonly Damage[] ring = new Damage[RingSize];
+    private static int next;
+
+    /// <summary>A record with every field at its default, for one hit.</summary>
+    public static Damage Rent()
+    {
+        var d = ring[next] ??= new Damage();
+        next = (next + 1) % RingSize;
+        d.isShow = true;
+        d.value = 0f;
+        d.point = default;
+        d.direction = default;
+        d.hit = default;
+        d.force = 0f;
+        d.radius = 0f;
+        d.type = DAMAGETYPE.BULLET;
+        d.partType = ENEMYPARTTYPE.BODY;
+        d.isPlayerTeam = false;
+        return d;
+    }
+
+    /// <summary>A record of its own with the same fields, for a receiver that keeps it.</summary>
+    public Damage Copy() => (Damage)MemberwiseClone();
+
+    public static void ResetStatics()
+    {
+        Array.Clear(ring);
+        next = 0;
+    }
 }

@@ -52,7 +52,7 @@ public class Destructible : Damageable
             isDestructed = true;
             if (isDeleteOnDestroy)
             {
-                StartRoutine(DelayedDestruction(damage));
+                StartRoutine(DelayedDestruction(damage.Copy()));
             }
         }
         return isDestructed;

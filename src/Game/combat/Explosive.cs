@@ -59,15 +59,14 @@ public class Explosive : Destructible
         var offset = at - centre;
         var d = offset.magnitude;
         share = FallOff(d, radius);
-        return new Damage
-        {
-            isShow = false,
-            type = DAMAGETYPE.EXPLOSION,
-            value = damage * share,
-            force = force * share,
-            point = at,
-            direction = d > 1e-5f ? offset / d : Vector3.zero,
-        };
+        var record = Damage.Rent();
+        record.isShow = false;
+        record.type = DAMAGETYPE.EXPLOSION;
+        record.value = damage * share;
+        record.force = force * share;
+        record.point = at;
+        record.direction = d > 1e-5f ? offset / d : Vector3.zero;
+        return record;
     }
 
     /// <summary>Full at the centre, nothing at the radius and beyond.</summary>

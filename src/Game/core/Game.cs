@@ -38,6 +38,7 @@ public sealed class Game : Component
         GamePlay.audioSource = audioSource;
         GamePlay.musicSource = musicSource;
         GamePlay.zombieTarget = zombieTarget;
+        DesktopSettings.ApplyVolumes();
         cam = Camera.main;
         mediaData = GetComponentInChildren<MediaData>(true);
     }
@@ -69,6 +70,7 @@ public sealed class Game : Component
         }
         Application.targetFrameRate = 60;
         Application.sleepTimeout = -1;
+        DesktopSettings.Apply();
     }
 
     /// <summary>The sound and vibration switches as the player last left them.</summary>

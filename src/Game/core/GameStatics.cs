@@ -24,7 +24,9 @@ public static class GameStatics
         AnalyticsLog.ResetStatics();
         GameClock.ResetStatics();
         RateGame.ResetStatics();
-        TutorialGuide.ResetStatics();
+        DynamicQuality.ResetStatics();
+        LowDeviceCheck.ResetStatics();
+        DesktopSettings.ResetStatics();
         Guide.ResetStatics();
         HintGuide.ResetStatics();
         // level and enemies
@@ -33,6 +35,7 @@ public static class GameStatics
         // combat
         CombatLinks.ResetStatics();
         CombatPool.ResetStatics();
+        Damage.ResetStatics();
         WeaponTable.ResetStatics();
         DamagePopup.ResetStatics();
         BulletTime.ResetStatics();

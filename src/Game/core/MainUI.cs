@@ -174,8 +174,8 @@ public sealed class MainUI : Component
     /// <summary>The first press on the intro screen starts play.</summary>
     public void CheckState()
     {
-        // A press on the pause popup (opened by the back key before play began) is not the start tap.
-        if (GetCurrentState() != UITYPE.START || Game.isPause || !GameInput.isPrimaryPointerDown())
+        // A press on the pause popup (opened by the back key before play began) or the developer panel is not the start tap.
+        if (GetCurrentState() != UITYPE.START || Game.isPause || Game.devPanel is DevPanel { isOpen: true } || !GameInput.isPrimaryPointerDown())
         {
             return;
         }

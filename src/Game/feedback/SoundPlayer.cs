@@ -103,7 +103,7 @@ public sealed class SoundPlayer : Component
         {
             var source = music!;
             source.clip = clip;
-            source.volume = musicVolume;
+            source.volume = musicVolume * DesktopSettings.musicVolume;
             source.Play();
         }
     }

@@ -155,14 +155,11 @@ public sealed class TutorialGuide : Component, ITutorialGuide
         TUTORIAL_STEP_TYPE.OPEN_UPGRADE_POPUP => WeaponUpgrades.OnOpenUpgradePopupEvent,
         TUTORIAL_STEP_TYPE.BUY_UPGRADE => WeaponUpgrades.OnBuyUpgradeEvent,
         TUTORIAL_STEP_TYPE.BUY_BUILDING => CampMaster.OnBuyBuildingEvent,
-        TUTORIAL_STEP_TYPE.SELECT_MISSION => MissionSelect,
+        TUTORIAL_STEP_TYPE.SELECT_MISSION => MissionView.OnMissionSelect,
         TUTORIAL_STEP_TYPE.MERGE_TANK => PlayTable.OnTankMerge,
         TUTORIAL_STEP_TYPE.PICK_PATTERN => TankPatternView.OnPickPatternEvent,
         _ => null,
     };
-
-    /// <summary>Raised when a generated mission is chosen (the mission screens raise it).</summary>
-    public static GameEvent MissionSelect = new();
 
     public void NextStep()
     {
@@ -304,6 +301,4 @@ public sealed class TutorialGuide : Component, ITutorialGuide
             tutorialCanvas!.SetActive(false);
         }
     }
-
-    public static void ResetStatics() => MissionSelect = new GameEvent();
 }

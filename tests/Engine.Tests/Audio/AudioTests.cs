@@ -128,4 +128,26 @@ public sealed class AudioTests : EngineTest
         Assert.Throws<InvalidOperationException>(() => wrong.samples);
         Assert.Throws<ArgumentException>(() => AudioClip.CreateDeferred("none", 0, 1, 44100, () => []));
     }
+
+    [Fact]
+    public void AFinishedOneShotIsReusedOnlyOnceTheBackendHasSeenItEndAndStartsAfresh()
+    {
+        var source = Source();
+        var other = Source();
+        source.PlayOneShot(Clip(0.05f, "short"), 0.5f);
+        var first = AudioFeed.Voices(source)[0];
+        Frames(4); // 0.067 s: ended this frame or the last
+        Assert.Equal(0, source.oneShotCount);
+        // Too soon: the backend may not have let go of it yet.
+        other.PlayOneShot(Clip(1f, "soon"), 1f);
+        Assert.NotSame(first, AudioFeed.Voices(other)[0]);
+        Frames(2);
+        other.PlayOneShot(Clip(1f, "later"), 0.25f);
+        var reused = AudioFeed.Voices(other)[1];
+        Assert.Same(first, reused);
+        Assert.Equal(("later", 0.25f, 0f, false), (reused.clip.name, reused.volumeScale, reused.position, reused.isPaused));
+        Frames(1);
+        Assert.Equal(2, other.oneShotCount);
+        Assert.True(reused.position > 0f);
+    }
 }

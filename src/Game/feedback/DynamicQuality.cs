@@ -1,0 +1,242 @@
+namespace IronRails.Game;
+
+/// <summary>
+/// Holds the frame rate: while frames run slow the render scale steps down by 0.05, then the
+/// preset; with room it steps back up. A machine that stays critically slow is marked low-end.
+/// On the desktop the rate is judged from each frame's work (the pacing wait to 60 Hz would
+/// hide any room), so the thresholds sit around 60 frames per second and the scale runs from
+/// 0.5 to the full window.
+/// </summary>
+public sealed class DynamicQuality : Component, IDynamicQuality
+{
+    public const int FrameCount = 30;
+    public const float PresetScale = 0.75f;
+    public const float InitialScale = 1f;
+
+    public static bool isInit;
+    public static float averageFPS = 50f;
+    public static float screenScale = InitialScale;
+    public static QUALITYLEVEL quality = QUALITYLEVEL.MEDIUM;
+    public static QUALITYLEVEL minQuality = QUALITYLEVEL.VERYLOW;
+    public static QUALITYLEVEL maxQuality = QUALITYLEVEL.MEDIUM;
+    public static bool isLowDevice;
+
+    /// <summary>False while the player has fixed the quality in the settings: nothing is changed on its own then.</summary>
+    public static bool isAuto = true;
+
+    public static readonly GameEvent OnChangeSettingsEvent = new();
+
+    public bool isDepthCameraEnable;
+    private int lastFrameIndex;
+    private readonly float[] frameTimeArray = new float[FrameCount];
+    private bool isFPScalculated;
+    public float downFPS = 60f;
+    public float upFPS = 75f;
+    private float fpsTimer;
+    public float fpsDelay = 0.2f;
+    private float downTimer;
+    public float downDelay = 0.5f;
+    private float upTimer;
+    public float upDelay = 1f;
+    private float lowendTimer;
+    private float delayQualityTimer;
+    public float criticalFPS = 21f;
+    public float strongFPS = 90f;
+    public float minScreenScale = 0.6f;
+    public float defScreenScale = 1f;
+    public float screenScaleStep = 0.05f;
+
+    public bool isCalculated => isFPScalculated;
+
+    protected override void Awake()
+    {
+        averageFPS = 50f;
+        Game.dynamicQuality = this;
+        downTimer = downDelay;
+        upTimer = upDelay;
+        fpsTimer = fpsDelay;
+        minScreenScale = Screen.width < 1000 ? 0.55f : 0.5f;
+        defScreenScale = 1f;
+        if (!isInit)
+        {
+            isInit = true;
+            screenScale = InitialScale;
+        }
+        Publish();
+    }
+
+    protected override void Start() => lowendTimer = Time.time + 10f;
+
+    protected override void Update() => AddFrameTime(MeasuredFrameTime());
+
+    /// <summary>The window host reports each frame's work; headless only the frame time is known.</summary>
+    private static float MeasuredFrameTime() =>
+        DisplaySettings.lastFrameWorkSeconds > 0f ? DisplaySettings.lastFrameWorkSeconds : Time.unscaledDeltaTime;
+
+    public void AddFrameTime(float seconds)
+    {
+        frameTimeArray[lastFrameIndex] = seconds;
+        lastFrameIndex = (lastFrameIndex + 1) % FrameCount;
+    }
+
+    protected override void FixedUpdate() => Step(Time.fixedDeltaTime);
+
+    /// <summary>One fixed step of the watch.</summary>
+    public void Step(float dt)
+    {
+        fpsTimer -= dt;
+        if (fpsTimer <= 0f)
+        {
+            fpsTimer = fpsDelay;
+            var sum = 0f;
+            foreach (var t in frameTimeArray)
+            {
+                sum += t;
+            }
+            averageFPS = sum > 0f ? FrameCount / sum : float.MaxValue;
+            isFPScalculated = true;
+        }
+        if (!isFPScalculated || !isAuto)
+        {
+            return;
+        }
+        if (averageFPS < downFPS)
+        {
+            upTimer = upDelay;
+            if (downTimer > 0f)
+            {
+                downTimer -= dt;
+            }
+            else
+            {
+                DecreaseScreenScale();
+                downTimer = downDelay;
+            }
+        }
+        else if (averageFPS > upFPS)
+        {
+            downTimer = downDelay;
+            if (upTimer > 0f)
+            {
+                upTimer -= dt;
+            }
+            else
+            {
+                IncreaseScreenScale();
+                upTimer = upDelay;
+            }
+        }
+        if (!isLowDevice && Time.time > lowendTimer)
+        {
+            lowendTimer = Time.time + 15f;
+            if (averageFPS < criticalFPS)
+            {
+                SetQuality(QUALITYLEVEL.VERYLOW, false);
+                isLowDevice = true;
+            }
+        }
+        if (delayQualityTimer > 0f)
+        {
+            delayQualityTimer -= dt;
+        }
+    }
+
+    public void SetScreenScale(float x, float y)
+    {
+        if (x > 0f && y > 0f)
+        {
+            screenScale = Mathf.Clamp01(x);
+            Publish();
+        }
+    }
+
+    public void SetQuality(QUALITYLEVEL q, bool isForce)
+    {
+        if (isLowDevice || (q == quality && !isForce))
+        {
+            return;
+        }
+        delayQualityTimer = 3f;
+        if (q != QUALITYLEVEL.HIGH)
+        {
+            SetScreenScale(PresetScale, PresetScale);
+        }
+        QualityPresets.ApplyLevel(EngineLevel(q));
+        quality = q;
+        Publish();
+    }
+
+    public static int EngineLevel(QUALITYLEVEL q) => q switch
+    {
+        QUALITYLEVEL.VERYLOW => 0,
+        QUALITYLEVEL.LOW => 1,
+        _ => 2,
+    };
+
+    public void DecreaseScreenScale()
+    {
+        if (screenScale > minScreenScale + 0.0001f)
+        {
+            screenScale = Rounded(MathF.Max(minScreenScale, screenScale - screenScaleStep));
+            Publish();
+        }
+        else if (delayQualityTimer <= 0f)
+        {
+            DecreaseQuality();
+        }
+    }
+
+    public void IncreaseScreenScale()
+    {
+        if (screenScale < defScreenScale - 0.0001f)
+        {
+            screenScale = Rounded(MathF.Min(defScreenScale, screenScale + screenScaleStep));
+            Publish();
+        }
+        else if (averageFPS > strongFPS && delayQualityTimer <= 0f)
+        {
+            IncreaseQuality();
+        }
+    }
+
+    public void DecreaseQuality()
+    {
+        if (quality > minQuality)
+        {
+            SetQuality(quality - 1, false);
+        }
+    }
+
+    public void IncreaseQuality()
+    {
+        if (quality <= QUALITYLEVEL.MEDIUM && quality < maxQuality)
+        {
+            isLowDevice = false;
+            SetQuality(quality + 1, false);
+        }
+    }
+
+    // Steps stay on the 0.05 grid instead of drifting with each addition.
+    private static float Rounded(float x) => Mathf.Clamp01(MathF.Round(x * 100f) / 100f);
+
+    /// <summary>The scale reaches the picture and the --stats line; listeners hear of the change.</summary>
+    private static void Publish()
+    {
+        QualitySettings.renderScale = screenScale;
+        DisplaySettings.qualityName = quality.ToString().ToLowerInvariant();
+        OnChangeSettingsEvent.Invoke();
+    }
+
+    public static void ResetStatics()
+    {
+        isInit = false;
+        averageFPS = 50f;
+        screenScale = InitialScale;
+        quality = QUALITYLEVEL.MEDIUM;
+        minQuality = QUALITYLEVEL.VERYLOW;
+        maxQuality = QUALITYLEVEL.MEDIUM;
+        isLowDevice = false;
+        isAuto = true;
+        OnChangeSettingsEvent.RemoveAllListeners();
+    }
+}

@@ -1,0 +1,142 @@
+namespace IronRails.Game.Tests.Feedback;
+
+public class DynamicQualityTests : GameTest
+{
+    private static DynamicQuality Make()
+    {
+        var go = new GameObject("Quality");
+        return go.AddComponent<DynamicQuality>();
+    }
+
+    /// <summary>Fills the frame ring at this rate and runs fixed steps for this long; returns each scale seen.</summary>
+    private static List<float> Run(DynamicQuality q, float fps, float seconds)
+    {
+        var seen = new List<float>();
+        var steps = (int)MathF.Round(seconds / 0.02f);
+        for (var i = 0; i < steps; i++)
+        {
+            q.AddFrameTime(1f / fps);
+            q.Step(0.02f);
+            if (seen.Count == 0 || seen[^1] != DynamicQuality.screenScale)
+            {
+                seen.Add(DynamicQuality.screenScale);
+            }
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void TheScaleStepsDownAtALowRateAndBackUpWithRoom()
+    {
+        var q = Make();
+        Assert.Equal(1f, DynamicQuality.screenScale);
+
+        // Slow frames: 0.05 a step down to the floor, then the preset drops and the scale resets.
+        var down = Run(q, 30f, 6f);
+        Assert.Equal(1f, down[0]);
+        for (var i = 1; i < down.Count && down[i] >= q.minScreenScale; i++)
+        {
+            if (down[i] < down[i - 1])
+            {
+                Assert.Equal(0.05f, down[i - 1] - down[i], 3);
+            }
+        }
+        Assert.Contains(q.minScreenScale, down);
+        Assert.True(DynamicQuality.quality < QUALITYLEVEL.MEDIUM, $"preset stayed {DynamicQuality.quality}");
+        Assert.Equal(DynamicQuality.screenScale, QualitySettings.renderScale);
+
+        // Room to spare: back up by 0.05 a second to the full window.
+        for (var i = 0; i < DynamicQuality.FrameCount; i++)
+        {
+            q.AddFrameTime(1f / 200f);
+        }
+        var start = DynamicQuality.screenScale;
+        var seen = Run(q, 200f, 7f);
+        // The average is taken every 0.2 s, so the slow one may still cost one step first.
+        var up = seen.Skip(seen.IndexOf(seen.Min())).ToList();
+        Assert.Equal(1f, DynamicQuality.screenScale);
+        Assert.All(up.Zip(up.Skip(1)), p => Assert.True(p.Second - p.First is > 0.049f and < 0.051f || p.Second == DynamicQuality.PresetScale, $"{p.First} -> {p.Second}"));
+        Assert.True(up.Count >= (int)MathF.Round((1f - start) / 0.05f), string.Join(' ', seen));
+    }
+
+    [Fact]
+    public void ARateBetweenTheThresholdsChangesNothing()
+    {
+        var q = Make();
+        var events = 0;
+        DynamicQuality.OnChangeSettingsEvent.AddListener(() => events++);
+        Run(q, 67f, 20f);
+        Assert.Equal(1f, DynamicQuality.screenScale);
+        Assert.Equal(QUALITYLEVEL.MEDIUM, DynamicQuality.quality);
+        Assert.Equal(0, events);
+    }
+
+    [Fact]
+    public void SettingTheCurrentPresetWithoutForceChangesNothing()
+    {
+        var q = Make();
+        var events = 0;
+        DynamicQuality.OnChangeSettingsEvent.AddListener(() => events++);
+        q.SetQuality(QUALITYLEVEL.MEDIUM, false);
+        Assert.Equal(0, events);
+        q.SetQuality(QUALITYLEVEL.MEDIUM, true);
+        Assert.True(events > 0);
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+        q.SetQuality(QUALITYLEVEL.VERYLOW, false);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.Equal(QualityPresets.levels[0].drawDistance, QualitySettings.drawDistanceScale);
+    }
+
+    [Fact]
+    public void ACriticallySlowMachineIsMarkedLowOnceAndKeptThere()
+    {
+        Make();
+        DisplaySettings.lastFrameWorkSeconds = 1f / 15f;
+        // The first check comes ten seconds after start.
+        Frames(9 * 60);
+        Assert.False(DynamicQuality.isLowDevice);
+        Frames(2 * 60);
+        Assert.True(DynamicQuality.isLowDevice);
+        Assert.Equal(QUALITYLEVEL.VERYLOW, DynamicQuality.quality);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+
+        var q = (DynamicQuality)Game.dynamicQuality!;
+        q.SetQuality(QUALITYLEVEL.MEDIUM, true);
+        Assert.Equal(QUALITYLEVEL.VERYLOW, DynamicQuality.quality);
+        Frames(20 * 60);
+        Assert.True(DynamicQuality.isLowDevice);
+        Assert.Equal(QUALITYLEVEL.VERYLOW, DynamicQuality.quality);
+    }
+
+    [Theory]
+    [InlineData(2000, true)]
+    [InlineData(2499, true)]
+    [InlineData(2500, false)]
+    [InlineData(16000, false)]
+    public void MemoryDecidesALowDevice(int megabytes, bool isLow)
+    {
+        LowDeviceCheck.memoryMb = () => megabytes;
+        new GameObject("Check").AddComponent<LowDeviceCheck>();
+        Assert.Equal(isLow, DynamicQuality.isLowDevice);
+        Assert.Equal(isLow ? 0 : 2, QualitySettings.GetQualityLevel());
+        Assert.Equal(isLow ? 0.3f : 1f, ScalableBufferManager.widthScaleFactor);
+    }
+
+    [Fact]
+    public void TheStatsLineCarriesQualityAndScale()
+    {
+        var q = Make();
+        q.DecreaseScreenScale();
+        Assert.Equal("quality=medium scale=0.95", DisplaySettings.StatsFields());
+    }
+
+    [Fact]
+    public void SimulatedRenderCostShrinksWithTheSquareOfTheScale()
+    {
+        DisplaySettings.simulatedGpuMs = 20f;
+        Assert.Equal(20f, DisplaySettings.SimulatedCostMs(1f), 3);
+        Assert.Equal(5f, DisplaySettings.SimulatedCostMs(0.5f), 3);
+        DisplaySettings.simulatedGpuMs = 0f;
+        Assert.Equal(0f, DisplaySettings.SimulatedCostMs(1f));
+    }
+}
