@@ -215,7 +215,7 @@ public sealed class RaylibHost : IHost
             var (scale, offsetX, offsetY) = Letterbox();
             stats.BeginSimulation();
             RaylibInput.Feed(scale, offsetX, offsetY, targetWidth, targetHeight);
-            EngineLoop.RunFrame(deltaTime);
+            EngineLoop.RunFrame(InputTape.FrameTime(deltaTime));
             RaylibAudio.Update();
             stats.EndSimulation();
 
