@@ -12,6 +12,11 @@ public sealed partial class AutoplayBot
     /// <summary>The wheel is stopped once the arrow is over this multiplier or more.</summary>
     public const int WheelStopAt = 4;
 
+    /// <summary>Seconds the bot waits for the arrow to reach <see cref="WheelStopAt"/> before it stops the wheel anyway.</summary>
+    public const float WheelPatience = 4f;
+
+    private float wheelSeenAt = -1f;
+
     private int lootboxesBefore;
     private int spinsBefore;
     private bool wasRated;
@@ -32,9 +37,16 @@ public sealed partial class AutoplayBot
     {
         if (GamePlay.spinWheel.Present() is not SpinWheel wheel || !wheel.isShown)
         {
+            wheelSeenAt = -1f;
             return false;
         }
-        if (wheel.isWork && SpinWheel.multiplier >= WheelStopAt && UiQuery.Find("SpinStopButton") is { } stop && UiQuery.CanClick(stop))
+        if (wheelSeenAt < 0f)
+        {
+            wheelSeenAt = Time.unscaledTime;
+        }
+        // An arrow that slows to a stop below the wanted multiplier is taken as it is after a while, as a player would.
+        var isLongEnough = Time.unscaledTime - wheelSeenAt > WheelPatience;
+        if (wheel.isWork && (SpinWheel.multiplier >= WheelStopAt || isLongEnough) && UiQuery.Find("SpinStopButton") is { } stop && UiQuery.CanClick(stop))
         {
             Click("SpinStopButton");
         }

@@ -105,7 +105,7 @@ public sealed partial class AutoplayBot : Component
         if (Time.unscaledTime - lastProgress > StuckTimeLimit)
         {
             var roots = SceneManager.GetActiveScene().GetRootGameObjects();
-            Log.Error($"autoplay: stuck for {StuckTimeLimit} s in scene {scene} on screen {lastState} ({roots.Length} root objects, screen machine {(Game.mainUI != null ? "present" : "absent")})");
+            Log.Error($"autoplay: stuck for {StuckTimeLimit} s in scene {scene} on screen {lastState} ({roots.Length} root objects, screen machine {(Game.mainUI != null ? "present" : "absent")}; {Widgets("ContinueButton", "Close Skin Button", "SpinStopButton", "BackButton")})");
             Release();
             Finish();
             return;
@@ -262,6 +262,10 @@ public sealed partial class AutoplayBot : Component
         Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}{RewardFields()}{MetaFields()}");
         cooldownFrames = 30;
     }
+
+    /// <summary>What a stuck report says of the controls the bot looks for: shown, and whether a press would reach them.</summary>
+    private static string Widgets(params string[] names) =>
+        string.Join(", ", names.Select(static n => UiQuery.Find(n) is { } w ? n + (UiQuery.CanClick(w) ? " pressable" : " covered") : n + " absent"));
 
     /// <summary>The boss the level brings, named on its line.</summary>
     private void NoteBoss()

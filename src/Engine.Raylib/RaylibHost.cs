@@ -139,7 +139,7 @@ public sealed class RaylibHost : IHost
         }
         Rl.UnloadRenderTexture(target);
         Rl.CloseWindow();
-        Log.Info($"Window closed after {stats.frames} frames");
+        Log.Info($"Window closed after {stats.frames} frames; {scene.instanceBuffersMade} instance buffers made for {scene.instancedDraws} instanced draws");
         if (options.isStatsEnabled)
         {
             Log.Info($"Frame figures of the last 300 frames: {stats.Summary(300)}");
@@ -216,7 +216,7 @@ public sealed class RaylibHost : IHost
             var (scale, offsetX, offsetY) = Letterbox();
             stats.BeginSimulation();
             RaylibInput.Feed(scale, offsetX, offsetY, targetWidth, targetHeight);
-            EngineLoop.RunFrame(deltaTime);
+            EngineLoop.RunFrame(InputTape.FrameTime(deltaTime));
             RaylibAudio.Update();
             stats.EndSimulation();
 
@@ -229,7 +229,7 @@ public sealed class RaylibHost : IHost
             frame++;
             if (frame % 30 == 0 && isOverlayOn)
             {
-                overlayText = $"{stats.Summary(120).Replace(" ", "\n")}\ndraw_calls={scene.drawCalls}\nobjects={scene.objectsDrawn}\n{DisplaySettings.StatsFields().Replace(" ", "\n")}";
+                overlayText = $"{stats.Summary(120).Replace(" ", "\n")}\ndraw_calls={scene.drawCalls}\nobjects={scene.objectsDrawn}\ninstance_buffers={scene.instanceBuffersMade}\n{DisplaySettings.StatsFields().Replace(" ", "\n")}";
             }
 
             var work = FrameStats.MsSince(frameStart) / 1000.0;

@@ -84,6 +84,7 @@ internal sealed unsafe partial class SceneRenderer
             if (b.idleFrames > 300)
             {
                 batchIndex.Remove((new RlMeshKey(b.mesh.VaoId, b.mesh.TriangleCount, b.isMirrored), b.material));
+                b.UnloadBuffers();
                 batches.RemoveAt(i);
             }
         }

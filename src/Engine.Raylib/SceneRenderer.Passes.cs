@@ -95,11 +95,8 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableTexture(texture.Id);
         Rl.SetShaderValue(s.shader, s.texture0, 0, ShaderUniformDataType.Int);
         Rlgl.EnableVertexArray(b.mesh.VaoId);
-        uint vbo;
-        fixed (float* data = b.columns)
-        {
-            vbo = Rlgl.LoadVertexBuffer(data, b.count * InstanceFloats * sizeof(float), false);
-        }
+        var vbo = InstanceBuffer(b);
+        instancedDraws++;
         Rlgl.EnableVertexBuffer(vbo);
         const int stride = InstanceFloats * sizeof(float);
         var loc = (uint)s.instance;
@@ -131,10 +128,36 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
-        Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         drawCalls++;
+    }
+
+    /// <summary>The group's next instance buffer, holding this frame's transforms; made (or grown) only when too small.</summary>
+    private uint InstanceBuffer(Batch b)
+    {
+        var slot = b.nextInstanceBuffer;
+        b.nextInstanceBuffer = (slot + 1) % b.instanceBuffers.Length;
+        var bytes = b.count * InstanceFloats * sizeof(float);
+        fixed (float* data = b.columns)
+        {
+            if (b.instanceBuffers[slot] == 0 || b.instanceBufferBytes[slot] < bytes)
+            {
+                if (b.instanceBuffers[slot] != 0)
+                {
+                    Rlgl.UnloadVertexBuffer(b.instanceBuffers[slot]);
+                }
+                // Room for the whole column array, so a growing crowd does not remake it each frame.
+                b.instanceBufferBytes[slot] = b.columns.Length * sizeof(float);
+                b.instanceBuffers[slot] = Rlgl.LoadVertexBuffer(data, b.instanceBufferBytes[slot], true);
+                instanceBuffersMade++;
+            }
+            else
+            {
+                Rlgl.UpdateVertexBuffer(b.instanceBuffers[slot], data, bytes, 0);
+            }
+        }
+        return b.instanceBuffers[slot];
     }
 
     private void DrawTransparent()

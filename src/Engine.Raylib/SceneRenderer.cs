@@ -66,6 +66,25 @@ internal sealed unsafe partial class SceneRenderer
         public int count;
         public int idleFrames;
         public bool isMirrored;
+
+        // The instance transforms' buffers, kept from frame to frame and taken in turn, so a
+        // frame never writes the buffer the rasteriser may still be reading for the last one.
+        public readonly uint[] instanceBuffers = new uint[3];
+        public readonly int[] instanceBufferBytes = new int[3];
+        public int nextInstanceBuffer;
+
+        public void UnloadBuffers()
+        {
+            for (var i = 0; i < instanceBuffers.Length; i++)
+            {
+                if (instanceBuffers[i] != 0)
+                {
+                    Rlgl.UnloadVertexBuffer(instanceBuffers[i]);
+                    instanceBuffers[i] = 0;
+                    instanceBufferBytes[i] = 0;
+                }
+            }
+        }
     }
 
     /// <summary>What merged meshes cannot vary per vertex: they share these, and nothing else.</summary>
@@ -225,8 +244,18 @@ internal sealed unsafe partial class SceneRenderer
         return set;
     }
 
+    /// <summary>Instance buffers made since start: flat once every group has its own.</summary>
+    public int instanceBuffersMade { get; private set; }
+
+    /// <summary>Instanced draws since start (each made and freed a buffer of its own before they were kept).</summary>
+    public long instancedDraws { get; private set; }
+
     public void Unload()
     {
+        foreach (var b in batches)
+        {
+            b.UnloadBuffers();
+        }
         foreach (var g in mergeGroups)
         {
             g.Unload();

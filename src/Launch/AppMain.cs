@@ -37,13 +37,19 @@ public static class AppMain
             Console.Error.WriteLine($"ironrails: {problem} (see --help)");
             return BadUsage;
         }
-        return Launch(settings, window);
+        settings = ReplaySession.Open(settings, out var replay, out problem);
+        if (settings is null)
+        {
+            Console.Error.WriteLine($"ironrails: {problem}");
+            return BadUsage;
+        }
+        return Launch(settings, window, replay);
     }
 
     private static string OneLine(string message) =>
         string.Join(' ', message.Split(['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries).Select(static p => p.Trim()));
 
-    private static int Launch(AppSettings settings, IWindowBackend? window)
+    private static int Launch(AppSettings settings, IWindowBackend? window, ReplayFile? replay)
     {
         // Before anything is written: a display that cannot be reached is one line, not a crash.
         var noDisplay = settings.headless ? null : window is null ? NoWindowBackend : window.MissingDisplayReason();
@@ -72,7 +78,8 @@ public static class AppMain
         try
         {
             using var signals = QuitSignals.Install();
-            return Run(settings, window);
+            replay?.RestoreStartState(Application.persistentDataPath);
+            return Run(settings, window, replay);
         }
         catch (DataFolderException e)
         {
@@ -86,7 +93,7 @@ public static class AppMain
         }
     }
 
-    private static int Run(AppSettings settings, IWindowBackend? window)
+    private static int Run(AppSettings settings, IWindowBackend? window, ReplayFile? replay)
     {
         Random.InitState(settings.seed);
         IronRails.Game.LaunchSettings.adsMode = settings.ads;
@@ -125,7 +132,38 @@ public static class AppMain
         {
             SceneReloader.Create(every);
         }
+        // Every run but a replay is recorded: the data folder keeps the last level's record.
+        var recording = replay is null ? ReplaySession.BeginRecording(settings) : null;
+        var keeper = recording is not null ? new LevelRecordKeeper(recording) : null;
+        if (recording is not null)
+        {
+            ReplaySession.PinClock(recording.startUtc);
+            InputTape.StartRecording();
+            keeper!.Install();
+        }
+        else if (replay is not null)
+        {
+            ReplaySession.PinClock(replay.startUtc);
+            InputTape.StartPlayback(replay.tape, replay.frames);
+        }
         var code = host.Run(hostOptions);
+        keeper?.AtExit();
+        if (recording is not null && settings.record is not null)
+        {
+            recording.settings.Remove("from");
+            recording.frames = InputTape.frame;
+            recording.tape = InputTape.TakeRecording();
+            try
+            {
+                recording.Write(settings.record!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"ironrails: --record: {settings.record} cannot be written ({e.Message.TrimEnd('.')})");
+                code = BadUsage;
+            }
+        }
+        InputTape.Stop();
         if (bot is not null && code == 0)
         {
             code = bot.exitCode;

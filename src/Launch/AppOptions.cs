@@ -24,6 +24,9 @@ public sealed record AppSettings
     public string bot { get; init; } = "expert";
     public int? level { get; init; }
     public bool dev { get; init; }
+    public string? record { get; init; }
+    public string? replay { get; init; }
+    public bool force { get; init; }
     public float simulateGpuMs { get; init; }
     public int crowd { get; init; } = 1;
     public int? reload { get; init; }
@@ -48,6 +51,9 @@ public sealed class AppOptions
     private readonly Option<string> bot = new("--bot") { Description = "The bot's skill: 'novice' (a first-time player with a mouse), 'casual' (a regular) or 'expert' (quick and exact)", DefaultValueFactory = _ => "expert" };
     private readonly Option<int?> level = new("--level") { Description = "Start the run at this level of the chain, with the money and tanks a player would roughly have by then (each level before it won, its money spent in the garage on buying and merging tanks); the save is overwritten" };
     private readonly Option<bool> dev = new("--dev") { Description = "Developer hints on screen (F8 wins, F9 loses the level)" };
+    private readonly Option<string?> record = new("--record") { Description = "Record the run (seed, build, start saves and preferences, each frame's time and input) to this replay file" };
+    private readonly Option<string?> replay = new("--replay") { Description = "Play a recorded run back from this file: its start saves are put in the data folder, its input is fed instead of the devices' (the bot only reports); ends with the same lines and saves" };
+    private readonly Option<bool> force = new("--force") { Description = "With --replay: play a replay recorded by another build (with a warning) instead of refusing" };
     private readonly Option<float> simulateGpuMs = new("--simulate-gpu-ms") { Description = "Add this many milliseconds of render cost per frame at full render scale (less at a lower scale, by its square), to try dynamic quality on a fast machine" };
     private readonly Option<int> crowd = new("--crowd") { Description = "Play_Benchmark only: enemies, tanks and allies times this many, in the same area (default 1)", DefaultValueFactory = _ => 1 };
     private readonly Option<int?> reload = new("--reload") { Description = "Load the active scene again every this many frames (times a warm load; log.txt has a 'load:' line per load)" };
@@ -80,6 +86,9 @@ public sealed class AppOptions
         root.Options.Add(bot);
         root.Options.Add(level);
         root.Options.Add(dev);
+        root.Options.Add(record);
+        root.Options.Add(replay);
+        root.Options.Add(force);
         root.Options.Add(simulateGpuMs);
         root.Options.Add(crowd);
         root.Options.Add(reload);
@@ -108,6 +117,9 @@ public sealed class AppOptions
             bot = parsed.GetValue(bot) ?? "expert",
             level = parsed.GetValue(level),
             dev = parsed.GetValue(dev),
+            record = parsed.GetValue(record),
+            replay = parsed.GetValue(replay),
+            force = parsed.GetValue(force),
             simulateGpuMs = parsed.GetValue(simulateGpuMs),
             crowd = parsed.GetValue(crowd),
             reload = parsed.GetValue(reload),
@@ -157,6 +169,21 @@ public sealed class AppOptions
         if (settings.dataDir is not null && settings.dataDir.Trim().Length == 0)
         {
             problem = "--data-dir must name a folder";
+            return null;
+        }
+        if (settings.replay is not null && settings.record is not null)
+        {
+            problem = "--record and --replay cannot be used together";
+            return null;
+        }
+        if (settings.force && settings.replay is null)
+        {
+            problem = "--force goes with --replay";
+            return null;
+        }
+        if (settings.replay is not null && (settings.autoplay is not null || settings.level is not null))
+        {
+            problem = "--replay plays the recorded run as it was; --autoplay and --level come from the file";
             return null;
         }
         if (settings.screenshot is not null && !CheckScreenshot(settings, out problem))

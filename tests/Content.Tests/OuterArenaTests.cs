@@ -9,7 +9,39 @@ public sealed class OuterArenaTests : GameTest
     {
         { OuterArenas.DunesScene, OuterArenas.DunesPath, typeof(WormBoss) },
         { OuterArenas.GlasshouseScene, OuterArenas.GlasshousePath, typeof(PlantBoss) },
+        { OuterArenas.HarbourScene, OuterArenas.HarbourPath, typeof(ShipBoss) },
+        { OuterArenas.FoundryScene, OuterArenas.FoundryPath, typeof(RobotBoss) },
+        { OuterArenas.ScrapyardScene, OuterArenas.ScrapyardPath, typeof(RoboBoss) },
+        { OuterArenas.SkyportScene, OuterArenas.SkyportPath, typeof(DroneBoss) },
     };
+
+    /// <summary>Counts the boss's attacks, whatever its kind.</summary>
+    private static Func<int> CountAttacks(Boss boss)
+    {
+        var count = 0;
+        switch (boss)
+        {
+            case TimedBoss timed:
+                timed.OnThrow.AddListener(_ => count++);
+                break;
+            case RoboBoss robo:
+                robo.OnThrow.AddListener(_ => count++);
+                break;
+            case DroneBoss drone:
+                drone.OnFire.AddListener(_ => count++);
+                break;
+            case ShipBoss ship:
+                ship.OnVolley.AddListener(_ => count++);
+                break;
+            case RobotBoss robot:
+                foreach (var gun in robot.guns)
+                {
+                    gun!.OnShot.AddListener(_ => count++);
+                }
+                break;
+        }
+        return () => count;
+    }
 
     [Theory]
     [MemberData(nameof(Rides))]
@@ -36,13 +68,12 @@ public sealed class OuterArenaTests : GameTest
             Frames(1);
         }
         Assert.True(boss.IsActivated());
-        var thrown = 0;
-        ((TimedBoss)boss).OnThrow.AddListener(_ => thrown++);
-        for (var i = 0; i < 60 * 6 && thrown == 0; i++)
+        var attacks = CountAttacks(boss);
+        for (var i = 0; i < 60 * 8 && attacks() == 0; i++)
         {
             Frames(1);
         }
-        Assert.True(thrown > 0, "it never attacked");
+        Assert.True(attacks() > 0, "it never attacked");
         Assert.Equal(errors, Log.errorCount);
     }
 

@@ -20,7 +20,7 @@ public sealed class HeadlessHost : IHost
         {
             stats?.BeginFrame();
             stats?.BeginSimulation();
-            EngineLoop.RunFrame(options.headlessFrameTime);
+            EngineLoop.RunFrame(InputTape.FrameTime(options.headlessFrameTime));
             afterFrame?.Invoke();
             stats?.EndSimulation();
             stats?.EndFrame();

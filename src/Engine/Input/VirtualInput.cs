@@ -198,6 +198,8 @@ internal sealed class InputSystem : IFrameSystem
                 action();
             }
         }
+        // The tape sees (or, playing, replaces) the frame's final input, the bot's and the devices' alike.
+        InputTape.AtLatch(raw);
         Input.Latch(raw);
         foreach (var action in afterLatch)
         {
@@ -218,6 +220,7 @@ internal sealed class InputSystem : IFrameSystem
     {
         script.Clear();
         raw.Clear();
+        InputTape.Stop();
         frameIndex = 0;
         Input.ResetStatics();
         VirtualInput.ResetStatics();

@@ -2,6 +2,15 @@ namespace IronRails.Game.Tests.Enemies;
 
 public sealed class AirAndWaterTests : EnemyTest
 {
+    /// <summary>A bare child point (its own transform, unlike a component added beside one).</summary>
+    private static Transform Node(GameObject parent, string name, Vector3 local)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = local;
+        return go.transform;
+    }
+
     private static NPCGun AddGun(Component on)
     {
         var gun = on.gameObject.AddComponent<NPCGun>();
@@ -144,8 +153,8 @@ public sealed class AirAndWaterTests : EnemyTest
             b.attackRange = 60f;
             b.rotateSpeed = 4f;
         });
-        boat.tower = Child<Transform>(boat.gameObject, "Turret", new Vector3(0f, 1f, 1f));
-        boat.aimTarget = Child<Transform>(boat.gameObject, "Aim", new Vector3(0f, 1f, 10f));
+        boat.tower = Node(boat.gameObject, "Turret", new Vector3(0f, 1f, 1f));
+        boat.aimTarget = Node(boat.gameObject, "Aim", new Vector3(0f, 1f, 10f));
         boat.aimSpeed = 20f;
         boat.gun = AddGun(boat);
         var shots = new List<Vector3>();
@@ -179,9 +188,9 @@ public sealed class AirAndWaterTests : EnemyTest
             s.idleFlyRadius = 3f;
             s.idleFlySpeed = 2f;
         });
-        ship.tower = Child<Transform>(ship.gameObject, "Turret", new Vector3(0f, -1f, 1f));
-        ship.barrel = Child<Transform>(ship.tower.gameObject, "Barrel", new Vector3(0f, 0f, 0.3f));
-        ship.aimTarget = Child<Transform>(ship.gameObject, "Aim", new Vector3(0f, -2f, 10f));
+        ship.tower = Node(ship.gameObject, "Turret", new Vector3(0f, -1f, 1f));
+        ship.barrel = Node(ship.tower.gameObject, "Barrel", new Vector3(0f, 0f, 0.3f));
+        ship.aimTarget = Node(ship.gameObject, "Aim", new Vector3(0f, -2f, 10f));
         ship.aimSpeed = 20f;
         ship.gun = AddGun(ship);
         ship.isGunExists = true;
@@ -228,7 +237,7 @@ public sealed class AirAndWaterTests : EnemyTest
         var plane = go.AddComponent<AirPlane>();
         plane.moveSpeed = 5f;
         plane.enemiesOnTop = men;
-        plane.patrolPoints = [Child<Transform>(root, "Far End", new Vector3(200f, 20f, 30f))];
+        plane.patrolPoints = [Node(root, "Far End", new Vector3(200f, 20f, 30f))];
         return (plane, men);
     }
 

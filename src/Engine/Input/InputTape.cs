@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Text;
+
+namespace IronRails.Engine;
+
+/// <summary>
+/// A run's input, frame by frame, taken where the engine latches it: whatever a backend, a test
+/// or the bot wrote ends up here. Recording keeps each frame's time and device state as one
+/// line, written only when it differs from the frame before; playback writes the lines back in
+/// place of live input, so the same frames run again.
+/// </summary>
+public static class InputTape
+{
+    private static bool isRecording;
+    private static bool isPlaying;
+    private static readonly List<string> recorded = new();
+    private static string lastLine = "";
+    private static readonly StringBuilder line = new();
+    private static float[] times = [];
+    private static string[] states = [];
+
+    /// <summary>Frames latched since recording or playback began.</summary>
+    public static int frame { get; private set; }
+
+    public static bool isActive => isRecording || isPlaying;
+
+    public static bool isPlayback => isPlaying;
+
+    /// <summary>Frames the tape being played holds.</summary>
+    public static int length => states.Length;
+
+    public static void StartRecording()
+    {
+        Stop();
+        InputSystem.EnsureRegistered();
+        isRecording = true;
+    }
+
+    /// <summary>The recorded frames so far: "FRAME tokens", one line per frame whose state changed.</summary>
+    public static IReadOnlyList<string> Recorded => recorded;
+
+    /// <summary>Plays back lines as <see cref="Recorded"/> gave them, for <paramref name="frames"/> frames.</summary>
+    public static void StartPlayback(IEnumerable<string> lines, int frames)
+    {
+        Stop();
+        InputSystem.EnsureRegistered();
+        times = new float[frames];
+        states = new string[frames];
+        var current = "";
+        var next = 0;
+        foreach (var text in lines)
+        {
+            var space = text.IndexOf(' ');
+            var at = int.Parse(space < 0 ? text : text[..space], CultureInfo.InvariantCulture);
+            if (at < 1 || at > frames || at <= next)
+            {
+                throw new FormatException($"frame {at} is out of order or past the tape's {frames} frames");
+            }
+            for (; next < at - 1; next++)
+            {
+                states[next] = current;
+            }
+            current = space < 0 ? "" : text[(space + 1)..];
+            next = at - 1;
+        }
+        for (; next < frames; next++)
+        {
+            states[next] = current;
+        }
+        var dt = 1f / 60f;
+        for (var i = 0; i < frames; i++)
+        {
+            foreach (var token in states[i].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (token.StartsWith("t=", StringComparison.Ordinal))
+                {
+                    dt = float.Parse(token.AsSpan(2), CultureInfo.InvariantCulture);
+                }
+            }
+            times[i] = dt;
+        }
+        isPlaying = true;
+    }
+
+    /// <summary>The real time the next frame stands for when a tape plays, else the host's own.</summary>
+    public static float FrameTime(float live) => isPlaying && frame < times.Length ? times[frame] : live;
+
+    public static void Stop()
+    {
+        isRecording = false;
+        isPlaying = false;
+        recorded.Clear();
+        lastLine = "";
+        frame = 0;
+        times = [];
+        states = [];
+    }
+
+    /// <summary>Keeps the recorded lines for the caller and stops.</summary>
+    public static List<string> TakeRecording()
+    {
+        var lines = new List<string>(recorded);
+        Stop();
+        return lines;
+    }
+
+    internal static void AtLatch(InputState raw)
+    {
+        if (isRecording)
+        {
+            frame++;
+            var text = Describe(raw);
+            if (text != lastLine)
+            {
+                lastLine = text;
+                recorded.Add(text.Length == 0 ? frame.ToString(CultureInfo.InvariantCulture) : $"{frame.ToString(CultureInfo.InvariantCulture)} {text}");
+            }
+        }
+        else if (isPlaying && frame < states.Length)
+        {
+            Apply(raw, states[frame]);
+            frame++;
+        }
+    }
+
+    private static string Describe(InputState raw)
+    {
+        line.Clear();
+        Add("t=" + Num(Time.unscaledDeltaTime));
+        Add($"p={Num(raw.pointer.x)},{Num(raw.pointer.y)}");
+        if (raw.wheel != Vector2.zero)
+        {
+            Add($"w={Num(raw.wheel.x)},{Num(raw.wheel.y)}");
+        }
+        Flags("b", raw.buttons);
+        Flags("b+", raw.buttonPressed);
+        Flags("b-", raw.buttonReleased);
+        Flags("k", raw.keys);
+        Flags("k+", raw.keyPressed);
+        Flags("k-", raw.keyReleased);
+        Flags("g", raw.padButtons);
+        Flags("g+", raw.padPressed);
+        Flags("g-", raw.padReleased);
+        var axes = new List<string>();
+        for (var i = 0; i < raw.padAxes.Length; i++)
+        {
+            if (raw.padAxes[i] != 0f)
+            {
+                axes.Add($"{i}:{Num(raw.padAxes[i])}");
+            }
+        }
+        if (axes.Count > 0)
+        {
+            Add("a=" + string.Join(';', axes));
+        }
+        if (raw.isGamepadConnected)
+        {
+            Add("c");
+        }
+        if (!Application.isFocused)
+        {
+            Add("nf");
+        }
+        return line.ToString();
+    }
+
+    private static void Add(string token)
+    {
+        if (line.Length > 0)
+        {
+            line.Append(' ');
+        }
+        line.Append(token);
+    }
+
+    private static void Flags(string name, bool[] flags)
+    {
+        var first = true;
+        for (var i = 0; i < flags.Length; i++)
+        {
+            if (!flags[i])
+            {
+                continue;
+            }
+            if (first)
+            {
+                Add(name + "=");
+                first = false;
+            }
+            else
+            {
+                line.Append(',');
+            }
+            line.Append(i.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static string Num(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static float Parse(string text) => float.Parse(text, CultureInfo.InvariantCulture);
+
+    private static void Apply(InputState raw, string state)
+    {
+        raw.Clear();
+        var isFocused = true;
+        foreach (var token in state.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = token.IndexOf('=');
+            var name = eq < 0 ? token : token[..eq];
+            var value = eq < 0 ? "" : token[(eq + 1)..];
+            switch (name)
+            {
+                case "p":
+                    raw.pointer = Pair(value);
+                    break;
+                case "w":
+                    raw.wheel = Pair(value);
+                    break;
+                case "b": Set(raw.buttons, value); break;
+                case "b+": Set(raw.buttonPressed, value); break;
+                case "b-": Set(raw.buttonReleased, value); break;
+                case "k": Set(raw.keys, value); break;
+                case "k+": Set(raw.keyPressed, value); break;
+                case "k-": Set(raw.keyReleased, value); break;
+                case "g": Set(raw.padButtons, value); break;
+                case "g+": Set(raw.padPressed, value); break;
+                case "g-": Set(raw.padReleased, value); break;
+                case "a":
+                    foreach (var axis in value.Split(';'))
+                    {
+                        var colon = axis.IndexOf(':');
+                        raw.padAxes[int.Parse(axis[..colon], CultureInfo.InvariantCulture)] = Parse(axis[(colon + 1)..]);
+                    }
+                    break;
+                case "c":
+                    raw.isGamepadConnected = true;
+                    break;
+                case "nf":
+                    isFocused = false;
+                    break;
+            }
+        }
+        if (isFocused != Application.isFocused)
+        {
+            Application.isFocused = isFocused;
+            EngineLoop.NotifyFocus(isFocused);
+        }
+    }
+
+    private static Vector2 Pair(string value)
+    {
+        var comma = value.IndexOf(',');
+        return new Vector2(Parse(value[..comma]), Parse(value[(comma + 1)..]));
+    }
+
+    private static void Set(bool[] flags, string value)
+    {
+        foreach (var i in value.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            flags[int.Parse(i, CultureInfo.InvariantCulture)] = true;
+        }
+    }
+}
