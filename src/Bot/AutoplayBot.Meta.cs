@@ -84,7 +84,10 @@ public sealed partial class AutoplayBot
             Click("ResultCell");
             return true;
         }
-        var recipe = grid.craftRecipes.FirstOrDefault(static r => r.craftIngredients.GroupBy(static i => i.resource).All(static g => GamePlay.GetResource(g.Key) >= g.Sum(static i => i.amount)));
+        // A product some building's price still lacks comes first; else any recipe the vault covers.
+        var covered = grid.craftRecipes.Where(static r => r.craftIngredients.GroupBy(static i => i.resource).All(static g => GamePlay.GetResource(g.Key) >= g.Sum(static i => i.amount))).ToList();
+        var lacking = Lacking();
+        var recipe = covered.FirstOrDefault(r => lacking.Contains(r.resultResource.resource) && !r.craftIngredients.Any(i => lacking.Contains(i.resource))) ?? covered.FirstOrDefault();
         if (recipe is null)
         {
             isCraftTried = true;
@@ -109,6 +112,35 @@ public sealed partial class AutoplayBot
         }
         isCraftTried = true;
         return false;
+    }
+
+    /// <summary>The resources the buildings' shown prices want more of than the vault holds.</summary>
+    private static HashSet<FARMING_RESOURCE> Lacking()
+    {
+        var lacking = new HashSet<FARMING_RESOURCE>();
+        if (GamePlay.campMaster is not CampMaster camp || camp == null)
+        {
+            return lacking;
+        }
+        foreach (var view in camp.buildingViews)
+        {
+            if (view == null || view.IsMaxLevel())
+            {
+                continue;
+            }
+            var level = CampMaster.GetBuildingLevel(view.buildingType);
+            if (level < view.resourcePriceLevelings.price.Length)
+            {
+                foreach (var entry in view.resourcePriceLevelings.price[level].price)
+                {
+                    if (entry.amount > GamePlay.GetResource(entry.resource))
+                    {
+                        lacking.Add(entry.resource);
+                    }
+                }
+            }
+        }
+        return lacking;
     }
 
     private void Missions(UITYPE state)

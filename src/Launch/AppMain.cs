@@ -132,11 +132,14 @@ public static class AppMain
         {
             SceneReloader.Create(every);
         }
-        var recording = settings.record is not null ? ReplaySession.BeginRecording(settings) : null;
+        // Every run but a replay is recorded: the data folder keeps the last level's record.
+        var recording = replay is null ? ReplaySession.BeginRecording(settings) : null;
+        var keeper = recording is not null ? new LevelRecordKeeper(recording) : null;
         if (recording is not null)
         {
             ReplaySession.PinClock(recording.startUtc);
             InputTape.StartRecording();
+            keeper!.Install();
         }
         else if (replay is not null)
         {
@@ -144,8 +147,10 @@ public static class AppMain
             InputTape.StartPlayback(replay.tape, replay.frames);
         }
         var code = host.Run(hostOptions);
-        if (recording is not null)
+        keeper?.AtExit();
+        if (recording is not null && settings.record is not null)
         {
+            recording.settings.Remove("from");
             recording.frames = InputTape.frame;
             recording.tape = InputTape.TakeRecording();
             try

@@ -66,6 +66,16 @@ public class ReplayTests : LevelTest
             Assert.True(bytes.AsSpan().SequenceEqual(actual[name]), $"{name} differs after the replay");
         }
 
+        // The data folder kept the level's record too, from the frame the level began.
+        var kept = Path.Combine(recorded, ReplayFile.LastLevelName);
+        var from = Assert.Single(File.ReadAllLines(kept), static l => l.StartsWith("set from ", StringComparison.Ordinal));
+        Assert.True(int.Parse(from["set from ".Length..], System.Globalization.CultureInfo.InvariantCulture) > 0, from);
+        Assert.DoesNotContain(File.ReadAllLines(file), static l => l.StartsWith("set from ", StringComparison.Ordinal));
+        var fromKept = Run("--headless", "--replay", kept, "--data-dir", Path.Combine(dataDir, "kept"));
+        Assert.True(fromKept.code == 0, fromKept.errors);
+        Assert.Equal(Summary(first.lines), Summary(fromKept.lines));
+        Assert.False(File.Exists(Path.Combine(dataDir, "kept", ReplayFile.LastLevelName)), "a replay keeps no record of its own");
+
         // Without its input the same file does not reach the same end: the bot only watches.
         var lines = File.ReadAllLines(file).ToList();
         var tape = lines.FindIndex(static l => l.StartsWith("frames ", StringComparison.Ordinal));

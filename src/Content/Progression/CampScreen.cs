@@ -81,7 +81,7 @@ public static class CampScreen
         back.cornerRadius = 48f;
         ScreenKit.Label(card, "Name", name.ToUpperInvariant(), 52f, ScreenKit.Top, new Vector2(540f, 70f), new Vector2(0f, -14f), ScreenKit.Ink, true);
         var picture = UiBuild.Image(card, "Picture", Color.white);
-        picture.rectTransform.Place(ScreenKit.Middle, new Vector2(290f, 290f), new Vector2(0f, 30f));
+        picture.rectTransform.Place(ScreenKit.Middle, new Vector2(250f, 250f), new Vector2(0f, -20f));
         picture.preserveAspect = true;
         picture.raycastTarget = false;
         var level = ScreenKit.Label(card, "LevelText", "Level 0", 44f, new Vector2(0f, 1f), new Vector2(260f, 60f), new Vector2(150f, -100f), ScreenKit.Gold, true);
