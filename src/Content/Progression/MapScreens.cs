@@ -216,6 +216,9 @@ public static class MapScreens
         view.playObject = play.gameObject;
         view.activeButton = disc;
         view.farmingResourceView = entry;
+        view.lineImage = road;
+        view.lineColor = new Color(0.42f, 0.38f, 0.32f, 1f);
+        view.lineGreyColor = new Color(0.2f, 0.21f, 0.24f, 1f);
         view.backgroundColors = [new Color(0.3f, 0.32f, 0.36f, 1f), ScreenKit.Accent, new Color(0.25f, 0.45f, 0.75f, 1f)];
         return view;
     }

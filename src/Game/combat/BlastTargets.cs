@@ -49,6 +49,22 @@ public static class BlastTargets
         return picked;
     }
 
+    /// <summary>
+    /// <see cref="Pick"/> copied into a pooled array of at least <paramref name="picked"/> entries, for a
+    /// blast whose hits may set off another blast; hand it back with <see cref="Return"/>.
+    /// </summary>
+    public static (object owner, IDamageable receiver, Collider collider, float distance)[] PickCopy(Collider[] colliders, int count, Vector3 centre, out int pickedCount, Transform? except = null)
+    {
+        var list = Pick(colliders, count, centre, except);
+        pickedCount = list.Count;
+        var copy = System.Buffers.ArrayPool<(object, IDamageable, Collider, float)>.Shared.Rent(Math.Max(1, pickedCount));
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    public static void Return((object owner, IDamageable receiver, Collider collider, float distance)[] copy) =>
+        System.Buffers.ArrayPool<(object, IDamageable, Collider, float)>.Shared.Return(copy, clearArray: true);
+
     /// <summary>Who a hit on the receiver ends up hurting: an enemy part's enemy, the player for the tank's parts.</summary>
     public static object OwnerOf(IDamageable receiver) => receiver switch
     {

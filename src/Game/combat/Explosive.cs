@@ -39,10 +39,19 @@ public class Explosive : Destructible
             return;
         }
         // Once per receiver, at its part nearest the centre.
-        foreach (var (_, receiver, col, _) in BlastTargets.Pick(colliders, collidersCount, centre).ToArray())
+        var targets = BlastTargets.PickCopy(colliders, collidersCount, centre, out var targetCount);
+        try
         {
-            var record = BlastDamage(centre, col.transform.position, explosionRadius, explosionDamage, explosionForce, out distanceModifier);
-            OnExposion(receiver, record);
+            for (var i = 0; i < targetCount; i++)
+            {
+                var (_, receiver, col, _) = targets[i];
+                var record = BlastDamage(centre, col.transform.position, explosionRadius, explosionDamage, explosionForce, out distanceModifier);
+                OnExposion(receiver, record);
+            }
+        }
+        finally
+        {
+            BlastTargets.Return(targets);
         }
         if (isVibrate)
         {

@@ -28,10 +28,12 @@ public class ExplosiveBullet : Bullet
         {
             return;
         }
-        var damage = new Damage();
+        var damage = Damage.Rent();
+        var targets = BlastTargets.PickCopy(colliders, count, at, out var targetCount);
         // Once per receiver, at its part nearest the blast.
-        foreach (var (_, receiver, col, _) in BlastTargets.Pick(colliders, count, at).ToArray())
+        for (var i = 0; i < targetCount; i++)
         {
+            var (_, receiver, col, _) = targets[i];
             var to = col.transform.position;
             var offset = to - at;
             var d = offset.magnitude;
@@ -47,6 +49,7 @@ public class ExplosiveBullet : Bullet
             damage.direction = d > 1e-5f ? offset / d : Vector3.zero;
             receiver.TakeDamage(damage);
         }
+        BlastTargets.Return(targets);
         if (onHitFx != null && isUseFX)
         {
             var fx = CombatPool.Spawn(onHitFx!, at, Quaternion.identity);

@@ -89,12 +89,20 @@ public class EnemyExplosive : EnemyRange
         }
         var centre = BlastCentre();
         var count = Physics.OverlapSphereNonAlloc(centre, explosionRadius, blastColliders);
-        var targets = BlastTargets.Pick(blastColliders, count, centre, transform).ToArray();
+        var targets = BlastTargets.PickCopy(blastColliders, count, centre, out var targetCount, transform);
         System.Array.Clear(blastColliders, 0, count);
-        // Once per receiver, at its part nearest the centre.
-        foreach (var (_, receiver, col, _) in targets)
+        try
         {
-            receiver.TakeDamage(Explosive.BlastDamage(centre, col.transform.position, explosionRadius, explosionDamage, explosionForce, out _));
+            // Once per receiver, at its part nearest the centre.
+            for (var i = 0; i < targetCount; i++)
+            {
+                var (_, receiver, col, _) = targets[i];
+                receiver.TakeDamage(Explosive.BlastDamage(centre, col.transform.position, explosionRadius, explosionDamage, explosionForce, out _));
+            }
+        }
+        finally
+        {
+            BlastTargets.Return(targets);
         }
         CombatLinks.Vibrate(VIBRATIONEVENT.EXPLOSION);
     }

@@ -89,6 +89,11 @@ public sealed class MissionLevelView : Component
     public Button? activeButton;
     public FarmingResourceView? farmingResourceView;
     public Color[] backgroundColors = [Color.gray, Color.green, Color.white];
+
+    /// <summary>The stretch of road up to this level: lit once the level it joins is done (the level is then open or done itself).</summary>
+    public Image? lineImage;
+    public Color lineColor = Color.white;
+    public Color lineGreyColor = Color.gray;
     public MISSIONLEVELSTATE state;
     public MISSION_TYPE missionType;
     public int levelNumber = 1;
@@ -128,6 +133,10 @@ public sealed class MissionLevelView : Component
             backgroundImage!.color = backgroundColors[(int)state];
         }
         var isAvailable = state == MISSIONLEVELSTATE.AVAILABLE;
+        if (lineImage != null)
+        {
+            lineImage!.color = state == MISSIONLEVELSTATE.LOCKED ? lineGreyColor : lineColor;
+        }
         if (levelText != null)
         {
             levelText!.text = state == MISSIONLEVELSTATE.LOCKED ? "Lock" : levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
