@@ -142,6 +142,7 @@ public sealed class RaylibHost : IHost
         Log.Info($"Window closed after {stats.frames} frames; {scene.instanceBuffersMade} instance buffers made for {scene.instancedDraws} instanced draws");
         if (options.isStatsEnabled)
         {
+            Log.Info($"Frame figures of the last 300 frames: {stats.Summary(300)}");
             Console.WriteLine(stats.Summary() + " " + DisplaySettings.StatsFields());
         }
         return code;

@@ -50,6 +50,10 @@ public static class SettingsScreens
                 DesktopSettings.SetShowFrameStats(on);
             }
         });
+        foreach (var box in new[] { vibration, fullScreen, stats })
+        {
+            OneLine(box.transform.Find("Caption")!.GetComponent<Text>()!);
+        }
         ScreenKit.Label(card, "Hint", "F3 shows frame stats, F12 the developer panel", 48f, ScreenKit.Middle, new Vector2(960f, 90f), new Vector2(0f, -540f), ScreenKit.Muted);
         ScreenKit.BigButton(card, "CloseSettings", "CLOSE", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(760f, 190f), new Vector2(0f, 100f), settings.Hide);
 
@@ -82,6 +86,14 @@ public static class SettingsScreens
         }
     }
 
+    // A caption wider than its box shrinks rather than wrapping out of the row.
+    private static void OneLine(Text label)
+    {
+        label.isWrapping = false;
+        label.isAutoSize = true;
+        label.minFontSize = 56f;
+    }
+
     // The switches show the settings as they are; showing them changes nothing.
     private static void Show(Checkbox box, bool on)
     {
@@ -92,12 +104,12 @@ public static class SettingsScreens
     private static void SliderRow(Component parent, string name, string caption, float y, Func<float> get, Action<float> set)
     {
         var row = UiBuild.Rect(parent, name);
-        row.Place(ScreenKit.Middle, new Vector2(860f, 150f), new Vector2(0f, y));
+        row.Place(ScreenKit.Middle, new Vector2(760f, 150f), new Vector2(0f, y));
         var label = ScreenKit.Label(row, "Caption", caption, 76f, new Vector2(0f, 0.5f), new Vector2(300f, 120f), Vector2.zero, ScreenKit.Ink, true);
         label.alignment = TextAnchor.MiddleLeft;
         var bar = UiBuild.ProgressBar(row, "Bar", new Color(0.35f, 0.38f, 0.45f), ScreenKit.Accent);
         var barRect = bar.GetComponent<RectTransform>()!;
-        barRect.Place(new Vector2(1f, 0.5f), new Vector2(380f, 60f), new Vector2(-160f, 0f));
+        barRect.Place(new Vector2(1f, 0.5f), new Vector2(280f, 60f), new Vector2(-170f, 0f));
         var track = bar.GetComponent<Image>()!;
         track.raycastTarget = true;
         var slider = bar.gameObject.AddComponent<SettingsSlider>();
@@ -105,21 +117,22 @@ public static class SettingsScreens
         slider.getValue = get;
         slider.setValue = set;
         slider.Refresh();
-        var value = ScreenKit.LiveLabel(row, "Value", () => (int)MathF.Round(get() * 100f), static p => p.ToString(CultureInfo.InvariantCulture) + "%", 64f, new Vector2(1f, 0.5f), new Vector2(150f, 120f), Vector2.zero, ScreenKit.Ink, true);
+        var value = ScreenKit.LiveLabel(row, "Value", () => (int)MathF.Round(get() * 100f), static p => p.ToString(CultureInfo.InvariantCulture) + "%", 60f, new Vector2(1f, 0.5f), new Vector2(150f, 120f), Vector2.zero, ScreenKit.Ink, true);
         value.alignment = TextAnchor.MiddleRight;
     }
 
     private static void CycleRow(Component parent, string name, string caption, float y, Func<int> value, Func<int, string> format, Action next)
     {
         var row = UiBuild.Rect(parent, name);
-        row.Place(ScreenKit.Middle, new Vector2(860f, 150f), new Vector2(0f, y));
-        var label = ScreenKit.Label(row, "Caption", caption, 76f, new Vector2(0f, 0.5f), new Vector2(420f, 120f), Vector2.zero, ScreenKit.Ink, true);
+        row.Place(ScreenKit.Middle, new Vector2(760f, 150f), new Vector2(0f, y));
+        var label = ScreenKit.Label(row, "Caption", caption, 76f, new Vector2(0f, 0.5f), new Vector2(360f, 120f), Vector2.zero, ScreenKit.Ink, true);
         label.alignment = TextAnchor.MiddleLeft;
+        OneLine(label);
         var button = UiBuild.Button(row, "Next", "", ScreenKit.PanelLight, next);
         var image = (Image)button.targetGraphic!;
-        image.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(380f, 130f));
+        image.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(340f, 130f));
         image.cornerRadius = 65f;
-        ScreenKit.LiveLabel(button, "Value", value, format, 64f, ScreenKit.Middle, new Vector2(360f, 110f), Vector2.zero, ScreenKit.Ink, true);
+        ScreenKit.LiveLabel(button, "Value", value, format, 64f, ScreenKit.Middle, new Vector2(320f, 110f), Vector2.zero, ScreenKit.Ink, true);
     }
 
     /// <summary>The developer panel: quality and scale at the top, the test actions below.</summary>
@@ -129,7 +142,7 @@ public static class SettingsScreens
         var dev = holder.gameObject.AddComponent<DevPanel>();
         var panel = UiBuild.Rect(holder, "DevPanel");
         UiBuild.BlockingOverlay(panel, "Dim", 0.45f);
-        var card = ScreenKit.Panel(panel, "DevCard", ScreenKit.Middle, new Vector2(1040f, 1900f), Vector2.zero, new Color(0.06f, 0.08f, 0.1f, 0.95f), 48f);
+        var card = ScreenKit.Panel(panel, "DevCard", ScreenKit.Middle, new Vector2(1040f, 1900f), Vector2.zero, new Color(0.06f, 0.08f, 0.1f, 1f), 48f);
         ScreenKit.Label(card, "Title", "DEVELOPER", 96f, ScreenKit.Top, new Vector2(900f, 140f), new Vector2(0f, -40f), ScreenKit.Gold, true);
         ScreenKit.Label(card, "QualityCaption", "Quality", 64f, ScreenKit.Top, new Vector2(420f, 100f), new Vector2(-220f, -200f), ScreenKit.Muted);
         dev.settingsText = ScreenKit.Label(card, "QualityValue", "", 72f, ScreenKit.Top, new Vector2(420f, 100f), new Vector2(220f, -200f), ScreenKit.Ink, true);
@@ -145,6 +158,7 @@ public static class SettingsScreens
         ScreenKit.BigButton(spawn, "DevSpawn", "SPAWN 5 ENEMIES", ScreenKit.Danger, ScreenKit.Top, new Vector2(840f, 150f), new Vector2(0f, -75f), () => dev.SpawnEnemy(5), 72f);
         dev.activateEnemyCheckbox = LevelScreens.Switch(spawn, "ActivateEnemies", "Awake", -20f, static _ => { });
         dev.randomEnemyCheckbox = LevelScreens.Switch(spawn, "RandomEnemies", "Random kinds", -180f, static _ => { });
+        OneLine(dev.randomEnemyCheckbox.transform.Find("Caption")!.GetComponent<Text>()!);
         dev.spawnPanel = spawn.gameObject;
 
         var bench = ScreenKit.BigButton(card, "DevBenchmark", "LOAD BENCHMARK", ScreenKit.PanelLight, ScreenKit.Middle, new Vector2(840f, 150f), new Vector2(0f, -260f), dev.LoadTestLevel, 72f);

@@ -5,12 +5,12 @@ namespace IronRails.Game;
 /// preset; with room it steps back up. A machine that stays critically slow is marked low-end.
 /// On the desktop the rate is judged from each frame's work (the pacing wait to 60 Hz would
 /// hide any room), so the thresholds sit around 60 frames per second and the scale runs from
-/// 0.5 to the full window.
+/// 0.3 (0.35 on a narrow picture) to the full window.
 /// </summary>
 public sealed class DynamicQuality : Component, IDynamicQuality
 {
     public const int FrameCount = 30;
-    public const float PresetScale = 0.75f;
+    public const float PresetScale = 0.5f;
     public const float InitialScale = 1f;
 
     public static bool isInit;
@@ -55,7 +55,7 @@ public sealed class DynamicQuality : Component, IDynamicQuality
         downTimer = downDelay;
         upTimer = upDelay;
         fpsTimer = fpsDelay;
-        minScreenScale = Screen.width < 1000 ? 0.55f : 0.5f;
+        minScreenScale = Screen.width < 1000 ? 0.35f : 0.3f;
         defScreenScale = 1f;
         if (!isInit)
         {
@@ -162,6 +162,7 @@ public sealed class DynamicQuality : Component, IDynamicQuality
             SetScreenScale(PresetScale, PresetScale);
         }
         QualityPresets.ApplyLevel(EngineLevel(q));
+        Log.Info($"Quality: preset {q}");
         quality = q;
         Publish();
     }
@@ -178,6 +179,7 @@ public sealed class DynamicQuality : Component, IDynamicQuality
         if (screenScale > minScreenScale + 0.0001f)
         {
             screenScale = Rounded(MathF.Max(minScreenScale, screenScale - screenScaleStep));
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Quality: scale down to {screenScale:0.00} at {averageFPS:0} fps"));
             Publish();
         }
         else if (delayQualityTimer <= 0f)
@@ -191,6 +193,7 @@ public sealed class DynamicQuality : Component, IDynamicQuality
         if (screenScale < defScreenScale - 0.0001f)
         {
             screenScale = Rounded(MathF.Min(defScreenScale, screenScale + screenScaleStep));
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Quality: scale up to {screenScale:0.00} at {averageFPS:0} fps"));
             Publish();
         }
         else if (averageFPS > strongFPS && delayQualityTimer <= 0f)

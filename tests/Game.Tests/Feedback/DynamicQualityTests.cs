@@ -9,11 +9,11 @@ public class DynamicQualityTests : GameTest
     }
 
     /// <summary>Fills the frame ring at this rate and runs fixed steps for this long; returns each scale seen.</summary>
-    private static List<float> Run(DynamicQuality q, float fps, float seconds)
+    private static List<float> Run(DynamicQuality q, float fps, float seconds, float stopAt = -1f)
     {
         var seen = new List<float>();
         var steps = (int)MathF.Round(seconds / 0.02f);
-        for (var i = 0; i < steps; i++)
+        for (var i = 0; i < steps && DynamicQuality.screenScale != stopAt; i++)
         {
             q.AddFrameTime(1f / fps);
             q.Step(0.02f);
@@ -32,7 +32,7 @@ public class DynamicQualityTests : GameTest
         Assert.Equal(1f, DynamicQuality.screenScale);
 
         // Slow frames: 0.05 a step down to the floor, then the preset drops and the scale resets.
-        var down = Run(q, 30f, 6f);
+        var down = Run(q, 30f, 10f);
         Assert.Equal(1f, down[0]);
         for (var i = 1; i < down.Count && down[i] >= q.minScreenScale; i++)
         {
@@ -51,7 +51,7 @@ public class DynamicQualityTests : GameTest
             q.AddFrameTime(1f / 200f);
         }
         var start = DynamicQuality.screenScale;
-        var seen = Run(q, 200f, 7f);
+        var seen = Run(q, 200f, 15f, stopAt: 1f);
         // The average is taken every 0.2 s, so the slow one may still cost one step first.
         var up = seen.Skip(seen.IndexOf(seen.Min())).ToList();
         Assert.Equal(1f, DynamicQuality.screenScale);
