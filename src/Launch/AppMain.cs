@@ -151,6 +151,7 @@ public static class AppMain
         if (recording is not null && settings.record is not null)
         {
             recording.settings.Remove("from");
+            ReplaySession.NoteScreen(recording);
             recording.frames = InputTape.frame;
             recording.tape = InputTape.TakeRecording();
             try

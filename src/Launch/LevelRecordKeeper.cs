@@ -52,6 +52,7 @@ internal sealed class LevelRecordKeeper(ReplayFile run)
     private void Keep()
     {
         isInLevel = false;
+        ReplaySession.NoteScreen(run);
         run.frames = InputTape.frame;
         run.tape = [.. InputTape.Recorded];
         run.settings["from"] = levelFrom.ToString(CultureInfo.InvariantCulture);

@@ -55,7 +55,8 @@ internal static class ReplaySession
             dev = replay.Setting("dev") == "true",
             level = level is null ? null : int.Parse(level, CultureInfo.InvariantCulture),
             crowd = crowd is null ? 1 : int.Parse(crowd, CultureInfo.InvariantCulture),
-            frames = replay.frames,
+            // --frames may stop a replay early (a picture of its middle), never run it past its tape.
+            frames = settings.frames is int cut ? Math.Min(cut, replay.frames) : replay.frames,
         };
     }
 
@@ -93,6 +94,13 @@ internal static class ReplaySession
         replay.settings["dev"] = settings.dev ? "true" : "false";
         replay.CaptureStartState(Application.persistentDataPath);
         return replay;
+    }
+
+    /// <summary>The size the game ran at: a window picks its own, and recorded pointer positions are in its pixels.</summary>
+    public static void NoteScreen(ReplayFile replay)
+    {
+        replay.width = Screen.width;
+        replay.height = Screen.height;
     }
 
     /// <summary>The calendar runs from the recorded start on the game's real clock, so rules that read the date replay alike.</summary>

@@ -13,6 +13,7 @@ public sealed class OuterArenaTests : GameTest
         { OuterArenas.FoundryScene, OuterArenas.FoundryPath, typeof(RobotBoss) },
         { OuterArenas.ScrapyardScene, OuterArenas.ScrapyardPath, typeof(RoboBoss) },
         { OuterArenas.SkyportScene, OuterArenas.SkyportPath, typeof(DroneBoss) },
+        { OuterArenas.DeepScene, OuterArenas.DeepPath, typeof(SubmarineBoss) },
     };
 
     /// <summary>Counts the boss's attacks, whatever its kind.</summary>
@@ -29,6 +30,9 @@ public sealed class OuterArenaTests : GameTest
                 break;
             case DroneBoss drone:
                 drone.OnFire.AddListener(_ => count++);
+                break;
+            case SubmarineBoss sub:
+                sub.OnRocket.AddListener(_ => count++);
                 break;
             case ShipBoss ship:
                 ship.OnVolley.AddListener(_ => count++);
@@ -87,6 +91,9 @@ public sealed class OuterArenaTests : GameTest
         var past40 = chain.Where(l => l.levelNumber > 40 && l.type == MISSION_TYPE.BOSS).Select(l => l.sceneName).ToArray();
         Assert.Equal(OuterArenas.Scenes, past40.Take(OuterArenas.Scenes.Length));
         Assert.Contains(chain, l => l.type == MISSION_TYPE.HELICOPTER && l.pathName == Levels.ValleyLevel.PathName);
+        // Every boss arena of the game is met within the first 80 levels.
+        var first80 = chain.Where(l => l.levelNumber <= 80).Select(l => l.sceneName).ToHashSet();
+        Assert.All(BossArenas.Scenes.Concat(OuterArenas.Scenes), s => Assert.Contains(s, first80));
         Assert.All(chain, l => Assert.True(SceneManager.IsRegistered(l.sceneName), l.sceneName));
     }
 }

@@ -108,7 +108,7 @@ public static class MachineBossModels
             b.aimSpeed = 12f;
             b.flameParticles = [.. flames];
             b.flySpeed = 0.25f;
-            b.reloadFlyTime = 7f;
+            b.reloadFlyTime = 4f;
         });
     }
 
@@ -283,7 +283,7 @@ public static class MachineBossModels
     }
 
     /// <summary>A rocket that climbs off the launcher, arcs over and comes down on the tank; it can be shot down.</summary>
-    public static BallisticRocket Rocket()
+    public static BallisticRocket Rocket(float damage = 10f)
     {
         var go = GameObject.CreateTemplate("Ship Rocket");
         go.layer = EnemyLayer;
@@ -292,12 +292,90 @@ public static class MachineBossModels
         go.AddComponent<SphereCollider>().radius = 0.6f;
         var rocket = go.AddComponent<BallisticRocket>();
         rocket.health = 10f;
-        rocket.explosionDamage = 10f;
+        rocket.explosionDamage = damage;
         rocket.explosionRadius = 4f;
         rocket.explosionForce = 1500f;
         rocket.moveSpeed = 0.25f;
         rocket.destuctionFX = Combat.CombatEffects.Explosion;
         rocket.explosionSound = ProceduralSounds.Explosion;
         return rocket;
+    }
+
+    // ---- the submarine ----
+
+    public static SubmarineBoss Submarine(Transform parent, Transform templates, Vector3[] boatsAt)
+    {
+        var hullColor = new Color(0.2f, 0.24f, 0.28f);
+        var f = Begin("Submarine", parent, 0f);
+        f.Box(f.body, "Hull", hullColor, new Vector3(0f, 0.3f, 0f), new Vector3(3.6f, 9f, 3.6f), new Vector3(90f, 0f, 0f), PrimitiveType.Capsule);
+        f.Box(f.body, "Deck", new Color(0.3f, 0.33f, 0.36f), new Vector3(0f, 1.95f, 0f), new Vector3(2.2f, 0.1f, 12f));
+        var sail = Joint(f.body, "Sail", new Vector3(0f, 2f, 1.5f));
+        f.Box(sail, "Tower", hullColor, new Vector3(0f, 1.4f, 0f), new Vector3(1.6f, 2.8f, 3.4f));
+        f.Box(sail, "Planes", hullColor, new Vector3(0f, 1.8f, 0.4f), new Vector3(4.2f, 0.15f, 0.8f));
+        f.head = Joint(sail, Head, new Vector3(0f, 2.8f, 0f));
+        f.Box(f.head, "Periscope", Dark, new Vector3(0f, 0.8f, 0.5f), new Vector3(0.2f, 1.6f, 0.2f));
+        var tower = Joint(f.body, "Deck Gun", new Vector3(0f, 2f, 5f));
+        f.Box(tower, "Gun Mount", Steel, new Vector3(0f, 0.3f, 0f), new Vector3(1f, 0.6f, 1f));
+        f.Box(tower, "Gun Barrel", Dark, new Vector3(0f, 0.4f, 1.2f), new Vector3(0.25f, 0.25f, 2f));
+        var launches = new List<Transform>();
+        for (var i = 0; i < 3; i++)
+        {
+            var hatch = Joint(f.body, "Rocket Hatch", new Vector3(0f, 2.05f, -2f - i * 1.6f));
+            f.Box(hatch, "Hatch", Warning, Vector3.zero, new Vector3(1f, 0.08f, 1f));
+            hatch.localRotation = Quaternion.Euler(-80f, 0f, 0f);
+            launches.Add(hatch);
+        }
+        var crew = new List<Enemy>();
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            var man = EnemyPrefabs.Place<Paratrooper>(EnemyPrefabs.Paratrooper, sail, Vector3.zero, 0f);
+            man.transform.localPosition = new Vector3(x, 2.8f, -0.8f);
+            man.transform.localRotation = Quaternion.identity;
+            crew.Add(man);
+        }
+        var debris = new List<Rigidbody>();
+        for (var i = 0; i < 3; i++)
+        {
+            var piece = Part(f.body, PrimitiveType.Cube, "Debris", i % 2 == 0 ? hullColor : Dark, new Vector3(0f, 3f, -3f + i * 3f), new Vector3(1.2f, 0.7f, 1.6f));
+            piece.layer = LayerMask.NameToLayer("Ignore Raycast");
+            piece.AddComponent<BoxCollider>();
+            var rb = piece.AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+            piece.SetActive(false);
+            debris.Add(rb);
+        }
+        var aim = Joint(f.root.transform, "Aim Point", new Vector3(0f, 1f, 14f));
+        BodyHitBox(f, new Vector3(0f, 1.5f, 0f), new Vector3(3.6f, 3.6f, 12f));
+        HitBox(sail, new Vector3(0f, 1.4f, 0f), new Vector3(1.7f, 2.9f, 3.5f), ENEMYPARTTYPE.HEAD);
+        var bob = f.root.AddComponent<WaveMover>();
+        bob.tr = f.body;
+        bob.posAmplitude = new Vector3(0f, 0.12f, 0f);
+        bob.angleAmplitude = new Vector3(1f, 0f, 1.5f);
+        var c = new AnimatorController("Submarine");
+        c.AddState("Idle", new AnimationClip("Idle", 1f, true));
+        var death = new AnimationClip("Death", 3f, false);
+        death.Track(Body).Position(0f, Vector3.zero).Position(3f, new Vector3(0f, -4f, 0f)).Rotation(0f, 0f, 0f, 0f).Rotation(3f, -20f, 0f, 10f);
+        c.AddState("Death", death);
+        var boats = boatsAt.Select((at, i) =>
+        {
+            var boat = AirPrefabs.Gunboat(templates, at, 180f + (i % 2 == 0 ? -20f : 20f), [at, at + new Vector3(i % 2 == 0 ? 8f : -8f, 0f, -6f)], 0);
+            // A wave comes every dive: lighter boats than the lake's.
+            boat.maxHealth = 120f;
+            return (Enemy)boat;
+        }).ToArray();
+        return Finish<SubmarineBoss>(f, c, 60, b =>
+        {
+            b.towers = [tower];
+            b.aimTarget = aim;
+            b.aimSpeed = 8f;
+            b.moveSpeed = 4f;
+            b.shipTeam = [.. crew];
+            b.destroyParts = [.. debris];
+            b.waveMover = bob;
+            b.hideOnDestroy = sail.gameObject;
+            b.fromRocket = [.. launches];
+            b.rocket = Rocket(6f);
+            b.shipRefs = boats;
+        });
     }
 }

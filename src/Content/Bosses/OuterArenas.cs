@@ -19,14 +19,16 @@ public static class OuterArenas
     public const string FoundryScene = "Play_Foundry";
     public const string ScrapyardScene = "Play_Scrapyard";
     public const string SkyportScene = "Play_Skyport";
+    public const string DeepScene = "Play_Deep";
 
     public const string HarbourPath = "Path_Harbour";
     public const string FoundryPath = "Path_Foundry";
     public const string ScrapyardPath = "Path_Scrapyard";
     public const string SkyportPath = "Path_Skyport";
+    public const string DeepPath = "Path_Deep";
 
     /// <summary>In the order the chain meets them.</summary>
-    public static readonly string[] Scenes = [DunesScene, GlasshouseScene, HarbourScene, FoundryScene, ScrapyardScene, SkyportScene];
+    public static readonly string[] Scenes = [DunesScene, GlasshouseScene, HarbourScene, FoundryScene, ScrapyardScene, SkyportScene, DeepScene];
 
     public static void Register()
     {
@@ -35,12 +37,14 @@ public static class OuterArenas
         SceneManager.Register(HarbourScene, static () => Build(HarbourLook, Harbour, new Ride(HarbourPath, Vector3.zero, static (p, o, _) => PlaceShip(p, o))));
         SceneManager.Register(FoundryScene, static () => Build(FoundryLook, Foundry, new Ride(FoundryPath, Vector3.zero, static (p, o, _) => PlaceRobot(p, o))));
         SceneManager.Register(ScrapyardScene, static () => Build(ScrapyardLook, Scrapyard, new Ride(ScrapyardPath, Vector3.zero, static (p, o, _) => PlaceRobo(p, o))));
+        SceneManager.Register(DeepScene, static () => Build(DeepLook, Deep, new Ride(DeepPath, Vector3.zero, PlaceSubmarine)));
         SceneManager.Register(SkyportScene, static () => Build(SkyportLook, Skyport, new Ride(SkyportPath, Vector3.zero, static (p, o, _) => PlaceDrone(p, o))));
     }
 
     private static readonly Look HarbourLook = new(new Color(0.7f, 0.82f, 0.92f), new Color(0.52f, 0.58f, 0.65f), new Color(1f, 0.96f, 0.88f), 60f, 240f, new Color(0.55f, 0.55f, 0.52f), new Color(0.5f, 0.5f, 0.48f));
     private static readonly Look FoundryLook = new(new Color(0.5f, 0.4f, 0.36f), new Color(0.45f, 0.38f, 0.34f), new Color(1f, 0.75f, 0.5f), 30f, 150f, new Color(0.3f, 0.28f, 0.27f), new Color(0.26f, 0.25f, 0.24f));
     private static readonly Look ScrapyardLook = new(new Color(0.78f, 0.7f, 0.6f), new Color(0.52f, 0.48f, 0.44f), new Color(1f, 0.9f, 0.75f), 40f, 180f, new Color(0.45f, 0.38f, 0.3f), new Color(0.4f, 0.34f, 0.27f));
+    private static readonly Look DeepLook = new(new Color(0.6f, 0.7f, 0.82f), new Color(0.48f, 0.54f, 0.62f), new Color(0.95f, 0.95f, 1f), 55f, 230f, new Color(0.5f, 0.5f, 0.48f), new Color(0.46f, 0.46f, 0.44f));
     private static readonly Look SkyportLook = new(new Color(0.6f, 0.78f, 0.98f), new Color(0.55f, 0.6f, 0.7f), new Color(1f, 0.97f, 0.9f), 70f, 260f, new Color(0.5f, 0.52f, 0.56f), new Color(0.44f, 0.46f, 0.5f));
 
     /// <summary>Where the tank halts in every arena: the ship's rocket comes down here.</summary>
@@ -89,7 +93,37 @@ public static class OuterArenas
         return drone;
     }
 
-    private static void Harbour(Transform t, Vector3 o)
+    private static Boss PlaceSubmarine(Transform stop, Vector3 o, Transform templates)
+    {
+        var sub = Place(MachineBossModels.Submarine(stop, templates, [o + new Vector3(-14f, 0f, 66f), o + new Vector3(14f, 0f, 70f)]), o + new Vector3(0f, 0f, 54f), 100f);
+        sub.patrolPoints =
+        [
+            Mark(stop, "Surface East", o + new Vector3(14f, 0f, 50f)),
+            Mark(stop, "Surface West", o + new Vector3(-12f, 0f, 56f)),
+            Mark(stop, "Surface Middle", o + new Vector3(0f, 0f, 54f)),
+        ];
+        sub.middleRocket = Mark(stop, "Rocket Apex", o + new Vector3(0f, 30f, 34f));
+        sub.toRocket = Mark(stop, "Rocket Target", Stop(o) + new Vector3(0f, 0.5f, 0f));
+        return sub;
+    }
+
+    /// <summary>Open sea beyond a breakwater, a buoy line and a far rig.</summary>
+    private static void Deep(Transform t, Vector3 o)
+    {
+        Sea(t);
+        Solid(t, PrimitiveType.Cube, "Breakwater", new Color(0.55f, 0.53f, 0.5f), new Vector3(0f, 0.5f, 26f), new Vector3(60f, 1f, 5f));
+        for (var i = 0; i < 6; i++)
+        {
+            Part(t, PrimitiveType.Cylinder, "Buoy", i % 2 == 0 ? new Color(0.9f, 0.3f, 0.15f) : new Color(0.95f, 0.85f, 0.2f), new Vector3(-25f + i * 10f, 0.5f, 40f + (i % 2) * 3f), new Vector3(0.8f, 0.6f, 0.8f));
+        }
+        Part(t, PrimitiveType.Cube, "Rig Deck", new Color(0.6f, 0.55f, 0.45f), new Vector3(40f, 12f, 110f), new Vector3(20f, 2f, 16f));
+        foreach (var x in new[] { 32f, 48f })
+        {
+            Part(t, PrimitiveType.Cylinder, "Rig Leg", new Color(0.45f, 0.42f, 0.38f), new Vector3(x, 5f, 110f), new Vector3(1.6f, 7f, 1.6f));
+        }
+    }
+
+    private static void Sea(Transform t)
     {
         // The sea from the quay out; the arena's ground lies under it.
         var water = Group("Sea", t, new Vector3(0f, 0.06f, 85f));
@@ -105,6 +139,11 @@ public static class OuterArenas
         surface.deep = new Color(0.12f, 0.32f, 0.52f);
         surface.ripples = [.. ripples];
         surface.rippleSpan = 108f;
+    }
+
+    private static void Harbour(Transform t, Vector3 o)
+    {
+        Sea(t);
         Solid(t, PrimitiveType.Cube, "Quay", new Color(0.6f, 0.58f, 0.55f), new Vector3(0f, 0.4f, 26f), new Vector3(60f, 0.8f, 6f));
         for (var i = 0; i < 8; i++)
         {

@@ -1,0 +1,293 @@
+using System.Collections;
+
+namespace IronRails.Game;
+
+/// <summary>
+/// A submarine: fires a salvo of ballistic rockets, dives and sends out a wave of boats, stays
+/// under until every boat of that wave is dead, then surfaces at its next patrol point. Its
+/// crew lives and dies with it.
+/// </summary>
+public class SubmarineBoss : Boss
+{
+    /// <summary>How far under its surface point it lies when dived.</summary>
+    public const float DiveDepth = 40f;
+
+    public Transform?[] towers = [];
+    public float towerAngleOffset;
+    public float aimSpeed = 30f;
+    public bool isPatrol;
+    public bool isPatrolCycle = true;
+    public Transform?[] patrolPoints = [];
+    public Transform? aimTarget;
+    public Transform? moveTarget;
+    public Component? waveMover;
+    public Rigidbody?[] destroyParts = [];
+    public Enemy?[] shipTeam = [];
+    public BallisticRocket? rocket;
+    public Transform?[] fromRocket = [];
+    public Transform? middleRocket;
+    public Transform? toRocket;
+
+    /// <summary>The boats copied on each dive (templates in the scene).</summary>
+    public Enemy?[] shipRefs = [];
+    public GameObject? hideOnDestroy;
+
+    protected int patrolID = -1;
+    protected float acceleratedSpeed;
+    protected bool isRocketAttack;
+    protected bool isBoatsExists;
+    protected readonly List<Enemy> enemies = new();
+
+    public GameEvent<BallisticRocket> OnRocket = new();
+    public GameEvent<Vector3> OnSurfaced = new();
+
+    public IReadOnlyList<Enemy> GetBoats() => enemies;
+
+    public bool IsUnder() => state is ENEMYSTATE.WALK;
+
+    public override void OnStart()
+    {
+        if (aimTarget != null)
+        {
+            aimTarget!.SetParent(null, true);
+        }
+        if (moveTarget != null)
+        {
+            moveTarget!.SetParent(null, true);
+        }
+        targetDestination = transform.position;
+        base.OnStart();
+        SetState(isPatrol ? ENEMYSTATE.PATROL : ENEMYSTATE.IDLE, false);
+    }
+
+    public override void ActivateEnemy()
+    {
+        base.ActivateEnemy();
+        NavalKit.ActivateTeam(shipTeam);
+    }
+
+    protected override void EnterState(ENEMYSTATE new_state)
+    {
+        state = new_state;
+        switch (new_state)
+        {
+            case ENEMYSTATE.IDLE:
+                finalMoveSpeed = 0f;
+                break;
+            case ENEMYSTATE.ATTACK:
+                if (isRocketAttack)
+                {
+                    SetState(ENEMYSTATE.WALK, false);
+                    return;
+                }
+                StartRoutine(Salvo());
+                break;
+            case ENEMYSTATE.WALK:
+                finalMoveSpeed = moveSpeed;
+                isBoatsExists = false;
+                StartRoutine(Dive());
+                break;
+            case ENEMYSTATE.RUN:
+                acceleratedSpeed = 0f;
+                finalMoveSpeed = moveSpeed;
+                StartRoutine(Surface());
+                break;
+            case ENEMYSTATE.HIT:
+                SetState(ENEMYSTATE.IDLE, false);
+                break;
+            case ENEMYSTATE.DEATH:
+                if (!isDead)
+                {
+                    isDead = true;
+                    NavalKit.KillTeam(shipTeam, null);
+                    if (isRagDoll)
+                    {
+                        RagdollEnable(true, true);
+                    }
+                    if (waveMover != null)
+                    {
+                        waveMover!.enabled = false;
+                    }
+                    NavalKit.ShowDestroyParts(destroyParts, hideOnDestroy);
+                    CrossFade("Death", 0.2f, -1, 0f);
+                    OnDeath();
+                }
+                else if (isNoGravity)
+                {
+                    EnableGravity(true);
+                }
+                if (moveTarget != null)
+                {
+                    Destroy(moveTarget!.gameObject);
+                    moveTarget = null;
+                }
+                break;
+        }
+    }
+
+    public override void CheckState()
+    {
+        switch (state)
+        {
+            case ENEMYSTATE.IDLE when isEnemyActivated:
+                SetState(ENEMYSTATE.ATTACK, false);
+                break;
+            case ENEMYSTATE.WALK:
+                if (isBoatsExists && enemies.All(b => b == null || b.IsDead()))
+                {
+                    SetState(ENEMYSTATE.RUN, false);
+                }
+                break;
+            case ENEMYSTATE.PATROL:
+                if (moveTarget != null && Vector3.Distance(moveTarget!.position, targetDestination) < 0.4f)
+                {
+                    NextPatrolPoint(true);
+                }
+                NavalKit.AimTowers(towers, aimTarget, aimSpeed, towerAngleOffset);
+                NavalKit.SailStep(transform, targetDestination, finalMoveSpeed, ref acceleratedSpeed);
+                if (isEnemyActivated && state == ENEMYSTATE.PATROL)
+                {
+                    SetState(ENEMYSTATE.RUN, false);
+                }
+                break;
+            case ENEMYSTATE.DEATH:
+                if (enemies.Count > 0)
+                {
+                    SelfSteer.KillCrew(enemies, new Damage { value = 100f });
+                    enemies.Clear();
+                }
+                break;
+            default:
+                NavalKit.AimTowers(towers, aimTarget, aimSpeed, towerAngleOffset);
+                break;
+        }
+    }
+
+    private IEnumerator Salvo()
+    {
+        isRocketAttack = true;
+        yield return Wait.Seconds(3f);
+        foreach (var launch in fromRocket)
+        {
+            if (isDead)
+            {
+                break;
+            }
+            if (launch != null && rocket != null && middleRocket != null && toRocket != null)
+            {
+                var copy = Instantiate(rocket!.gameObject, launch!.position, launch.rotation).GetComponent<BallisticRocket>()!;
+                copy.gameObject.SetActive(true);
+                copy.SetStartPoint(launch, middleRocket!, toRocket!);
+                OnRocket.Invoke(copy);
+            }
+            yield return Wait.Seconds(1f);
+        }
+        yield return Wait.Seconds(2f);
+        isRocketAttack = false;
+        if (!isDead)
+        {
+            SetState(ENEMYSTATE.WALK, false);
+        }
+    }
+
+    private IEnumerator Dive()
+    {
+        var p = transform.position;
+        var low = p + new Vector3(0f, -DiveDepth, 0f);
+        yield return Wait.Seconds(0.5f);
+        SendBoats();
+        for (var i = 0; i <= 40; i++)
+        {
+            transform.position = Vector3.Lerp(p, low, i * 0.025f);
+            yield return Wait.Seconds(0.05f);
+        }
+        yield return Wait.Seconds(2f);
+    }
+
+    private IEnumerator Surface()
+    {
+        var up = NextPatrolPoint(false);
+        var low = up + new Vector3(0f, -DiveDepth, 0f);
+        yield return Wait.Seconds(0.5f);
+        for (var i = 0; i <= 40; i++)
+        {
+            transform.position = Vector3.Lerp(low, up, i * 0.025f);
+            yield return Wait.Seconds(0.05f);
+        }
+        OnSurfaced.Invoke(up);
+        if (!isDead)
+        {
+            SetState(ENEMYSTATE.IDLE, false);
+        }
+    }
+
+    /// <summary>The wave of this dive: a copy of every boat template, shown, engaged and woken.</summary>
+    private void SendBoats()
+    {
+        enemies.Clear();
+        foreach (var template in shipRefs)
+        {
+            if (template == null || isDead)
+            {
+                continue;
+            }
+            var copy = Instantiate(template!.gameObject, template.transform.position, template.transform.rotation).GetComponent<Enemy>()!;
+            copy.gameObject.SetActive(true);
+            if (LevelRun.path != null)
+            {
+                LevelRun.path!.AddActiveEnemyToList(copy);
+            }
+            copy.ActivateEnemy();
+            enemies.Add(copy);
+        }
+        isBoatsExists = true;
+    }
+
+    /// <summary>The next surfacing point, in order and round again; at its own height.</summary>
+    private Vector3 NextPatrolPoint(bool isSailing)
+    {
+        if (patrolPoints.Length == 0)
+        {
+            // Nowhere else to go: it comes up where it went down.
+            return new Vector3(transform.position.x, targetDestination.y, transform.position.z);
+        }
+        patrolID++;
+        if (patrolID >= patrolPoints.Length)
+        {
+            if (isSailing && !isPatrolCycle)
+            {
+                SetState(ENEMYSTATE.IDLE, false);
+                return transform.position;
+            }
+            patrolID = 0;
+        }
+        var point = patrolPoints[patrolID];
+        var at = point != null ? point!.position : transform.position;
+        targetDestination = at;
+        return at;
+    }
+
+    public override void OnHit(Damage damage)
+    {
+        if (!isDead)
+        {
+            if (damage.isShow)
+            {
+                DamagePopup.Create(damage.point, (int)damage.value, damage.partType == ENEMYPARTTYPE.HEAD, false);
+            }
+            ShowCrossHairHit();
+        }
+        if (isDead || isNoGravity)
+        {
+            return;
+        }
+        if (!isEnemyActivated)
+        {
+            ActivateEnemy();
+        }
+        else if (isAggressiveOnHit && damage.type == DAMAGETYPE.BULLET && Random.Range(0, 100) <= 9)
+        {
+            SetState(ENEMYSTATE.RUN, false);
+        }
+    }
+}
