@@ -48,6 +48,20 @@ public class AutoplayTests : LevelTest
         Assert.Equal("2", File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[1]);
     }
 
+    [Fact]
+    public void BetweenLevelsTheBotTakesTheFirstMissionAndItsOnlyStageIsPaid()
+    {
+        var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "2");
+
+        Assert.True(code == 0, string.Join(" | ", lines));
+        var reports = lines.Where(static l => l.StartsWith("autoplay:", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, reports.Length);
+        Assert.Contains(" mission=none stage=0/0 camp=0,0,0,0 crafted=0", reports[0]);
+        // Level 2 is the first mission's stage: its preset rides the village.
+        Assert.Matches(@"^autoplay: level=2 .* path=Path_Village .* mission=Street_Sweep stage=1/\d camp=\d,\d,\d,\d crafted=\d+", reports[1]);
+        Assert.Equal("1", File.ReadAllLines(Path.Combine(dataDir, "MissionData.sav"))[0]);
+    }
+
     [Theory]
     [InlineData(TankGreenLevel.BridgePath, 2, 202)]
     [InlineData(TankGreenLevel.BridgePath, 20, 5)]
