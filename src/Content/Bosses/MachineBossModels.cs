@@ -108,7 +108,7 @@ public static class MachineBossModels
             b.aimSpeed = 12f;
             b.flameParticles = [.. flames];
             b.flySpeed = 0.25f;
-            b.reloadFlyTime = 7f;
+            b.reloadFlyTime = 4f;
         });
     }
 
