@@ -27,6 +27,7 @@ public static class ScreenKit
         var ui = canvas.gameObject.AddComponent<MainUI>();
         ui.StartState = startState;
         canvas.gameObject.AddComponent<BackKey>();
+        GamepadRing(canvas);
         // The blocker sits above every screen while a rewarded advertisement runs.
         var dummy = UiBuild.BlockingOverlay(canvas, "DummyCanvas", 0.35f);
         var dummyCanvas = dummy.gameObject.AddComponent<Canvas>();
@@ -35,6 +36,18 @@ public static class ScreenKit
         dummy.gameObject.SetActive(false);
         ui.dummyCanvas = dummy.gameObject;
         return ui;
+    }
+
+    /// <summary>The gamepad's player and the ring around the control it has in focus.</summary>
+    private static void GamepadRing(Canvas canvas)
+    {
+        var pad = canvas.gameObject.AddComponent<GamepadControl>();
+        var ring = UiBuild.Panel(canvas, "FocusRing", new Color(Gold.r, Gold.g, Gold.b, 0.18f), 40f);
+        ring.outlineWidth = 10f;
+        ring.outlineColor = Gold;
+        ring.raycastTarget = false;
+        ring.gameObject.SetActive(false);
+        pad.ring = ring;
     }
 
     public static RectTransform AddScreen(MainUI ui, UITYPE type, Action<RectTransform> build)

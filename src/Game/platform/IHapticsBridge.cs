@@ -18,5 +18,16 @@ public sealed class GamepadHaptics : IHapticsBridge
     {
     }
 
-    public void Vibrate(long milliseconds) => Input.RumbleGamepad(0.6f, 0.6f, milliseconds / 1000f);
+    private bool isToldUnfelt;
+
+    public void Vibrate(long milliseconds)
+    {
+        Input.RumbleGamepad(0.6f, 0.6f, milliseconds / 1000f);
+        // The window backend's rumble call does nothing on this platform: say so once, not per shot.
+        if (Input.isGamepadConnected && !isToldUnfelt && !Application.isHeadless)
+        {
+            isToldUnfelt = true;
+            Log.Info("Gamepad vibration is not available with this window backend; vibration events go unfelt");
+        }
+    }
 }
