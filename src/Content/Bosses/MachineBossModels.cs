@@ -192,11 +192,12 @@ public static class MachineBossModels
         idle.Track(Body).Position(0f, Vector3.zero).Position(0.8f, new Vector3(0f, 0.25f, 0f)).Position(1.6f, Vector3.zero);
         c.AddState("Idle", idle);
         c.AddState("Death", Fall(1f));
-        return Finish<DroneBoss>(f, c, 90, b =>
+        // It never stops moving: fewer hits than the standing bosses, and a pace a tank can follow.
+        return Finish<DroneBoss>(f, c, 70, b =>
         {
             b.spawnProjectile = EnergyBall(new Color(1f, 0.35f, 0.2f));
             b.spawnProjectileSocket = [.. sockets];
-            b.moveSpeed = 30f;
+            b.moveSpeed = 18f;
         });
     }
 
