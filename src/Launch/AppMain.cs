@@ -144,10 +144,30 @@ public static class AppMain
         else if (replay is not null)
         {
             ReplaySession.PinClock(replay.startUtc);
-            InputTape.StartPlayback(replay.tape, replay.frames);
+            try
+            {
+                InputTape.StartPlayback(replay.tape, replay.frames);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine($"ironrails: --replay: {settings.replay}: the input tape is broken ({e.Message})");
+                return BadUsage;
+            }
         }
+        var checks = recording is not null ? ReplayChecks.Record(recording) : replay is not null ? ReplayChecks.Compare(replay) : null;
+        checks?.Install();
         var code = host.Run(hostOptions);
+        checks?.Remove();
+        if (recording is not null || (replay is not null && InputTape.frame == replay.frames))
+        {
+            checks?.AtEnd(InputTape.frame);
+        }
         keeper?.AtExit();
+        if (checks?.firstDifference is { } difference)
+        {
+            Console.Error.WriteLine($"ironrails: {difference}");
+            code = code == 0 ? BadUsage : code;
+        }
         if (recording is not null && settings.record is not null)
         {
             recording.settings.Remove("from");

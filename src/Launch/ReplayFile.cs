@@ -27,6 +27,9 @@ public sealed class ReplayFile
     public int frames;
     public List<string> tape = new();
 
+    /// <summary>"FRAME state" lines: what the run looked like now and then, for a replay to compare.</summary>
+    public List<string> checks = new();
+
     /// <summary>This build: the game's version and a digest of its code, so a replay can tell a build that would play it differently.</summary>
     public static string CurrentBuild()
     {
@@ -89,6 +92,10 @@ public sealed class ReplayFile
         {
             text.Append("file ").Append(name).Append(' ').Append(Convert.ToBase64String(bytes)).Append('\n');
         }
+        foreach (var check in checks)
+        {
+            text.Append("check ").Append(check).Append('\n');
+        }
         text.Append("frames ").Append(frames.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var line in tape)
         {
@@ -139,6 +146,10 @@ public sealed class ReplayFile
                 switch (key)
                 {
                     case "build": replay.build = rest; break;
+                    case "check":
+                        _ = int.Parse(rest.AsSpan(0, Math.Max(0, rest.IndexOf(' '))), NumberStyles.None, CultureInfo.InvariantCulture);
+                        replay.checks.Add(rest);
+                        break;
                     case "seed": replay.seed = int.Parse(rest, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture); break;
                     case "screen":
                         var parts = rest.Split(' ');

@@ -76,6 +76,18 @@ public class ReplayTests : LevelTest
         Assert.Equal(Summary(first.lines), Summary(fromKept.lines));
         Assert.False(File.Exists(Path.Combine(dataDir, "kept", ReplayFile.LastLevelName)), "a replay keeps no record of its own");
 
+        // A run that goes another way is named at the first check that differs.
+        var altered = File.ReadAllLines(file).ToList();
+        var check = altered.FindIndex(static l => l.StartsWith("check 120 ", StringComparison.Ordinal));
+        Assert.True(check > 0, "the record has a check at frame 120");
+        altered[check] = System.Text.RegularExpressions.Regex.Replace(altered[check], @"money=-?\d+", "money=123456");
+        var alteredPath = Path.Combine(dataDir, "altered.replay");
+        File.WriteAllLines(alteredPath, altered);
+        var off = Run("--headless", "--replay", alteredPath, "--data-dir", Path.Combine(dataDir, "altered"));
+        Assert.Equal(AppMain.BadUsage, off.code);
+        Assert.Contains("differs from the record at frame 120: money=", off.errors, StringComparison.Ordinal);
+        Assert.Contains("(recorded 123456)", off.errors, StringComparison.Ordinal);
+
         // Without its input the same file does not reach the same end: the bot only watches.
         var lines = File.ReadAllLines(file).ToList();
         var tape = lines.FindIndex(static l => l.StartsWith("frames ", StringComparison.Ordinal));
@@ -84,6 +96,7 @@ public class ReplayTests : LevelTest
         File.WriteAllLines(silent, lines);
         var third = Run("--headless", "--replay", silent, "--data-dir", Path.Combine(dataDir, "silent"));
         Assert.Empty(Summary(third.lines));
+        Assert.Contains("differs from the record", third.errors, StringComparison.Ordinal);
     }
 
     private string WriteReplay(string name, string build, string extra = "")
