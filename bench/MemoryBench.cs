@@ -37,6 +37,8 @@ internal sealed class MemoryBench : IBenchMode
             // The bot's own line per level is not this mode's output.
             Console.SetOut(TextWriter.Null);
             var samples = new List<string>();
+            var atTen = new Dictionary<string, int>();
+            var grown = new List<string>();
             var limit = (long)(levels * (AutoplayBot.LevelTimeLimit + 120f) / Step);
             for (long frame = 0; frame < limit && !Application.isQuitRequested; frame++)
             {
@@ -46,6 +48,19 @@ internal sealed class MemoryBench : IBenchMode
                     sampled = bot.levelsPlayed;
                     var heap = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
                     samples.Add(string.Create(CultureInfo.InvariantCulture, $"memory: levels={sampled} heap_mb={heap:F1} gen2_collections={GC.CollectionCount(2)} working_set_mb={Environment.WorkingSet / (1024.0 * 1024.0):F0}"));
+                    var now = StaticCollections();
+                    if (sampled == 10)
+                    {
+                        atTen = now;
+                    }
+                    else
+                    {
+                        grown = now.Where(kv => atTen.TryGetValue(kv.Key, out var then) && kv.Value > then + 50)
+                            .OrderByDescending(kv => kv.Value - atTen[kv.Key])
+                            .Take(8)
+                            .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key}:{atTen[kv.Key]}->{kv.Value}"))
+                            .ToList();
+                    }
                 }
             }
             Console.SetOut(console);
@@ -53,6 +68,8 @@ internal sealed class MemoryBench : IBenchMode
             {
                 Console.WriteLine(line);
             }
+            // Where a leak would hold on: static collections of the engine and the game that keep growing.
+            Console.WriteLine($"memory: static collections grown since level 10: {(grown.Count == 0 ? "none" : string.Join(' ', grown))}");
             if (samples.Count >= 2)
             {
                 var first = double.Parse(samples[0].Split("heap_mb=")[1].Split(' ')[0], CultureInfo.InvariantCulture);
@@ -73,5 +90,29 @@ internal sealed class MemoryBench : IBenchMode
             {
             }
         }
+    }
+
+    /// <summary>The element count of every static collection field in the engine, game and content assemblies.</summary>
+    private static Dictionary<string, int> StaticCollections()
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var assembly in new[] { typeof(EngineLoop).Assembly, typeof(GameStatics).Assembly, typeof(GameContent).Assembly })
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters)
+                {
+                    continue;
+                }
+                foreach (var field in type.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                {
+                    if (field.GetValue(null) is System.Collections.ICollection c)
+                    {
+                        counts[$"{type.Name}.{field.Name}"] = c.Count;
+                    }
+                }
+            }
+        }
+        return counts;
     }
 }

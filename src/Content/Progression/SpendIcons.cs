@@ -7,6 +7,11 @@ public static class SpendIcons
     [KeptAcrossRuns]
     private static readonly Dictionary<string, Sprite> made = new();
 
+    // Keyed on the source itself and held only as long as it lives: screens that make their
+    // icons afresh on each visit would otherwise leave a grey copy behind every time.
+    [KeptAcrossRuns]
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, Sprite> greys = new();
+
     private static Color Rgb(float r, float g, float b) => new(r, g, b, 1f);
 
     private static Sprite Make(string name, Action<ResourceIcons.IconCanvas> paint)
@@ -89,11 +94,11 @@ public static class SpendIcons
     /// <summary>A darker, colourless copy for the unpaid part of an icon.</summary>
     public static Sprite Grey(Sprite source)
     {
-        var key = "Grey " + source.GetHashCode();
-        if (made.TryGetValue(key, out var sprite))
+        if (greys.TryGetValue(source, out var sprite))
         {
             return sprite;
         }
+        var key = "Grey " + source.GetHashCode();
         var tex = source.texture;
         var grey = new Texture2D(tex.width, tex.height) { name = key };
         for (var y = 0; y < tex.height; y++)
@@ -106,7 +111,8 @@ public static class SpendIcons
             }
         }
         grey.Apply();
-        return made[key] = Sprite.Create(grey, Math.Max(tex.width, tex.height));
+        sprite = Sprite.Create(grey, Math.Max(tex.width, tex.height));
+        greys.AddOrUpdate(source, sprite);
+        return sprite;
     }
-
 }
