@@ -176,6 +176,11 @@ public sealed class AppOptions
             problem = "--record and --replay cannot be used together";
             return null;
         }
+        if (settings.record is not null && Path.GetDirectoryName(Path.GetFullPath(settings.record)) is { Length: > 0 } recordFolder && !Directory.Exists(recordFolder))
+        {
+            problem = $"--record: the folder {recordFolder} does not exist";
+            return null;
+        }
         if (settings.force && settings.replay is null)
         {
             problem = "--force goes with --replay";

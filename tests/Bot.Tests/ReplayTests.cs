@@ -141,4 +141,16 @@ public class ReplayTests : LevelTest
         Assert.Contains(reason, errors, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(dataDir, "outside.sav")));
     }
+
+    [Theory]
+    [InlineData("--record|/nonexistent-folder/r.replay", "does not exist")]
+    [InlineData("--record|a.replay|--replay|b.replay", "cannot be used together")]
+    [InlineData("--force", "--force goes with --replay")]
+    [InlineData("--replay|b.replay|--autoplay|2", "come from the file")]
+    public void OptionsThatCannotGoTogetherAreRefused(string args, string reason)
+    {
+        var (code, _, errors) = Run(["--headless", "--data-dir", Path.Combine(dataDir, "e"), .. args.Split('|')]);
+        Assert.Equal(AppMain.BadUsage, code);
+        Assert.Contains(reason, errors, StringComparison.Ordinal);
+    }
 }

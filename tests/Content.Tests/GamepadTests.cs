@@ -61,4 +61,30 @@ public sealed class GamepadTests : GameTest
         Assert.False(Game.isPause);
         Assert.Equal(UITYPE.PLAY, ui.GetCurrentState());
     }
+
+    private static void FocusAndPress(string name)
+    {
+        var pad = Game.mainUI!.GetComponent<GamepadControl>()!;
+        for (var i = 0; i < 40 && (pad.focused == null || pad.focused!.name != name); i++)
+        {
+            Press(GamepadButton.DpadDown);
+        }
+        Assert.Equal(name, pad.focused?.name);
+        Press(GamepadButton.South);
+    }
+
+    [Fact]
+    public void FromTheGarageIntoALevelAndBackWithTheGamepadOnly()
+    {
+        SceneManager.LoadScene(MetaScene.Name);
+        Frames(3);
+        FocusAndPress("PlayButton");
+        Steps.Until(() => SceneManager.GetActiveScene().name == LevelScene.Name && Game.mainUI != null && Game.mainUI!.GetCurrentState() == UITYPE.START, 900);
+        Frames(3);
+        Press(GamepadButton.South);
+        Assert.Equal(UITYPE.PLAY, Game.mainUI!.GetCurrentState());
+        Press(GamepadButton.Start);
+        FocusAndPress("MenuButton");
+        Steps.Until(() => SceneManager.GetActiveScene().name == MetaScene.Name && Game.mainUI != null && Game.mainUI!.GetCurrentState() == UITYPE.MAIN, 900);
+    }
 }
