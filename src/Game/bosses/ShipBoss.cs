@@ -4,62 +4,32 @@ namespace IronRails.Game;
 /// A warship: sails from point to point, fires volleys from its turrets every few seconds once
 /// they are on target, launches a ballistic rocket on each arrival, and takes its crew down with it.
 /// </summary>
-public class ShipBoss : Boss
+public class ShipBoss : NavalBoss
 {
     public const float VolleyInterval = 3.5f;
 
-    public Transform?[] towers = [];
-    public float towerAngleOffset;
     public NPCGun?[] guns = [];
-    public float aimSpeed = 30f;
-    public bool isPatrol;
-    public bool isPatrolCycle = true;
-    public Transform?[] patrolPoints = [];
     public Transform?[] attackPoints = [];
-    public Transform? aimTarget;
-    public Transform? moveTarget;
     public Vector3 aimTargetPoint;
-    public Component? waveMover;
-    public Rigidbody?[] destroyParts = [];
-    public Enemy?[] shipTeam = [];
-    public BallisticRocket? rocket;
     public Transform? fromRocket;
-    public Transform? middleRocket;
-    public Transform? toRocket;
     public GameObject? waterFX;
 
-    protected int patrolID = -1;
     protected int attackID;
     protected int attackNumber;
     protected int shotNumber;
     protected Vector3 attackDestination;
-    protected float acceleratedSpeed;
     protected float shotTime;
 
     public GameEvent<Vector3> OnVolley = new();
-    public GameEvent<BallisticRocket> OnRocket = new();
 
     public Vector3 GetAttackDestination() => attackDestination;
 
     public override void OnStart()
     {
-        if (aimTarget != null)
-        {
-            aimTarget!.SetParent(null, true);
-        }
-        if (moveTarget != null)
-        {
-            moveTarget!.SetParent(null, true);
-        }
+        DetachMarkers();
         base.OnStart();
         aimTargetPoint = PlayerAimPoint(transform.position + transform.forward * 10f);
         SetState(isPatrol ? ENEMYSTATE.PATROL : ENEMYSTATE.IDLE, false);
-    }
-
-    public override void ActivateEnemy()
-    {
-        base.ActivateEnemy();
-        NavalKit.ActivateTeam(shipTeam);
     }
 
     protected override void EnterState(ENEMYSTATE new_state)
@@ -94,31 +64,7 @@ public class ShipBoss : Boss
                 SetState(ENEMYSTATE.IDLE, false);
                 break;
             case ENEMYSTATE.DEATH:
-                if (!isDead)
-                {
-                    isDead = true;
-                    NavalKit.KillTeam(shipTeam, null);
-                    if (isRagDoll)
-                    {
-                        RagdollEnable(true, true);
-                    }
-                    if (waveMover != null)
-                    {
-                        waveMover!.enabled = false;
-                    }
-                    NavalKit.ShowDestroyParts(destroyParts, null);
-                    CrossFade("Death", 0.2f, -1, 0f);
-                    OnDeath();
-                }
-                else if (isNoGravity)
-                {
-                    EnableGravity(true);
-                }
-                if (moveTarget != null)
-                {
-                    Destroy(moveTarget!.gameObject);
-                    moveTarget = null;
-                }
+                Sink();
                 break;
         }
     }

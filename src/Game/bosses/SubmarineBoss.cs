@@ -7,38 +7,23 @@ namespace IronRails.Game;
 /// under until every boat of that wave is dead, then surfaces at its next patrol point. Its
 /// crew lives and dies with it.
 /// </summary>
-public class SubmarineBoss : Boss
+public class SubmarineBoss : NavalBoss
 {
     /// <summary>How far under its surface point it lies when dived.</summary>
     public const float DiveDepth = 40f;
 
-    public Transform?[] towers = [];
-    public float towerAngleOffset;
-    public float aimSpeed = 30f;
-    public bool isPatrol;
-    public bool isPatrolCycle = true;
-    public Transform?[] patrolPoints = [];
-    public Transform? aimTarget;
-    public Transform? moveTarget;
-    public Component? waveMover;
-    public Rigidbody?[] destroyParts = [];
-    public Enemy?[] shipTeam = [];
-    public BallisticRocket? rocket;
     public Transform?[] fromRocket = [];
-    public Transform? middleRocket;
-    public Transform? toRocket;
 
     /// <summary>The boats copied on each dive (templates in the scene).</summary>
     public Enemy?[] shipRefs = [];
     public GameObject? hideOnDestroy;
 
-    protected int patrolID = -1;
-    protected float acceleratedSpeed;
+    protected override GameObject? HiddenWhenSunk => hideOnDestroy;
+
     protected bool isRocketAttack;
     protected bool isBoatsExists;
     protected readonly List<Enemy> enemies = new();
 
-    public GameEvent<BallisticRocket> OnRocket = new();
     public GameEvent<Vector3> OnSurfaced = new();
 
     public IReadOnlyList<Enemy> GetBoats() => enemies;
@@ -47,23 +32,10 @@ public class SubmarineBoss : Boss
 
     public override void OnStart()
     {
-        if (aimTarget != null)
-        {
-            aimTarget!.SetParent(null, true);
-        }
-        if (moveTarget != null)
-        {
-            moveTarget!.SetParent(null, true);
-        }
+        DetachMarkers();
         targetDestination = transform.position;
         base.OnStart();
         SetState(isPatrol ? ENEMYSTATE.PATROL : ENEMYSTATE.IDLE, false);
-    }
-
-    public override void ActivateEnemy()
-    {
-        base.ActivateEnemy();
-        NavalKit.ActivateTeam(shipTeam);
     }
 
     protected override void EnterState(ENEMYSTATE new_state)
@@ -96,31 +68,7 @@ public class SubmarineBoss : Boss
                 SetState(ENEMYSTATE.IDLE, false);
                 break;
             case ENEMYSTATE.DEATH:
-                if (!isDead)
-                {
-                    isDead = true;
-                    NavalKit.KillTeam(shipTeam, null);
-                    if (isRagDoll)
-                    {
-                        RagdollEnable(true, true);
-                    }
-                    if (waveMover != null)
-                    {
-                        waveMover!.enabled = false;
-                    }
-                    NavalKit.ShowDestroyParts(destroyParts, hideOnDestroy);
-                    CrossFade("Death", 0.2f, -1, 0f);
-                    OnDeath();
-                }
-                else if (isNoGravity)
-                {
-                    EnableGravity(true);
-                }
-                if (moveTarget != null)
-                {
-                    Destroy(moveTarget!.gameObject);
-                    moveTarget = null;
-                }
+                Sink();
                 break;
         }
     }
