@@ -275,9 +275,9 @@ public sealed class MainUI : Component
     public void RestartLevel()
     {
         ActiveState(UITYPE.LOADING, false);
-        // A player booted straight into the first level has no chosen level yet.
-        var scene = GamePlay.missionLevelInfo?.sceneName;
-        LoadLevel(string.IsNullOrEmpty(scene) ? SceneManager.GetActiveScene().name : scene!);
+        // The level being played is the active scene: the chosen level may be an earlier one
+        // (a mission stage rides its own scene), and a player booted into level 1 has none.
+        LoadLevel(SceneManager.GetActiveScene().name);
     }
 
     public void LoadLevel(string name)

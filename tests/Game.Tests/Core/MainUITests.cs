@@ -238,6 +238,20 @@ public class MainUITests : CoreTest
     }
 
     [Fact]
+    public void RestartReplaysTheSceneBeingPlayedNotAnEarlierChoice()
+    {
+        // A mission stage rides its own scene while the last classic level's choice is still set.
+        SceneManager.Register("Play_TankGreen", () => ScreenScene.Build(UITYPE.START));
+        SceneManager.Register("Play_Foundry", () => ScreenScene.Build(UITYPE.START));
+        GamePlay.missionLevelInfo = new MissionLevelInfo { sceneName = "Play_Foundry" };
+        SceneManager.LoadScene("Play_TankGreen");
+        Frames(1);
+        Game.mainUI!.RestartLevel();
+        Frames(2);
+        Assert.Equal("Play_TankGreen", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void MapOpensTheMissionProgressWhileAMissionRuns()
     {
         var ui = ScreenScene.Build(UITYPE.MAIN);
