@@ -555,7 +555,7 @@ public sealed partial class AutoplayBot : Component
             }
             var point = AimPoint(enemy);
             var distance = Vector3.Distance(cam.transform.position, point);
-            if (IsBehindBystander(cam, point, distance))
+            if (IsBehindBystander(cam, point, distance) || IsBlastNearBystander(point))
             {
                 continue;
             }
@@ -733,6 +733,26 @@ public sealed partial class AutoplayBot : Component
             }
         }
         return null;
+    }
+
+    /// <summary>A shell bursting at the point would reach a bystander (heavy tanks blast several metres).</summary>
+    private bool IsBlastNearBystander(Vector3 point)
+    {
+        var weapon = GamePlay.weaponManager != null ? GamePlay.weaponManager!.GetEquipWeapon() : null;
+        if (weapon == null || weapon.bullet is not ExplosiveBullet shell)
+        {
+            return false;
+        }
+        // A metre to spare: the burst lands where the shell meets something, not always on the mark.
+        var reach = shell.explosionRadius * weapon.areaMultiplier + 1f;
+        foreach (var citizen in bystanders)
+        {
+            if (citizen != null && !citizen.IsDead() && Vector3.Distance(BystanderCentre(citizen), point) < reach)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>A bystander stands between the view and the point: a shot there would go through him.</summary>
