@@ -77,4 +77,28 @@ public abstract class NavalBoss : Boss
             moveTarget = null;
         }
     }
+
+    public override void OnHit(Damage damage)
+    {
+        if (!isDead)
+        {
+            if (damage.isShow)
+            {
+                DamagePopup.Create(damage.point, (int)damage.value, damage.partType == ENEMYPARTTYPE.HEAD, false);
+            }
+            ShowCrossHairHit();
+        }
+        if (isDead || isNoGravity)
+        {
+            return;
+        }
+        if (!isEnemyActivated)
+        {
+            ActivateEnemy();
+        }
+        else if (isAggressiveOnHit && damage.type == DAMAGETYPE.BULLET && Random.Range(0, 100) <= 9)
+        {
+            SetState(ENEMYSTATE.RUN, false);
+        }
+    }
 }

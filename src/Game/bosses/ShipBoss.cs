@@ -183,28 +183,4 @@ public class ShipBoss : NavalBoss
         copy.SetStartPoint(fromRocket, middleRocket!, toRocket!);
         OnRocket.Invoke(copy);
     }
-
-    public override void OnHit(Damage damage)
-    {
-        if (!isDead)
-        {
-            if (damage.isShow)
-            {
-                DamagePopup.Create(damage.point, (int)damage.value, damage.partType == ENEMYPARTTYPE.HEAD, false);
-            }
-            ShowCrossHairHit();
-        }
-        if (isDead || isNoGravity)
-        {
-            return;
-        }
-        if (!isEnemyActivated)
-        {
-            ActivateEnemy();
-        }
-        else if (isAggressiveOnHit && damage.type == DAMAGETYPE.BULLET && Random.Range(0, 100) <= 9)
-        {
-            SetState(ENEMYSTATE.RUN, false);
-        }
-    }
 }
