@@ -228,7 +228,11 @@ public sealed class RaylibHost : IHost
             stats.BeginDraw();
             var isLast = options.frames is { } n && frame == n - 1;
             var capture = ScreenCapture.Take();
-            DrawFrame(scene, scale, offsetX, offsetY, capture is not null || (isLast && options.screenshotPath is not null));
+            var isKept = capture is not null || (isLast && options.screenshotPath is not null);
+            if (isKept || !ScreenCapture.isDrawingSkipped)
+            {
+                DrawFrame(scene, scale, offsetX, offsetY, isKept);
+            }
             if (capture is not null)
             {
                 Present();

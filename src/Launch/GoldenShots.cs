@@ -15,6 +15,7 @@ internal sealed class GoldenShots
     public const int Width = 540;
     public const int Height = 1170;
     public const float FrameTime = 1f / 60f;
+    private const int DrawnBeforeShot = 10;
 
     /// <summary>The pictures, in the order they are drawn; each is saved as NAME.png.</summary>
     public static readonly string[] Names = ["garage", "fight", "result", "boss"];
@@ -22,7 +23,7 @@ internal sealed class GoldenShots
     // Any fixed instant: the rating prompt and anything else dated reads it, not the machine's clock.
     private static readonly DateTime pinnedUtc = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    private readonly List<(int wait, Action act)> steps;
+    private readonly List<(int wait, Action act, bool isShot)> steps;
     private readonly int seed;
     private int step;
     private int waited;
@@ -35,18 +36,18 @@ internal sealed class GoldenShots
         steps =
         [
             // Boot, then the garage with its turntable and table settled.
-            (200, () => ScreenCapture.Request(Shot("garage"))),
-            (1, () => StartLevel(GarageScene.StartNextLevel)),
+            (200, () => ScreenCapture.Request(Shot("garage")), true),
+            (1, () => StartLevel(GarageScene.StartNextLevel), false),
             // The intro card waits for the start tap; the tank then rides into the first stop.
-            (60, () => VirtualInput.Tap(centre)),
-            (420, () => ScreenCapture.Request(Shot("fight"))),
+            (60, () => VirtualInput.Tap(centre), false),
+            (420, () => ScreenCapture.Request(Shot("fight")), true),
             // The developer key wins the level at once; the card's entrance has played out by the shot.
-            (1, () => VirtualInput.TapKey(KeyCode.F8)),
-            (150, () => ScreenCapture.Request(Shot("result"))),
-            (1, () => StartLevel(static () => SceneManager.LoadScene(IronRails.Content.Bosses.BossArenas.FortressScene))),
-            (60, () => VirtualInput.Tap(centre)),
-            (240, () => ScreenCapture.Request(Shot("boss"))),
-            (1, Application.Quit),
+            (1, () => VirtualInput.TapKey(KeyCode.F8), false),
+            (150, () => ScreenCapture.Request(Shot("result")), true),
+            (1, () => StartLevel(static () => SceneManager.LoadScene(IronRails.Content.Bosses.BossArenas.FortressScene)), false),
+            (60, () => VirtualInput.Tap(centre), false),
+            (240, () => ScreenCapture.Request(Shot("boss")), true),
+            (1, Application.Quit, false),
         ];
     }
 
@@ -79,7 +80,13 @@ internal sealed class GoldenShots
 
     private void OnFrameBegin()
     {
-        if (step >= steps.Count || ++waited < steps[step].wait)
+        if (step >= steps.Count)
+        {
+            return;
+        }
+        // Only the frames just before a picture are drawn: the pictures come out the same, in a third of the time.
+        ScreenCapture.isDrawingSkipped = !steps[step].isShot || steps[step].wait - waited > DrawnBeforeShot;
+        if (++waited < steps[step].wait)
         {
             return;
         }

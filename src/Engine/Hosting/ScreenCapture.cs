@@ -11,6 +11,9 @@ public static class ScreenCapture
     /// <summary>The path the next drawn frame goes to, or null.</summary>
     public static string? pendingPath => pending;
 
+    /// <summary>A run that only wants its pictures lets the window host skip drawing the frames in between.</summary>
+    public static bool isDrawingSkipped { get; set; }
+
     /// <summary>How many requested pictures could not be written.</summary>
     public static int failures { get; private set; }
 
@@ -32,5 +35,6 @@ public static class ScreenCapture
     {
         pending = null;
         failures = 0;
+        isDrawingSkipped = false;
     }
 }
