@@ -220,6 +220,7 @@ public static class LevelScreens
         else
         {
             BuildLose(card, ui, reward);
+            root.gameObject.AddComponent<FailPause>();
         }
     }
 
