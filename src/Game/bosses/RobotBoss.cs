@@ -190,15 +190,10 @@ public class RobotBoss : Boss
 
     private void NextPatrolPoint()
     {
-        patrolID++;
-        if (patrolID >= patrolPoints.Length)
+        if (!PatrolRoute.Step(ref patrolID, patrolPoints.Length, isPatrolCycle))
         {
-            if (!isPatrolCycle)
-            {
-                SetState(ENEMYSTATE.IDLE, false);
-                return;
-            }
-            patrolID = 0;
+            SetState(ENEMYSTATE.IDLE, false);
+            return;
         }
         if (patrolPoints[patrolID] != null)
         {
