@@ -114,29 +114,8 @@ public class RobotBoss : Boss
                 SetState(ENEMYSTATE.IDLE, false);
                 break;
             case ENEMYSTATE.DEATH:
-                if (!isDead)
-                {
-                    isDead = true;
-                    Flames(false);
-                    if (isRagDoll)
-                    {
-                        RagdollEnable(true, true);
-                    }
-                    else
-                    {
-                        CrossFade("Death", 0.2f, -1, 0f);
-                    }
-                    OnDeath();
-                }
-                else if (isNoGravity)
-                {
-                    EnableGravity(true);
-                }
-                if (moveTarget != null)
-                {
-                    Destroy(moveTarget!.gameObject);
-                    moveTarget = null;
-                }
+                Fall(0.2f, () => Flames(false));
+                DropChasePoint(ref moveTarget);
                 break;
             case ENEMYSTATE.STOP:
                 Play("Idle");
