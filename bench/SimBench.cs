@@ -15,6 +15,30 @@ internal sealed class SimBench : IBenchMode
 {
     public string Name => "sim";
 
+    /// <summary>The bodies' poses at the end of a run, folded: a speed change that keeps play identical keeps it.</summary>
+    private static ulong StateHash()
+    {
+        var h = 14695981039346656037UL;
+        void Add(float f)
+        {
+            h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+        }
+        foreach (var b in PhysicsWorld.bodies)
+        {
+            var t = b.transform;
+            var p = t.position;
+            var q = t.rotation;
+            Add(p.x);
+            Add(p.y);
+            Add(p.z);
+            Add(q.x);
+            Add(q.y);
+            Add(q.z);
+            Add(q.w);
+        }
+        return h;
+    }
+
     public int Run(bool quick)
     {
         var args = Environment.GetCommandLineArgs().Skip(1).Where(a => !a.StartsWith('-') && !a.EndsWith(".dll", StringComparison.Ordinal)).ToArray();
@@ -31,7 +55,7 @@ internal sealed class SimBench : IBenchMode
             for (var i = 0; i < runs; i++)
             {
                 var run = bench.Simulate(scene, seconds, bot, crowd);
-                Console.WriteLine(FormattableString.Invariant($"sim: scene={scene} crowd={crowd} run={i + 1} realtime_x={run.realtimeX:F1} frames={run.frames} sim_ms_p50={run.simP50:F2} sim_ms_p99={run.simP99:F2} bodies={run.maxBodies} contacts_mean={run.meanContacts:F0} result={run.result}"));
+                Console.WriteLine(FormattableString.Invariant($"sim: scene={scene} crowd={crowd} run={i + 1} realtime_x={run.realtimeX:F1} frames={run.frames} sim_ms_p50={run.simP50:F2} sim_ms_p99={run.simP99:F2} bodies={run.maxBodies} contacts_mean={run.meanContacts:F0} result={run.result} state={StateHash():X16}"));
             }
             return 0;
         }
