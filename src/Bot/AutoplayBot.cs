@@ -115,6 +115,8 @@ public sealed partial class AutoplayBot : Component
             lastProgress = Time.unscaledTime;
             lastScene = scene;
             lastState = UITYPE.INIT;
+            // The enemy of the last level would keep that whole level alive.
+            aimedEnemy = null;
             Release();
             cooldownFrames = 20;
         }
