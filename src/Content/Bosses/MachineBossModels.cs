@@ -63,10 +63,9 @@ public static class MachineBossModels
     {
         var f = Begin("Robot", parent, 3f);
         f.Box(f.body, "Pelvis", Dark, Vector3.zero, new Vector3(2.6f, 1f, 1.8f));
-        f.legL = Joint(f.body, LegL, new Vector3(-1f, 0f, 0f));
-        f.legR = Joint(f.body, LegR, new Vector3(1f, 0f, 0f));
+        var legs = f.Legs(new Vector3(1f, 0f, 0f));
         var flames = new List<GameObject>();
-        foreach (var leg in new[] { f.legL, f.legR })
+        foreach (var leg in legs)
         {
             f.Box(leg, "Leg", Steel, new Vector3(0f, -1.4f, 0f), new Vector3(0.9f, 2.8f, 1.1f));
             f.Box(leg, "Boot", Dark, new Vector3(0f, -2.85f, 0.3f), new Vector3(1.1f, 0.3f, 1.8f));
@@ -125,17 +124,13 @@ public static class MachineBossModels
         f.head = Joint(f.body, Head, new Vector3(0f, 3.7f, 0f));
         f.Box(f.head, "Dome", plate, new Vector3(0f, 0.5f, 0f), new Vector3(1.6f, 1.2f, 1.6f), default, PrimitiveType.Sphere);
         Eyes(f);
-        f.armL = Joint(f.body, ArmL, new Vector3(-2.5f, 3f, 0f));
-        f.armR = Joint(f.body, ArmR, new Vector3(2.5f, 3f, 0f));
-        foreach (var arm in new[] { f.armL, f.armR })
+        foreach (var arm in f.Arms(new Vector3(2.5f, 3f, 0f)))
         {
             f.Box(arm, "Arm", Steel, new Vector3(0f, -1.3f, 0f), new Vector3(1f, 2.6f, 1f));
             f.Box(arm, "Fist", Dark, new Vector3(0f, -2.9f, 0f), new Vector3(1.3f, 1f, 1.3f));
         }
-        f.hand = Joint(f.armR, "Hand", new Vector3(0f, -3.6f, 0.4f));
-        f.legL = Joint(f.body, LegL, new Vector3(-0.8f, 0f, 0f));
-        f.legR = Joint(f.body, LegR, new Vector3(0.8f, 0f, 0f));
-        foreach (var leg in new[] { f.legL, f.legR })
+        f.hand = Joint(f.armR!, "Hand", new Vector3(0f, -3.6f, 0.4f));
+        foreach (var leg in f.Legs(new Vector3(0.8f, 0f, 0f)))
         {
             f.Box(leg, "Leg", Steel, new Vector3(0f, -1.3f, 0f), new Vector3(1.1f, 2.6f, 1.2f));
         }
