@@ -135,7 +135,7 @@ public sealed partial class AutoplayBot : Component
             OnEnter(state);
             lastState = state;
         }
-        if (state is UITYPE.MAIN or UITYPE.MERGE or UITYPE.UNLOACKABLE_TREE or UITYPE.ARMORY && GuideStep())
+        if (GuideStep())
         {
             return;
         }
