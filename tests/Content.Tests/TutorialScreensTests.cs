@@ -123,4 +123,22 @@ public sealed class TutorialScreensTests : GameTest
         Assert.Null(GamePlay.tutorialGuide);
         Assert.False(UiQuery.IsVisible("TutorialCanvas"));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheFirstLevelShowsItsAimingHintForFourSecondsOnceYouTapAndCountsAsTheTutorialMission(int level)
+    {
+        GamePlay.level = level;
+        SceneManager.LoadScene("Play_TankGreen");
+        Frames(3);
+        Assert.False(UiQuery.IsVisible("GuideCanvas"));
+        Assert.Equal(level == 1, EngineObject.FindObjectsOfType<TutorialMission>(true).Count == 1);
+        Steps.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
+        Assert.Equal(UITYPE.PLAY, Game.mainUI!.GetCurrentState());
+        Assert.Equal(level == 1, UiQuery.IsVisible("GuideCanvas"));
+        Assert.Equal(level == 1 ? "DRAG TO AIM" : null, UiQuery.GetText("GuideTitle"));
+        Steps.Seconds(IronRails.Game.Guide.ShowSeconds + 0.2f);
+        Assert.False(UiQuery.IsVisible("GuideCanvas"));
+    }
 }

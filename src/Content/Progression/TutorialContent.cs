@@ -101,19 +101,28 @@ public static class TutorialContent
         canvas.sortingOrder = 60;
         var bubble = ScreenKit.Panel(overlay, "GuideBubble", ScreenKit.Middle, new Vector2(980f, 300f), new Vector2(0f, -520f), new Color(0.05f, 0.06f, 0.1f, 0.8f), 60f);
         bubble.raycastTarget = false;
-        ScreenKit.Label(bubble, "GuideTitle", "DRAG TO AIM", 84f, ScreenKit.Top, new Vector2(920f, 120f), new Vector2(0f, -30f), ScreenKit.Gold, true);
+        var title = ScreenKit.Label(bubble, "GuideTitle", "DRAG TO AIM", 84f, ScreenKit.Top, new Vector2(920f, 120f), new Vector2(0f, -30f), ScreenKit.Gold, true);
         ScreenKit.Label(bubble, "GuideNote", "Your gun fires by itself on a target", 52f, ScreenKit.Bottom, new Vector2(920f, 100f), new Vector2(0f, 40f), ScreenKit.Ink);
         var hand = UiBuild.Image(overlay, "GuideHand", ScreenKit.Ink, ImageShape.Circle);
         hand.rectTransform.Place(ScreenKit.Middle, new Vector2(120f, 120f), new Vector2(0f, -180f));
         hand.raycastTarget = false;
         hand.gameObject.AddComponent<Sway>();
-        overlay.gameObject.SetActive(false);
 
         var host = new GameObject("Guide");
         host.SetActive(false);
         host.transform.SetParent(ui.transform, false);
+        // The overlay is hidden from creation until play starts on the first level.
+        var hint = host.AddComponent<HintGuide>();
+        hint.tutorialCanvas = overlay.gameObject;
+        hint.arrowRect = hand.rectTransform;
+        hint.hintText = title;
         var guide = host.AddComponent<Guide>();
         guide.guideCanvas = overlay.gameObject;
+        // The first level is the tutorial mission: its start and its win go to analytics.
+        if (GamePlay.level == 1 && GamePlay.currentMission is null)
+        {
+            host.AddComponent<TutorialMission>();
+        }
         host.SetActive(true);
         return guide;
     }
