@@ -5,9 +5,11 @@ using Game = IronRails.Game.Game;
 /// <summary>The garage's first-visit guide as a new player meets it, pressing what the arrow points at.</summary>
 public sealed class TutorialScreensTests : GameTest
 {
+    private readonly FakeAds ads = new();
+
     public TutorialScreensTests()
     {
-        Services.ads = new FakeAds();
+        Services.ads = ads;
         AnalyticsMaster.Init();
         GameContent.Register();
     }
@@ -35,7 +37,8 @@ public sealed class TutorialScreensTests : GameTest
         GamePlay.level = TutorialContent.GuideLevel;
         PlayTable.isDoOnce = true;
         PlayTable.cellTankID = [-1, -1, -1, -1, 0, -1, -1, -1, -1];
-        GamePlay.globalMoney = 5000;
+        // Nothing to spend: the steps that ask for a purchase pay for it.
+        GamePlay.globalMoney = 0;
         var ui = Meta();
         Assert.False(UiQuery.IsVisible("TutorialCanvas"));
         // Before it starts, an arrow on the main screen leads to the merge table.
@@ -51,6 +54,7 @@ public sealed class TutorialScreensTests : GameTest
         // While the guide runs the bought tank takes the first free cell, where the next arrow points.
         Steps.Click("Buy Tank Button");
         Assert.Equal(0, PlayTable.cellTankID[0]);
+        Assert.Empty(ads.places);
         Assert.Equal(TUTORIAL_STEP_TYPE.MERGE_TANK, guide.current!.stepType);
         Assert.True(ArrowIsAt(guide, guide.Anchor(guide.current)!));
         Steps.Drag(GamePlay.playTable!.GetCellScreenPoint(0)!.Value, GamePlay.playTable.GetCellScreenPoint(4)!.Value, 12, 10);

@@ -64,7 +64,7 @@ public static class TutorialContent
         RectTransform? ItemButton() => GamePlay.unlockableTree?.GetItemView(guide.targetItem)?.mainButton?.GetComponent<RectTransform>();
         guide.steps =
         [
-            On(UITYPE.MERGE, Click(Widget(ui.transform, "Buy Tank Button"), "Buy a tank", "1_1_buy_tank", Down, new Vector2(0f, 190f))),
+            Money(On(UITYPE.MERGE, Click(Widget(ui.transform, "Buy Tank Button"), "Buy a tank", "1_1_buy_tank", Down, new Vector2(0f, 190f))), BuyTankButtonView.buyPrice),
             On(UITYPE.MERGE, Step(TUTORIAL_STEP_TYPE.MERGE_TANK, CellMark(overlay, 0), "Drag a tank onto its twin", "1_2_merge_tanks", Down, new Vector2(0f, 200f))),
             On(UITYPE.MERGE, Click(Widget(GarageHud(), "Cosmetics Button"), "Paint your tank", "1_3_open_paint", Down, new Vector2(0f, 170f))),
             On(UITYPE.COSMETICS, Found(TUTORIAL_STEP_TYPE.PICK_PATTERN, PatternEntry, "Pick a camouflage", "1_4_pick_pattern", Down, new Vector2(0f, 170f))),
@@ -165,6 +165,12 @@ public static class TutorialContent
     private static TutorialStep On(UITYPE screen, TutorialStep step)
     {
         step.screen = screen;
+        return step;
+    }
+
+    private static TutorialStep Money(TutorialStep step, int money)
+    {
+        step.giftMoney = money;
         return step;
     }
 

@@ -183,6 +183,10 @@ public sealed class TutorialGuide : Component, ITutorialGuide
         {
             var step = steps[currentStep];
             TopUp(step.gift);
+            if (GamePlay.globalMoney < step.giftMoney)
+            {
+                GamePlay.ChangeMoney(step.giftMoney - GamePlay.globalMoney);
+            }
             PlaceArrow(step);
             SetStepButtonsState(currentStep, false);
             AnalyticsMaster.TutorialEvent(step.event_name, activeState);
@@ -285,7 +289,8 @@ public sealed class TutorialGuide : Component, ITutorialGuide
         {
             return null;
         }
-        var way = WayButton(step.screen) ?? WayButton(UITYPE.MAIN);
+        // Straight there, else home first; the garage screens (paint, shop) open from the merge table.
+        var way = WayButton(step.screen) ?? WayButton(UITYPE.MAIN) ?? WayButton(UITYPE.MERGE);
         isShowingWay = way != null;
         return way;
     }

@@ -21,4 +21,7 @@ public sealed class TutorialStep
 
     /// <summary>What the purchase ahead costs: the vault is topped up to it when the step begins, so a new player can always go on.</summary>
     public ResourcePrice[] gift = [];
+
+    /// <summary>Likewise for the money a tank is bought with: topped up to this when the step begins.</summary>
+    public int giftMoney;
 }
