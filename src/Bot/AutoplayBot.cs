@@ -115,6 +115,8 @@ public sealed partial class AutoplayBot : Component
             lastProgress = Time.unscaledTime;
             lastScene = scene;
             lastState = UITYPE.INIT;
+            // The enemy of the last level would keep that whole level alive.
+            aimedEnemy = null;
             Release();
             cooldownFrames = 20;
         }
@@ -259,7 +261,7 @@ public sealed partial class AutoplayBot : Component
         var player = LevelRun.player;
         var health = isWin && player != null && player!.maxHealth > 0 ? Math.Clamp((int)MathF.Round(100f * player.health / player.maxHealth), 0, 100) : 0;
         var pathName = path != null && !string.IsNullOrEmpty(path!.pathName) ? path.pathName : "none";
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}{RewardFields()}{MetaFields()}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}{RewardFields()}{MetaFields()} revived={(player != null && player!.IsRevive() ? 1 : 0)}");
         cooldownFrames = 30;
     }
 

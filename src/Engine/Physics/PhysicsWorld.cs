@@ -300,6 +300,13 @@ internal static class PhysicsWorld
     /// <summary>A body fell asleep, or the colliders or boxes of sleeping bodies changed.</summary>
     internal static void MarkSleepSetDirty() => isSleepSetDirty = true;
 
+    /// <summary>The sleepers of a finished level: let go, and found again from the colliders left when next asked.</summary>
+    internal static void ForgetSleepers()
+    {
+        sleepTree.Clear();
+        isSleepSetDirty = true;
+    }
+
     /// <summary>Wakes sleeping bodies whose colliders touch a box (their support moved or vanished).</summary>
     public static void WakeBodiesIn(Vector3 min, Vector3 max, Rigidbody? except)
     {
