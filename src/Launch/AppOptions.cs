@@ -45,7 +45,7 @@ public sealed class AppOptions
     private readonly Option<int?> frames = new("--frames") { Description = "Quit after this many frames" };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file before quitting" };
     private readonly Option<int> seed = new("--seed") { Description = "Seed of the engine's global random generator", DefaultValueFactory = _ => Engine.Random.DefaultSeed };
-    private readonly Option<bool> stats = new("--stats") { Description = "Print frame statistics at exit" };
+    private readonly Option<bool> stats = new("--stats") { Description = "Print frame statistics at exit, and write each frame's times, bodies and contacts to frames.csv in the data folder" };
     private readonly Option<string> ads = new("--ads") { Description = "Advertising stand-in: 'local' shows its own cards, 'none' has nothing to show", DefaultValueFactory = _ => "local" };
     private readonly Option<bool> immortal = new("--immortal") { Description = "The player takes no damage (a test switch)" };
     private readonly Option<int?> autoplay = new("--autoplay") { Description = "A bot plays this many levels through the player's input, prints one line per level and quits" };
