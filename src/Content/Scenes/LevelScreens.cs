@@ -130,7 +130,7 @@ public static class LevelScreens
         // On the screen machine rather than the play screen, so the back key can pause before the first tap too.
         var popup = UiBuild.Rect(ui, "PausePopup");
         UiBuild.BlockingOverlay(popup, "Dim", 0.6f);
-        var card = ScreenKit.Panel(popup, "PauseCard", ScreenKit.Middle, new Vector2(960f, 1540f), new Vector2(0f, 60f), ScreenKit.PanelColor, 72f);
+        var card = ScreenKit.Panel(popup, "PauseCard", ScreenKit.Middle, new Vector2(960f, 1540f), new Vector2(0f, 60f), ScreenKit.PanelColor.WithAlpha(1f), 72f);
         ScreenKit.Label(card, "Title", "PAUSED", 120f, ScreenKit.Top, new Vector2(900f, 170f), new Vector2(0f, -50f), ScreenKit.Ink, true);
         menu.soundCheckBox = Switch(card, "SoundSwitch", "Sound", 330f, menu.SetSoundOn);
         menu.vibrationCheckBox = Switch(card, "VibrationSwitch", "Vibration", 160f, menu.SetVibrationOn);
@@ -228,6 +228,18 @@ public static class LevelScreens
             BuildLose(card, ui, reward);
             root.gameObject.AddComponent<FailPause>();
         }
+        WatchReplay(root);
+    }
+
+    /// <summary>Under the card, in the strip the tallest card leaves free: the level just played, watched again.</summary>
+    private static void WatchReplay(RectTransform root)
+    {
+        var offer = UiBuild.Rect(root, "ReplayOffer");
+        offer.Place(ScreenKit.Bottom, new Vector2(640f, 100f), new Vector2(0f, 16f));
+        var watch = offer.gameObject.AddComponent<WatchReplayButton>();
+        var button = ScreenKit.BigButton(offer, "WatchReplayButton", "WATCH REPLAY", ScreenKit.PanelLight, ScreenKit.Middle, new Vector2(640f, 100f), Vector2.zero, watch.Watch, 54f);
+        watch.button = button.gameObject;
+        button.gameObject.SetActive(false);
     }
 
     /// <summary>The scene's level reward, on the screen machine so it is awake before any result screen.</summary>
