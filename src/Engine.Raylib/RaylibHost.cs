@@ -13,7 +13,7 @@ namespace IronRails.Engine.Raylib;
 /// the next frame's simulation, so that a software rasteriser draws it meanwhile, as a
 /// graphics card would; that costs one frame of delay on screen.
 /// </summary>
-public sealed class RaylibHost : IHost
+public sealed partial class RaylibHost : IHost
 {
     public const int NoDisplayExitCode = 2;
     private const double FramePeriod = 1.0 / 60.0;
@@ -98,6 +98,9 @@ public sealed class RaylibHost : IHost
         Rl.SetTargetFPS(0);
         Rl.SetWindowMinSize(135, 292);
         Application.isHeadless = false;
+        var renderer = GlFlush.Renderer();
+        DisplaySettings.isScaleFree = GlFlush.IsSoftware(renderer);
+        Log.Info($"GL renderer: {renderer}{(DisplaySettings.isScaleFree ? " (software: the scene is drawn at full scale)" : "")}");
         Screen.SetSize(targetWidth, targetHeight);
         target = Rl.LoadRenderTexture(targetWidth, targetHeight);
         Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -143,7 +146,8 @@ public sealed class RaylibHost : IHost
         if (options.isStatsEnabled)
         {
             Log.Info($"Frame figures of the last 300 frames: {stats.Summary(300)}");
-            Console.WriteLine(stats.Summary() + " " + DisplaySettings.StatsFields());
+            var drawn = DisplaySettings.DrawnScale(QualitySettings.renderScale * MathF.Min(ScalableBufferManager.widthScaleFactor, ScalableBufferManager.heightScaleFactor));
+            Console.WriteLine(stats.Summary() + " " + DisplaySettings.StatsFields() + string.Create(System.Globalization.CultureInfo.InvariantCulture, $" drawn_scale={drawn:0.00}"));
             stats.WriteCsv(Path.Combine(Application.persistentDataPath, FrameStats.CsvFileName));
         }
         return code;
@@ -220,17 +224,32 @@ public sealed class RaylibHost : IHost
             ApplyFullScreen();
 
             var (scale, offsetX, offsetY) = Letterbox();
+            if (ReplayWatch.isOn && WatchInput(scale, offsetX, offsetY))
+            {
+                break;
+            }
             stats.BeginSimulation();
             RaylibInput.Feed(scale, offsetX, offsetY, targetWidth, targetHeight);
-            EngineLoop.RunFrame(InputTape.FrameTime(deltaTime));
-            RaylibAudio.Update();
+            if (ReplayWatch.isOn)
+            {
+                RunWatchFrames(deltaTime);
+            }
+            else
+            {
+                EngineLoop.RunFrame(InputTape.FrameTime(deltaTime));
+                RaylibAudio.Update();
+            }
             stats.EndSimulation();
 
             stats.BeginDraw();
             var isLast = options.frames is { } n && frame == n - 1;
             var capture = ScreenCapture.Take();
             var isKept = capture is not null || (isLast && options.screenshotPath is not null);
-            if (isKept || !ScreenCapture.isDrawingSkipped)
+            if (ReplayWatch.isSkipping)
+            {
+                DrawSkipCard(scale, offsetX, offsetY);
+            }
+            else if (isKept || !ScreenCapture.isDrawingSkipped)
             {
                 DrawFrame(scene, scale, offsetX, offsetY, isKept);
             }
@@ -251,7 +270,8 @@ public sealed class RaylibHost : IHost
                 overlayText = $"{stats.Summary(120).Replace(" ", "\n")}\ndraw_calls={scene.drawCalls}\nobjects={scene.objectsDrawn}\ninstance_buffers={scene.instanceBuffersMade}\n{DisplaySettings.StatsFields().Replace(" ", "\n")}";
             }
 
-            if (isFixed)
+            // Skipping to the shown part of a replay runs flat out, and its slices are no frame's work.
+            if (isFixed || ReplayWatch.isSkipping)
             {
                 continue;
             }
@@ -339,14 +359,38 @@ public sealed class RaylibHost : IHost
     private void DrawFrame(SceneRenderer scene, float scale, float offsetX, float offsetY, bool isKept)
     {
         Present();
-        if (!isKept && scale == 1f && offsetX == 0f && offsetY == 0f && QualitySettings.renderScale >= 0.999f &&
-            ScalableBufferManager.widthScaleFactor >= 0.999f && ScalableBufferManager.heightScaleFactor >= 0.999f)
+        var sceneScale = DisplaySettings.DrawnScale(QualitySettings.renderScale * MathF.Min(ScalableBufferManager.widthScaleFactor, ScalableBufferManager.heightScaleFactor));
+        if (!isKept && scale == 1f && offsetX == 0f && offsetY == 0f && sceneScale >= 0.999f)
         {
             // The window is exactly the game's size: draw straight into it and save a full-screen copy.
             Rl.BeginDrawing();
             scene.Draw(targetWidth, targetHeight);
             FlushScene();
             SimulateGpuCost(1f);
+            RaylibUi.Draw(targetWidth, targetHeight);
+            DrawNotice();
+            DrawWatchBar();
+            if (isOverlayOn)
+            {
+                DrawOverlay();
+            }
+            Submit();
+            return;
+        }
+        if (!isKept && scale == 1f && offsetX == 0f && offsetY == 0f)
+        {
+            // The window is the game's size and the scene drawn smaller: scaled straight into the
+            // window, with the UI over it there. Through the picture target it took one more
+            // full-size copy, and one more wait for the rasteriser to finish what it copies.
+            var (sw, sh) = SceneTarget(sceneScale);
+            Rl.BeginDrawing();
+            Rl.BeginTextureMode(sceneTarget);
+            scene.Draw(sw, sh);
+            Rl.EndTextureMode();
+            Rl.ClearBackground(new RlColor(0, 0, 0, 255));
+            Rl.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, targetWidth, targetHeight), NVector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+            FlushScene();
+            SimulateGpuCost(sceneScale);
             RaylibUi.Draw(targetWidth, targetHeight);
             DrawNotice();
             if (isOverlayOn)
@@ -356,21 +400,9 @@ public sealed class RaylibHost : IHost
             Submit();
             return;
         }
-        var sceneScale = Math.Clamp(QualitySettings.renderScale * MathF.Min(ScalableBufferManager.widthScaleFactor, ScalableBufferManager.heightScaleFactor), 0.1f, 1f);
         if (sceneScale < 0.999f)
         {
-            var w = Math.Max(1, (int)MathF.Round(targetWidth * sceneScale));
-            var h = Math.Max(1, (int)MathF.Round(targetHeight * sceneScale));
-            if (!hasSceneTarget || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
-            {
-                if (hasSceneTarget)
-                {
-                    Rl.UnloadRenderTexture(sceneTarget);
-                }
-                sceneTarget = Rl.LoadRenderTexture(w, h);
-                Rl.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-                hasSceneTarget = true;
-            }
+            var (w, h) = SceneTarget(sceneScale);
             Rl.BeginTextureMode(sceneTarget);
             scene.Draw(w, h);
             Rl.EndTextureMode();
@@ -387,6 +419,7 @@ public sealed class RaylibHost : IHost
         SimulateGpuCost(sceneScale);
         RaylibUi.Draw(targetWidth, targetHeight);
         DrawNotice();
+        DrawWatchBar();
         if (isOverlayOn)
         {
             DrawOverlay();
@@ -404,6 +437,24 @@ public sealed class RaylibHost : IHost
             0f,
             new RlColor(255, 255, 255, 255));
         Submit();
+    }
+
+    /// <summary>The target the scene is drawn into at this scale (remade when the size changed), and its size.</summary>
+    private (int width, int height) SceneTarget(float sceneScale)
+    {
+        var w = Math.Max(1, (int)MathF.Round(targetWidth * sceneScale));
+        var h = Math.Max(1, (int)MathF.Round(targetHeight * sceneScale));
+        if (!hasSceneTarget || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+        {
+            if (hasSceneTarget)
+            {
+                Rl.UnloadRenderTexture(sceneTarget);
+            }
+            sceneTarget = Rl.LoadRenderTexture(w, h);
+            Rl.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+            hasSceneTarget = true;
+        }
+        return (w, h);
     }
 
     /// <summary>A storage notice (a failed save, a restored file) as a banner across the top.</summary>
