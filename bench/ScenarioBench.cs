@@ -23,9 +23,9 @@ internal sealed class ScenarioBench : IBenchMode
     /// <summary>Frames left out of the allocation and frame-time figures while the scene settles.</summary>
     private const int WarmFrames = 120;
 
-    private string dataDir = "";
+    internal string dataDir = "";
 
-    private readonly record struct SimRun(double realtimeX, double bytesPerFrame, int frames, float simP50, float simP99, string result, int maxBodies, double meanContacts, int maxContacts);
+    internal readonly record struct SimRun(double realtimeX, double bytesPerFrame, int frames, float simP50, float simP99, string result, int maxBodies, double meanContacts, int maxContacts);
 
     public int Run(bool quick)
     {
@@ -43,8 +43,16 @@ internal sealed class ScenarioBench : IBenchMode
             }
             Thread.Sleep(500);
             Settle();
+            // The first play of a level in the process runs much of its code before the JIT has
+            // optimised it (the bot, combat, deaths): that is the cold figure. Two more plays warm
+            // the rest, as a session of several levels is; the figure held to the goal is the warm one.
+            var cold = Simulate(LevelScene.Name, AutoplayBot.LevelTimeLimit, bot: true);
+            Simulate(LevelScene.Name, AutoplayBot.LevelTimeLimit, bot: true);
+            Simulate(BenchmarkScene.Name, 10f, bot: false, crowd: 2);
+            Thread.Sleep(300);
+            Settle();
             var level = Simulate(LevelScene.Name, AutoplayBot.LevelTimeLimit, bot: true);
-            Print($"sim: scene={LevelScene.Name} driver=bot realtime_x={level.realtimeX:F1} goal>=300 frames={level.frames} sim_ms_p99={level.simP99:F2} result={level.result}");
+            Print($"sim: scene={LevelScene.Name} driver=bot realtime_x={level.realtimeX:F1} goal>=300 frames={level.frames} sim_ms_p99={level.simP99:F2} result={level.result} cold_realtime_x={cold.realtimeX:F1} cold_sim_ms_p99={cold.simP99:F2}");
             var bench1 = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds, bot: false, crowd: 1);
             Print($"sim: scene={BenchmarkScene.Name} crowd=1 realtime_x={bench1.realtimeX:F1} goal>=40 frames={bench1.frames} sim_ms_p50={bench1.simP50:F2} sim_ms_p99={bench1.simP99:F2} goal_sim_ms_p99<2.5 bodies={bench1.maxBodies} contacts_mean={bench1.meanContacts:F0} contacts_max={bench1.maxContacts}");
             var bench2 = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds, bot: false, crowd: 2);
@@ -96,14 +104,14 @@ internal sealed class ScenarioBench : IBenchMode
     private static string Field(string line, string name) =>
         Regex.Match(line, $@"(?:^|\s){Regex.Escape(name)}=(\S+)") is { Success: true } m ? m.Groups[1].Value : "?";
 
-    private static void Settle()
+    internal static void Settle()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
     }
 
-    private void Reset()
+    internal void Reset()
     {
         EngineLoop.ResetAll();
         GameStatics.ResetAll();
@@ -122,7 +130,7 @@ internal sealed class ScenarioBench : IBenchMode
     /// it as a player would (the run ends with its result); otherwise the player is kept alive and
     /// the ride is started by a tap. Paced, each frame starts on the next 60 Hz tick, as in the window.
     /// </summary>
-    private SimRun Simulate(string scene, float seconds, bool bot, int crowd = 1, bool isPaced = false)
+    internal SimRun Simulate(string scene, float seconds, bool bot, int crowd = 1, bool isPaced = false)
     {
         Reset();
         BenchmarkScene.crowd = crowd;

@@ -112,7 +112,7 @@ public sealed class RaylibHost : IHost
             SceneManager.LoadScene(options.startScene);
             code = Loop(options, scene);
             Present();
-            if (options.screenshotPath is not null && !SaveScreenshot(options.screenshotPath))
+            if ((options.screenshotPath is not null && !SaveScreenshot(options.screenshotPath)) || ScreenCapture.failures > 0)
             {
                 code = 1;
             }
@@ -193,7 +193,11 @@ public sealed class RaylibHost : IHost
             }
             var frameStart = FrameStats.Now();
             stats.BeginFrame();
-            if (frame > 0)
+            if (options.windowFixedFrameTime is { } fixedTime)
+            {
+                deltaTime = fixedTime;
+            }
+            else if (frame > 0)
             {
                 deltaTime = FrameStats.MsSince(last) / 1000f;
             }
@@ -206,11 +210,12 @@ public sealed class RaylibHost : IHost
                 InputFeed.SetFocused(focused);
                 EngineLoop.NotifyFocus(focused);
             }
-            if (Rl.IsKeyPressed(KeyboardKey.F3))
+            var isFixed = options.windowFixedFrameTime is not null;
+            if (Rl.IsKeyPressed(KeyboardKey.F3) && !isFixed)
             {
                 DisplaySettings.showFrameStats = !DisplaySettings.showFrameStats;
             }
-            isOverlayOn = DisplaySettings.showFrameStats;
+            isOverlayOn = DisplaySettings.showFrameStats && !isFixed;
             ApplyFullScreen();
 
             var (scale, offsetX, offsetY) = Letterbox();
@@ -222,7 +227,20 @@ public sealed class RaylibHost : IHost
 
             stats.BeginDraw();
             var isLast = options.frames is { } n && frame == n - 1;
-            DrawFrame(scene, scale, offsetX, offsetY, isLast && options.screenshotPath is not null);
+            var capture = ScreenCapture.Take();
+            var isKept = capture is not null || (isLast && options.screenshotPath is not null);
+            if (isKept || !ScreenCapture.isDrawingSkipped)
+            {
+                DrawFrame(scene, scale, offsetX, offsetY, isKept);
+            }
+            if (capture is not null)
+            {
+                Present();
+                if (!SaveScreenshot(capture))
+                {
+                    ScreenCapture.Failed();
+                }
+            }
             stats.EndDraw();
             stats.EndFrame();
             LoadClock.FrameEnded();
@@ -232,6 +250,10 @@ public sealed class RaylibHost : IHost
                 overlayText = $"{stats.Summary(120).Replace(" ", "\n")}\ndraw_calls={scene.drawCalls}\nobjects={scene.objectsDrawn}\ninstance_buffers={scene.instanceBuffersMade}\n{DisplaySettings.StatsFields().Replace(" ", "\n")}";
             }
 
+            if (isFixed)
+            {
+                continue;
+            }
             var work = FrameStats.MsSince(frameStart) / 1000.0;
             DisplaySettings.lastFrameWorkSeconds = (float)work;
             var remaining = TargetPeriod - work;

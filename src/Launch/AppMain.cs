@@ -43,6 +43,10 @@ public static class AppMain
             Console.Error.WriteLine($"ironrails: {problem}");
             return BadUsage;
         }
+        if (settings.golden is not null)
+        {
+            settings = GoldenShots.Settings(settings);
+        }
         return Launch(settings, window, replay);
     }
 
@@ -120,6 +124,7 @@ public static class AppMain
             height = settings.height,
             isFullscreen = settings.fullscreen,
             isStatsEnabled = settings.stats,
+            windowFixedFrameTime = settings.golden is not null ? GoldenShots.FrameTime : null,
         };
         if (!settings.headless)
         {
@@ -133,7 +138,7 @@ public static class AppMain
             SceneReloader.Create(every);
         }
         // Every run but a replay is recorded: the data folder keeps the last level's record.
-        var recording = replay is null ? ReplaySession.BeginRecording(settings) : null;
+        var recording = replay is null && settings.golden is null ? ReplaySession.BeginRecording(settings) : null;
         var keeper = recording is not null ? new LevelRecordKeeper(recording) : null;
         if (recording is not null)
         {
@@ -156,8 +161,15 @@ public static class AppMain
         }
         var checks = recording is not null ? ReplayChecks.Record(recording) : replay is not null ? ReplayChecks.Compare(replay) : null;
         checks?.Install();
+        var shots = settings.golden is not null ? GoldenShots.Install(settings.golden, settings.seed) : null;
         var code = host.Run(hostOptions);
         checks?.Remove();
+        shots?.Remove();
+        if (shots is { isDone: false } && code == 0)
+        {
+            Console.Error.WriteLine("ironrails: --golden: the game quit before the last picture (see log.txt)");
+            code = 1;
+        }
         if (recording is not null || (replay is not null && InputTape.frame == replay.frames))
         {
             checks?.AtEnd(InputTape.frame);

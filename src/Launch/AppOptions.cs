@@ -30,6 +30,7 @@ public sealed record AppSettings
     public float simulateGpuMs { get; init; }
     public int crowd { get; init; } = 1;
     public int? reload { get; init; }
+    public string? golden { get; init; }
 }
 
 /// <summary>The command-line options and their checks.</summary>
@@ -57,6 +58,7 @@ public sealed class AppOptions
     private readonly Option<float> simulateGpuMs = new("--simulate-gpu-ms") { Description = "Add this many milliseconds of render cost per frame at full render scale (less at a lower scale, by its square), to try dynamic quality on a fast machine" };
     private readonly Option<int> crowd = new("--crowd") { Description = "Play_Benchmark only: enemies, tanks and allies times this many, in the same area (default 1)", DefaultValueFactory = _ => 1 };
     private readonly Option<int?> reload = new("--reload") { Description = "Load the active scene again every this many frames (times a warm load; log.txt has a 'load:' line per load)" };
+    private readonly Option<string?> golden = new("--golden") { Description = "Draw the golden-image test's scenes (garage, fight, result card, boss arena) at fixed frames into this folder as PNG files and quit; the saves in --data-dir are overwritten" };
     private readonly Option<bool> version = new("--version") { Description = "Print the game's version and quit" };
 
     /// <summary>Whether the command line asks only for the version.</summary>
@@ -92,6 +94,7 @@ public sealed class AppOptions
         root.Options.Add(simulateGpuMs);
         root.Options.Add(crowd);
         root.Options.Add(reload);
+        root.Options.Add(golden);
         return root;
     }
 
@@ -123,6 +126,7 @@ public sealed class AppOptions
             simulateGpuMs = parsed.GetValue(simulateGpuMs),
             crowd = parsed.GetValue(crowd),
             reload = parsed.GetValue(reload),
+            golden = parsed.GetValue(golden),
         };
         if (settings.width is < 64 or > 16384 || settings.height is < 64 or > 16384)
         {
@@ -195,6 +199,10 @@ public sealed class AppOptions
         {
             return null;
         }
+        if (settings.golden is not null && !CheckGolden(settings, out problem))
+        {
+            return null;
+        }
         return settings;
     }
 
@@ -218,6 +226,18 @@ public sealed class AppOptions
             return false;
         }
         return true;
+    }
+
+    private static bool CheckGolden(AppSettings settings, out string problem)
+    {
+        problem = settings.headless ? "--golden needs the window: a headless run draws nothing"
+            : settings.dataDir is null ? "--golden overwrites the saves: give it a --data-dir"
+            : settings.autoplay is not null || settings.level is not null || settings.scene is not null || settings.frames is not null
+                || settings.screenshot is not null || settings.record is not null || settings.replay is not null
+                || settings.width is not null || settings.height is not null
+                ? "--golden draws fixed scenes at a fixed size; it takes no --autoplay, --level, --scene, --frames, --screenshot, --record, --replay, --width or --height"
+            : "";
+        return problem.Length == 0;
     }
 
     /// <summary>A parse error in plain words: the option and what its value must be, never a .NET type name.</summary>

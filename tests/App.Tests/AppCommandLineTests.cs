@@ -27,6 +27,9 @@ public class AppCommandLineTests : GameTest
     [InlineData("--headless --screenshot {dir}/shot.png", "--screenshot needs the window")]
     [InlineData("--screenshot {dir}/missing/folder/shot.png", "does not exist")]
     [InlineData("--screenshot {dir}/shot.bmp", "must name a .png file")]
+    [InlineData("--golden {dir}/shots --headless --data-dir {dir}", "--golden needs the window")]
+    [InlineData("--golden {dir}/shots", "give it a --data-dir")]
+    [InlineData("--golden {dir}/shots --data-dir {dir} --level 3", "takes no --autoplay, --level")]
     public void RefusedCommandLinesSayWhyInPlainWords(string line, string reason)
     {
         var error = new StringWriter();

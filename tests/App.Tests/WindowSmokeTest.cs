@@ -85,7 +85,9 @@ public class WindowSmokeTest : GameTest
         Assert.Contains("Xvfb", output);
     }
 
-    private static (int code, string output) RunGame(string? display, params string[] args)
+    internal static (int code, string output) RunGame(string? display, params string[] args) => RunGame(display, new Dictionary<string, string>(), args);
+
+    internal static (int code, string output) RunGame(string? display, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -99,6 +101,10 @@ public class WindowSmokeTest : GameTest
             start.ArgumentList.Add(a);
         }
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
         if (display is null)
         {
             start.Environment.Remove("DISPLAY");
@@ -139,7 +145,7 @@ public class WindowSmokeTest : GameTest
     }
 
     /// <summary>The current display, or a private Xvfb on a free display number, stopped on dispose.</summary>
-    private sealed class VirtualDisplay : IDisposable
+    internal sealed class VirtualDisplay : IDisposable
     {
         private readonly Process? server;
 
@@ -151,10 +157,11 @@ public class WindowSmokeTest : GameTest
 
         public string name { get; }
 
-        public static VirtualDisplay StartIfNeeded()
+        /// <summary>The current display if there is one; with <paramref name="isPrivatePreferred"/>, a private Xvfb whenever one can be started.</summary>
+        public static VirtualDisplay StartIfNeeded(bool isPrivatePreferred = false)
         {
             var current = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(current))
+            if (!string.IsNullOrEmpty(current) && (!isPrivatePreferred || FindOnPath("Xvfb") is null))
             {
                 return new VirtualDisplay(current, null);
             }

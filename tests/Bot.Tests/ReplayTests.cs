@@ -5,12 +5,13 @@ namespace IronRails.Bot.Tests;
 /// <summary>A recorded run played back: the tape, not the bot, drives it to the same end.</summary>
 public class ReplayTests : LevelTest
 {
-    private static (int code, string[] lines, string errors) Run(params string[] args)
+    internal static (int code, string[] lines, string errors) Run(params string[] args)
     {
         // A new process each time: statics back to their start.
         EngineLoop.ResetAll();
-        GameStatics.ResetAll();
+        IronRails.Content.ContentStatics.ResetAll();
         LevelStatics.ResetAll();
+        SaveFile.ResetStatics();
         Application.ResetStatics();
         PlayerPrefs.ResetStatics();
         var output = new StringWriter();
@@ -31,9 +32,9 @@ public class ReplayTests : LevelTest
         }
     }
 
-    private static string[] Summary(string[] lines) => [.. lines.Where(static l => l.StartsWith("autoplay:", StringComparison.Ordinal))];
+    internal static string[] Summary(string[] lines) => [.. lines.Where(static l => l.StartsWith("autoplay:", StringComparison.Ordinal))];
 
-    private static Dictionary<string, byte[]> Saves(string folder) =>
+    internal static Dictionary<string, byte[]> Saves(string folder) =>
         Directory.GetFiles(folder).Where(static p => ReplayFile.IsStartStateFile(Path.GetFileName(p)))
             .ToDictionary(static p => Path.GetFileName(p), File.ReadAllBytes);
 

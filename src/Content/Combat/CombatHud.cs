@@ -163,7 +163,8 @@ public static class CombatHud
         popup.damageText = UiBuild.Text(popup, "Value", "", 76f, ScreenKit.Ink);
         popup.damageText.rectTransform.Stretch();
         popup.damageText.isBold = true;
-        popup.damageText.outlineWidth = 5f;
+        popup.damageText.outlineWidth = 7f;
+        popup.damageText.outlineColor = new Color(0.04f, 0.05f, 0.1f, 0.95f);
         popup.damageText.raycastTarget = false;
         popup.critImage = Img(rect, "Crit", CombatLook.HitCross, HitRed, new Vector2(70f, 70f), new Vector2(-120f, 0f));
         popup.scaleCurve = new AnimationCurve(new Keyframe(0f, 0.6f), new Keyframe(0.12f, 1.25f), new Keyframe(0.3f, 1f), new Keyframe(1f, 0.9f));

@@ -106,6 +106,12 @@ public static class ResourceWidgets
         popup.canvasObject = canvas.gameObject;
         popup.resourceHolder = holder.transform;
         popup.farmingResourceView = template;
+        var tween = card.gameObject.AddComponent<ScaleTween>();
+        tween.maxScale = 1.08f;
+        tween.scaleDelay = 0.3f;
+        tween.tweenCount = 2;
+        tween.isRealTime = true;
+        popup.showTween = tween;
         ScreenKit.BigButton(card, "RewardCloseButton", "CLAIM", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(600f, 180f), new Vector2(0f, 60f), popup.HidePopup);
         return popup;
     }

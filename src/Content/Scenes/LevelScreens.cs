@@ -5,6 +5,9 @@ public static class LevelScreens
 {
     private static readonly Color AdPurple = new(0.55f, 0.3f, 0.85f);
 
+    /// <summary>Behind words that float over the scene.</summary>
+    public static readonly Color CaptionPlate = new(0.05f, 0.07f, 0.12f, 0.8f);
+
     private static void TopBar(RectTransform root)
     {
         var level = ScreenKit.Panel(root, "LevelCounter", new Vector2(0f, 1f), new Vector2(460f, 130f), new Vector2(48f, -120f), ScreenKit.PanelColor, 65f);
@@ -60,12 +63,15 @@ public static class LevelScreens
         fill.raycastTarget = false;
         var current = LevelBadge(panel, "CurrentLevel", new Vector2(0f, 1f), ScreenKit.Accent);
         var next = LevelBadge(panel, "NextLevel", new Vector2(1f, 1f), ScreenKit.PanelLight);
+        // The line sits on the sky, which can be as pale as the text: a dark plate keeps it readable anywhere.
+        var plate = ScreenKit.Panel(panel, "CaptionPlate", ScreenKit.Bottom, new Vector2(560f, 72f), new Vector2(0f, -6f), CaptionPlate, 36f);
+        plate.raycastTarget = false;
         var left = ScreenKit.Label(panel, "EnemiesLeft", "", 46f, ScreenKit.Bottom, new Vector2(200f, 60f), new Vector2(-150f, 0f), ScreenKit.Ink, true);
         left.alignment = TextAnchor.MiddleRight;
-        left.outlineWidth = 4f;
+        left.outlineWidth = 6f;
         var caption = ScreenKit.Label(panel, "EnemiesCaption", "enemies left", 42f, ScreenKit.Bottom, new Vector2(300f, 60f), new Vector2(110f, 0f), ScreenKit.Ink);
         caption.alignment = TextAnchor.MiddleLeft;
-        caption.outlineWidth = 4f;
+        caption.outlineWidth = 6f;
         var bar = panel.gameObject.AddComponent<LevelProgressBar>();
         bar.rootObject = panel.gameObject;
         bar.fillImage = fill;
@@ -220,6 +226,7 @@ public static class LevelScreens
         else
         {
             BuildLose(card, ui, reward);
+            root.gameObject.AddComponent<FailPause>();
         }
     }
 

@@ -27,6 +27,7 @@ public static class ScreenKit
         var ui = canvas.gameObject.AddComponent<MainUI>();
         ui.StartState = startState;
         canvas.gameObject.AddComponent<BackKey>();
+        canvas.gameObject.AddComponent<PressFeedback>();
         GamepadRing(canvas);
         // The blocker sits above every screen while a rewarded advertisement runs.
         var dummy = UiBuild.BlockingOverlay(canvas, "DummyCanvas", 0.35f);
@@ -265,5 +266,44 @@ public sealed class Pulse : Component
     {
         var s = 1f + amount * Mathf.Sin(Time.unscaledTime * speed);
         transform.localScale = new Vector3(s, s, 1f);
+    }
+}
+
+/// <summary>
+/// The press feedback of every button on a screen machine: a pressed button gives one quick
+/// pulse of its scale. Buttons that already breathe (a call to action) are left to it.
+/// </summary>
+public sealed class PressFeedback : Component
+{
+    public const float PeakScale = 1.08f;
+    public const float PulseTime = 0.16f;
+
+    protected override void Update()
+    {
+        if (!Input.GetMouseButtonDown(0))
+        {
+            return;
+        }
+        var target = EventSystem.PressTargetAt(Input.mousePosition);
+        var button = target != null ? target!.GetComponent<Button>() : null;
+        if (button == null || !button!.IsInteractable() || button.GetComponent<Pulse>() != null)
+        {
+            return;
+        }
+        var tween = button.GetComponent<ScaleTween>();
+        if (tween == null)
+        {
+            // The tween ends at scale 1: a button drawn at another scale keeps it.
+            if (button.transform.localScale != Vector3.one)
+            {
+                return;
+            }
+            tween = button.gameObject.AddComponent<ScaleTween>();
+            tween!.maxScale = PeakScale;
+            tween.scaleDelay = PulseTime;
+            tween.tweenCount = 0;
+            tween.isRealTime = true;
+        }
+        tween!.StartTween();
     }
 }

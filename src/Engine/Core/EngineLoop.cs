@@ -114,6 +114,7 @@ public static class EngineLoop
         SceneManager.ResetStatics();
         QualitySettings.ResetStatics();
         LoadClock.ResetStatics();
+        ScreenCapture.ResetStatics();
         accumulator = 0;
         lastFixedSteps = 0;
         isInFrame = false;

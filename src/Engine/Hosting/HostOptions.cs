@@ -16,6 +16,12 @@ public sealed record HostOptions
 
     /// <summary>Real seconds one headless frame stands for.</summary>
     public float headlessFrameTime { get; init; } = 1f / 60f;
+
+    /// <summary>
+    /// When set, the window runs every frame as this many seconds and as fast as it can draw,
+    /// reports no frame work to the game and shows no statistics, so a run draws the same pictures each time.
+    /// </summary>
+    public float? windowFixedFrameTime { get; init; }
 }
 
 /// <summary>Runs the engine loop on some surface until the frames run out or the game quits.</summary>

@@ -85,8 +85,8 @@ internal sealed partial class PhysicsSystem
             var bodyB = other is not null && other.isActiveThisStep || (other is not null && other.isKinematic) ? other : null;
             var pb = other is null ? j.connectedAnchor : other.transform.TransformPoint(j.connectedAnchor);
             j.b = bodyB ?? staticBody;
-            j.ra = pa - own.com;
-            j.rb = bodyB is null ? Vector3.zero : pb - bodyB.com;
+            j.ra = pa - ComOf(own);
+            j.rb = bodyB is null ? Vector3.zero : pb - ComOf(bodyB);
             if (bodyB is null && other is not null)
             {
                 // The other side does not move this step: hold to where its anchor is.

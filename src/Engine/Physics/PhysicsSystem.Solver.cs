@@ -58,8 +58,8 @@ internal sealed partial class PhysicsSystem
             r.b = Slot(c.b);
             r.invMassA = c.a.invMass;
             r.invMassB = c.b.invMass;
-            var ra = c.point - c.a.com;
-            var rb = c.point - c.b.com;
+            var ra = c.point - ComOf(c.a);
+            var rb = c.point - ComOf(c.b);
             var n = c.normal;
             var t1 = MathF.Abs(n.x) > 0.57f ? Vector3.Cross(n, Vector3.up).normalized : Vector3.Cross(n, Vector3.right).normalized;
             r.n = MakeRow(c.a, c.b, ra, rb, n);

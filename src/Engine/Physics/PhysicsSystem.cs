@@ -259,6 +259,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem
             b.x = t.position;
             b.q = t.rotation;
             b.com = b.x + b.q * b.localCom;
+            b.isComStale = false;
             var r = Mat3.FromRotation(b.q);
             b.invInertiaWorld = r * b.invInertiaLocal * r.Transposed;
             b.invMass = 1f / b.mass;
@@ -315,17 +316,34 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem
         }
     }
 
+    /// <summary>
+    /// A body that takes no impulse this step. Its centre of mass waits for a contact or joint to
+    /// ask (<see cref="ComOf"/>): most of a crowd's hit-box bodies touch nothing, and turning each
+    /// one's rotation out of its bone chain every step was a good share of the step.
+    /// </summary>
     private static void PrepareStatic(Rigidbody b, Transform t, Vector3 v)
     {
-        b.x = t.position;
-        b.q = t.rotation;
-        b.com = b.x + b.q * b.localCom;
+        b.isComStale = true;
         b.invMass = 0f;
         b.invInertiaWorld = default;
         b.sv = v;
         b.sw = Vector3.zero;
         b.pseudoV = Vector3.zero;
         b.pseudoW = Vector3.zero;
+    }
+
+    /// <summary>The body's centre of mass this step; made on first use for a body that takes no impulse.</summary>
+    private static Vector3 ComOf(Rigidbody b)
+    {
+        if (b.isComStale)
+        {
+            var t = b.transform;
+            b.x = t.position;
+            b.q = t.rotation;
+            b.com = b.x + b.q * b.localCom;
+            b.isComStale = false;
+        }
+        return b.com;
     }
 
     private static Vector3 Freeze(Vector3 v, RigidbodyConstraints c, int firstBit)

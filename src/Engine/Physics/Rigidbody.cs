@@ -74,6 +74,9 @@ public sealed class Rigidbody : Component
     internal Vector3 x;
     internal Quaternion q;
     internal Vector3 com;
+
+    /// <summary>True while <see cref="com"/> is stale: the body takes no impulse this step and nothing asked yet.</summary>
+    internal bool isComStale;
     internal Mat3 invInertiaWorld;
     internal Vector3 pseudoV;
     internal Vector3 pseudoW;

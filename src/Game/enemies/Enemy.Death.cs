@@ -7,6 +7,15 @@ public partial class Enemy
 {
     // ---- death ----
 
+    /// <summary>Seconds a body takes to fade out when newer ones push it off the ground.</summary>
+    public const float FadeTime = 0.8f;
+
+    // Bodies lying on the ground, oldest first.
+    private static readonly List<Enemy> fallen = new();
+
+    private Routine? removal;
+    private bool isFading;
+
     public virtual void OnDeath()
     {
         LevelReward.zombieKillsCount++;
@@ -47,8 +56,76 @@ public partial class Enemy
         }
         if (isActiveAndEnabled)
         {
-            StartRoutine(HideAndRemove());
+            removal = StartRoutine(HideAndRemove());
+            if (isRagDoll)
+            {
+                KeepFallen();
+            }
         }
+    }
+
+    /// <summary>
+    /// A new body on the ground: beyond the quality preset's count the oldest ones fade out
+    /// early, so a long fight does not pile up bodies a slow machine must keep simulating.
+    /// </summary>
+    private void KeepFallen()
+    {
+        fallen.RemoveAll(static e => e == null || e.isFading);
+        fallen.Add(this);
+        var kept = Math.Max(0, QualityPresets.current.ragdollsKept);
+        while (fallen.Count > kept)
+        {
+            var oldest = fallen[0];
+            fallen.RemoveAt(0);
+            oldest.FadeAway();
+        }
+    }
+
+    public bool IsFading() => isFading;
+
+    /// <summary>Fades the body out and then removes it, instead of waiting out its time on the ground.</summary>
+    public void FadeAway()
+    {
+        if (isFading || !isActiveAndEnabled)
+        {
+            return;
+        }
+        isFading = true;
+        StopRoutine(removal);
+        removal = StartRoutine(FadeAndRemove());
+    }
+
+    private IEnumerator FadeAndRemove()
+    {
+        var fading = new List<Material>();
+        foreach (var r in GetComponentsInChildren<Renderer>())
+        {
+            if (r is not MeshRenderer)
+            {
+                continue;
+            }
+            foreach (var m in r.materials)
+            {
+                fading.Add(m);
+            }
+        }
+        var start = new float[fading.Count];
+        for (var i = 0; i < fading.Count; i++)
+        {
+            start[i] = fading[i].color.a;
+        }
+        for (var t = 0f; t < FadeTime; t += Time.deltaTime)
+        {
+            var k = 1f - t / FadeTime;
+            for (var i = 0; i < fading.Count; i++)
+            {
+                var c = fading[i].color;
+                c.a = start[i] * k;
+                fading[i].color = c;
+            }
+            yield return Wait.Frame;
+        }
+        Destroy(gameObject);
     }
 
     private static void SwapMaterials(Renderer? r, Material killed)

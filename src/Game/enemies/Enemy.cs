@@ -255,6 +255,7 @@ public partial class Enemy : Component, IEnemyPartOwner
             Game.mainUI!.OnStartPlayEvent.RemoveListener(OnStartPlay);
         }
         isSubscribed = false;
+        fallen.Remove(this);
         LeavePath();
     }
 
@@ -345,5 +346,9 @@ public partial class Enemy : Component, IEnemyPartOwner
 
     public EnemyPart[] GetParts() => initParts;
 
-    public static void ResetStatics() => isKnowAboutPlayer = false;
+    public static void ResetStatics()
+    {
+        isKnowAboutPlayer = false;
+        fallen.Clear();
+    }
 }

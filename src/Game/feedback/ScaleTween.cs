@@ -14,6 +14,9 @@ public sealed class ScaleTween : Component
     public float scaleTime;
     public bool isActive;
 
+    /// <summary>Steps on the real clock each frame, for screens that show while the game is paused.</summary>
+    public bool isRealTime;
+
     public void StartTween()
     {
         isActive = true;
@@ -21,7 +24,21 @@ public sealed class ScaleTween : Component
         tweenCount--;
     }
 
-    protected override void FixedUpdate() => Step(Time.fixedDeltaTime);
+    protected override void FixedUpdate()
+    {
+        if (!isRealTime)
+        {
+            Step(Time.fixedDeltaTime);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (isRealTime)
+        {
+            Step(Time.unscaledDeltaTime);
+        }
+    }
 
     public void Step(float dt)
     {

@@ -13,7 +13,9 @@ public class PlayPath : Component
     public const float MarkerCheckInterval = 0.1f;
 
     /// <summary>The level's seeded generator, shared with the spawners so a seed replays the enemy mix.</summary>
-    public static SeededRandom random = new(Random.Range(0, int.MaxValue));
+    // Not drawn from the global generator: a static initializer runs whenever the class is first
+    // touched, which would shift every later draw by a moment that no seed decides.
+    public static SeededRandom random = new(0);
     public static LEVELTYPE levelType;
     public static GameEvent OnNextPointEvent = new();
 

@@ -15,6 +15,9 @@ public class Player : Component
     public const float EnemyProbeRange = 500f;
     public const int ReviveHealth = 100;
 
+    /// <summary>Seconds the death camera takes to rise over the wreck.</summary>
+    public const float DeathCameraTime = 4f;
+
     /// <summary>The boot scene's test switch: nothing hurts the player anywhere.</summary>
     public static bool isPermanentImmortal;
 
@@ -359,21 +362,18 @@ public class Player : Component
         cam.LookAt(transform.position);
         var targetRotation = cam.rotation;
         var targetPosition = startCameraPos + Vector3.up * 5f;
-        var t1 = 0f;
-        var t2 = 0f;
-        const float step = 0.02f;
-        for (var i = 0; i < 200; i++)
+        // On the real clock: the fail panel holds the fight still, not the look at the wreck.
+        var elapsed = 0f;
+        while (elapsed < DeathCameraTime)
         {
             if (cam == null)
             {
                 yield break;
             }
-            cam.rotation = Quaternion.Lerp(startCameraRotation, targetRotation, Mathf.Clamp01(t1));
-            cam.localPosition = Vector3.Lerp(startCameraPos, targetPosition, Mathf.Clamp01(t2));
-            t1 += step;
-            t2 += step * 0.1f;
-            // One fixed step is the routine's 0.02 s on the scaled clock, whatever the frame rate.
-            yield return Wait.FixedStep;
+            cam.rotation = Quaternion.Lerp(startCameraRotation, targetRotation, Mathf.Clamp01(elapsed));
+            cam.localPosition = Vector3.Lerp(startCameraPos, targetPosition, Mathf.Clamp01(elapsed * 0.1f));
+            yield return Wait.Frame;
+            elapsed += Time.unscaledDeltaTime;
         }
     }
 

@@ -79,7 +79,9 @@ public sealed class GamepadControl : Component
     private void StartButton()
     {
         var menu = GetComponent<BackKey>()?.pauseMenu;
-        if (menu == null)
+        var state = Game.mainUI != null ? Game.mainUI!.GetCurrentState() : UITYPE.INIT;
+        // Over a result screen there is no fight to pause, and resuming would undo the fail panel's hold.
+        if (menu == null || (!Game.isPause && state is not (UITYPE.START or UITYPE.PLAY)))
         {
             return;
         }

@@ -9,6 +9,9 @@ public sealed class RewardPopup : Component
     public List<ResourcePrice>? rewardResources;
     public List<FarmingResourceView> rewardView = new();
 
+    /// <summary>Pulses the card as it shows, so a gain is noticed.</summary>
+    public ScaleTween? showTween;
+
     protected override void Awake()
     {
         GamePlay.rewardPopup = this;
@@ -48,6 +51,10 @@ public sealed class RewardPopup : Component
         if (canvasObject != null)
         {
             canvasObject!.SetActive(true);
+        }
+        if (showTween != null)
+        {
+            showTween!.StartTween();
         }
         CreateResources();
         GetResources();
