@@ -5,7 +5,7 @@ using static LevelKit;
 using static PlaceKit;
 
 /// <summary>
-/// The hospital yard on a grey morning: a barrier at the gate where a nurse crosses, ambulances
+/// The hospital yard on a clear morning: a barrier at the gate where a nurse hurries by, ambulances
 /// in their bay, a field hospital of red-cross tents on the lawn by the helipad, and the white
 /// main block with its sign, where the last of them come out of the doors.
 /// </summary>
@@ -99,8 +99,9 @@ public static class HospitalLevel
         Solid(hut.transform, PrimitiveType.Cube, "Hut", Mint, new Vector3(0f, 1.3f, 0f), new Vector3(2.4f, 2.6f, 2.4f));
         Part(hut.transform, PrimitiveType.Cube, "Hut Roof", Stone, new Vector3(0f, 2.75f, 0f), new Vector3(2.8f, 0.3f, 2.8f));
         Part(hut.transform, PrimitiveType.Cube, "Hut Window", Glass, new Vector3(-1.22f, 1.6f, 0f), new Vector3(0.05f, 0.8f, 1.4f));
-        var nurse = PropKit.Citizen(t, At(-8f, 17f), 90f, White, new Color(0.55f, 0.75f, 0.85f), White);
-        return PropKit.Crossing(nurse, At(9f, 17f), 1.6f);
+        // She makes for the tents across the lawn, clear of the drive the gun looks down at the start.
+        var nurse = PropKit.Citizen(t, At(-8.5f, 15f), -60f, White, new Color(0.55f, 0.75f, 0.85f), White);
+        return PropKit.Crossing(nurse, At(-19f, 24f), 1.5f);
     }
 
     /// <summary>The ambulance bay: a canopy over two ambulances and a third at an angle on the drive.</summary>

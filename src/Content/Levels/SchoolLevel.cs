@@ -5,7 +5,7 @@ using static LevelKit;
 using static PlaceKit;
 
 /// <summary>
-/// The school on a clear afternoon: a gate where the crossing guard sees a teacher over, yellow
+/// The school on a clear afternoon: a gate with its crossing guard and a teacher on her way, yellow
 /// buses at their stop, a playground of swings, a slide and a roundabout beside the court, and
 /// the brick school with its clock tower and flag, its steps held behind a barricade of desks.
 /// </summary>
@@ -76,7 +76,7 @@ public static class SchoolLevel
         return path;
     }
 
-    /// <summary>Brick gate pillars with the school's name over them and railings; returns the teacher's crossing.</summary>
+    /// <summary>Brick gate pillars and railings; returns the teacher's walk.</summary>
     private static Action Gate(Transform parent)
     {
         var t = Group("Gate", parent).transform;
@@ -92,8 +92,6 @@ public static class SchoolLevel
             }
             Block(Part(t, PrimitiveType.Cube, "Rail", new Color(0.2f, 0.42f, 0.3f), At(x + side * 14.5f, 8f) + new Vector3(0f, 1.4f, 0f), new Vector3(27f, 0.1f, 0.1f)));
         }
-        Part(t, PrimitiveType.Cube, "Arch", Steel, At(0f, 8f) + new Vector3(0f, 5f, 0f), new Vector3(14.2f, 1.2f, 0.3f));
-        Sign(t, "SCHOOL", At(0f, 7.8f) + new Vector3(0f, 4.6f, 0f), 0.9f, Color.white);
         // Zebra stripes where the teacher crosses.
         for (var i = 0; i < 6; i++)
         {
@@ -103,8 +101,9 @@ public static class SchoolLevel
         var lollipop = Group("Stop Sign", guard.transform, new Vector3(0.45f, 0f, 0.2f));
         Part(lollipop.transform, PrimitiveType.Cylinder, "Sign Pole", Trim, new Vector3(0f, 1.1f, 0f), new Vector3(0.05f, 1.1f, 0.05f));
         Part(lollipop.transform, PrimitiveType.Cylinder, "Sign Disc", CrossRed, new Vector3(0f, 2.35f, 0f), new Vector3(0.7f, 0.03f, 0.7f), new Vector3(90f, 0f, 0f));
-        var teacher = PropKit.Citizen(t, At(-7f, 16f), 90f, new Color(0.55f, 0.3f, 0.55f), new Color(0.25f, 0.25f, 0.3f));
-        return PropKit.Crossing(teacher, At(8f, 16f), 1.4f);
+        // The teacher heads off along the railings to the bus shelter, clear of the drive the gun looks down at the start.
+        var teacher = PropKit.Citizen(t, At(-7.5f, 12f), -70f, new Color(0.55f, 0.3f, 0.55f), new Color(0.25f, 0.25f, 0.3f));
+        return PropKit.Crossing(teacher, At(-18f, 17f), 1.4f);
     }
 
     /// <summary>Two yellow buses at the stop by the drive, with the stop's shelter.</summary>
