@@ -10,6 +10,7 @@ namespace IronRails.Bench;
 /// Where the benchmark's frames go, headless: the spread of frame times (p50, p99, max) and,
 /// for the slowest frames, the time of each engine system and of the component phases
 /// between them, so a spike can be pinned on a subsystem before reaching for a profiler.
+/// Then the game itself plays it at each crowd (see <see cref="CrowdFrames"/>) for frames.png.
 /// </summary>
 internal sealed class FrameBench : IBenchMode
 {
@@ -85,6 +86,13 @@ internal sealed class FrameBench : IBenchMode
     }
 
     public int Run(bool quick)
+    {
+        var code = RunHeadless(quick);
+        CrowdFrames.Run(quick, "frames.png");
+        return code;
+    }
+
+    private static int RunHeadless(bool quick)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "ironrails-bench", Guid.NewGuid().ToString("N"));
         try

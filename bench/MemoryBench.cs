@@ -7,7 +7,10 @@ namespace IronRails.Bench;
 
 /// <summary>
 /// Whether memory stays flat over many levels: the autoplay bot plays the level chain headless,
-/// garage and all, and the live heap (after a full collection) is sampled every ten levels.
+/// garage and all, and the live heap (after a full collection) is sampled every ten levels, a
+/// second into the garage, so that every sample sees the same scene. With IRONRAILS_HEAP_DUMPS=DIR
+/// each sample also writes a full dump of the process there (DIR/heap-N.dmp) to find what holds on.
+/// The window's figures come from bench/window-memory.sh.
 /// </summary>
 internal sealed class MemoryBench : IBenchMode
 {
@@ -30,24 +33,34 @@ internal sealed class MemoryBench : IBenchMode
             Log.consoleLevel = LogLevel.Error;
             Application.SetPersistentDataPath(dataDir);
             GameContent.Register();
-            var bot = AutoplayBot.Create(levels, BotProfile.Expert, 7);
+            // One level more than sampled: the last tenth level also gets to its garage.
+            var bot = AutoplayBot.Create(levels + 1, BotProfile.Expert, 7);
             SceneManager.LoadScene(GameContent.DefaultStartScene);
             var sampled = 0;
+            var metaFrames = 0;
             var console = Console.Out;
             // The bot's own line per level is not this mode's output.
             Console.SetOut(TextWriter.Null);
             var samples = new List<string>();
             var atTen = new Dictionary<string, int>();
             var grown = new List<string>();
-            var limit = (long)(levels * (AutoplayBot.LevelTimeLimit + 120f) / Step);
-            for (long frame = 0; frame < limit && !Application.isQuitRequested; frame++)
+            var limit = (long)((levels + 1) * (AutoplayBot.LevelTimeLimit + 120f) / Step);
+            for (long frame = 0; frame < limit && !Application.isQuitRequested && sampled < levels; frame++)
             {
                 EngineLoop.RunFrame(Step);
-                if (bot.levelsPlayed % 10 == 0 && bot.levelsPlayed > sampled)
+                metaFrames = SceneManager.GetActiveScene().name == MetaScene.Name ? metaFrames + 1 : 0;
+                if (bot.levelsPlayed % 10 == 0 && bot.levelsPlayed > sampled && metaFrames >= 60)
                 {
                     sampled = bot.levelsPlayed;
                     var heap = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
-                    samples.Add(string.Create(CultureInfo.InvariantCulture, $"memory: levels={sampled} heap_mb={heap:F1} gen2_collections={GC.CollectionCount(2)} working_set_mb={Environment.WorkingSet / (1024.0 * 1024.0):F0}"));
+                    var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+                    samples.Add(string.Create(CultureInfo.InvariantCulture, $"memory: levels={sampled} heap_mb={heap:F1} committed_mb={info.TotalCommittedBytes / (1024.0 * 1024.0):F1} fragmented_mb={info.FragmentedBytes / (1024.0 * 1024.0):F1} gen2_collections={GC.CollectionCount(2)} working_set_mb={Environment.WorkingSet / (1024.0 * 1024.0):F0}"));
+                    if (Environment.GetEnvironmentVariable("IRONRAILS_HEAP_DUMPS") is { Length: > 0 } dumps)
+                    {
+                        Directory.CreateDirectory(dumps);
+                        var createdump = Path.Combine(Path.GetDirectoryName(typeof(object).Assembly.Location)!, "createdump");
+                        System.Diagnostics.Process.Start(createdump, ["-f", Path.Combine(dumps, $"heap-{sampled}.dmp"), "--withheap", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+                    }
                     var now = StaticCollections();
                     if (sampled == 10)
                     {

@@ -15,6 +15,13 @@ public sealed partial class AutoplayBot : Component
     /// <summary>A level that runs longer than this (game seconds) counts as lost.</summary>
     public const float LevelTimeLimit = 900f;
 
+    /// <summary>
+    /// Tries of one level in a row without a win (lost levels and fail-panel retries) after which
+    /// the run stops with an error, so a fault that repeats surfaces instead of spinning. The novice
+    /// wins about four late levels in ten: twenty losses in a row by bad luck is about one in 25,000.
+    /// </summary>
+    public const int TriesPerLevelLimit = 20;
+
     /// <summary>Share of the remaining aim error taken per frame: quick, without overshooting.</summary>
     public const float AimGain = 0.5f;
 
@@ -59,6 +66,8 @@ public sealed partial class AutoplayBot : Component
     private readonly List<Citizen> bystanders = new();
     private float bystandersFoundAt = float.NegativeInfinity;
     private bool isFailReported;
+    private int triedLevel = -1;
+    private int triesInARow;
 
     /// <summary>Degrees kept between the view centre and a bystander's outline, on top of the step being taken.</summary>
     public const float BystanderMargin = 3f;
@@ -115,6 +124,8 @@ public sealed partial class AutoplayBot : Component
             lastProgress = Time.unscaledTime;
             lastScene = scene;
             lastState = UITYPE.INIT;
+            // The enemy of the last level would keep that whole level alive.
+            aimedEnemy = null;
             Release();
             cooldownFrames = 20;
         }
@@ -134,6 +145,10 @@ public sealed partial class AutoplayBot : Component
             lastProgress = Time.unscaledTime;
             OnEnter(state);
             lastState = state;
+            if (isDone)
+            {
+                return;
+            }
         }
         if (state is UITYPE.MAIN or UITYPE.MERGE or UITYPE.UNLOACKABLE_TREE or UITYPE.ARMORY && GuideStep())
         {
@@ -236,7 +251,17 @@ public sealed partial class AutoplayBot : Component
                 break;
             case UITYPE.WIN:
             case UITYPE.LOSE:
+                var isNewResult = !isReported;
                 Report(state == UITYPE.WIN);
+                if (state == UITYPE.WIN)
+                {
+                    triesInARow = 0;
+                }
+                else if (isNewResult && IsOutOfTries())
+                {
+                    Finish();
+                    return;
+                }
                 isGarageDone = false;
                 OnMetaEntered();
                 OnMetaEnteredCamp();
@@ -259,7 +284,7 @@ public sealed partial class AutoplayBot : Component
         var player = LevelRun.player;
         var health = isWin && player != null && player!.maxHealth > 0 ? Math.Clamp((int)MathF.Round(100f * player.health / player.maxHealth), 0, 100) : 0;
         var pathName = path != null && !string.IsNullOrEmpty(path!.pathName) ? path.pathName : "none";
-        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}{RewardFields()}{MetaFields()}");
+        Console.WriteLine($"autoplay: level={level} scene={lastScene} result={(isWin ? "win" : "lose")} time={time} kills={kills} headshots={headshots} money={LevelReward.lastPaidMoney} tank={PlayTable.maxTankID + 1} bot={profile.name} health={health} path={pathName} unlocked={UnlockableTree.GetUnlockedCount()} upgrades={WeaponUpgrades.GetTotalLevels()} skills={SkillLibrary.usedCount}{(bossName.Length > 0 ? " boss=" + bossName : "")} bullet_time={BulletTime.slowMotionCount - bulletTimeBefore} drone_flights={BulletTime.activationCount - BulletTime.slowMotionCount - droneFlightsBefore}{RewardFields()}{MetaFields()} revived={(player != null && player!.IsRevive() ? 1 : 0)}");
         cooldownFrames = 30;
     }
 
@@ -293,6 +318,23 @@ public sealed partial class AutoplayBot : Component
             return "absent; roots " + string.Join(",", SceneManager.GetActiveScene().GetRootGameObjects().Select(static r => r.name));
         }
         return $"picked {picker.isPathPicked}, {picker.playPaths.Length} paths, active {(picker.activePath != null ? picker.activePath!.pathName : "none")}, awake {picker.gameObject.activeInHierarchy}";
+    }
+
+    /// <summary>Counts a failed try of the level being played; true, with the error said, once it is one too many.</summary>
+    private bool IsOutOfTries()
+    {
+        if (level != triedLevel)
+        {
+            triedLevel = level;
+            triesInARow = 0;
+        }
+        triesInARow++;
+        if (triesInARow < TriesPerLevelLimit)
+        {
+            return false;
+        }
+        Log.Error($"autoplay: level {level} failed {triesInARow} tries in a row; stopping the run");
+        return true;
     }
 
     private void Finish()
@@ -375,12 +417,18 @@ public sealed partial class AutoplayBot : Component
         if (bulletTime != null && bulletTime!.IsFailPanelShown())
         {
             // A bystander was shot: that is the bot's fault, said loudly; it plays the level again.
+            Release();
             if (!isFailReported)
             {
                 isFailReported = true;
                 Log.Error($"autoplay: level {level}: a bystander was shot");
+                if (IsOutOfTries())
+                {
+                    Report(false);
+                    Finish();
+                    return;
+                }
             }
-            Release();
             Click("RetryButton");
             return;
         }

@@ -144,6 +144,7 @@ public sealed class RaylibHost : IHost
         {
             Log.Info($"Frame figures of the last 300 frames: {stats.Summary(300)}");
             Console.WriteLine(stats.Summary() + " " + DisplaySettings.StatsFields());
+            stats.WriteCsv(Path.Combine(Application.persistentDataPath, FrameStats.CsvFileName));
         }
         return code;
     }

@@ -162,8 +162,19 @@ public static class AppMain
         var checks = recording is not null ? ReplayChecks.Record(recording) : replay is not null ? ReplayChecks.Compare(replay) : null;
         checks?.Install();
         var shots = settings.golden is not null ? GoldenShots.Install(settings.golden, settings.seed) : null;
+        // A replay of a run without the bot still tells its levels; with the bot, the bot does, as it did then.
+        var observer = replay is not null && bot is null ? IronRails.Bot.AutoplayBot.CreateObserver() : null;
+        if (observer is not null)
+        {
+            EngineLoop.OnFrameBegin.AddListener(observer.Observe);
+        }
         var code = host.Run(hostOptions);
         checks?.Remove();
+        if (observer is not null)
+        {
+            EngineLoop.OnFrameBegin.RemoveListener(observer.Observe);
+            observer.EndObserving();
+        }
         shots?.Remove();
         if (shots is { isDone: false } && code == 0)
         {

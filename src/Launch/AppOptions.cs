@@ -45,7 +45,7 @@ public sealed class AppOptions
     private readonly Option<int?> frames = new("--frames") { Description = "Quit after this many frames" };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file before quitting" };
     private readonly Option<int> seed = new("--seed") { Description = "Seed of the engine's global random generator", DefaultValueFactory = _ => Engine.Random.DefaultSeed };
-    private readonly Option<bool> stats = new("--stats") { Description = "Print frame statistics at exit" };
+    private readonly Option<bool> stats = new("--stats") { Description = "Print frame statistics at exit, and write each frame's times, bodies and contacts to frames.csv in the data folder" };
     private readonly Option<string> ads = new("--ads") { Description = "Advertising stand-in: 'local' shows its own cards, 'none' has nothing to show", DefaultValueFactory = _ => "local" };
     private readonly Option<bool> immortal = new("--immortal") { Description = "The player takes no damage (a test switch)" };
     private readonly Option<int?> autoplay = new("--autoplay") { Description = "A bot plays this many levels through the player's input, prints one line per level and quits" };
@@ -53,7 +53,7 @@ public sealed class AppOptions
     private readonly Option<int?> level = new("--level") { Description = "Start the run at this level of the chain, with the money and tanks a player would roughly have by then (each level before it won, its money spent in the garage on buying and merging tanks); the save is overwritten" };
     private readonly Option<bool> dev = new("--dev") { Description = "Developer hints on screen (F8 wins, F9 loses the level)" };
     private readonly Option<string?> record = new("--record") { Description = "Record the run (seed, build, start saves and preferences, each frame's time and input) to this replay file" };
-    private readonly Option<string?> replay = new("--replay") { Description = "Play a recorded run back from this file: its start saves are put in the data folder, its input is fed instead of the devices' (the bot only reports); ends with the same lines and saves" };
+    private readonly Option<string?> replay = new("--replay") { Description = "Play a recorded run back from this file: its start saves are put in the data folder, its input is fed instead of the devices' (the bot only reports); ends with the same lines and saves (bot=none for a run nobody automated)" };
     private readonly Option<bool> force = new("--force") { Description = "With --replay: play a replay recorded by another build (with a warning) instead of refusing" };
     private readonly Option<float> simulateGpuMs = new("--simulate-gpu-ms") { Description = "Add this many milliseconds of render cost per frame at full render scale (less at a lower scale, by its square), to try dynamic quality on a fast machine" };
     private readonly Option<int> crowd = new("--crowd") { Description = "Play_Benchmark only: enemies, tanks and allies times this many, in the same area (default 1)", DefaultValueFactory = _ => 1 };

@@ -49,6 +49,32 @@ public class AutoplayTests : LevelTest
     }
 
     [Fact]
+    public void ALevelLostTryAfterTryStopsTheRunWithAnErrorInsteadOfSpinning()
+    {
+        // A fault that loses every try: a second into play the level is lost, as the developer's key would.
+        var playingSince = float.NaN;
+        GameInput.isDevLoseDown = () =>
+        {
+            if (Game.Game.mainUI is not { } ui || ui.GetCurrentState() != UITYPE.PLAY)
+            {
+                playingSince = float.NaN;
+                return false;
+            }
+            playingSince = float.IsNaN(playingSince) ? Time.time : playingSince;
+            return Time.time - playingSince > 1f;
+        };
+
+        var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "100");
+
+        Assert.True(code != 0, "the run ended as a success: " + string.Join(" | ", lines));
+        // The error lines of the game are appended to a failed run's output: the level lines are those with fields.
+        var reports = lines.Where(static l => l.StartsWith("autoplay: level=", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(AutoplayBot.TriesPerLevelLimit, reports.Length);
+        Assert.All(reports, static r => Assert.StartsWith("autoplay: level=1 scene=Play_TankGreen result=lose ", r));
+        Assert.Contains(problems, static p => p.Contains($"autoplay: level 1 failed {AutoplayBot.TriesPerLevelLimit} tries in a row", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void BetweenLevelsTheBotTakesTheFirstMissionAndItsOnlyStageIsPaid()
     {
         var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "2");

@@ -21,6 +21,14 @@ public class ReplayCorpusTests : LevelTest
         ["merge"] = ["--seed", "3", "--level", "2", "--autoplay", "1"],
         // The gate brute's arena.
         ["boss"] = ["--seed", "3", "--level", "5", "--autoplay", "1"],
+        // No bot: a person who starts level 3 from the garage, leaves the tank to itself, takes the revive once, and loses.
+        ["revive"] = ["--seed", "3", "--level", "3", "--frames", "20000"],
+    };
+
+    /// <summary>Who plays a recipe without the bot.</summary>
+    private static readonly Dictionary<string, Func<Action>> People = new()
+    {
+        ["revive"] = static () => new IdlePlayer().Step,
     };
 
     public static TheoryData<string> Names => [.. Recipes.Keys.Order(StringComparer.Ordinal)];
@@ -55,6 +63,57 @@ public class ReplayCorpusTests : LevelTest
             $"If this change of play is intended, record the corpus again with `{Rerecord}` and look over the new summary lines in the diff of tests/replays/*.end.");
     }
 
+    /// <summary>From the garage, plays and then leaves the tank to itself; on the lose screen takes the revive once, then accepts the loss and quits.</summary>
+    private sealed class IdlePlayer
+    {
+        private int wait;
+        private bool isRevived;
+
+        public void Step()
+        {
+            var ui = IronRails.Game.Game.mainUI;
+            if (wait-- > 0 || ui == null)
+            {
+                return;
+            }
+            switch (ui!.GetCurrentState())
+            {
+                case UITYPE.START:
+                    Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
+                    break;
+                case UITYPE.LOSE when !isRevived:
+                    isRevived = Press("ReviveButton");
+                    break;
+                case UITYPE.LOSE when LevelRun.player != null && LevelRun.player!.IsRevive():
+                    Press("ContinueButton");
+                    break;
+                case UITYPE.MAIN when !isRevived:
+                    Press("PlayButton");
+                    break;
+                case not UITYPE.LOSE and not UITYPE.PLAY when isRevived:
+                    // Lost for good: the person gives up for today.
+                    Application.Quit();
+                    break;
+            }
+        }
+
+        private bool Press(string widget)
+        {
+            if (UiQuery.Find(widget) is not { } found)
+            {
+                return false;
+            }
+            Tap(UiQuery.ScreenCenter(found));
+            return true;
+        }
+
+        private void Tap(Vector2 at)
+        {
+            VirtualInput.Tap(at);
+            wait = 60;
+        }
+    }
+
     [Fact]
     public void TheStoredFolderHoldsEveryRunAndNoOther()
     {
@@ -67,9 +126,17 @@ public class ReplayCorpusTests : LevelTest
     {
         var data = Path.Combine(dataDir, "recorded");
         var file = Path.Combine(folder, name + ".replay");
-        var run = ReplayTests.Run(["--headless", "--record", file, "--data-dir", data, .. Recipes[name]]);
+        var person = People.TryGetValue(name, out var make) ? make() : null;
+        var run = ReplayTests.Run(person is null ? null : () => EngineLoop.OnFrameBegin.AddListener(person), ["--headless", "--record", file, "--data-dir", data, .. Recipes[name]]);
         Assert.True(run.code == 0, $"recording {name} failed ({run.code}): {run.errors}");
-        EndState.Write(Path.Combine(folder, name + ".end"), name, ReplayTests.Summary(run.lines), EndState.SavesOf(data));
+        var summary = ReplayTests.Summary(run.lines);
+        if (person is not null)
+        {
+            // Nobody printed lines while a person played: its replay tells them.
+            summary = ReplayTests.Summary(ReplayTests.Run("--headless", "--replay", file, "--data-dir", Path.Combine(dataDir, "told")).lines);
+            Assert.NotEmpty(summary);
+        }
+        EndState.Write(Path.Combine(folder, name + ".end"), name, summary, EndState.SavesOf(data));
     }
 
     [Theory]

@@ -5,7 +5,10 @@ namespace IronRails.Bot.Tests;
 /// <summary>A recorded run played back: the tape, not the bot, drives it to the same end.</summary>
 public class ReplayTests : LevelTest
 {
-    internal static (int code, string[] lines, string errors) Run(params string[] args)
+    internal static (int code, string[] lines, string errors) Run(params string[] args) => Run(null, args);
+
+    /// <summary>The same, with <paramref name="setUp"/> called once the statics are back to their start.</summary>
+    internal static (int code, string[] lines, string errors) Run(Action? setUp, params string[] args)
     {
         // A new process each time: statics back to their start.
         EngineLoop.ResetAll();
@@ -14,6 +17,7 @@ public class ReplayTests : LevelTest
         SaveFile.ResetStatics();
         Application.ResetStatics();
         PlayerPrefs.ResetStatics();
+        setUp?.Invoke();
         var output = new StringWriter();
         var errors = new StringWriter();
         var (previous, previousError) = (Console.Out, Console.Error);

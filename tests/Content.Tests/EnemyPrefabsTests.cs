@@ -28,4 +28,33 @@ public sealed class EnemyPrefabsTests : GameTest
         Assert.Equal(before + 1, CombatLinks.levelHeadshotCount);
         Assert.Equal(10f * EnemyPart.HeadMultiplier, enemy.GetMaxHealth() - enemy.GetHealth(), 3);
     }
+
+    [Fact]
+    public void TheNextEnemyToFallReusesThePuffsOfTheLastOne()
+    {
+        EnemyPrefabs.BeginScene();
+        var root = new GameObject("Level");
+        var first = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Zombie, root.transform, Vector3.zero, 0f);
+        var second = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Zombie, root.transform, new Vector3(6f, 0f, 0f), 0f);
+        EngineLoop.RunFrame(1f / 60f);
+
+        Kill(first);
+        // The puff and the hit's sparks fade and go back to the pool.
+        for (var i = 0; i < 120; i++)
+        {
+            EngineLoop.RunFrame(1f / 60f);
+        }
+        var made = CombatPool.createdCount;
+        Assert.True(made > 0);
+        Kill(second);
+        EngineLoop.RunFrame(1f / 60f);
+        Assert.Equal(made, CombatPool.createdCount);
+    }
+
+    private static void Kill(Enemy enemy)
+    {
+        var body = enemy.GetEnemyPart(ENEMYPARTTYPE.BODY)!;
+        body.TakeDamage(new Damage { value = 10000f, point = body.transform.position, direction = Vector3.forward, isShow = false, isPlayerTeam = true });
+        Assert.True(enemy.IsDead());
+    }
 }

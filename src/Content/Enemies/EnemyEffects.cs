@@ -109,7 +109,8 @@ public static class EnemyEffects
             transform.localScale = start * (1f + grow * age / life);
             if (age >= life)
             {
-                Destroy(gameObject);
+                // Back to the combat pool when it came from there (a splat per fallen enemy), else gone.
+                CombatPool.Release(gameObject);
             }
         }
     }

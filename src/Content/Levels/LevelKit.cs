@@ -47,13 +47,6 @@ public static class LevelKit
         return surface;
     }
 
-    /// <summary>The ground that pieces being built block; a region of its own swaps it in and back.</summary>
-    public static NavSurface? currentWalkable
-    {
-        get => walkable;
-        set => walkable = value;
-    }
-
     /// <summary>A level left half built (a failed load) leaves no ground behind for the next.</summary>
     internal static void ResetStatics() => walkable = null;
 
@@ -299,4 +292,63 @@ public static class LevelKit
 
     /// <summary>A turn that starts slowly and settles softly into the point's facing.</summary>
     public static AnimationCurve SoftTurn() => AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+
+    public static WayPointAction Wake(float delay, params Enemy[] enemies) =>
+        new() { type = WAYPOINTEVENTTYPE.ACTIVATE_ENEMY, delay = delay, enemies = enemies };
+
+    /// <summary>More actions at a point, after those it has.</summary>
+    public static void Append(WayPoint point, params WayPointAction[] actions) =>
+        point.wayPointActions = [.. point.wayPointActions, .. actions];
+
+    /// <summary>A point of a built path by its name, for the enemies placed on it later.</summary>
+    public static WayPoint? FindPoint(PlayPath path, string name) =>
+        path.GetComponentsInChildren<WayPoint>(true).FirstOrDefault(p => p.name == name);
+
+    /// <summary>The fog and light of a region's ride.</summary>
+    public readonly record struct RegionLook(Color fog, float fogStart, float fogEnd, Color ambient);
+
+    /// <summary>
+    /// The start of a ride in a region of its own: the path's group with the path at its speed
+    /// and in its look, and the group its world is built in (dressed by the seed with its own
+    /// salt, when it has one).
+    /// </summary>
+    public static (GameObject go, PlayPath path, GameObject world) Region(Transform parent, string pathName, float moveSpeed, RegionLook look, string worldName, int? dressingSalt = null)
+    {
+        var go = Group(pathName, parent);
+        var path = go.AddComponent<PlayPath>();
+        path.isInitOnAwake = false;
+        path.pathName = pathName;
+        path.moveSpeed = moveSpeed;
+        path.delayToNextPoint = 0.8f;
+        var pathLook = go.AddComponent<PathLook>();
+        pathLook.fogColor = look.fog;
+        pathLook.fogStart = look.fogStart;
+        pathLook.fogEnd = look.fogEnd;
+        pathLook.ambient = look.ambient;
+        var world = Group(worldName, go.transform);
+        if (dressingSalt is int salt)
+        {
+            world.AddComponent<SeededDressing>().salt = salt;
+        }
+        return (go, path, world);
+    }
+
+    /// <summary>
+    /// Until disposed, pieces built block <paramref name="ground"/> (or the ground the region then
+    /// makes); the ground being built before is put back after, for the other paths of the level.
+    /// </summary>
+    public static GroundSwap OwnGround(NavSurface? ground = null)
+    {
+        var swap = new GroundSwap(walkable);
+        if (ground != null)
+        {
+            walkable = ground;
+        }
+        return swap;
+    }
+
+    public readonly struct GroundSwap(NavSurface? previous) : IDisposable
+    {
+        public void Dispose() => walkable = previous;
+    }
 }

@@ -22,21 +22,8 @@ public static class RoadLevel
 
     public static PlayPath Build(Transform parent)
     {
-        var go = Group(PathName, parent);
-        var path = go.AddComponent<PlayPath>();
-        path.isInitOnAwake = false;
-        path.pathName = PathName;
-        path.moveSpeed = 11f;
-        path.delayToNextPoint = 0.8f;
-        var look = go.AddComponent<PathLook>();
-        look.fogColor = Haze;
-        look.fogStart = 30f;
-        look.fogEnd = 150f;
-        look.ambient = new Color(0.62f, 0.56f, 0.5f);
-
-        var world = Group("Road World", go.transform);
-        world.AddComponent<SeededDressing>().salt = 3;
-        var previous = currentWalkable;
+        var (go, path, world) = Region(parent, PathName, 11f, new RegionLook(Haze, 30f, 150f, new Color(0.62f, 0.56f, 0.5f)), "Road World", 3);
+        using var ground = OwnGround();
         Walkable(world.transform, At(-40f, -20f), At(40f, 200f));
         Ground(world.transform);
         Scenery(world.transform);
@@ -89,8 +76,6 @@ public static class RoadLevel
         roadblock.wayPointActions = [Delay(0.5f), ShowTargets(0f, behind[0], behind[1], sentry)];
 
         path.wayPoints = [plaza, lane, overpass, dronePoint, convoy, bend, roadblock];
-        // The region's own ground: the valley's is left as it was for the other paths.
-        currentWalkable = previous;
         return path;
     }
 
@@ -204,18 +189,17 @@ public static class RoadLevel
     /// <summary>The real enemies: zombies round the crates, jeeps under the overpass, the convoy and the men at the roadblock.</summary>
     public static void Populate(PlayPath path)
     {
-        var previous = currentWalkable;
-        currentWalkable = path.GetComponentInChildren<NavSurface>(true);
+        using var ground = OwnGround(path.GetComponentInChildren<NavSurface>(true));
         LevelEnemies.Rally(path.transform, At(3f, 10f));
-        var plaza = Find(path, "Toll Plaza");
+        var plaza = FindPoint(path, "Toll Plaza");
         if (plaza != null)
         {
             var t = plaza!.transform;
             var z1 = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Zombie, t, At(-3f, 30f), 180f);
             var z2 = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.ZombieRunner, t, At(4f, 33f), 190f);
-            Append(plaza, Show(1f, z1, z2));
+            Append(plaza, ShowTargets(1f, z1, z2));
         }
-        var overpass = Find(path, "Overpass");
+        var overpass = FindPoint(path, "Overpass");
         if (overpass != null)
         {
             var t = overpass!.transform;
@@ -223,7 +207,7 @@ public static class RoadLevel
             var jeepB = LevelEnemies.Jeep(t, At(5f, 80f), 20f, [At(5f, 86f), At(-2f, 76f), At(6f, 66f)]);
             Append(overpass, Wake(0.8f, jeepA.enemiesOnTop[0]!, jeepB.enemiesOnTop[0]!));
         }
-        var convoy = Find(path, "Convoy");
+        var convoy = FindPoint(path, "Convoy");
         if (convoy != null)
         {
             var t = convoy!.transform;
@@ -241,26 +225,13 @@ public static class RoadLevel
             }
             Append(convoy, Delay(0.4f), ShowTargets(0f, [.. riders]));
         }
-        var roadblock = Find(path, "Roadblock");
+        var roadblock = FindPoint(path, "Roadblock");
         if (roadblock != null)
         {
             var t = roadblock!.transform;
             var thrower = EnemyPrefabs.Place<EnemyRange>(EnemyPrefabs.Thrower, t, At(9f, 146f), 200f);
             var brute = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Zombie, t, At(-1f, 150f), 180f);
-            Append(roadblock, Show(0.3f, thrower, brute), Wake(1f, thrower, brute));
+            Append(roadblock, ShowTargets(0.3f, thrower, brute), Wake(1f, thrower, brute));
         }
-        currentWalkable = previous;
     }
-
-    private static WayPoint? Find(PlayPath path, string name) =>
-        path.GetComponentsInChildren<WayPoint>(true).FirstOrDefault(p => p.name == name);
-
-    internal static void Append(WayPoint point, params WayPointAction[] actions) =>
-        point.wayPointActions = [.. point.wayPointActions, .. actions];
-
-    internal static WayPointAction Show(float delay, params Enemy[] enemies) =>
-        new() { type = WAYPOINTEVENTTYPE.SHOW_ACTIVATE_ENEMY, delay = delay, enemies = enemies };
-
-    internal static WayPointAction Wake(float delay, params Enemy[] enemies) =>
-        new() { type = WAYPOINTEVENTTYPE.ACTIVATE_ENEMY, delay = delay, enemies = enemies };
 }

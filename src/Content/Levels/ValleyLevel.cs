@@ -28,20 +28,8 @@ public static class ValleyLevel
 
     public static PlayPath Build(Transform parent)
     {
-        var go = Group(PathName, parent);
-        var path = go.AddComponent<PlayPath>();
-        path.isInitOnAwake = false;
-        path.pathName = PathName;
-        path.moveSpeed = 10f;
-        path.delayToNextPoint = 0.8f;
-        var look = go.AddComponent<PathLook>();
-        look.fogColor = Sky;
-        look.fogStart = 70f;
-        look.fogEnd = 260f;
-        look.ambient = new Color(0.58f, 0.62f, 0.7f);
-
-        var world = Group("Valley World", go.transform);
-        var previous = currentWalkable;
+        var (go, path, world) = Region(parent, PathName, 10f, new RegionLook(Sky, 70f, 260f, new Color(0.58f, 0.62f, 0.7f)), "Valley World");
+        using var ground = OwnGround();
         Walkable(world.transform, At(-8f, -20f), At(40f, 190f));
         Ground(world.transform);
         Lake(world.transform);
@@ -65,7 +53,6 @@ public static class ValleyLevel
         hill.angleLimit = 60f;
         hill.rotateCurve = SoftTurn();
         path.wayPoints = [gate, strip, lakeside, causeway, hill];
-        currentWalkable = previous;
         return path;
     }
 
@@ -159,18 +146,17 @@ public static class ValleyLevel
     /// <summary>Gunships over the strip, boats across the lake, planes, flyers and a drop over the hill road.</summary>
     public static void Populate(PlayPath path)
     {
-        var previous = currentWalkable;
-        currentWalkable = path.GetComponentInChildren<NavSurface>(true);
+        using var ground = OwnGround(path.GetComponentInChildren<NavSurface>(true));
         LevelEnemies.Rally(path.transform, At(5f, 12f));
-        var gate = Find(path, "Airstrip Gate");
+        var gate = FindPoint(path, "Airstrip Gate");
         if (gate != null)
         {
             var t = gate!.transform;
             var a = AirPrefabs.Gunship(t, At(-10f, 14f, 60f), 180f, [At(-10f, 14f, 60f), At(20f, 16f, 70f), At(30f, 14f, 50f)]);
             var b = AirPrefabs.Gunship(t, At(30f, 12f, 64f), 200f, [At(30f, 12f, 64f), At(0f, 15f, 74f)]);
-            RoadLevel.Append(gate, RoadLevel.Show(0.2f, a, b), RoadLevel.Wake(2f, a, b));
+            Append(gate, ShowTargets(0.2f, a, b), Wake(2f, a, b));
         }
-        var lakeside = Find(path, "Lakeside");
+        var lakeside = FindPoint(path, "Lakeside");
         if (lakeside != null)
         {
             var t = lakeside!.transform;
@@ -178,9 +164,9 @@ public static class ValleyLevel
             var a = AirPrefabs.Gunboat(t, At(-50f, y, 95f), 160f, [At(-50f, y, 95f), At(-60f, y, 70f), At(-40f, y, 50f), At(-30f, y, 85f)]);
             var b = AirPrefabs.Gunboat(t, At(-62f, y, 50f), 20f, [At(-62f, y, 50f), At(-45f, y, 40f), At(-55f, y, 100f)]);
             var crew = a.enemiesOnTop.Concat(b.enemiesOnTop).OfType<Enemy>().ToArray();
-            RoadLevel.Append(lakeside, RoadLevel.Show(0f, [a, b, .. crew]), RoadLevel.Wake(3f, a, b));
+            Append(lakeside, ShowTargets(0f, [a, b, .. crew]), Wake(3f, a, b));
         }
-        var hill = Find(path, "Hill Road");
+        var hill = FindPoint(path, "Hill Road");
         if (hill != null)
         {
             var t = hill!.transform;
@@ -197,14 +183,10 @@ public static class ValleyLevel
             };
             var (plane, troopers) = AirPrefabs.Transport(t, At(-70f, 24f, 150f), 90f, [At(-20f, 24f, 150f), At(40f, 24f, 148f), At(120f, 26f, 140f)], [At(0f, 140f), At(8f, 144f), At(14f, 139f)]);
             plane.gameObject.SetActive(false);
-            RoadLevel.Append(hill,
-                RoadLevel.Show(0.3f, planes[0]), RoadLevel.Show(4f, planes[1]), RoadLevel.Show(4f, planes[2]),
-                ShowObjects(0f, plane.gameObject), RoadLevel.Show(0f, [.. troopers]),
-                RoadLevel.Show(2f, flyers));
+            Append(hill,
+                ShowTargets(0.3f, planes[0]), ShowTargets(4f, planes[1]), ShowTargets(4f, planes[2]),
+                ShowObjects(0f, plane.gameObject), ShowTargets(0f, [.. troopers]),
+                ShowTargets(2f, flyers));
         }
-        currentWalkable = previous;
     }
-
-    private static WayPoint? Find(PlayPath path, string name) =>
-        path.GetComponentsInChildren<WayPoint>(true).FirstOrDefault(p => p.name == name);
 }

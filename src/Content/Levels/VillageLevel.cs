@@ -23,21 +23,8 @@ public static class VillageLevel
 
     public static PlayPath Build(Transform parent)
     {
-        var go = Group(PathName, parent);
-        var path = go.AddComponent<PlayPath>();
-        path.isInitOnAwake = false;
-        path.pathName = PathName;
-        path.moveSpeed = 8f;
-        path.delayToNextPoint = 0.8f;
-        var look = go.AddComponent<PathLook>();
-        look.fogColor = Dusk;
-        look.fogStart = 25f;
-        look.fogEnd = 130f;
-        look.ambient = new Color(0.46f, 0.48f, 0.62f);
-
-        var world = Group("Village World", go.transform);
-        world.AddComponent<SeededDressing>().salt = 4;
-        var previous = currentWalkable;
+        var (go, path, world) = Region(parent, PathName, 8f, new RegionLook(Dusk, 25f, 130f, new Color(0.46f, 0.48f, 0.62f)), "Village World", 4);
+        using var ground = OwnGround();
         Walkable(world.transform, At(-30f, -20f), At(30f, 150f));
         Ground(world.transform);
         var stalls = Street(world.transform);
@@ -100,7 +87,6 @@ public static class VillageLevel
         end.wayPointActions = [Event(0f, onOff.Show)];
 
         path.wayPoints = [gate, market, square, end];
-        currentWalkable = previous;
         return path;
     }
 
@@ -264,19 +250,18 @@ public static class VillageLevel
 
     public static void Populate(PlayPath path)
     {
-        var previous = currentWalkable;
-        currentWalkable = path.GetComponentInChildren<NavSurface>(true);
+        using var ground = OwnGround(path.GetComponentInChildren<NavSurface>(true));
         LevelEnemies.Rally(path.transform, At(0f, 8f));
-        var gate = Find(path, "Village Gate");
+        var gate = FindPoint(path, "Village Gate");
         if (gate != null)
         {
             // They come up the street once the man is across.
             var t = gate!.transform;
             var z1 = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Zombie, t, At(-2f, 34f), 180f);
             var z2 = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Zombie, t, At(2.5f, 36f), 185f);
-            RoadLevel.Append(gate, RoadLevel.Show(0f, z1, z2));
+            Append(gate, ShowTargets(0f, z1, z2));
         }
-        var market = Find(path, "Market");
+        var market = FindPoint(path, "Market");
         if (market != null)
         {
             var t = market!.transform;
@@ -287,9 +272,9 @@ public static class VillageLevel
                 EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Zombie, t, At(-11f, 45f), 90f),
             };
             var thrower = EnemyPrefabs.Place<EnemyRange>(EnemyPrefabs.Thrower, t, At(-3f, 52f), 180f);
-            RoadLevel.Append(market, RoadLevel.Show(1.2f, inside), RoadLevel.Show(0.5f, thrower));
+            Append(market, ShowTargets(1.2f, inside), ShowTargets(0.5f, thrower));
         }
-        var square = Find(path, "Church Square");
+        var square = FindPoint(path, "Church Square");
         if (square != null)
         {
             var t = square!.transform;
@@ -309,22 +294,18 @@ public static class VillageLevel
                 wall!.enemiesOnTop = behind;
             }
             var medic = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Medic, t, At(-9f, 82f), 160f);
-            RoadLevel.Append(square, RoadLevel.Show(0.4f, behind), RoadLevel.Show(1f, medic));
+            Append(square, ShowTargets(0.4f, behind), ShowTargets(1f, medic));
         }
-        var end = Find(path, "Street End");
+        var end = FindPoint(path, "Street End");
         if (end != null)
         {
             var t = end!.transform;
             var soldier = EnemyPrefabs.Place<SoldierEnemy>(EnemyPrefabs.RifleSoldier, t, At(3f, 112f), 190f);
             soldier.coverPoint = Group("Cover", t, At(4f, 104f) - t.position).transform;
             var runner = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.ZombieRunner, t, At(-3f, 110f), 175f);
-            RoadLevel.Append(end, RoadLevel.Show(0.3f, runner), RoadLevel.Show(0.6f, soldier));
+            Append(end, ShowTargets(0.3f, runner), ShowTargets(0.6f, soldier));
         }
-        currentWalkable = previous;
     }
-
-    private static WayPoint? Find(PlayPath path, string name) =>
-        path.GetComponentsInChildren<WayPoint>(true).FirstOrDefault(p => p.name == name);
 }
 
 /// <summary>Remembers which wall stands at a point, for the enemies placed behind it later.</summary>

@@ -7,7 +7,12 @@ namespace IronRails.Engine;
 public sealed class GameEvent
 {
     private readonly List<Action> listeners = new();
+    // The listeners an invocation walks: refilled in place after a change, so that listeners
+    // coming and going (pooled objects do, every shot) cost nothing; a fresh array only while
+    // an outer invocation still walks this one.
     private Action[] snapshot = [];
+    private int snapshotCount;
+    private int depth;
     private bool isSnapshotStale;
 
     public int Count => listeners.Count;
@@ -22,27 +27,62 @@ public sealed class GameEvent
     {
         if (listeners.Remove(listener))
         {
-            isSnapshotStale = true;
+            Stale();
         }
     }
 
     public void RemoveAllListeners()
     {
         listeners.Clear();
+        Stale();
+    }
+
+    // A removed listener must not stay reachable through the snapshot: it may be all that keeps a finished level.
+    private void Stale()
+    {
         isSnapshotStale = true;
+        if (depth == 0)
+        {
+            Array.Clear(snapshot, 0, snapshotCount);
+            snapshotCount = 0;
+        }
+    }
+
+    private void Refresh()
+    {
+        var count = listeners.Count;
+        if (depth > 0 || snapshot.Length < count)
+        {
+            snapshot = new Action[Math.Max(count, depth > 0 ? count : snapshot.Length * 2)];
+        }
+        else if (snapshotCount > count)
+        {
+            Array.Clear(snapshot, count, snapshotCount - count);
+        }
+        listeners.CopyTo(snapshot);
+        snapshotCount = count;
+        isSnapshotStale = false;
     }
 
     public void Invoke()
     {
         if (isSnapshotStale)
         {
-            snapshot = listeners.ToArray();
-            isSnapshotStale = false;
+            Refresh();
         }
         var current = snapshot;
-        foreach (var listener in current)
+        var count = snapshotCount;
+        depth++;
+        try
         {
-            listener();
+            for (var i = 0; i < count; i++)
+            {
+                current[i]();
+            }
+        }
+        finally
+        {
+            depth--;
         }
     }
 
@@ -63,7 +103,12 @@ public sealed class GameEvent
 public sealed class GameEvent<T>
 {
     private readonly List<Action<T>> listeners = new();
+    // The listeners an invocation walks: refilled in place after a change, so that listeners
+    // coming and going (pooled objects do, every shot) cost nothing; a fresh array only while
+    // an outer invocation still walks this one.
     private Action<T>[] snapshot = [];
+    private int snapshotCount;
+    private int depth;
     private bool isSnapshotStale;
 
     public int Count => listeners.Count;
@@ -78,27 +123,62 @@ public sealed class GameEvent<T>
     {
         if (listeners.Remove(listener))
         {
-            isSnapshotStale = true;
+            Stale();
         }
     }
 
     public void RemoveAllListeners()
     {
         listeners.Clear();
+        Stale();
+    }
+
+    // A removed listener must not stay reachable through the snapshot: it may be all that keeps a finished level.
+    private void Stale()
+    {
         isSnapshotStale = true;
+        if (depth == 0)
+        {
+            Array.Clear(snapshot, 0, snapshotCount);
+            snapshotCount = 0;
+        }
+    }
+
+    private void Refresh()
+    {
+        var count = listeners.Count;
+        if (depth > 0 || snapshot.Length < count)
+        {
+            snapshot = new Action<T>[Math.Max(count, depth > 0 ? count : snapshot.Length * 2)];
+        }
+        else if (snapshotCount > count)
+        {
+            Array.Clear(snapshot, count, snapshotCount - count);
+        }
+        listeners.CopyTo(snapshot);
+        snapshotCount = count;
+        isSnapshotStale = false;
     }
 
     public void Invoke(T value)
     {
         if (isSnapshotStale)
         {
-            snapshot = listeners.ToArray();
-            isSnapshotStale = false;
+            Refresh();
         }
         var current = snapshot;
-        foreach (var listener in current)
+        var count = snapshotCount;
+        depth++;
+        try
         {
-            listener(value);
+            for (var i = 0; i < count; i++)
+            {
+                current[i](value);
+            }
+        }
+        finally
+        {
+            depth--;
         }
     }
 

@@ -165,9 +165,22 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
+        // Gathered in a list kept for the purpose: the array is the one thing made.
+        var list = ChildScratch<T>.list ??= new List<T>();
+        if (list.Count > 0)
+        {
+            list = new List<T>();
+        }
         GetComponentsInChildren(includeInactive, list);
-        return list.ToArray();
+        var found = list.ToArray();
+        list.Clear();
+        return found;
+    }
+
+    private static class ChildScratch<T>
+    {
+        [ThreadStatic]
+        public static List<T>? list;
     }
 
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class

@@ -436,6 +436,7 @@ internal static class World
         activeScene.roots.Clear();
         activeScene.isLoaded = false;
         destroyQueue.RemoveAll(static d => d.obj.isDestroyed);
+        SceneScratch.Clear();
     }
 
     public static T? FindObjectOfType<T>(bool includeInactive) where T : class

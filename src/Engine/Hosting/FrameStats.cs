@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 
 namespace IronRails.Engine;
 
@@ -15,6 +16,8 @@ public sealed class FrameStats
     private float[] frameMs = new float[1024];
     private float[] simMs = new float[1024];
     private float[] drawMs = new float[1024];
+    private int[] contacts = new int[1024];
+    private int[] bodies = new int[1024];
     private int count;
     private long frameStart;
     private long phaseStart;
@@ -61,10 +64,14 @@ public sealed class FrameStats
             Array.Resize(ref frameMs, count * 2);
             Array.Resize(ref simMs, count * 2);
             Array.Resize(ref drawMs, count * 2);
+            Array.Resize(ref contacts, count * 2);
+            Array.Resize(ref bodies, count * 2);
         }
         frameMs[count] = MsSince(frameStart);
         simMs[count] = currentSim;
         drawMs[count] = currentDraw;
+        contacts[count] = PhysicsSystem.LastContactCount;
+        bodies[count] = PhysicsWorld.bodies.Count;
         count++;
         if (isSteady)
         {
@@ -101,9 +108,31 @@ public sealed class FrameStats
             gc2 = GC.CollectionCount(2) - gc2Start;
         }
         var rss = Environment.WorkingSet / (1024.0 * 1024.0);
+        long contactSum = 0;
+        int contactMax = 0, bodyMax = 0;
+        for (var i = from; i < count; i++)
+        {
+            contactSum += contacts[i];
+            contactMax = Math.Max(contactMax, contacts[i]);
+            bodyMax = Math.Max(bodyMax, bodies[i]);
+        }
         return string.Create(CultureInfo.InvariantCulture,
-            $"stats: frames={count} mean_ms={mean:F2} p50_ms={Percentile(sortedFrames, 0.5):F2} p99_ms={Percentile(sortedFrames, 0.99):F2} max_ms={Percentile(sortedFrames, 1):F2} sim_ms_p99={Percentile(sortedSim, 0.99):F2} draw_ms_p99={Percentile(sortedDraw, 0.99):F2} over_16_7_ms_pct={(n > 0 ? 100.0 * over / n : 0):F1} alloc_bytes_per_frame={allocPerFrame} gc0={gc0} gc1={gc1} gc2={gc2} rss_mb={rss:F0}");
+            $"stats: frames={count} mean_ms={mean:F2} p50_ms={Percentile(sortedFrames, 0.5):F2} p99_ms={Percentile(sortedFrames, 0.99):F2} max_ms={Percentile(sortedFrames, 1):F2} sim_ms_p99={Percentile(sortedSim, 0.99):F2} draw_ms_p99={Percentile(sortedDraw, 0.99):F2} over_16_7_ms_pct={(n > 0 ? 100.0 * over / n : 0):F1} alloc_bytes_per_frame={allocPerFrame} gc0={gc0} gc1={gc1} gc2={gc2} rss_mb={rss:F0} contacts_mean={(n > 0 ? contactSum / (double)n : 0):F0} contacts_max={contactMax} bodies_max={bodyMax}");
     }
+
+    /// <summary>Each frame's figures, one line a frame, for plotting a run: where a spike lands, and what the physics held then.</summary>
+    public void WriteCsv(string path)
+    {
+        var text = new StringBuilder("frame,frame_ms,sim_ms,draw_ms,bodies,contacts\n");
+        for (var i = 0; i < count; i++)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"{i},{frameMs[i]:F3},{simMs[i]:F3},{drawMs[i]:F3},{bodies[i]},{contacts[i]}\n");
+        }
+        File.WriteAllText(path, text.ToString());
+    }
+
+    /// <summary>The file name <see cref="WriteCsv"/> is given in the data folder by a --stats run.</summary>
+    public const string CsvFileName = "frames.csv";
 
     private static float[] Sorted(float[] source, int from, int n)
     {

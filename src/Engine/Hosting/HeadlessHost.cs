@@ -33,6 +33,7 @@ public sealed class HeadlessHost : IHost
         if (stats is not null)
         {
             Console.WriteLine(stats.Summary() + " " + DisplaySettings.StatsFields());
+            stats.WriteCsv(Path.Combine(Application.persistentDataPath, FrameStats.CsvFileName));
         }
         return 0;
     }

@@ -43,6 +43,7 @@ internal sealed class NavSystem : IFixedStepSystem
         {
             instance = new NavSystem();
             EngineLoop.AddSystem(instance);
+            SceneScratch.OnUnload(instance.ForgetSearch);
         }
         return instance;
     }
@@ -157,6 +158,13 @@ internal sealed class NavSystem : IFixedStepSystem
     }
 
     /// <summary>Runs the agent's search within the budget; hands out the path when done, else leaves it to go on next step.</summary>
+    /// <summary>A search cut short at a scene's end names that scene's agent and surface.</summary>
+    private void ForgetSearch()
+    {
+        searching = null;
+        searchSurface = null;
+    }
+
     private bool Search(NavAgent a, NavSurface surface, ref int budget)
     {
         if (!surface.StepPath(ref budget))

@@ -49,6 +49,12 @@ public static class Physics
     /// <summary>Brings every collider's broadphase entry up to date with its transform.</summary>
     public static void SyncTransforms() => PhysicsWorld.FullSync();
 
+    internal static void ForgetScratch()
+    {
+        hitScratch.Clear();
+        colliderScratch.Clear();
+    }
+
     internal static void ResetStatics()
     {
         gravity = defaultGravity;

@@ -7,6 +7,9 @@ internal sealed partial class PhysicsSystem
     {
         var reach = b.sv.magnitude * dt + SpeculativeMargin;
         var pad = new Vector3(reach, reach, reach);
+        // A collider's probe points are the same against every candidate: made once for it.
+        Span<Vector3> own = stackalloc Vector3[8];
+        Span<Vector3> theirs = stackalloc Vector3[8];
         foreach (var a in b.solids)
         {
             if (!a.isRegistered)
@@ -15,6 +18,8 @@ internal sealed partial class PhysicsSystem
             }
             Physics.QueryAabb(a.aabbMin - pad, a.aabbMax + pad, candidates);
             var layerA = a.gameObject.layer;
+            var ownCount = -1;
+            var ownRadius = 0f;
             foreach (var c in candidates)
             {
                 if (ReferenceEquals(c, a) || c.isTrigger)
@@ -43,8 +48,13 @@ internal sealed partial class PhysicsSystem
                 // other's motion too, or a fast body passed through a slow one met first.
                 var pairReach = o is { isActiveThisStep: true } ? reach + o.sv.magnitude * dt : reach;
                 var before = contactCount;
-                Probe(a, b, c, other, pairReach, false);
-                Probe(c, other, a, b, pairReach, true);
+                if (ownCount < 0)
+                {
+                    ownCount = a.ContactProbes(own, out ownRadius);
+                }
+                Probe(own[..ownCount], ownRadius, b, c, other, pairReach, false);
+                var theirCount = c.ContactProbes(theirs, out var theirRadius);
+                Probe(theirs[..theirCount], theirRadius, other, a, b, pairReach, true);
                 // The speed it came with, not this step's: one step of gravity alone is over the bar,
                 // so a body lying on a sleeping one woke it every step and a pile never slept.
                 if (contactCount > before && o is not null && o.isSleepingFlag && b.linearVelocityRaw.sqrMagnitude > 4f * Physics.sleepThreshold * Physics.sleepThreshold)
@@ -55,10 +65,9 @@ internal sealed partial class PhysicsSystem
         }
     }
 
-    private static void Probe(Collider from, Rigidbody fromBody, Collider against, Rigidbody againstBody, float reach, bool isReversed)
+    private static void Probe(ReadOnlySpan<Vector3> points, float radius, Rigidbody fromBody, Collider against, Rigidbody againstBody, float reach, bool isReversed)
     {
-        Span<Vector3> points = stackalloc Vector3[8];
-        var count = from.ContactProbes(points, out var radius);
+        var count = points.Length;
         // Probes beyond the other's box cannot touch it: most of a ground slab's corners, say.
         var pad = reach + radius;
         var min = against.aabbMin - new Vector3(pad, pad, pad);

@@ -10,6 +10,20 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem
 {
     public static readonly PhysicsSystem instance = new();
 
+    private PhysicsSystem() => SceneScratch.OnUnload(ForgetScene);
+
+    // The buffers of the last step name its bodies and colliders, and a step with no bodies
+    // never refills them: a finished level must not stay behind in them.
+    private static void ForgetScene()
+    {
+        Array.Clear(contacts);
+        active.Clear();
+        candidates.Clear();
+        TriggerPass.ForgetScratch();
+        PhysicsWorld.ForgetSleepers();
+        Physics.ForgetScratch();
+    }
+
     private const float Friction = 0.6f;
     private const float Slop = 0.005f;
     private const float PositionFactor = 0.2f;

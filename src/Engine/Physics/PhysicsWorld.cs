@@ -32,7 +32,20 @@ internal static class PhysicsWorld
     private static bool isSystemAdded;
     private static bool isSyncing;
 
-    private static readonly Action pollAll = DrainMoved;
+    private static readonly Action pollAll = PollAtFrameBegin;
+
+    /// <summary>
+    /// With queries syncing for themselves, what moved between frames waits for the first query or
+    /// the fixed step: a crowd's bones moved by the animation and then again by the agents under
+    /// them were refreshed twice a frame, and each refresh made their world matrices anew.
+    /// </summary>
+    private static void PollAtFrameBegin()
+    {
+        if (!Physics.autoSyncTransforms)
+        {
+            DrainMoved();
+        }
+    }
 
     internal static void EnsureSystem()
     {
@@ -299,6 +312,13 @@ internal static class PhysicsWorld
 
     /// <summary>A body fell asleep, or the colliders or boxes of sleeping bodies changed.</summary>
     internal static void MarkSleepSetDirty() => isSleepSetDirty = true;
+
+    /// <summary>The sleepers of a finished level: let go, and found again from the colliders left when next asked.</summary>
+    internal static void ForgetSleepers()
+    {
+        sleepTree.Clear();
+        isSleepSetDirty = true;
+    }
 
     /// <summary>Wakes sleeping bodies whose colliders touch a box (their support moved or vanished).</summary>
     public static void WakeBodiesIn(Vector3 min, Vector3 max, Rigidbody? except)

@@ -35,6 +35,12 @@ internal static class TriggerPass
         pass = 0;
     }
 
+    internal static void ForgetScratch()
+    {
+        candidates.Clear();
+        receivers.Clear();
+    }
+
     public static void Run()
     {
         if (pairs.Count == 0 && PhysicsWorld.triggers.Count == 0)

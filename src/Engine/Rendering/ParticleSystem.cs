@@ -207,7 +207,7 @@ public sealed class ParticleSystem : Component, IRenderListed
         }
         if (withChildren)
         {
-            ForChildren(static p => p.Play(false));
+            ForChildren(ChildCall.Play, default);
         }
     }
 
@@ -224,7 +224,7 @@ public sealed class ParticleSystem : Component, IRenderListed
         }
         if (withChildren)
         {
-            ForChildren(p => p.Stop(false, behavior));
+            ForChildren(ChildCall.Stop, behavior);
         }
     }
 
@@ -233,7 +233,7 @@ public sealed class ParticleSystem : Component, IRenderListed
         count = 0;
         if (withChildren)
         {
-            ForChildren(static p => p.Clear(false));
+            ForChildren(ChildCall.Clear, default);
         }
     }
 
@@ -257,15 +257,36 @@ public sealed class ParticleSystem : Component, IRenderListed
         return n;
     }
 
-    private void ForChildren(Action<ParticleSystem> action)
+    private enum ChildCall
     {
-        foreach (var p in GetComponentsInChildren<ParticleSystem>(true))
+        Play,
+        Stop,
+        Clear,
+    }
+
+    // Every shot plays and stops its muzzle effects: no closure and no array for the children.
+    private static readonly List<ParticleSystem> childScratch = new();
+
+    private void ForChildren(ChildCall call, ParticleStopBehavior behavior)
+    {
+        // The children are called without their own children, so this never nests; if it ever did, it gets a list of its own.
+        var children = childScratch.Count == 0 ? childScratch : new List<ParticleSystem>();
+        gameObject.GetComponentsInChildren(true, children);
+        for (var i = 0; i < children.Count; i++)
         {
-            if (!ReferenceEquals(p, this))
+            var p = children[i];
+            if (ReferenceEquals(p, this))
             {
-                action(p);
+                continue;
+            }
+            switch (call)
+            {
+                case ChildCall.Play: p.Play(false); break;
+                case ChildCall.Stop: p.Stop(false, behavior); break;
+                default: p.Clear(false); break;
             }
         }
+        children.Clear();
     }
 
     private void BeginCycle()

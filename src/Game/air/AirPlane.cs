@@ -91,16 +91,11 @@ public class AirPlane : Component, IDamageable
 
     public void FindNewPatrolPoint()
     {
-        patrolID++;
-        if (patrolID >= patrolPoints.Length)
+        if (!PatrolRoute.Step(ref patrolID, patrolPoints.Length, isPatrolCycle))
         {
-            if (!isPatrolCycle)
-            {
-                patrolID = patrolPoints.Length - 1;
-                currentState = CarState.IDLE;
-                return;
-            }
-            patrolID = 0;
+            patrolID = patrolPoints.Length - 1;
+            currentState = CarState.IDLE;
+            return;
         }
         if (patrolPoints[patrolID] != null)
         {

@@ -4,18 +4,8 @@ namespace IronRails.Game;
 /// A gunboat: chases a lead point across the water, leaning into its turns, straightens up
 /// when it stops to fire, and takes the men aboard down with it.
 /// </summary>
-public class EnemyWater : Enemy
+public class EnemyWater : GunCraft
 {
-    public Transform? tower;
-    public Transform? barrel;
-    public NPCGun? gun;
-    public float aimSpeed = 10f;
-    public Vector3 shotOffset;
-    public bool isPatrol;
-    public bool isPatrolCycle = true;
-    public Transform?[] patrolPoints = [];
-    public Transform? aimTarget;
-
     /// <summary>The point the boat chases; it runs ahead at 1.3 times the boat's speed.</summary>
     public Transform? moveTarget;
     public float angleLimit = 35f;
@@ -27,16 +17,18 @@ public class EnemyWater : Enemy
     public float rotateToPlayerAngle = 20f;
     public Enemy?[] enemiesOnTop = [];
 
-    protected Vector3 aimTargetPoint;
-    protected int patrolID = -1;
-    protected bool isGunExists;
     protected Vector3 angleV3;
     protected bool isAligned;
     protected bool isEndPatrol;
 
+    // A boat's turret turns faster than a gunship's.
+    public EnemyWater() => aimSpeed = 10f;
+
     public float GetLean() => SelfSteer.Signed(angleV3.z);
 
     public bool IsAligned() => isAligned;
+
+    protected override string UnderWayClip => "Sail";
 
     public override void OnStart()
     {
@@ -46,14 +38,8 @@ public class EnemyWater : Enemy
         }
         isGunExists = gun != null;
         angleV3 = transform.eulerAngles;
-        base.OnStart();
-        isCanHitAnimation = false;
-        aimTargetPoint = GroundEnemyKit.PlayerAimPoint() ?? transform.position + transform.forward * 10f;
         Wake(false);
-        if (isPatrol)
-        {
-            SetState(ENEMYSTATE.PATROL, false);
-        }
+        base.OnStart();
     }
 
     private void Wake(bool on)
@@ -64,123 +50,63 @@ public class EnemyWater : Enemy
         }
     }
 
-    protected override void EnterState(ENEMYSTATE new_state)
+    protected override void GetUnderWay(bool isRun)
     {
-        switch (new_state)
+        Wake(true);
+        finalMoveSpeed = isRun ? runSpeed : moveSpeed;
+        CrossFade("Sail", 0.5f, BaseLayer, 0f);
+    }
+
+    protected override void Steer() => TargetMove();
+
+    protected override void StartFiring()
+    {
+        Wake(false);
+        isAligned = false;
+    }
+
+    protected override void FiringStep() => AlignBoat();
+
+    protected override void NextPatrolPoint() => FindNewPatrolPoint();
+
+    protected override void PatrolStep()
+    {
+        if (moveTarget != null && Vector3.Distance(moveTarget!.position, targetDestination) < 0.4f && !isEndPatrol)
         {
-            case ENEMYSTATE.IDLE:
-                Wake(false);
-                base.EnterState(new_state);
-                break;
-            case ENEMYSTATE.WALK when isAggressive:
-            case ENEMYSTATE.RUN:
-                SetStateField(ENEMYSTATE.RUN);
-                Wake(true);
-                finalMoveSpeed = runSpeed;
-                CrossFade("Sail", 0.5f, BaseLayer, 0f);
-                UpdateLastTarget();
-                break;
-            case ENEMYSTATE.WALK:
-                SetStateField(new_state);
-                Wake(true);
-                finalMoveSpeed = moveSpeed;
-                CrossFade("Sail", 0.5f, BaseLayer, 0f);
-                UpdateLastTarget();
-                break;
-            case ENEMYSTATE.ATTACK:
-                SetStateField(new_state);
-                Wake(false);
-                CrossFade("Idle", 0.5f, BaseLayer, 0f);
-                aimTargetPoint = GroundEnemyKit.PlayerAimPoint() ?? aimTargetPoint;
-                isAligned = false;
-                break;
-            case ENEMYSTATE.DEATH:
-                Wake(false);
-                base.EnterState(new_state);
-                if (moveTarget != null)
-                {
-                    Destroy(moveTarget!.gameObject);
-                    moveTarget = null;
-                }
-                break;
-            case ENEMYSTATE.PATROL:
-                Wake(true);
-                if (patrolPoints.Length == 0)
-                {
-                    SetState(ENEMYSTATE.IDLE, false);
-                    return;
-                }
-                SetStateField(new_state);
-                finalMoveSpeed = moveSpeed;
-                CrossFade("Sail", 1f, BaseLayer, 0f);
-                FindNewPatrolPoint();
-                break;
-            case ENEMYSTATE.HIT:
-                SetState(ENEMYSTATE.IDLE, false);
-                break;
-            default:
-                base.EnterState(new_state);
-                break;
+            FindNewPatrolPoint();
+        }
+        if (TargetMove() && isEndPatrol)
+        {
+            SetState(ENEMYSTATE.IDLE, false);
         }
     }
 
-    public override void CheckState()
+    protected override void EnterState(ENEMYSTATE new_state)
     {
-        switch (state)
+        // The wake is off while the boat idles, fires or sinks; on for its patrol, as when it gets under way.
+        if (new_state is ENEMYSTATE.IDLE or ENEMYSTATE.DEATH)
         {
-            case ENEMYSTATE.IDLE:
-                if (isEnemyActivated)
-                {
-                    SetState(ENEMYSTATE.RUN, false);
-                }
-                break;
-            case ENEMYSTATE.WALK:
-            case ENEMYSTATE.RUN:
-                TargetMove();
-                if (CheckAttackRange())
-                {
-                    SetState(ENEMYSTATE.ATTACK, false);
-                }
-                break;
-            case ENEMYSTATE.ATTACK:
-                if (SelfSteer.AimAndFire(tower, barrel, aimTarget, aimTargetPoint, aimSpeed, isGunExists ? gun : null) && aimTarget != null)
-                {
-                    aimTarget!.position += shotOffset;
-                }
-                AlignBoat();
-                break;
-            case ENEMYSTATE.PATROL:
-                if (moveTarget != null && Vector3.Distance(moveTarget!.position, targetDestination) < 0.4f && !isEndPatrol)
-                {
-                    FindNewPatrolPoint();
-                }
-                if (TargetMove() && isEndPatrol)
-                {
-                    SetState(ENEMYSTATE.IDLE, false);
-                }
-                if (isEnemyActivated && state == ENEMYSTATE.PATROL)
-                {
-                    SetState(ENEMYSTATE.RUN, false);
-                }
-                break;
-            default:
-                base.CheckState();
-                break;
+            Wake(false);
+        }
+        else if (new_state == ENEMYSTATE.PATROL)
+        {
+            Wake(true);
+        }
+        base.EnterState(new_state);
+        if (new_state == ENEMYSTATE.DEATH && moveTarget != null)
+        {
+            Destroy(moveTarget!.gameObject);
+            moveTarget = null;
         }
     }
 
     /// <summary>True when the patrol has ended (the last point of a route that does not cycle).</summary>
     public bool FindNewPatrolPoint()
     {
-        patrolID++;
-        if (patrolID >= patrolPoints.Length)
+        if (!PatrolRoute.Step(ref patrolID, patrolPoints.Length, isPatrolCycle))
         {
-            if (!isPatrolCycle)
-            {
-                isEndPatrol = true;
-                return true;
-            }
-            patrolID = 0;
+            isEndPatrol = true;
+            return true;
         }
         var point = patrolPoints[patrolID];
         if (point != null)

@@ -133,4 +133,40 @@ public class Boss : Enemy
         var player = LevelRun.player;
         return player != null && player!.enemyAimTargetPoint != null ? player.enemyAimTargetPoint!.position : fallback;
     }
+
+    /// <summary>
+    /// The death state of a boss that falls: the first time as a ragdoll or in its death clip
+    /// (after <paramref name="first"/>), reported dead once; a later one lets a floating body drop.
+    /// </summary>
+    protected void Fall(float fade, Action? first = null, bool isAgentDisabled = true)
+    {
+        if (!isDead)
+        {
+            isDead = true;
+            first?.Invoke();
+            if (isRagDoll)
+            {
+                RagdollEnable(true, isAgentDisabled);
+            }
+            else
+            {
+                CrossFade("Death", fade, -1, 0f);
+            }
+            OnDeath();
+        }
+        else if (isNoGravity)
+        {
+            EnableGravity(true);
+        }
+    }
+
+    /// <summary>The point a dead boss chased goes with it.</summary>
+    protected static void DropChasePoint(ref Transform? point)
+    {
+        if (point != null)
+        {
+            Destroy(point!.gameObject);
+            point = null;
+        }
+    }
 }

@@ -71,11 +71,7 @@ public abstract class NavalBoss : Boss
         {
             EnableGravity(true);
         }
-        if (moveTarget != null)
-        {
-            Destroy(moveTarget!.gameObject);
-            moveTarget = null;
-        }
+        DropChasePoint(ref moveTarget);
     }
 
     public override void OnHit(Damage damage)

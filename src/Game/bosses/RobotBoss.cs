@@ -114,29 +114,8 @@ public class RobotBoss : Boss
                 SetState(ENEMYSTATE.IDLE, false);
                 break;
             case ENEMYSTATE.DEATH:
-                if (!isDead)
-                {
-                    isDead = true;
-                    Flames(false);
-                    if (isRagDoll)
-                    {
-                        RagdollEnable(true, true);
-                    }
-                    else
-                    {
-                        CrossFade("Death", 0.2f, -1, 0f);
-                    }
-                    OnDeath();
-                }
-                else if (isNoGravity)
-                {
-                    EnableGravity(true);
-                }
-                if (moveTarget != null)
-                {
-                    Destroy(moveTarget!.gameObject);
-                    moveTarget = null;
-                }
+                Fall(0.2f, () => Flames(false));
+                DropChasePoint(ref moveTarget);
                 break;
             case ENEMYSTATE.STOP:
                 Play("Idle");
@@ -190,15 +169,10 @@ public class RobotBoss : Boss
 
     private void NextPatrolPoint()
     {
-        patrolID++;
-        if (patrolID >= patrolPoints.Length)
+        if (!PatrolRoute.Step(ref patrolID, patrolPoints.Length, isPatrolCycle))
         {
-            if (!isPatrolCycle)
-            {
-                SetState(ENEMYSTATE.IDLE, false);
-                return;
-            }
-            patrolID = 0;
+            SetState(ENEMYSTATE.IDLE, false);
+            return;
         }
         if (patrolPoints[patrolID] != null)
         {

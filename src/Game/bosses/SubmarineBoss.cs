@@ -199,15 +199,11 @@ public class SubmarineBoss : NavalBoss
             // Nowhere else to go: it comes up where it went down.
             return new Vector3(transform.position.x, targetDestination.y, transform.position.z);
         }
-        patrolID++;
-        if (patrolID >= patrolPoints.Length)
+        // Surfacing between dives always goes round again; only a sailing route may end.
+        if (!PatrolRoute.Step(ref patrolID, patrolPoints.Length, isPatrolCycle || !isSailing))
         {
-            if (isSailing && !isPatrolCycle)
-            {
-                SetState(ENEMYSTATE.IDLE, false);
-                return transform.position;
-            }
-            patrolID = 0;
+            SetState(ENEMYSTATE.IDLE, false);
+            return transform.position;
         }
         var point = patrolPoints[patrolID];
         var at = point != null ? point!.position : transform.position;

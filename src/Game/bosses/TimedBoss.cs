@@ -70,28 +70,8 @@ public abstract class TimedBoss : Boss
                 SetState(ENEMYSTATE.IDLE, false);
                 break;
             case ENEMYSTATE.DEATH:
-                if (!isDead)
-                {
-                    isDead = true;
-                    if (isRagDoll)
-                    {
-                        RagdollEnable(true, true);
-                    }
-                    else
-                    {
-                        CrossFade("Death", 0.15f, -1, 0f);
-                    }
-                    OnDeath();
-                }
-                else if (isNoGravity)
-                {
-                    EnableGravity(true);
-                }
-                if (moveTarget != null)
-                {
-                    Destroy(moveTarget!.gameObject);
-                    moveTarget = null;
-                }
+                Fall(0.15f);
+                DropChasePoint(ref moveTarget);
                 break;
             case ENEMYSTATE.STOP:
                 Play("Idle");

@@ -113,29 +113,8 @@ public abstract class WalkingBoss : Boss
 
     private void EnterDeath()
     {
-        if (!isDead)
-        {
-            isDead = true;
-            OnBossDeath();
-            if (isRagDoll)
-            {
-                RagdollEnable(true, IsRagdollDisablingAgent);
-            }
-            else
-            {
-                CrossFade("Death", DeathFade, -1, 0f);
-            }
-            OnDeath();
-        }
-        else if (isNoGravity)
-        {
-            EnableGravity(true);
-        }
-        if (moveTarget != null)
-        {
-            Destroy(moveTarget!.gameObject);
-            moveTarget = null;
-        }
+        Fall(DeathFade, OnBossDeath, IsRagdollDisablingAgent);
+        DropChasePoint(ref moveTarget);
     }
 
     protected virtual void OnEnterIdle()

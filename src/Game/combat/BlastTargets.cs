@@ -9,6 +9,8 @@ public static class BlastTargets
     [KeptAcrossRuns]
     private static readonly List<(object owner, IDamageable receiver, Collider collider, float distance)> picked = new();
 
+    static BlastTargets() => SceneScratch.OnUnload(static () => picked.Clear());
+
     /// <summary>The receivers in the order the overlap first met them; the list is reused by the next blast.</summary>
     public static List<(object owner, IDamageable receiver, Collider collider, float distance)> Pick(Collider[] colliders, int count, Vector3 centre, Transform? except = null)
     {

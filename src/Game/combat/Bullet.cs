@@ -39,7 +39,7 @@ public class Bullet : Component
     private bool isRemoved;
     private readonly Collider?[] pierced = new Collider?[MaxPiercedColliders];
     private int piercedCount;
-    protected static readonly RaycastHit[] sweepHits = new RaycastHit[64];
+    protected static readonly RaycastHit[] sweepHits = SceneScratch.Track(new RaycastHit[64]);
 
     public float GetDamageValue() => damageValue;
 

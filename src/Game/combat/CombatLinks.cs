@@ -94,32 +94,6 @@ public static class CombatLinks
 
     public static bool IsBulletTime() => GamePlay.bulletTime != null && GamePlay.bulletTime!.isBulletTime;
 
-    /// <summary>Sets a field of a loosely registered role, when the role and the field exist.</summary>
-    public static void SetField(Component? target, string field, object? value)
-    {
-        if (target == null)
-        {
-            return;
-        }
-        var info = target!.GetType().GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
-        if (info is null)
-        {
-            return;
-        }
-        if (value is string name && info.FieldType.IsEnum)
-        {
-            if (Enum.TryParse(info.FieldType, name, out var parsed))
-            {
-                info.SetValue(target, parsed);
-            }
-            return;
-        }
-        if (value is null || info.FieldType.IsInstanceOfType(value))
-        {
-            info.SetValue(target, value);
-        }
-    }
-
     public static void ResetStatics()
     {
         OnSound = new GameEvent<(AudioClip clip, float volume)>();

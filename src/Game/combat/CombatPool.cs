@@ -2,10 +2,14 @@ namespace IronRails.Game;
 
 /// <summary>
 /// Reuses copies of bullet and effect templates, so that a long fight does not allocate a
-/// new hierarchy per shot. Copies live at the scene root; a copy whose scene went is dropped.
+/// new hierarchy per shot. Copies live at the scene root, so they go with their scene, and the
+/// pool starts afresh with the next one: many templates are objects of the scene itself (a
+/// weapon's own bullet), and holding on to them would keep every finished level alive.
 /// </summary>
 public static class CombatPool
 {
+    static CombatPool() => SceneScratch.OnUnload(ForgetScene);
+
     private static readonly Dictionary<GameObject, int> ids = new();
     private static readonly List<Stack<GameObject>> free = new();
     private static readonly List<Vector3> scales = new();
@@ -14,6 +18,9 @@ public static class CombatPool
 
     /// <summary>Copies made so far (not reused ones): what a benchmark or a test watches.</summary>
     public static int createdCount { get; private set; }
+
+    /// <summary>Which scene's pool a copy came from: a copy that outlived its scene is not taken back.</summary>
+    private static int generation;
 
     public static GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation)
     {
@@ -41,6 +48,7 @@ public static class CombatPool
             createdCount++;
             var mark = copy.GetComponent<PooledObject>() ?? copy.AddComponent<PooledObject>();
             mark.poolId = id;
+            mark.poolGeneration = generation;
         }
         else
         {
@@ -72,7 +80,7 @@ public static class CombatPool
             return;
         }
         var mark = obj!.GetComponent<PooledObject>();
-        if (mark is null || mark.poolId < 0 || mark.poolId >= free.Count)
+        if (mark is null || mark.poolId < 0 || mark.poolId >= free.Count || mark.poolGeneration != generation)
         {
             EngineObject.Destroy(obj);
             return;
@@ -90,11 +98,20 @@ public static class CombatPool
         free[mark.poolId].Push(obj);
     }
 
+    private static void ForgetScene()
+    {
+        ids.Clear();
+        free.Clear();
+        scales.Clear();
+        generation++;
+    }
+
     public static void ResetStatics()
     {
         ids.Clear();
         free.Clear();
         scales.Clear();
         createdCount = 0;
+        generation = 0;
     }
 }

@@ -31,6 +31,18 @@ public sealed class Damage
     private static readonly Damage[] ring = new Damage[RingSize];
     private static int next;
 
+    // A record's hit names a collider: at a scene's end the ring lets go of them all.
+    static Damage() => SceneScratch.OnUnload(static () =>
+    {
+        foreach (var d in ring)
+        {
+            if (d is not null)
+            {
+                d.hit = default;
+            }
+        }
+    });
+
     /// <summary>A record with every field at its default, for one hit.</summary>
     public static Damage Rent()
     {

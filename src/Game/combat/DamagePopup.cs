@@ -153,4 +153,18 @@ public class DamagePopup : Component
     }
 
     public static void ResetStatics() => free.Clear();
+
+    // Popups under a screen that went with its scene are gone; the stack must not keep that scene.
+    static DamagePopup() => SceneScratch.OnUnload(static () =>
+    {
+        var alive = free.ToArray();
+        free.Clear();
+        for (var i = alive.Length - 1; i >= 0; i--)
+        {
+            if (alive[i] != null)
+            {
+                free.Push(alive[i]);
+            }
+        }
+    });
 }

@@ -14,7 +14,7 @@ public class Explosive : Destructible
     public bool isVibrate = true;
 
     /// <summary>The last overlap result (the first <see cref="collidersCount"/> entries); shared, blasts never nest.</summary>
-    protected static readonly Collider[] colliders = new Collider[MaxBlastColliders];
+    protected static readonly Collider[] colliders = SceneScratch.Track(new Collider[MaxBlastColliders]);
     protected int collidersCount;
     protected float distanceModifier;
 

@@ -6,7 +6,7 @@ public class ExplosiveBullet : Bullet
     public float explosionForce = 5000f;
     public float explosionRadius = 4f;
     public AudioClip[] explosionSound = [];
-    protected static readonly Collider[] colliders = new Collider[Explosive.MaxBlastColliders];
+    protected static readonly Collider[] colliders = SceneScratch.Track(new Collider[Explosive.MaxBlastColliders]);
     protected float distanceModifier;
 
     public float GetBlastRadius() => explosionRadius * (weapon != null ? weapon!.areaMultiplier : 1f);

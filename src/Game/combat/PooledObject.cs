@@ -7,6 +7,7 @@ public sealed class PooledObject : Component
     public float lifeTime;
 
     internal int poolId = -1;
+    internal int poolGeneration;
     internal float releaseAt;
 
     /// <summary>In its pool: a second release must not push it twice.</summary>

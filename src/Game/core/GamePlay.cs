@@ -70,6 +70,9 @@ public static class GamePlay
     public static ISpinWheel? spinWheel;
     public static SkinUnlockPopup? skinUnlockPopup;
 
+    // The last attacker belongs to its level; kept, it would keep that whole level alive.
+    static GamePlay() => SceneScratch.OnUnload(static () => lastEnemyAttackedPlayer = null);
+
     public static int GetMoney() => globalMoney;
 
     /// <summary>Adds (or, negative, spends) money. No lower bound: callers check affordability first.</summary>

@@ -16,7 +16,6 @@ public static class GameStatics
         MainUI.ResetStatics();
         AdsMaster.ResetStatics();
         AnalyticsMaster.ResetStatics();
-        SceneCall.ResetStatics();
         // platform
         Services.ResetStatics();
         LaunchSettings.ResetStatics();

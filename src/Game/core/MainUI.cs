@@ -345,7 +345,7 @@ public sealed class MainUI : Component
         }
     }
 
-    public void DisablePostEffect() => SceneCall.CallStatic("PostProcessDisabler", "SetPostProcessEnable", false);
+    public void DisablePostEffect() => GamePlay.postEffectFeedback.Present()?.Stop();
 
     public void DecreaseScreenScale() => Game.dynamicQuality.Present()?.DecreaseScreenScale();
 

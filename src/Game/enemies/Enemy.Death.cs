@@ -42,7 +42,8 @@ public partial class Enemy
         }
         if (deathFX != null)
         {
-            Instantiate(deathFX!, transform.position, Quaternion.identity).SetActive(true);
+            // A puff per fallen enemy: from the pool, it goes back there when it has faded.
+            CombatPool.Spawn(deathFX!, transform.position, Quaternion.identity);
             if (isUseFxForParts && isRagDoll)
             {
                 StartRoutine(PartsFx());
@@ -156,7 +157,7 @@ public partial class Enemy
         {
             if (body != null && deathFX != null)
             {
-                Instantiate(deathFX!, body.transform.position, Quaternion.identity).SetActive(true);
+                CombatPool.Spawn(deathFX!, body.transform.position, Quaternion.identity);
             }
             yield return Wait.Seconds(0.1f);
         }

@@ -20,7 +20,7 @@ public class EnemyExplosive : EnemyRange
     public float explosionForce = 3000f;
 
     private bool isStartExplosion;
-    private static readonly Collider[] blastColliders = new Collider[MaxBlastColliders];
+    private static readonly Collider[] blastColliders = SceneScratch.Track(new Collider[MaxBlastColliders]);
 
     public bool IsExploding() => isStartExplosion;
 

@@ -152,19 +152,11 @@ public class EnemyTank : Enemy
     /// <summary>The next point first; past the last it starts over when cycling, otherwise it stays and idles.</summary>
     public void FindNewPatrolPoint()
     {
-        patrolID++;
-        if (patrolID >= patrolPoints.Length)
+        if (!PatrolRoute.Step(ref patrolID, patrolPoints.Length, isPatrolCycle))
         {
-            if (isPatrolCycle)
-            {
-                patrolID = 0;
-            }
-            else
-            {
-                patrolID = patrolPoints.Length - 1;
-                SetState(ENEMYSTATE.IDLE, false);
-                return;
-            }
+            patrolID = patrolPoints.Length - 1;
+            SetState(ENEMYSTATE.IDLE, false);
+            return;
         }
         var point = patrolPoints[patrolID];
         if (point == null)

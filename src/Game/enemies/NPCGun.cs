@@ -35,7 +35,7 @@ public class NPCGun : Component
     public GameEvent<Vector3> OnShot = new();
 
     private float flashTimer;
-    private static readonly RaycastHit[] rayHits = new RaycastHit[16];
+    private static readonly RaycastHit[] rayHits = SceneScratch.Track(new RaycastHit[16]);
 
     protected override void Awake()
     {

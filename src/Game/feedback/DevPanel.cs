@@ -43,7 +43,15 @@ public sealed class DevPanel : Component
         }
     }
 
-    protected override void OnDestroy() => DynamicQuality.OnChangeSettingsEvent.RemoveListener(OnChangeSettings);
+    protected override void OnDestroy()
+    {
+        DynamicQuality.OnChangeSettingsEvent.RemoveListener(OnChangeSettings);
+        // The panel goes with its level; the slot would keep that level alive.
+        if (ReferenceEquals(Game.devPanel, this))
+        {
+            Game.devPanel = null;
+        }
+    }
 
     protected override void Update()
     {

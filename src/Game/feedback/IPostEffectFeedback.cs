@@ -4,4 +4,7 @@ namespace IronRails.Game;
 public interface IPostEffectFeedback
 {
     void StartFeedback(object? preset);
+
+    /// <summary>Ends whatever effect plays and puts the screen back as it was.</summary>
+    void Stop();
 }

@@ -25,6 +25,12 @@ public sealed class PostEffectFeedback : Component, IPostEffectFeedback
 
     public void StartFeedback(object? preset) => isWork = false;
 
+    public void Stop()
+    {
+        isWork = false;
+        ApplyPreset(null);
+    }
+
     public void AddActor(FeedbackActor actor) => actors.Add(actor);
 
     public void ApplyPreset(PostEffectFeedbackPreset? preset)

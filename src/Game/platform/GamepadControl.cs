@@ -9,8 +9,11 @@ public sealed class GamepadControl : Component
 {
     public const float DeadZone = 0.15f;
 
-    /// <summary>Screen widths a full stick turns per second, before the player's sensitivity.</summary>
-    public const float StickSpeed = 0.6f;
+    /// <summary>
+    /// Screen widths a full stick turns per second, before the player's sensitivity: about 120
+    /// degrees a second through the portrait view, so a flank is reached in under a second.
+    /// </summary>
+    public const float StickSpeed = 4f;
 
     public Button? focused;
     public Image? ring;
@@ -70,7 +73,10 @@ public sealed class GamepadControl : Component
         {
             return;
         }
-        // Up on the stick looks up, as a drag upwards does.
+        // Squared response: a small push aims finely, a full one swings round. Up on the stick
+        // looks up, as a drag upwards does.
+        x *= MathF.Abs(x);
+        y *= MathF.Abs(y);
         var scale = StickSpeed * Time.unscaledDeltaTime * player!.inputSensitive * player.inputSensitiveModifier;
         player.RotatePlayer(new Vector2(x, -y) * scale);
     }

@@ -244,4 +244,40 @@ public class TimeAndRoutineTests : EngineTest
         typed.Invoke(4);
         Assert.Equal(7, sum);
     }
+
+    [Fact]
+    public void ANestedCallSeesTheListenersOfItsOwnStartAndARemovedListenerIsLetGo()
+    {
+        var e = new GameEvent();
+        var calls = new List<string>();
+        Action? first = null;
+        first = () =>
+        {
+            calls.Add("first");
+            e -= first!;
+            e.Invoke();
+        };
+        e += first;
+        e += () => calls.Add("second");
+        e.Invoke();
+        Assert.Equal(["first", "second", "second"], calls);
+
+        // Removed after it was called: nothing of the event may still hold it (a level's component, say).
+        var typed = new GameEvent<int>();
+        var listener = ListenOnce(typed);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(listener.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference ListenOnce(GameEvent<int> e)
+    {
+        var owner = new List<int>();
+        Action<int> listener = owner.Add;
+        e += listener;
+        e.Invoke(1);
+        e -= listener;
+        return new WeakReference(owner);
+    }
 }

@@ -162,6 +162,33 @@ public sealed class QueryBehaviourTests : EngineTest
     }
 
     [Fact]
+    public void WithoutAutoSyncMovesAreSeenFromTheNextFrameOrAnExplicitSync()
+    {
+        var box = Box(new Vector3(0f, 0f, 3f), Vector3.one);
+        Frames(2);
+        Physics.autoSyncTransforms = false;
+        try
+        {
+            var seen = new List<float>();
+            var probe = new GameObject("probe").AddComponent<Probe>();
+            probe.onFixed = () => seen.Add(Physics.Raycast(Vector3.zero, Vector3.forward, out var h) ? h.distance : -1f);
+            box.transform.position = new Vector3(0f, 0f, 20f);
+            // Within the frame the query answers from the last sync...
+            Assert.Equal(2.5f, Physics.Raycast(Vector3.zero, Vector3.forward, out var hit) ? hit.distance : -1f, 1e-4f);
+            // ...and the next frame starts with what moved since.
+            Frames(1, 0.02f);
+            Assert.Equal(19.5f, seen[0], 1e-4f);
+            box.transform.position = new Vector3(0f, 0f, 30f);
+            Physics.SyncTransforms();
+            Assert.Equal(29.5f, Physics.Raycast(Vector3.zero, Vector3.forward, out hit) ? hit.distance : -1f, 1e-4f);
+        }
+        finally
+        {
+            Physics.autoSyncTransforms = true;
+        }
+    }
+
+    [Fact]
     public void NonAllocFormsFillTheBufferNearestFirst()
     {
         for (var i = 1; i <= 5; i++)

@@ -1,0 +1,44 @@
+using System.Globalization;
+
+namespace IronRails.Engine.Tests.Hosting;
+
+public class FrameStatsTests : EngineTest
+{
+    [Fact]
+    public void TheCsvHoldsEveryFrameInOrderPastTheBuffersFirstGrowth()
+    {
+        var stats = new FrameStats();
+        const int frames = 1500;
+        for (var i = 0; i < frames; i++)
+        {
+            stats.BeginFrame();
+            stats.BeginSimulation();
+            stats.EndSimulation();
+            stats.BeginDraw();
+            stats.EndDraw();
+            stats.EndFrame();
+        }
+        var path = Path.Combine(Path.GetTempPath(), $"frames-{Guid.NewGuid():N}.csv");
+        try
+        {
+            stats.WriteCsv(path);
+            var lines = File.ReadAllLines(path);
+            Assert.Equal("frame,frame_ms,sim_ms,draw_ms,bodies,contacts", lines[0]);
+            Assert.Equal(frames, lines.Length - 1);
+            for (var i = 1; i < lines.Length; i++)
+            {
+                var cells = lines[i].Split(',');
+                Assert.Equal(i - 1, int.Parse(cells[0], CultureInfo.InvariantCulture));
+                var whole = float.Parse(cells[1], CultureInfo.InvariantCulture);
+                var parts = float.Parse(cells[2], CultureInfo.InvariantCulture) + float.Parse(cells[3], CultureInfo.InvariantCulture);
+                // The simulation and the drawing lie inside the frame (the figures are rounded to 1 us).
+                Assert.True(parts <= whole + 0.002f, $"frame {i - 1}: {parts} ms of parts in a {whole} ms frame");
+            }
+            Assert.Contains($"frames={frames} ", stats.Summary(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
