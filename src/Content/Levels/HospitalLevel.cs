@@ -26,7 +26,10 @@ public static class HospitalLevel
 
     public static PlayPath Build(Transform parent)
     {
-        var (path, world, previous) = Open(parent, PathName, 8.5f, Morning, 45f, 190f, new Color(0.55f, 0.58f, 0.62f), 5, At(-34f, -20f), At(34f, 140f));
+        var (_, path, region) = Region(parent, PathName, 8.5f, new RegionLook(Morning, 45f, 190f, new Color(0.55f, 0.58f, 0.62f)), PathName + " World", 5);
+        using var ground = OwnGround();
+        var world = region.transform;
+        Walkable(world, At(-34f, -20f), At(34f, 140f));
         Ground(world, "Hospital Lawn", Lawn, new Color(0.39f, 0.57f, 0.37f), At(0f, 60f), new Vector2(110f, 230f), 0.5f);
         Strip(world, "Drive", Yard, At(0f, 55f), 12f, 150f);
         foreach (var x in new[] { -6.4f, 6.4f })
@@ -74,7 +77,6 @@ public static class HospitalLevel
 
         path.wayPoints = [gate, bay, tents, entrance];
         tents.gameObject.AddComponent<BarricadeMarker>().top = PropKit.TopRow(barricade, 3);
-        Close(previous);
         return path;
     }
 
@@ -256,27 +258,26 @@ public static class HospitalLevel
 
     public static void Populate(PlayPath path)
     {
-        var previous = currentWalkable;
-        currentWalkable = path.GetComponentInChildren<NavSurface>(true);
+        using var ground = OwnGround(path.GetComponentInChildren<NavSurface>(true));
         LevelEnemies.Rally(path.transform, At(0f, 8f));
-        if (Find(path, "Hospital Gate") is { } gate)
+        if (FindPoint(path, "Hospital Gate") is { } gate)
         {
             var t = gate.transform;
             var z1 = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Zombie, t, At(-2f, 32f), 180f);
             var z2 = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Zombie, t, At(3f, 35f), 175f);
-            RoadLevel.Append(gate, RoadLevel.Show(0f, z1, z2));
+            Append(gate, ShowTargets(0f, z1, z2));
         }
-        if (Find(path, "Ambulance Bay") is { } bay)
+        if (FindPoint(path, "Ambulance Bay") is { } bay)
         {
             var t = bay.transform;
             // Round the ambulances while the tank comes up the drive.
             var runner = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.ZombieRunner, t, At(-7f, 48f), 170f);
             var brute = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Brute, t, At(5f, 50f), 190f);
             var thrower = EnemyPrefabs.Place<EnemyRange>(EnemyPrefabs.Thrower, t, At(3f, 53f), 190f);
-            RoadLevel.Append(bay, RoadLevel.Show(0.4f, runner, brute), RoadLevel.Show(1f, thrower));
+            Append(bay, ShowTargets(0.4f, runner, brute), ShowTargets(1f, thrower));
             LevelEnemies.StopSpawner(bay, At(0f, 56f), new Vector3(4f, 0f, 2f), 2.5f);
         }
-        if (Find(path, "Field Tents") is { } tents)
+        if (FindPoint(path, "Field Tents") is { } tents)
         {
             var t = tents.transform;
             var medic = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Medic, t, At(-11f, 66f), 120f);
@@ -290,9 +291,9 @@ public static class HospitalLevel
                 marker.top[1].enemiesOnTop = [lookout];
                 shown.Add(lookout);
             }
-            RoadLevel.Append(tents, RoadLevel.Show(0.5f, [.. shown]));
+            Append(tents, ShowTargets(0.5f, [.. shown]));
         }
-        if (Find(path, "Main Entrance") is { } entrance)
+        if (FindPoint(path, "Main Entrance") is { } entrance)
         {
             var t = entrance.transform;
             var inside = new[]
@@ -302,14 +303,10 @@ public static class HospitalLevel
             };
             var soldier = EnemyPrefabs.Place<SoldierEnemy>(EnemyPrefabs.RifleSoldier, t, At(9f, 100f), 200f);
             soldier.coverPoint = Group("Cover", t, At(8f, 96f) - t.position).transform;
-            RoadLevel.Append(entrance, RoadLevel.Show(1.4f, inside), RoadLevel.Show(0.4f, soldier));
+            Append(entrance, ShowTargets(1.4f, inside), ShowTargets(0.4f, soldier));
             LevelEnemies.StopSpawner(entrance, At(0f, 95f), new Vector3(5f, 0f, 1.5f), 3f);
         }
-        currentWalkable = previous;
     }
-
-    internal static WayPoint? Find(PlayPath path, string name) =>
-        path.GetComponentsInChildren<WayPoint>(true).FirstOrDefault(p => p.name == name);
 }
 
 /// <summary>Remembers the top row of a stop's crate barricade, for the lookouts placed on it later.</summary>

@@ -2,35 +2,12 @@ namespace IronRails.Content.Levels;
 
 using static LevelKit;
 
-/// <summary>What the themed places share: a path of their own with its sky, a ground that stops the fall, and a few town pieces.</summary>
+/// <summary>What the themed places share: a ground that stops the fall, strips, windows, signs and a few town pieces.</summary>
 public static class PlaceKit
 {
     public static readonly Color Glass = new(0.45f, 0.62f, 0.78f);
     public static readonly Color White = new(0.94f, 0.94f, 0.92f);
     public static readonly Color CrossRed = new(0.86f, 0.14f, 0.14f);
-
-    /// <summary>A path region at its own spot of the scene, with its fog and dressing; its walkable ground is the current one until <see cref="Close"/>.</summary>
-    public static (PlayPath path, Transform world, NavSurface? previous) Open(Transform parent, string pathName, float speed, Color fog, float fogStart, float fogEnd, Color ambient, int salt, Vector3 min, Vector3 max)
-    {
-        var go = Group(pathName, parent);
-        var path = go.AddComponent<PlayPath>();
-        path.isInitOnAwake = false;
-        path.pathName = pathName;
-        path.moveSpeed = speed;
-        path.delayToNextPoint = 0.8f;
-        var look = go.AddComponent<PathLook>();
-        look.fogColor = fog;
-        look.fogStart = fogStart;
-        look.fogEnd = fogEnd;
-        look.ambient = ambient;
-        var world = Group(pathName + " World", go.transform);
-        world.AddComponent<SeededDressing>().salt = salt;
-        var previous = currentWalkable;
-        Walkable(world.transform, min, max);
-        return (path, world.transform, previous);
-    }
-
-    public static void Close(NavSurface? previous) => currentWalkable = previous;
 
     /// <summary>A flat ground with a faint checker and a collider under it that stops anything falling.</summary>
     public static void Ground(Transform parent, string name, Color color, Color pattern, Vector3 centre, Vector2 size, float patternScale = 0.4f)

@@ -28,7 +28,10 @@ public static class SchoolLevel
 
     public static PlayPath Build(Transform parent)
     {
-        var (path, world, previous) = Open(parent, PathName, 8f, Afternoon, 45f, 190f, new Color(0.56f, 0.6f, 0.66f), 6, At(-34f, -20f), At(34f, 140f));
+        var (_, path, region) = Region(parent, PathName, 8f, new RegionLook(Afternoon, 45f, 190f, new Color(0.56f, 0.6f, 0.66f)), PathName + " World", 6);
+        using var ground = OwnGround();
+        var world = region.transform;
+        Walkable(world, At(-34f, -20f), At(34f, 140f));
         Ground(world, "School Field", Field, new Color(0.41f, 0.62f, 0.32f), At(0f, 60f), new Vector2(110f, 230f), 0.35f);
         Strip(world, "School Drive", Asphalt, At(0f, 50f), 10f, 140f);
         Strip(world, "Playground", Playground, At(-15f, 58f), 16f, 22f);
@@ -72,7 +75,6 @@ public static class SchoolLevel
         steps.wayPointActions = [Event(0f, () => ring.enabled = true)];
 
         path.wayPoints = [gate, stop, yard, steps];
-        Close(previous);
         return path;
     }
 
@@ -258,17 +260,16 @@ public static class SchoolLevel
 
     public static void Populate(PlayPath path)
     {
-        var previous = currentWalkable;
-        currentWalkable = path.GetComponentInChildren<NavSurface>(true);
+        using var ground = OwnGround(path.GetComponentInChildren<NavSurface>(true));
         LevelEnemies.Rally(path.transform, At(0f, 8f));
-        if (HospitalLevel.Find(path, "School Gate") is { } gate)
+        if (FindPoint(path, "School Gate") is { } gate)
         {
             var t = gate.transform;
             var z1 = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Zombie, t, At(-3f, 30f), 185f);
             var z2 = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.ZombieRunner, t, At(2f, 34f), 175f);
-            RoadLevel.Append(gate, RoadLevel.Show(0f, z1, z2));
+            Append(gate, ShowTargets(0f, z1, z2));
         }
-        if (HospitalLevel.Find(path, "Bus Stop") is { } stop)
+        if (FindPoint(path, "Bus Stop") is { } stop)
         {
             var t = stop.transform;
             // Between the buses and on the far side of them.
@@ -276,9 +277,9 @@ public static class SchoolLevel
             soldier.coverPoint = Group("Cover", t, At(6.5f, 44f) - t.position).transform;
             var runner = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.ZombieRunner, t, At(-5f, 47f), 175f);
             var burster = EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Burster, t, At(1f, 50f), 180f);
-            RoadLevel.Append(stop, RoadLevel.Show(0.4f, runner, burster), RoadLevel.Show(0.9f, soldier));
+            Append(stop, ShowTargets(0.4f, runner, burster), ShowTargets(0.9f, soldier));
         }
-        if (HospitalLevel.Find(path, "Playground") is { } yard)
+        if (FindPoint(path, "Playground") is { } yard)
         {
             var t = yard.transform;
             var among = new[]
@@ -288,10 +289,10 @@ public static class SchoolLevel
                 EnemyPrefabs.Place<Enemy>(EnemyPrefabs.Brute, t, At(12f, 70f), 210f),
             };
             var thrower = EnemyPrefabs.Place<EnemyRange>(EnemyPrefabs.Thrower, t, At(4f, 76f), 185f);
-            RoadLevel.Append(yard, RoadLevel.Show(0.3f, among), RoadLevel.Show(1f, thrower));
+            Append(yard, ShowTargets(0.3f, among), ShowTargets(1f, thrower));
             LevelEnemies.StopSpawner(yard, At(0f, 72f), new Vector3(5f, 0f, 2f), 2.5f);
         }
-        if (HospitalLevel.Find(path, "School Steps") is { } steps)
+        if (FindPoint(path, "School Steps") is { } steps)
         {
             var t = steps.transform;
             var shown = new List<Enemy>
@@ -308,9 +309,8 @@ public static class SchoolLevel
                     shown.Add(lookout);
                 }
             }
-            RoadLevel.Append(steps, RoadLevel.Show(0.5f, [.. shown]));
+            Append(steps, ShowTargets(0.5f, [.. shown]));
             LevelEnemies.StopSpawner(steps, At(0f, 92f), new Vector3(5f, 0f, 1.5f), 3f);
         }
-        currentWalkable = previous;
     }
 }
