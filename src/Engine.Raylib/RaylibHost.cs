@@ -98,6 +98,9 @@ public sealed class RaylibHost : IHost
         Rl.SetTargetFPS(0);
         Rl.SetWindowMinSize(135, 292);
         Application.isHeadless = false;
+        var renderer = GlFlush.Renderer();
+        DisplaySettings.isScaleFree = GlFlush.IsSoftware(renderer);
+        Log.Info($"GL renderer: {renderer}{(DisplaySettings.isScaleFree ? " (software: the scene is drawn at full scale)" : "")}");
         Screen.SetSize(targetWidth, targetHeight);
         target = Rl.LoadRenderTexture(targetWidth, targetHeight);
         Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -143,7 +146,8 @@ public sealed class RaylibHost : IHost
         if (options.isStatsEnabled)
         {
             Log.Info($"Frame figures of the last 300 frames: {stats.Summary(300)}");
-            Console.WriteLine(stats.Summary() + " " + DisplaySettings.StatsFields());
+            var drawn = DisplaySettings.DrawnScale(QualitySettings.renderScale * MathF.Min(ScalableBufferManager.widthScaleFactor, ScalableBufferManager.heightScaleFactor));
+            Console.WriteLine(stats.Summary() + " " + DisplaySettings.StatsFields() + string.Create(System.Globalization.CultureInfo.InvariantCulture, $" drawn_scale={drawn:0.00}"));
             stats.WriteCsv(Path.Combine(Application.persistentDataPath, FrameStats.CsvFileName));
         }
         return code;
@@ -339,8 +343,8 @@ public sealed class RaylibHost : IHost
     private void DrawFrame(SceneRenderer scene, float scale, float offsetX, float offsetY, bool isKept)
     {
         Present();
-        if (!isKept && scale == 1f && offsetX == 0f && offsetY == 0f && QualitySettings.renderScale >= 0.999f &&
-            ScalableBufferManager.widthScaleFactor >= 0.999f && ScalableBufferManager.heightScaleFactor >= 0.999f)
+        var sceneScale = DisplaySettings.DrawnScale(QualitySettings.renderScale * MathF.Min(ScalableBufferManager.widthScaleFactor, ScalableBufferManager.heightScaleFactor));
+        if (!isKept && scale == 1f && offsetX == 0f && offsetY == 0f && sceneScale >= 0.999f)
         {
             // The window is exactly the game's size: draw straight into it and save a full-screen copy.
             Rl.BeginDrawing();
@@ -356,21 +360,32 @@ public sealed class RaylibHost : IHost
             Submit();
             return;
         }
-        var sceneScale = Math.Clamp(QualitySettings.renderScale * MathF.Min(ScalableBufferManager.widthScaleFactor, ScalableBufferManager.heightScaleFactor), 0.1f, 1f);
+        if (!isKept && scale == 1f && offsetX == 0f && offsetY == 0f)
+        {
+            // The window is the game's size and the scene drawn smaller: scaled straight into the
+            // window, with the UI over it there. Through the picture target it took one more
+            // full-size copy, and one more wait for the rasteriser to finish what it copies.
+            var (sw, sh) = SceneTarget(sceneScale);
+            Rl.BeginDrawing();
+            Rl.BeginTextureMode(sceneTarget);
+            scene.Draw(sw, sh);
+            Rl.EndTextureMode();
+            Rl.ClearBackground(new RlColor(0, 0, 0, 255));
+            Rl.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, targetWidth, targetHeight), NVector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+            FlushScene();
+            SimulateGpuCost(sceneScale);
+            RaylibUi.Draw(targetWidth, targetHeight);
+            DrawNotice();
+            if (isOverlayOn)
+            {
+                DrawOverlay();
+            }
+            Submit();
+            return;
+        }
         if (sceneScale < 0.999f)
         {
-            var w = Math.Max(1, (int)MathF.Round(targetWidth * sceneScale));
-            var h = Math.Max(1, (int)MathF.Round(targetHeight * sceneScale));
-            if (!hasSceneTarget || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
-            {
-                if (hasSceneTarget)
-                {
-                    Rl.UnloadRenderTexture(sceneTarget);
-                }
-                sceneTarget = Rl.LoadRenderTexture(w, h);
-                Rl.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-                hasSceneTarget = true;
-            }
+            var (w, h) = SceneTarget(sceneScale);
             Rl.BeginTextureMode(sceneTarget);
             scene.Draw(w, h);
             Rl.EndTextureMode();
@@ -404,6 +419,24 @@ public sealed class RaylibHost : IHost
             0f,
             new RlColor(255, 255, 255, 255));
         Submit();
+    }
+
+    /// <summary>The target the scene is drawn into at this scale (remade when the size changed), and its size.</summary>
+    private (int width, int height) SceneTarget(float sceneScale)
+    {
+        var w = Math.Max(1, (int)MathF.Round(targetWidth * sceneScale));
+        var h = Math.Max(1, (int)MathF.Round(targetHeight * sceneScale));
+        if (!hasSceneTarget || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+        {
+            if (hasSceneTarget)
+            {
+                Rl.UnloadRenderTexture(sceneTarget);
+            }
+            sceneTarget = Rl.LoadRenderTexture(w, h);
+            Rl.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+            hasSceneTarget = true;
+        }
+        return (w, h);
     }
 
     /// <summary>A storage notice (a failed save, a restored file) as a banner across the top.</summary>

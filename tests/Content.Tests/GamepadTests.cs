@@ -62,6 +62,33 @@ public sealed class GamepadTests : GameTest
         Assert.Equal(UITYPE.PLAY, ui.GetCurrentState());
     }
 
+    [Fact]
+    public void TabAndEnterWalkTheSameFocusFromTheKeyboard()
+    {
+        SceneManager.LoadScene(LevelScene.Name);
+        Frames(3);
+        Steps.Key(KeyCode.Escape);
+        Assert.True(Game.isPause);
+        var pad = Game.mainUI!.GetComponent<GamepadControl>()!;
+        var seen = new List<string>();
+        for (var i = 0; i < 12 && pad.focused?.name != "ResumeButton"; i++)
+        {
+            Steps.Key(KeyCode.Tab);
+            seen.Add(pad.focused?.name ?? "-");
+        }
+        Assert.Equal("ResumeButton", pad.focused?.name);
+        Assert.True(UiQuery.IsVisible("FocusRing"));
+        // Shift+Tab steps back to the control before.
+        VirtualInput.KeyDown(KeyCode.LeftShift);
+        Steps.Key(KeyCode.Tab);
+        VirtualInput.KeyUp(KeyCode.LeftShift);
+        Assert.Equal(seen.Count > 1 ? seen[^2] : pad.focused?.name, pad.focused?.name);
+        Steps.Key(KeyCode.Tab);
+        Steps.Key(KeyCode.Return);
+        Frames(3);
+        Assert.False(Game.isPause);
+    }
+
     private static void FocusAndPress(string name)
     {
         var pad = Game.mainUI!.GetComponent<GamepadControl>()!;

@@ -130,7 +130,7 @@ public static class LevelScreens
         // On the screen machine rather than the play screen, so the back key can pause before the first tap too.
         var popup = UiBuild.Rect(ui, "PausePopup");
         UiBuild.BlockingOverlay(popup, "Dim", 0.6f);
-        var card = ScreenKit.Panel(popup, "PauseCard", ScreenKit.Middle, new Vector2(960f, 1540f), new Vector2(0f, 60f), ScreenKit.PanelColor, 72f);
+        var card = ScreenKit.Panel(popup, "PauseCard", ScreenKit.Middle, new Vector2(960f, 1540f), new Vector2(0f, 60f), ScreenKit.PanelColor.WithAlpha(1f), 72f);
         ScreenKit.Label(card, "Title", "PAUSED", 120f, ScreenKit.Top, new Vector2(900f, 170f), new Vector2(0f, -50f), ScreenKit.Ink, true);
         menu.soundCheckBox = Switch(card, "SoundSwitch", "Sound", 330f, menu.SetSoundOn);
         menu.vibrationCheckBox = Switch(card, "VibrationSwitch", "Vibration", 160f, menu.SetVibrationOn);

@@ -21,7 +21,7 @@ public static class SettingsScreens
         var settings = holder.gameObject.AddComponent<SettingsPopup>();
         var popup = UiBuild.Rect(holder, "SettingsPopup");
         UiBuild.BlockingOverlay(popup, "Dim", 0.6f);
-        var card = ScreenKit.Panel(popup, "SettingsCard", ScreenKit.Middle, new Vector2(1040f, 2060f), new Vector2(0f, 20f), ScreenKit.PanelColor, 72f);
+        var card = ScreenKit.Panel(popup, "SettingsCard", ScreenKit.Middle, new Vector2(1040f, 2060f), new Vector2(0f, 20f), ScreenKit.PanelColor.WithAlpha(1f), 72f);
         ScreenKit.Label(card, "Title", "SETTINGS", 120f, ScreenKit.Top, new Vector2(900f, 170f), new Vector2(0f, -40f), ScreenKit.Ink, true);
 
         SliderRow(card, "MusicVolume", "Music", 720f, static () => DesktopSettings.musicVolume, DesktopSettings.SetMusicVolume);

@@ -22,6 +22,23 @@ public static class DisplaySettings
     /// <summary>The quality the game runs at, as printed on the --stats line.</summary>
     public static string qualityName { get; set; } = "high";
 
+    /// <summary>
+    /// Set by the window host on a software rasteriser. It draws a smaller scene no faster (its
+    /// cost is in the corners and the draw calls, its pixels are spread over all cores), and the
+    /// scaled scene costs one more pass and a wait for it: there the scene is drawn at full size.
+    /// </summary>
+    public static bool isScaleFree { get; set; }
+
+    /// <summary>
+    /// The scale the scene is drawn at for the one asked (render scale and dynamic resolution
+    /// together): full size where a smaller one saves nothing, unless a slower card is simulated.
+    /// </summary>
+    public static float DrawnScale(float requested)
+    {
+        var scale = float.IsFinite(requested) ? Math.Clamp(requested, 0.1f, 1f) : 1f;
+        return isScaleFree && SimulatedCostMs(1f) <= 0f ? 1f : scale;
+    }
+
     /// <summary>The simulated cost for a picture drawn at this fraction of the target size.</summary>
     public static float SimulatedCostMs(float scale) =>
         simulatedGpuMs <= 0f || !float.IsFinite(simulatedGpuMs) ? 0f : simulatedGpuMs * Math.Clamp(scale, 0f, 1f) * Math.Clamp(scale, 0f, 1f);
@@ -35,6 +52,7 @@ public static class DisplaySettings
         fullScreen = false;
         showFrameStats = false;
         simulatedGpuMs = 0f;
+        isScaleFree = false;
         lastFrameWorkSeconds = 0f;
         qualityName = "high";
     }

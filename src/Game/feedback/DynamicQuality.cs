@@ -10,6 +10,12 @@ namespace IronRails.Game;
 public sealed class DynamicQuality : Component, IDynamicQuality
 {
     public const int FrameCount = 30;
+
+    /// <summary>The frame budget the watch holds: one frame at 60 Hz.</summary>
+    public const float FrameBudget = 1f / 60f;
+
+    /// <summary>Frames of the ring over budget that call for a step down even when the average has room (one in fifteen).</summary>
+    public const int MaxSlowFrames = 2;
     public const float PresetScale = 0.5f;
     public const float InitialScale = 1f;
 
@@ -45,6 +51,9 @@ public sealed class DynamicQuality : Component, IDynamicQuality
     public float minScreenScale = 0.6f;
     public float defScreenScale = 1f;
     public float screenScaleStep = 0.05f;
+
+    /// <summary>Frames of the ring over <see cref="FrameBudget"/> at the last average.</summary>
+    public int slowFrames { get; private set; }
 
     public bool isCalculated => isFPScalculated;
 
@@ -89,18 +98,23 @@ public sealed class DynamicQuality : Component, IDynamicQuality
         {
             fpsTimer = fpsDelay;
             var sum = 0f;
+            var slow = 0;
             foreach (var t in frameTimeArray)
             {
                 sum += t;
+                slow += t > FrameBudget ? 1 : 0;
             }
             averageFPS = sum > 0f ? FrameCount / sum : float.MaxValue;
+            slowFrames = slow;
             isFPScalculated = true;
         }
         if (!isFPScalculated || !isAuto)
         {
             return;
         }
-        if (averageFPS < downFPS)
+        // The average alone would settle just inside the budget, with every uneven frame over
+        // it: a steady share of slow frames steps down too, and a step up needs all of them in.
+        if (averageFPS < downFPS || slowFrames >= MaxSlowFrames)
         {
             upTimer = upDelay;
             if (downTimer > 0f)
@@ -113,7 +127,7 @@ public sealed class DynamicQuality : Component, IDynamicQuality
                 downTimer = downDelay;
             }
         }
-        else if (averageFPS > upFPS)
+        else if (averageFPS > upFPS && slowFrames == 0)
         {
             downTimer = downDelay;
             if (upTimer > 0f)

@@ -3,7 +3,8 @@ namespace IronRails.Game;
 /// <summary>
 /// Plays with a gamepad: the right stick turns the view at the drag's sensitivity, A taps the
 /// focused control (or the crosshair at the screen's centre), B is the back key, Start pauses,
-/// and the d-pad moves a focus ring through the controls on screen.
+/// and the d-pad moves a focus ring through the controls on screen (Tab and Enter do the same
+/// from the keyboard).
 /// </summary>
 public sealed class GamepadControl : Component
 {
@@ -24,6 +25,7 @@ public sealed class GamepadControl : Component
 
     protected override void Update()
     {
+        Keys();
         if (!Input.isGamepadConnected)
         {
             ShowRing();
@@ -56,6 +58,23 @@ public sealed class GamepadControl : Component
             StartButton();
         }
         ShowRing();
+    }
+
+    /// <summary>The same focus from the keyboard: Tab walks through the controls (Shift+Tab back), Enter presses the focused one.</summary>
+    private void Keys()
+    {
+        if (Input.GetKeyDown(KeyCode.Tab))
+        {
+            MoveFocus(Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) ? -1 : 1);
+        }
+        if (focused != null && !UiQuery.CanClick(focused!.gameObject))
+        {
+            focused = null;
+        }
+        if (focused != null && Input.GetKeyDown(KeyCode.Return))
+        {
+            VirtualInput.Tap(UiQuery.ScreenCenter(focused!));
+        }
     }
 
     private static void Turn()

@@ -71,6 +71,32 @@ public class DynamicQualityTests : GameTest
         Assert.Equal(0, events);
     }
 
+    /// <summary>
+    /// Frames in a pattern as long as the ring: <paramref name="slowFrames"/> of them at
+    /// <paramref name="slowMs"/>, the rest at <paramref name="fastMs"/>.
+    /// </summary>
+    [Theory]
+    // Average 13.5 ms (74 fps, inside the band), but two frames in thirty miss the budget: down.
+    [InlineData(13.0f, 2, 20.0f, -1)]
+    // One in thirty over: let go, and no room to climb either.
+    [InlineData(12.0f, 1, 18.0f, 0)]
+    // Plenty of room on average (11.2 ms is 89 fps), yet one still misses: no climb into more misses.
+    [InlineData(11.0f, 1, 17.5f, 0)]
+    // Every frame well inside: up.
+    [InlineData(11.0f, 0, 11.0f, 1)]
+    public void UnevenFramesCountAsWellAsTheAverage(float fastMs, int slowFrames, float slowMs, int direction)
+    {
+        var q = Make();
+        DynamicQuality.screenScale = 0.6f;
+        var steps = (int)MathF.Round(4f / 0.02f);
+        for (var i = 0; i < steps; i++)
+        {
+            q.AddFrameTime((i % DynamicQuality.FrameCount < slowFrames ? slowMs : fastMs) / 1000f);
+            q.Step(0.02f);
+        }
+        Assert.Equal(direction, Math.Sign(MathF.Round((DynamicQuality.screenScale - 0.6f) * 100f)));
+    }
+
     [Fact]
     public void SettingTheCurrentPresetWithoutForceChangesNothing()
     {
