@@ -191,6 +191,8 @@ public sealed partial class AutoplayBot
         var mission = GamePlay.currentMission;
         if (mission is not null)
         {
+            // Chosen by the bot or, on the first garage visit, by the guide's arrow.
+            NoteMission();
             lastMissionStage = mission.currentStage + "/" + mission.totalStages;
         }
         var name = mission is not null || MissionProgress.paidCount > 0 ? lastMissionName : "none";

@@ -127,7 +127,8 @@ public sealed partial class AutoplayBot
             guidePressedStep = guide.currentStep;
             guidePresses = 0;
         }
-        var anchor = guide.Anchor(step);
+        // What the arrow points at: the step's control, or the way back to its screen.
+        var anchor = guide.Target(step);
         if (anchor != null && UiQuery.CanClick(anchor!.gameObject))
         {
             if (++guidePresses > GuidePressLimit)

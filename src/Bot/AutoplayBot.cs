@@ -150,7 +150,7 @@ public sealed partial class AutoplayBot : Component
                 return;
             }
         }
-        if (state is UITYPE.MAIN or UITYPE.MERGE or UITYPE.UNLOACKABLE_TREE or UITYPE.ARMORY && GuideStep())
+        if (GuideStep())
         {
             return;
         }

@@ -13,7 +13,7 @@ namespace IronRails.Engine.Raylib;
 /// the next frame's simulation, so that a software rasteriser draws it meanwhile, as a
 /// graphics card would; that costs one frame of delay on screen.
 /// </summary>
-public sealed class RaylibHost : IHost
+public sealed partial class RaylibHost : IHost
 {
     public const int NoDisplayExitCode = 2;
     private const double FramePeriod = 1.0 / 60.0;
@@ -224,17 +224,32 @@ public sealed class RaylibHost : IHost
             ApplyFullScreen();
 
             var (scale, offsetX, offsetY) = Letterbox();
+            if (ReplayWatch.isOn && WatchInput(scale, offsetX, offsetY))
+            {
+                break;
+            }
             stats.BeginSimulation();
             RaylibInput.Feed(scale, offsetX, offsetY, targetWidth, targetHeight);
-            EngineLoop.RunFrame(InputTape.FrameTime(deltaTime));
-            RaylibAudio.Update();
+            if (ReplayWatch.isOn)
+            {
+                RunWatchFrames(deltaTime);
+            }
+            else
+            {
+                EngineLoop.RunFrame(InputTape.FrameTime(deltaTime));
+                RaylibAudio.Update();
+            }
             stats.EndSimulation();
 
             stats.BeginDraw();
             var isLast = options.frames is { } n && frame == n - 1;
             var capture = ScreenCapture.Take();
             var isKept = capture is not null || (isLast && options.screenshotPath is not null);
-            if (isKept || !ScreenCapture.isDrawingSkipped)
+            if (ReplayWatch.isSkipping)
+            {
+                DrawSkipCard(scale, offsetX, offsetY);
+            }
+            else if (isKept || !ScreenCapture.isDrawingSkipped)
             {
                 DrawFrame(scene, scale, offsetX, offsetY, isKept);
             }
@@ -255,7 +270,8 @@ public sealed class RaylibHost : IHost
                 overlayText = $"{stats.Summary(120).Replace(" ", "\n")}\ndraw_calls={scene.drawCalls}\nobjects={scene.objectsDrawn}\ninstance_buffers={scene.instanceBuffersMade}\n{DisplaySettings.StatsFields().Replace(" ", "\n")}";
             }
 
-            if (isFixed)
+            // Skipping to the shown part of a replay runs flat out, and its slices are no frame's work.
+            if (isFixed || ReplayWatch.isSkipping)
             {
                 continue;
             }
@@ -353,6 +369,7 @@ public sealed class RaylibHost : IHost
             SimulateGpuCost(1f);
             RaylibUi.Draw(targetWidth, targetHeight);
             DrawNotice();
+            DrawWatchBar();
             if (isOverlayOn)
             {
                 DrawOverlay();
@@ -402,6 +419,7 @@ public sealed class RaylibHost : IHost
         SimulateGpuCost(sceneScale);
         RaylibUi.Draw(targetWidth, targetHeight);
         DrawNotice();
+        DrawWatchBar();
         if (isOverlayOn)
         {
             DrawOverlay();

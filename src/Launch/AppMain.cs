@@ -145,6 +145,10 @@ public static class AppMain
             ReplaySession.PinClock(recording.startUtc);
             InputTape.StartRecording();
             keeper!.Install();
+            if (!settings.headless)
+            {
+                WatchLauncher.Install();
+            }
         }
         else if (replay is not null)
         {
@@ -152,6 +156,10 @@ public static class AppMain
             try
             {
                 InputTape.StartPlayback(replay.tape, replay.frames);
+                if (settings.watch)
+                {
+                    ReplayWatch.Start(int.TryParse(replay.Setting("from"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var from) ? from : 0);
+                }
             }
             catch (FormatException e)
             {
@@ -186,6 +194,7 @@ public static class AppMain
             checks?.AtEnd(InputTape.frame);
         }
         keeper?.AtExit();
+        WatchLauncher.Stop();
         if (checks?.firstDifference is { } difference)
         {
             Console.Error.WriteLine($"ironrails: {difference}");

@@ -27,6 +27,7 @@ public sealed record AppSettings
     public string? record { get; init; }
     public string? replay { get; init; }
     public bool force { get; init; }
+    public bool watch { get; init; }
     public float simulateGpuMs { get; init; }
     public int crowd { get; init; } = 1;
     public int? reload { get; init; }
@@ -54,6 +55,7 @@ public sealed class AppOptions
     private readonly Option<bool> dev = new("--dev") { Description = "Developer hints on screen (F8 wins, F9 loses the level)" };
     private readonly Option<string?> record = new("--record") { Description = "Record the run (seed, build, start saves and preferences, each frame's time and input) to this replay file" };
     private readonly Option<string?> replay = new("--replay") { Description = "Play a recorded run back from this file: its start saves are put in the data folder, its input is fed instead of the devices' (the bot only reports); ends with the same lines and saves (bot=none for a run nobody automated)" };
+    private readonly Option<bool> watch = new("--watch") { Description = "With --replay in the window: go straight to the level the record keeps (last-level.replay), then show it with a speed bar (1x, 2x, 4x: click, or keys 1, 2, 4, Tab); Escape leaves" };
     private readonly Option<bool> force = new("--force") { Description = "With --replay: play a replay recorded by another build (with a warning) instead of refusing" };
     private readonly Option<float> simulateGpuMs = new("--simulate-gpu-ms") { Description = "Add this many milliseconds of render cost per frame at full render scale (less at a lower scale, by its square), to try dynamic quality on a fast machine" };
     private readonly Option<int> crowd = new("--crowd") { Description = "Play_Benchmark only: enemies, tanks and allies times this many, in the same area (default 1)", DefaultValueFactory = _ => 1 };
@@ -91,6 +93,7 @@ public sealed class AppOptions
         root.Options.Add(record);
         root.Options.Add(replay);
         root.Options.Add(force);
+        root.Options.Add(watch);
         root.Options.Add(simulateGpuMs);
         root.Options.Add(crowd);
         root.Options.Add(reload);
@@ -123,6 +126,7 @@ public sealed class AppOptions
             record = parsed.GetValue(record),
             replay = parsed.GetValue(replay),
             force = parsed.GetValue(force),
+            watch = parsed.GetValue(watch),
             simulateGpuMs = parsed.GetValue(simulateGpuMs),
             crowd = parsed.GetValue(crowd),
             reload = parsed.GetValue(reload),
@@ -188,6 +192,11 @@ public sealed class AppOptions
         if (settings.force && settings.replay is null)
         {
             problem = "--force goes with --replay";
+            return null;
+        }
+        if (settings.watch && (settings.replay is null || settings.headless))
+        {
+            problem = "--watch goes with --replay, in the window";
             return null;
         }
         if (settings.replay is not null && (settings.autoplay is not null || settings.level is not null))

@@ -12,6 +12,7 @@ internal sealed class LevelRecordKeeper(ReplayFile run)
 {
     private UITYPE last = UITYPE.INIT;
     private bool isInLevel;
+    private bool isEnded;
     private int levelFrom;
 
     private static string PathInFolder => Path.Combine(Application.persistentDataPath, ReplayFile.LastLevelName);
@@ -26,15 +27,27 @@ internal sealed class LevelRecordKeeper(ReplayFile run)
             return;
         }
         var state = ui.GetCurrentState();
-        if (state == UITYPE.PLAY && last != UITYPE.PLAY && !isInLevel)
+        if (state == last)
+        {
+            return;
+        }
+        // From the level's start card: a level can be won or lost from it within one frame (F8, F9).
+        if (state == UITYPE.START || (state == UITYPE.PLAY && !isInLevel))
         {
             isInLevel = true;
+            isEnded = false;
             levelFrom = InputTape.frame;
             TryDelete();
         }
         else if (isInLevel && state is UITYPE.WIN or UITYPE.LOSE)
         {
+            // Kept at each end: after a revive the level goes on, and its next end is kept again.
             Keep();
+            isEnded = true;
+        }
+        else if (isInLevel && state == UITYPE.PLAY)
+        {
+            isEnded = false;
         }
         last = state;
     }
@@ -43,7 +56,7 @@ internal sealed class LevelRecordKeeper(ReplayFile run)
     public void AtExit()
     {
         EngineLoop.OnFrameBegin.RemoveListener(OnFrameBegin);
-        if (isInLevel)
+        if (isInLevel && !isEnded)
         {
             Keep();
         }
@@ -51,7 +64,6 @@ internal sealed class LevelRecordKeeper(ReplayFile run)
 
     private void Keep()
     {
-        isInLevel = false;
         ReplaySession.NoteScreen(run);
         run.frames = InputTape.frame;
         run.tape = [.. InputTape.Recorded];

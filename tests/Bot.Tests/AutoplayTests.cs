@@ -138,11 +138,15 @@ public class AutoplayTests : LevelTest
         Assert.Equal(AppMain.BadUsage, AppMain.Run(["--headless", "--autoplay", "0"]));
     }
 
+    /// <summary>A player who has had the garage guide: on a fresh level-2 save the guide would take the whole first visit and end on a mission.</summary>
+    private void PastTheGuide() => File.WriteAllText(Path.Combine(dataDir, "prefs.json"), "{ \"NoTutorial\": 1, \"TutorialState\": 1 }");
+
     [Fact]
     public void BetweenLevelsTheBotBuysAndMergesThroughTheTable()
     {
         // Level 2 with money to spend: boot goes to the garage first.
         File.WriteAllText(Path.Combine(dataDir, "Data.sav"), "1\n2\n6000\n0\n13\n" + string.Concat(Enumerable.Repeat("0\n", 13)));
+        PastTheGuide();
         var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "1");
 
         Assert.True(code == 0, string.Join(" | ", lines));
@@ -157,6 +161,7 @@ public class AutoplayTests : LevelTest
     {
         // Enough in the vault for the grenade and the first weapon, and cash left for an upgrade.
         File.WriteAllText(Path.Combine(dataDir, "Data.sav"), "1\n2\n0\n0\n13\n900\n10\n5\n10\n" + string.Concat(Enumerable.Repeat("0\n", 9)));
+        PastTheGuide();
         var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "1");
 
         Assert.True(code == 0, string.Join(" | ", lines));

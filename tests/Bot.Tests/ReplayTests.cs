@@ -104,6 +104,34 @@ public class ReplayTests : LevelTest
         Assert.Contains("differs from the record", third.errors, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ALevelEndedOnItsStartCardIsKeptAndReplaysWithoutTheBot()
+    {
+        // F8 on the start card starts and wins the level between two frames' starts.
+        var played = Path.Combine(dataDir, "played");
+        var isPressed = false;
+        void PressOnStartCard()
+        {
+            var ui = IronRails.Game.Game.mainUI;
+            if (!isPressed && ui != null && ui!.GetCurrentState() == UITYPE.START && InputTape.frame > 60)
+            {
+                VirtualInput.TapKey(KeyCode.F8);
+                isPressed = true;
+            }
+        }
+        var run = Run(() => EngineLoop.OnFrameBegin.AddListener(PressOnStartCard), "--headless", "--frames", "400", "--data-dir", played);
+        Assert.True(run.code == 0, run.errors);
+        Assert.Empty(Summary(run.lines));
+
+        var kept = Path.Combine(played, ReplayFile.LastLevelName);
+        Assert.True(File.Exists(kept), "the level's record is kept");
+        var replay = Run("--headless", "--replay", kept, "--data-dir", Path.Combine(dataDir, "watched"));
+        Assert.True(replay.code == 0, replay.errors);
+        var line = Assert.Single(Summary(replay.lines));
+        Assert.Contains("result=win", line, StringComparison.Ordinal);
+        Assert.Contains("bot=none", line, StringComparison.Ordinal);
+    }
+
     private string WriteReplay(string name, string build, string extra = "")
     {
         var path = Path.Combine(dataDir, name);
@@ -152,6 +180,7 @@ public class ReplayTests : LevelTest
     [InlineData("--record|a.replay|--replay|b.replay", "cannot be used together")]
     [InlineData("--force", "--force goes with --replay")]
     [InlineData("--replay|b.replay|--autoplay|2", "come from the file")]
+    [InlineData("--watch", "--watch goes with --replay, in the window")]
     public void OptionsThatCannotGoTogetherAreRefused(string args, string reason)
     {
         var (code, _, errors) = Run(["--headless", "--data-dir", Path.Combine(dataDir, "e"), .. args.Split('|')]);

@@ -5,9 +5,11 @@ using Game = IronRails.Game.Game;
 /// <summary>The garage's first-visit guide as a new player meets it, pressing what the arrow points at.</summary>
 public sealed class TutorialScreensTests : GameTest
 {
+    private readonly FakeAds ads = new();
+
     public TutorialScreensTests()
     {
-        Services.ads = new FakeAds();
+        Services.ads = ads;
         AnalyticsMaster.Init();
         GameContent.Register();
     }
@@ -35,10 +37,14 @@ public sealed class TutorialScreensTests : GameTest
         GamePlay.level = TutorialContent.GuideLevel;
         PlayTable.isDoOnce = true;
         PlayTable.cellTankID = [-1, -1, -1, -1, 0, -1, -1, -1, -1];
-        GamePlay.globalMoney = 5000;
+        // Nothing to spend: the steps that ask for a purchase pay for it.
+        GamePlay.globalMoney = 0;
         var ui = Meta();
         Assert.False(UiQuery.IsVisible("TutorialCanvas"));
+        // Before it starts, an arrow on the main screen leads to the merge table.
+        Assert.True(UiQuery.IsVisible("MergeArrow"));
         Steps.Click("MergeButton");
+        Assert.False(UiQuery.IsVisible("MergeArrow"));
         var guide = (TutorialGuide)GamePlay.tutorialGuide!;
         Assert.True(guide.IsNowGuide());
         Assert.True(UiQuery.IsVisible("TutorialArrow"));
@@ -48,32 +54,65 @@ public sealed class TutorialScreensTests : GameTest
         // While the guide runs the bought tank takes the first free cell, where the next arrow points.
         Steps.Click("Buy Tank Button");
         Assert.Equal(0, PlayTable.cellTankID[0]);
+        Assert.Empty(ads.places);
         Assert.Equal(TUTORIAL_STEP_TYPE.MERGE_TANK, guide.current!.stepType);
         Assert.True(ArrowIsAt(guide, guide.Anchor(guide.current)!));
         Steps.Drag(GamePlay.playTable!.GetCellScreenPoint(0)!.Value, GamePlay.playTable.GetCellScreenPoint(4)!.Value, 12, 10);
         Assert.Equal(2, guide.currentStep);
 
-        // The rest of the walk: each press on what the arrow points at moves it on by one.
+        // The rest of the walk: each press on what the arrow points at moves it on by one. The
+        // vault is empty: the steps that ask for a purchase pay for it.
         var pressed = 0;
-        while (guide.IsNowGuide() && pressed++ < 12)
+        var isDetourTried = false;
+        while (guide.IsNowGuide() && pressed++ < 40)
         {
-            var anchor = guide.Anchor(guide.current!)!;
-            Steps.Until(() => UiQuery.CanClick(anchor.gameObject), 120);
+            var step = guide.current!;
+            RectTransform? target = null;
+            Steps.Until(() => (target = guide.Target(step)) != null, 120);
+            Assert.False(guide.isShowingWay, step.event_name);
+            Assert.True(ArrowIsAt(guide, target!), $"{step.event_name}: the arrow is off its control");
+            Assert.Equal(step.hint, UiQuery.GetText("HintText"));
+            if (step.event_name == "1_12_unlock_item")
+            {
+                // The tree, held to one item for the open-item step, is the player's again.
+                Assert.True(GamePlay.unlockableTree!.scrollRect!.vertical);
+                Assert.All(EngineObject.FindObjectsOfType<UnlockableItemView>(true).Where(static v => v.mainButton != null), static v => Assert.True(v.mainButton!.interactable, v.name));
+            }
+            if (!isDetourTried && step.screen == UITYPE.MAIN && step.stepType == TUTORIAL_STEP_TYPE.CLICK)
+            {
+                // Off on another screen, the arrow shows the way back to the step's screen.
+                isDetourTried = true;
+                Steps.Click("RoadButton");
+                Assert.Equal(UITYPE.ROAD_MISSION_TREE, ui.GetCurrentState());
+                var way = guide.Target(step)!;
+                Assert.True(guide.isShowingWay);
+                Frames(1);
+                Assert.Equal(guide.wayHint, UiQuery.GetText("HintText"));
+                Assert.True(ArrowIsAt(guide, way));
+                Steps.Click(way.gameObject, 5);
+                Assert.Equal(UITYPE.MAIN, ui.GetCurrentState());
+                Assert.Same(step, guide.current);
+                continue;
+            }
             var before = guide.currentStep;
-            Steps.Click(anchor.gameObject, 5);
+            Steps.Click(target!.gameObject, 5);
             Assert.Equal(before + 1, guide.currentStep);
         }
+        Assert.True(isDetourTried);
         Assert.True(guide.isFinished);
-        Assert.False(UiQuery.IsVisible("TutorialCanvas"));
         Assert.Equal(1, PlayerPrefs.GetInt(TutorialGuide.StateKey));
         var names = AnalyticsLog.ReadAll().Where(e => e.TryGetProperty("event", out var n) && n.GetString() == "tutorial").Select(e => e.GetProperty("params").GetProperty("step_name").GetString()).ToList();
-        Assert.Equal("1_0_start", names[0]);
-        Assert.Equal($"1_{guide.steps.Length + 1}_finish", names[^1]);
-        Assert.Equal(guide.steps.Length + 2, names.Count);
-        Assert.Equal(UITYPE.ARMORY, ui.GetCurrentState());
-        // The tree, held to one item for the guide, is the player's again.
-        Assert.True(GamePlay.unlockableTree!.scrollRect!.vertical);
-        Assert.All(EngineObject.FindObjectsOfType<UnlockableItemView>(true).Where(static v => v.mainButton != null), static v => Assert.True(v.mainButton!.interactable, v.name));
+        Assert.Equal(["1_0_start", .. guide.steps.Select(static s => s.event_name), $"1_{guide.steps.Length + 1}_finish"], names);
+        // Every kind of step is walked, and the walk ends on a mission, bought, built, unlocked and upgraded.
+        Assert.Equal(Enum.GetValues<TUTORIAL_STEP_TYPE>().Order(), guide.steps.Select(static s => s.stepType).Distinct().Order());
+        Assert.NotNull(GamePlay.currentMission);
+        Assert.Equal(1, CampMaster.GetBuildingLevel(BUILDING_TYPE.CAMP));
+        Assert.True(UnlockableTree.IsItemUnlocked(guide.targetItem));
+        Assert.True(UnlockableItem.ToWeaponType(guide.targetItem, out var weapon));
+        Assert.Equal(1, WeaponUpgrades.GetWeaponParameterLevel(weapon, WEAPON_PARAMETER.DAMAGE));
+        Assert.Equal(weapon, ArmoryWeapon.currentWeapon);
+        Assert.NotEqual(0, Customizer.pickedPatternID);
+        Steps.Until(() => SceneManager.GetActiveScene().name != MetaScene.Name, 600);
 
         // A new process: the guide stays out.
         PlayerPrefs.Save();
@@ -83,8 +122,27 @@ public sealed class TutorialScreensTests : GameTest
         GameContent.Register();
         GamePlay.level = TutorialContent.GuideLevel;
         Meta();
+        Assert.False(UiQuery.IsVisible("MergeArrow"));
         Steps.Click("MergeButton");
         Assert.Null(GamePlay.tutorialGuide);
         Assert.False(UiQuery.IsVisible("TutorialCanvas"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheFirstLevelShowsItsAimingHintForFourSecondsOnceYouTapAndCountsAsTheTutorialMission(int level)
+    {
+        GamePlay.level = level;
+        SceneManager.LoadScene("Play_TankGreen");
+        Frames(3);
+        Assert.False(UiQuery.IsVisible("GuideCanvas"));
+        Assert.Equal(level == 1, EngineObject.FindObjectsOfType<TutorialMission>(true).Count == 1);
+        Steps.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
+        Assert.Equal(UITYPE.PLAY, Game.mainUI!.GetCurrentState());
+        Assert.Equal(level == 1, UiQuery.IsVisible("GuideCanvas"));
+        Assert.Equal(level == 1 ? "DRAG TO AIM" : null, UiQuery.GetText("GuideTitle"));
+        Steps.Seconds(IronRails.Game.Guide.ShowSeconds + 0.2f);
+        Assert.False(UiQuery.IsVisible("GuideCanvas"));
     }
 }

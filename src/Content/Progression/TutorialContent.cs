@@ -7,8 +7,8 @@ namespace IronRails.Content;
 /// </summary>
 public static class TutorialContent
 {
-    /// <summary>The tree item the guide opens: the first of the first tree level.</summary>
-    public const UNLOCKABLE_ITEM TargetItem = UNLOCKABLE_ITEM.GRENADE_SKILL;
+    /// <summary>The tree item the guide unlocks and upgrades: the first weapon of the first tree level.</summary>
+    public const UNLOCKABLE_ITEM TargetItem = UNLOCKABLE_ITEM.REVOLVER;
 
     /// <summary>The player's level on the first garage visit (the first level won).</summary>
     public const int GuideLevel = 2;
@@ -37,6 +37,8 @@ public static class TutorialContent
         bubble.gameObject.AddComponent<Upright>();
         var hint = ScreenKit.Label(arrow, "HintText", "", 50f, ScreenKit.Middle, new Vector2(600f, 130f), new Vector2(-230f, 0f), ScreenKit.Ink, true);
         hint.isAutoSize = true;
+        // The hint never takes a press meant for the control under it.
+        hint.raycastTarget = false;
 
         var host = new GameObject("TutorialGuide");
         host.SetActive(false);
@@ -45,7 +47,7 @@ public static class TutorialContent
         guide.level = GuideLevel;
         guide.activeState = 0;
         guide.targetItem = TargetItem;
-        guide.targetChoices = [UNLOCKABLE_ITEM.REVOLVER, UNLOCKABLE_ITEM.KNIFE_SKILL, UNLOCKABLE_ITEM.MP5];
+        guide.targetChoices = [UNLOCKABLE_ITEM.MP5, UNLOCKABLE_ITEM.F1];
         guide.tutorialCanvas = overlay.gameObject;
         guide.arrowRect = arrow.rectTransform;
         guide.hintText = hint;
@@ -57,17 +59,33 @@ public static class TutorialContent
         var main = Screen(ui, UITYPE.MAIN);
         var tree = Screen(ui, UITYPE.UNLOACKABLE_TREE);
         var armory = Screen(ui, UITYPE.ARMORY);
+        var camp = Screen(ui, UITYPE.CAMP);
+        var upgradePopup = Widget(tree, "WeaponUpgradePopup");
+        RectTransform? ItemButton() => GamePlay.unlockableTree?.GetItemView(guide.targetItem)?.mainButton?.GetComponent<RectTransform>();
         guide.steps =
         [
-            Click(Widget(ui.transform, "Buy Tank Button"), "Buy a tank", "1_1_buy_tank", Down, new Vector2(0f, 190f)),
-            Step(TUTORIAL_STEP_TYPE.MERGE_TANK, CellMark(overlay, 0), "Drag a tank onto its twin", "1_2_merge_tanks", Down, new Vector2(0f, 200f)),
-            Click(Widget(merge, "BackButton"), "Back to the garage", "1_3_back_to_garage", Down, new Vector2(0f, 170f)),
-            Click(Widget(main, "TreeButton"), "Spend resources in the tech tree", "1_4_open_tree", Down, new Vector2(120f, 160f)),
-            Step(TUTORIAL_STEP_TYPE.OPEN_UNLOCK_POPUP, null, "Tap an item to see its price", "1_5_open_item", Down, new Vector2(0f, 200f)),
-            Click(Widget(tree, "CloseButton"), "Levels pay what it needs", "1_6_close_item", Down, new Vector2(0f, 150f)),
-            Click(Widget(tree, "BackButton"), "Back to the garage", "1_7_leave_tree", Up, new Vector2(230f, -150f)),
-            Click(Widget(main, "ArmoryButton"), "Your weapons are in the armory", "1_8_open_armory", Down, new Vector2(-120f, 160f)),
-            Step(TUTORIAL_STEP_TYPE.PICK_WEAPON, Widget(Widget(armory, "Armory " + WEAPONTYPE.M1911), "EquipButton")?.GetComponent<RectTransform>(), "Equip the weapon you ride with", "1_9_equip_weapon", Down, new Vector2(0f, 150f)),
+            Money(On(UITYPE.MERGE, Click(Widget(ui.transform, "Buy Tank Button"), "Buy a tank", "1_1_buy_tank", Down, new Vector2(0f, 190f))), BuyTankButtonView.buyPrice),
+            On(UITYPE.MERGE, Step(TUTORIAL_STEP_TYPE.MERGE_TANK, CellMark(overlay, 0), "Drag a tank onto its twin", "1_2_merge_tanks", Down, new Vector2(0f, 200f))),
+            On(UITYPE.MERGE, Click(Widget(GarageHud(), "Cosmetics Button"), "Paint your tank", "1_3_open_paint", Down, new Vector2(0f, 170f))),
+            On(UITYPE.COSMETICS, Found(TUTORIAL_STEP_TYPE.PICK_PATTERN, PatternEntry, "Pick a camouflage", "1_4_pick_pattern", Down, new Vector2(0f, 170f))),
+            On(UITYPE.COSMETICS, Click(Widget(GarageHud(), "Merge Button"), "Back to the table", "1_5_back_to_table", Down, new Vector2(0f, 170f))),
+            On(UITYPE.MERGE, Click(Widget(merge, "BackButton"), "Back to the garage", "1_6_back_to_garage", Up, new Vector2(0f, -150f))),
+            Gift(On(UITYPE.MAIN, Click(Widget(main, "CampButton"), "Buildings open the tree and upgrades", "1_7_open_camp", Down, new Vector2(-120f, 160f))), BuildingPrice(BUILDING_TYPE.CAMP)),
+            On(UITYPE.CAMP, Step(TUTORIAL_STEP_TYPE.BUY_BUILDING, Widget(camp, "Building " + BUILDING_TYPE.CAMP)?.GetComponent<RectTransform>(), "Build the camp: this one is on us", "1_8_buy_building", Up, new Vector2(0f, -330f))),
+            On(UITYPE.CAMP, Click(Widget(camp, "BackButton"), "Back to the garage", "1_9_leave_camp", Up, new Vector2(0f, -150f))),
+            Gift(On(UITYPE.MAIN, Click(Widget(main, "TreeButton"), "The tech tree opens new weapons", "1_10_open_tree", Down, new Vector2(120f, 160f))), ItemPrice(TargetItem)),
+            On(UITYPE.UNLOACKABLE_TREE, Step(TUTORIAL_STEP_TYPE.OPEN_UNLOCK_POPUP, null, "Tap the Howler to see its price", "1_11_open_item", Down, new Vector2(0f, 200f))),
+            On(UITYPE.UNLOACKABLE_TREE, Found(TUTORIAL_STEP_TYPE.UNLOCK_ITEM, () => Shown(GamePlay.unlockableTree?.unlockingItemPopup?.buyButton) ?? ItemButton(), "Unlock it: this one is on us", "1_12_unlock_item", Down, new Vector2(0f, 170f))),
+            On(UITYPE.UNLOACKABLE_TREE, Click(Widget(Widget(tree, "UnlockItemPopup"), "OkButton"), "A new weapon for your tank!", "1_13_new_weapon", Down, new Vector2(0f, 170f))),
+            Gift(On(UITYPE.UNLOACKABLE_TREE, Found(TUTORIAL_STEP_TYPE.OPEN_UPGRADE_POPUP, ItemButton, "Tap it again to upgrade it", "1_14_open_upgrade", Down, new Vector2(0f, 200f))), UpgradePrice(TargetItem)),
+            On(UITYPE.UNLOACKABLE_TREE, Found(TUTORIAL_STEP_TYPE.BUY_UPGRADE, () => DamageRow() ?? ItemButton(), "More damage: this one is on us", "1_15_buy_upgrade", Down, new Vector2(0f, 150f))),
+            On(UITYPE.UNLOACKABLE_TREE, Click(Widget(upgradePopup, "CloseButton"), "Close the upgrades", "1_16_close_upgrade", Down, new Vector2(0f, 170f))),
+            On(UITYPE.UNLOACKABLE_TREE, Click(Widget(tree, "BackButton"), "Back to the garage", "1_17_leave_tree", Up, new Vector2(0f, -150f))),
+            On(UITYPE.MAIN, Click(Widget(main, "ArmoryButton"), "Your weapons are in the armory", "1_18_open_armory", Down, new Vector2(-120f, 160f))),
+            On(UITYPE.ARMORY, Found(TUTORIAL_STEP_TYPE.PICK_WEAPON, () => Shown(ArmoryEquip(armory, guide.targetItem)) ?? Shown(ArmoryEquip(armory, UNLOCKABLE_ITEM.LAST)), "Equip your new weapon", "1_19_equip_weapon", Down, new Vector2(0f, 150f))),
+            On(UITYPE.ARMORY, Click(Widget(armory, "BackButton"), "Back to the garage", "1_20_leave_armory", Up, new Vector2(0f, -150f))),
+            On(UITYPE.MAIN, Click(Widget(main, "MissionsButton"), "Missions pay resources", "1_21_open_missions", Down, new Vector2(0f, 150f))),
+            On(UITYPE.MAP, Found(TUTORIAL_STEP_TYPE.SELECT_MISSION, FirstOffer, "Pick a mission and play it", "1_22_select_mission", Down, new Vector2(0f, 160f))),
         ];
         host.SetActive(true);
         return guide;
@@ -83,28 +101,47 @@ public static class TutorialContent
         canvas.sortingOrder = 60;
         var bubble = ScreenKit.Panel(overlay, "GuideBubble", ScreenKit.Middle, new Vector2(980f, 300f), new Vector2(0f, -520f), new Color(0.05f, 0.06f, 0.1f, 0.8f), 60f);
         bubble.raycastTarget = false;
-        ScreenKit.Label(bubble, "GuideTitle", "DRAG TO AIM", 84f, ScreenKit.Top, new Vector2(920f, 120f), new Vector2(0f, -30f), ScreenKit.Gold, true);
+        var title = ScreenKit.Label(bubble, "GuideTitle", "DRAG TO AIM", 84f, ScreenKit.Top, new Vector2(920f, 120f), new Vector2(0f, -30f), ScreenKit.Gold, true);
         ScreenKit.Label(bubble, "GuideNote", "Your gun fires by itself on a target", 52f, ScreenKit.Bottom, new Vector2(920f, 100f), new Vector2(0f, 40f), ScreenKit.Ink);
         var hand = UiBuild.Image(overlay, "GuideHand", ScreenKit.Ink, ImageShape.Circle);
         hand.rectTransform.Place(ScreenKit.Middle, new Vector2(120f, 120f), new Vector2(0f, -180f));
         hand.raycastTarget = false;
         hand.gameObject.AddComponent<Sway>();
-        overlay.gameObject.SetActive(false);
 
         var host = new GameObject("Guide");
         host.SetActive(false);
         host.transform.SetParent(ui.transform, false);
+        // The overlay is hidden from creation until play starts on the first level.
+        var hint = host.AddComponent<HintGuide>();
+        hint.tutorialCanvas = overlay.gameObject;
+        hint.arrowRect = hand.rectTransform;
+        hint.hintText = title;
         var guide = host.AddComponent<Guide>();
         guide.guideCanvas = overlay.gameObject;
+        // The first level is the tutorial mission: its start and its win go to analytics.
+        if (GamePlay.level == 1 && GamePlay.currentMission is null)
+        {
+            host.AddComponent<TutorialMission>();
+        }
         host.SetActive(true);
         return guide;
     }
 
     /// <summary>An arrow at the tree button on the level where its next row opens.</summary>
-    public static Tutorial TreeArrow(MainUI ui, int level)
+    public static Tutorial TreeArrow(MainUI ui, int level) => ButtonArrow(ui, "TreeButton", "TreeArrow", level);
+
+    /// <summary>On the first garage visit, while the guide waits for the merge table: an arrow at the button that opens it.</summary>
+    public static Tutorial MergeArrow(MainUI ui, TutorialGuide guide)
     {
-        var button = Widget(Screen(ui, UITYPE.MAIN), "TreeButton")?.GetComponent<Button>();
-        var arrow = UiBuild.Image(ui, "TreeArrow", ScreenKit.Gold, ImageShape.Arrow);
+        var tutorial = ButtonArrow(ui, "MergeButton", "MergeArrow", guide.level);
+        tutorial.gameObject.AddComponent<WhileGuideWaits>().arrow = tutorial.arrowObject;
+        return tutorial;
+    }
+
+    private static Tutorial ButtonArrow(MainUI ui, string buttonName, string arrowName, int level)
+    {
+        var button = Widget(Screen(ui, UITYPE.MAIN), buttonName)?.GetComponent<Button>();
+        var arrow = UiBuild.Image(ui, arrowName, ScreenKit.Gold, ImageShape.Arrow);
         arrow.raycastTarget = false;
         arrow.outlineWidth = 6f;
         arrow.outlineColor = new Color(0.35f, 0.22f, 0.02f);
@@ -116,7 +153,7 @@ public static class TutorialContent
             arrow.transform.localEulerAngles = new Vector3(0f, 0f, Down);
         }
         arrow.gameObject.AddComponent<Nudge>();
-        var host = new GameObject("TreeTutorial");
+        var host = new GameObject(arrowName + " Tutorial");
         host.transform.SetParent(ui.transform, false);
         var tutorial = host.AddComponent<Tutorial>();
         tutorial.gameLevel = level;
@@ -124,6 +161,71 @@ public static class TutorialContent
         tutorial.buttonToClick = button;
         return tutorial;
     }
+
+    private static TutorialStep On(UITYPE screen, TutorialStep step)
+    {
+        step.screen = screen;
+        return step;
+    }
+
+    private static TutorialStep Money(TutorialStep step, int money)
+    {
+        step.giftMoney = money;
+        return step;
+    }
+
+    private static TutorialStep Gift(TutorialStep step, ResourcePrice[] gift)
+    {
+        step.gift = gift;
+        return step;
+    }
+
+    private static TutorialStep Found(TUTORIAL_STEP_TYPE type, Func<RectTransform?> find, string hint, string name, float angle, Vector2 offset)
+    {
+        var step = Step(type, null, hint, name, angle, offset);
+        step.findRect = find;
+        return step;
+    }
+
+    private static RectTransform? Shown(Component? control) =>
+        control != null && control!.gameObject.activeInHierarchy ? control.GetComponent<RectTransform>() : null;
+
+    private static Transform? GarageHud() => EngineObject.FindObjectsOfType<ScreenFilter>(true).FirstOrDefault()?.target?.transform;
+
+    /// <summary>The first camouflage the player owns and does not wear, else the first one owned.</summary>
+    private static RectTransform? PatternEntry()
+    {
+        var views = GamePlay.customizer?.patternViewList;
+        if (views is null)
+        {
+            return null;
+        }
+        var entry = views.FirstOrDefault(static v => v != null && Customizer.IsPatternAvailable(v.patternID) && v.patternID != Customizer.pickedPatternID)
+            ?? views.FirstOrDefault(static v => v != null && Customizer.IsPatternAvailable(v.patternID));
+        return Shown(entry);
+    }
+
+    private static RectTransform? DamageRow() =>
+        Shown(GamePlay.weaponUpgrades?.buyUpgradeViewList.FirstOrDefault(static r => r != null && r.parameterType == WEAPON_PARAMETER.DAMAGE));
+
+    private static RectTransform? FirstOffer() =>
+        GamePlay.missionGenerator is MissionGenerator generator && generator != null ? Shown(generator.offers.FirstOrDefault(static o => o != null && o.applyButton != null)?.applyButton) : null;
+
+    /// <summary>The equip control of the armory entry of a tree item's weapon; LAST: of the first weapon.</summary>
+    private static Button? ArmoryEquip(Transform? armory, UNLOCKABLE_ITEM item)
+    {
+        var weapon = item == UNLOCKABLE_ITEM.LAST ? WEAPONTYPE.M1911 : UnlockableItem.ToWeaponType(item, out var w) ? w : WEAPONTYPE.M1911;
+        return Widget(Widget(armory, "Armory " + weapon), "EquipButton")?.GetComponent<Button>();
+    }
+
+    private static ResourcePrice[] BuildingPrice(BUILDING_TYPE type) =>
+        CampData.Buildings().First(b => b.type == type).prices.price[0].price.Select(static p => new ResourcePrice(p.resource, p.amount)).ToArray();
+
+    private static ResourcePrice[] ItemPrice(UNLOCKABLE_ITEM item) =>
+        TreeData.Load().items.First(i => i.itemType == item).price.Select(static p => new ResourcePrice(p.resource, p.amount)).ToArray();
+
+    private static ResourcePrice[] UpgradePrice(UNLOCKABLE_ITEM item) =>
+        UnlockableItem.ToWeaponType(item, out var weapon) ? [new ResourcePrice(FARMING_RESOURCE.MONEY, WeaponUpgrades.GetParameterPrice(weapon, WEAPON_PARAMETER.DAMAGE))] : [];
 
     private static TutorialStep Click(Transform? widget, string hint, string name, float angle, Vector2 offset) => new()
     {
@@ -198,6 +300,25 @@ public sealed class Nudge : Component
         var now = new Vector2(Mathf.Cos(angle), Mathf.Sin(angle)) * (amount * Mathf.Sin(Time.unscaledTime * speed));
         rt.anchoredPosition += now - last;
         last = now;
+    }
+}
+
+/// <summary>Takes an arrow away unless the garage's guide is registered and still waits to start.</summary>
+public sealed class WhileGuideWaits : Component
+{
+    public GameObject? arrow;
+
+    protected override void LateUpdate()
+    {
+        if (GamePlay.tutorialGuide is TutorialGuide { isInit: false })
+        {
+            return;
+        }
+        if (arrow != null)
+        {
+            arrow!.SetActive(false);
+        }
+        enabled = false;
     }
 }
 

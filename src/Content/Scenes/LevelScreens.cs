@@ -228,6 +228,18 @@ public static class LevelScreens
             BuildLose(card, ui, reward);
             root.gameObject.AddComponent<FailPause>();
         }
+        WatchReplay(root);
+    }
+
+    /// <summary>Under the card, in the strip the tallest card leaves free: the level just played, watched again.</summary>
+    private static void WatchReplay(RectTransform root)
+    {
+        var offer = UiBuild.Rect(root, "ReplayOffer");
+        offer.Place(ScreenKit.Bottom, new Vector2(640f, 100f), new Vector2(0f, 16f));
+        var watch = offer.gameObject.AddComponent<WatchReplayButton>();
+        var button = ScreenKit.BigButton(offer, "WatchReplayButton", "WATCH REPLAY", ScreenKit.PanelLight, ScreenKit.Middle, new Vector2(640f, 100f), Vector2.zero, watch.Watch, 54f);
+        watch.button = button.gameObject;
+        button.gameObject.SetActive(false);
     }
 
     /// <summary>The scene's level reward, on the screen machine so it is awake before any result screen.</summary>

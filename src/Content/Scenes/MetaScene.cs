@@ -32,7 +32,7 @@ public static class MetaScene
         // Asked on the main screen by the back key; the answer "QUIT" saves everything first.
         ui.GetComponent<BackKey>()!.quitPopup = ScreenKit.Question(ui, "QuitPopup", "QUIT?", "Your garage is saved.", "QUIT", ScreenKit.Danger, Game.ExitGame, "STAY");
         SettingsScreens.MainButton(ui, SettingsScreens.BuildSettings(ui));
-        TutorialContent.Guide(ui);
+        TutorialContent.MergeArrow(ui, TutorialContent.Guide(ui));
         TutorialContent.TreeArrow(ui, 3);
         ScreenKit.Toast(ui);
         ScreenKit.Finish(ui);

@@ -115,6 +115,7 @@ public static class EngineLoop
         QualitySettings.ResetStatics();
         LoadClock.ResetStatics();
         ScreenCapture.ResetStatics();
+        ReplayWatch.ResetStatics();
         accumulator = 0;
         lastFixedSteps = 0;
         isInFrame = false;

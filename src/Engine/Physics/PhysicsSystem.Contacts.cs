@@ -31,11 +31,16 @@ internal sealed partial class PhysicsSystem
                 {
                     continue;
                 }
+                // The pair met from the other body first is the cheapest no: before the ignore list.
+                if (o is not null && (!o.detectCollisions || (o.isActiveThisStep && o.solverIndex < b.solverIndex)))
+                {
+                    continue;
+                }
                 if (layerIgnore[layerA * 32 + c.gameObject.layer] || a.IsIgnoring(c))
                 {
                     continue;
                 }
-                if (o is not null && (!o.detectCollisions || (o.isActiveThisStep && o.solverIndex < b.solverIndex) || (joints.Count > 0 && AreJoined(b, o))))
+                if (o is not null && joints.Count > 0 && AreJoined(b, o))
                 {
                     continue;
                 }

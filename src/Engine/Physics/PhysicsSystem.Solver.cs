@@ -21,12 +21,16 @@ internal sealed partial class PhysicsSystem
         return slot;
     }
 
-    private static Row MakeRow(Rigidbody a, Rigidbody b, Vector3 ra, Vector3 rb, Vector3 dir)
+    private static Row MakeRow(Rigidbody a, Rigidbody b, Vector3 ra, Vector3 rb, Vector3 dir, bool isStaticB)
     {
         var row = new Row { dir = dir, angA = Vector3.Cross(ra, dir), angB = Vector3.Cross(rb, dir) };
         row.dwA = a.invInertiaWorld * row.angA;
-        row.dwB = b.invInertiaWorld * row.angB;
-        var k = a.invMass + b.invMass + Vector3.Dot(row.angA, row.dwA) + Vector3.Dot(row.angB, row.dwB);
+        var k = a.invMass + b.invMass + Vector3.Dot(row.angA, row.dwA);
+        if (!isStaticB)
+        {
+            row.dwB = b.invInertiaWorld * row.angB;
+            k += Vector3.Dot(row.angB, row.dwB);
+        }
         row.mass = k > 1e-12f ? 1f / k : 0f;
         return row;
     }
@@ -40,8 +44,12 @@ internal sealed partial class PhysicsSystem
         var linear = r.dir * impulse;
         a.v += linear * c.invMassA;
         a.w += r.dwA * impulse;
-        b.v -= linear * c.invMassB;
-        b.w -= r.dwB * impulse;
+        // Most contacts are with the ground or a hit-box: that side takes nothing.
+        if (!c.isStaticB)
+        {
+            b.v -= linear * c.invMassB;
+            b.w -= r.dwB * impulse;
+        }
     }
 
     private static void Solve(float dt)
@@ -62,9 +70,11 @@ internal sealed partial class PhysicsSystem
             var rb = c.point - ComOf(c.b);
             var n = c.normal;
             var t1 = MathF.Abs(n.x) > 0.57f ? Vector3.Cross(n, Vector3.up).normalized : Vector3.Cross(n, Vector3.right).normalized;
-            r.n = MakeRow(c.a, c.b, ra, rb, n);
-            r.t1 = MakeRow(c.a, c.b, ra, rb, t1);
-            r.t2 = MakeRow(c.a, c.b, ra, rb, Vector3.Cross(n, t1));
+            // A side that is not stepped (static, kinematic, asleep) has no mass or inertia to turn.
+            r.isStaticB = !c.b.isActiveThisStep;
+            r.n = MakeRow(c.a, c.b, ra, rb, n, r.isStaticB);
+            r.t1 = MakeRow(c.a, c.b, ra, rb, t1, r.isStaticB);
+            r.t2 = MakeRow(c.a, c.b, ra, rb, Vector3.Cross(n, t1), r.isStaticB);
             // A gap may close this step, no more; an overlap is pushed out by the position pass.
             r.target = c.depth < 0f ? c.depth / dt : 0f;
             r.pushBias = c.depth > Slop ? MathF.Min(PositionFactor * (c.depth - Slop) / dt, MaxPushSpeed) : 0f;
@@ -137,8 +147,11 @@ internal sealed partial class PhysicsSystem
                 var linear = n.dir * impulse;
                 a.pv += linear * c.invMassA;
                 a.pw += n.dwA * impulse;
-                b.pv -= linear * c.invMassB;
-                b.pw -= n.dwB * impulse;
+                if (!c.isStaticB)
+                {
+                    b.pv -= linear * c.invMassB;
+                    b.pw -= n.dwB * impulse;
+                }
             }
         }
         // Back into the bodies; the static stand-in and the sleeping or kinematic sides took no impulse.

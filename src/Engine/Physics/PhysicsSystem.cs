@@ -70,6 +70,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem
         public float target;
         public float pushBias;
         public float lambdaP;
+        public bool isStaticB;
     }
 
     /// <summary>A body's velocities during the solve, packed so the iterations read memory in a row.</summary>

@@ -10,15 +10,23 @@ public static class UiQuery
     public static GameObject? Find(string name)
     {
         Canvas.GetSortedRoots(roots);
-        for (var i = roots.Count - 1; i >= 0; i--)
+        try
         {
-            var found = FindIn(roots[i].gameObject, name);
-            if (found is not null)
+            for (var i = roots.Count - 1; i >= 0; i--)
             {
-                return found;
+                var found = FindIn(roots[i].gameObject, name);
+                if (found is not null)
+                {
+                    return found;
+                }
             }
+            return null;
         }
-        return null;
+        finally
+        {
+            // Scratch only: kept, the canvases of a finished scene would keep that whole scene.
+            roots.Clear();
+        }
     }
 
     public static T? Find<T>(string name) where T : class => Find(name)?.GetComponent<T>();
@@ -141,6 +149,18 @@ public static class UiQuery
         }
         UiSystem.LayoutNow();
         UiSystem.CollectDrawItems(buffer);
+        try
+        {
+            return IsAnyOnScreen(go);
+        }
+        finally
+        {
+            buffer.Clear();
+        }
+    }
+
+    private static bool IsAnyOnScreen(GameObject go)
+    {
         var screen = new Rect(0f, 0f, UiSystem.screenSize.x, UiSystem.screenSize.y);
         foreach (var item in buffer)
         {

@@ -27,6 +27,7 @@ public static class GameStatics
         LowDeviceCheck.ResetStatics();
         DesktopSettings.ResetStatics();
         Guide.ResetStatics();
+        ReplayOffer.ResetStatics();
         HintGuide.ResetStatics();
         // level and enemies
         LevelStatics.ResetAll();

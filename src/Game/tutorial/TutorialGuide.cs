@@ -24,6 +24,15 @@ public sealed class TutorialGuide : Component, ITutorialGuide
     public bool isInit;
     public bool isFinished;
 
+    /// <summary>The hint while the arrow leads back to the screen of the step's control.</summary>
+    public string wayHint = "This way";
+
+    /// <summary>True while the arrow shows the way to another screen rather than the step's own control.</summary>
+    public bool isShowingWay { get; private set; }
+
+    /// <summary>The scene's screen buttons, the ways between screens.</summary>
+    private List<MenuStateButton> ways = new();
+
     /// <summary>The tree's item buttons as they were before the open-item step held the tree to one item.</summary>
     private readonly List<(Button button, bool wasInteractable)> heldItems = new();
 
@@ -81,6 +90,7 @@ public sealed class TutorialGuide : Component, ITutorialGuide
         {
             tutorialCanvas!.SetActive(true);
         }
+        ways = FindObjectsOfType<MenuStateButton>(true);
         for (var i = 0; i < steps.Length; i++)
         {
             var step = steps[i];
@@ -172,12 +182,13 @@ public sealed class TutorialGuide : Component, ITutorialGuide
         if (currentStep < steps.Length)
         {
             var step = steps[currentStep];
+            TopUp(step.gift);
+            if (GamePlay.globalMoney < step.giftMoney)
+            {
+                GamePlay.ChangeMoney(step.giftMoney - GamePlay.globalMoney);
+            }
             PlaceArrow(step);
             SetStepButtonsState(currentStep, false);
-            if (hintText != null)
-            {
-                hintText!.text = step.hint;
-            }
             AnalyticsMaster.TutorialEvent(step.event_name, activeState);
             return;
         }
@@ -192,9 +203,26 @@ public sealed class TutorialGuide : Component, ITutorialGuide
         }
     }
 
-    /// <summary>Where the arrow of a step points: its rectangle, else its button.</summary>
+    /// <summary>The vault gets what the step's purchase lacks: a guide that asks for a purchase pays for it.</summary>
+    private static void TopUp(ResourcePrice[] gift)
+    {
+        foreach (var price in gift)
+        {
+            var lacking = price.amount - GamePlay.GetResource(price.resource);
+            if (lacking > 0)
+            {
+                GamePlay.ChangeResource(price.resource, lacking, true);
+            }
+        }
+    }
+
+    /// <summary>Where the arrow of a step points: the control it finds, its rectangle, else its button.</summary>
     public RectTransform? Anchor(TutorialStep step)
     {
+        if (step.findRect is not null)
+        {
+            return step.findRect();
+        }
         if (step.stepType == TUTORIAL_STEP_TYPE.OPEN_UNLOCK_POPUP && step.showRect == null)
         {
             FindTargetItem(step);
@@ -221,22 +249,87 @@ public sealed class TutorialGuide : Component, ITutorialGuide
         {
             return;
         }
-        var anchor = Anchor(step);
-        var isShown = anchor != null && anchor!.gameObject.activeInHierarchy;
+        var anchor = Target(step);
+        var isShown = anchor != null;
         arrowRect!.gameObject.SetActive(isShown);
+        if (hintText != null)
+        {
+            hintText!.text = isShowingWay ? wayHint : step.hint;
+        }
         if (!isShown)
         {
             return;
         }
+        var angle = isShowingWay ? WayAngle(anchor!) : step.angle;
         arrowRect.position = anchor!.screenCenter;
-        arrowRect.anchoredPosition += new Vector2(step.offset.x, step.offset.y);
-        arrowRect.transform.localEulerAngles = new Vector3(0f, 0f, step.angle);
+        arrowRect.anchoredPosition += isShowingWay ? WayOffset(angle) : new Vector2(step.offset.x, step.offset.y);
+        arrowRect.transform.localEulerAngles = new Vector3(0f, 0f, angle);
         if (hintText != null && hintText!.transform.IsChildOf(arrowRect.transform))
         {
             // The text stays upright whatever way the arrow points.
-            hintText.transform.localEulerAngles = new Vector3(0f, 0f, -step.angle);
+            hintText.transform.localEulerAngles = new Vector3(0f, 0f, -angle);
         }
     }
+
+    /// <summary>
+    /// What the arrow points at now: the step's control while a press would reach it; while the
+    /// player is on another screen, the button that leads towards the step's screen; else nothing
+    /// (the control is covered, disabled or not made yet), so the arrow never points at what cannot be pressed.
+    /// </summary>
+    public RectTransform? Target(TutorialStep step)
+    {
+        isShowingWay = false;
+        var anchor = Anchor(step);
+        if (anchor != null && IsReachable(anchor!))
+        {
+            return anchor;
+        }
+        var ui = Game.mainUI;
+        if (step.screen == UITYPE.LAST || ui == null || ui!.GetCurrentState() == step.screen)
+        {
+            return null;
+        }
+        // Straight there, else home first; the garage screens (paint, shop) open from the merge table.
+        var way = WayButton(step.screen) ?? WayButton(UITYPE.MAIN) ?? WayButton(UITYPE.MERGE);
+        isShowingWay = way != null;
+        return way;
+    }
+
+    private RectTransform? WayButton(UITYPE screen)
+    {
+        foreach (var way in ways)
+        {
+            if (way != null && way.stateType == screen && way.GetComponent<RectTransform>() is { } rect && IsReachable(rect))
+            {
+                return rect;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A press at the control's centre would reach it: shown, on top, interactable. A mark over the 3D table only needs no UI over it.</summary>
+    public static bool IsReachable(RectTransform anchor)
+    {
+        if (!anchor.gameObject.activeInHierarchy)
+        {
+            return false;
+        }
+        var centre = anchor.screenCenter;
+        if (centre.x < 0f || centre.y < 0f || centre.x > Screen.width || centre.y > Screen.height)
+        {
+            return false;
+        }
+        if (anchor.GetComponent<Graphic>() is null && anchor.GetComponent<Selectable>() is null)
+        {
+            return !EventSystem.IsPointerOverGameObject(centre);
+        }
+        return UiQuery.CanClick(anchor.gameObject);
+    }
+
+    /// <summary>On the way to another screen the arrow points down at a button in the lower half, up at one in the upper half.</summary>
+    private static float WayAngle(RectTransform anchor) => anchor.screenCenter.y < Screen.height * 0.5f ? -90f : 90f;
+
+    private static Vector2 WayOffset(float angle) => new(0f, angle < 0f ? 160f : -160f);
 
     public void UnlockCurrentStep()
     {

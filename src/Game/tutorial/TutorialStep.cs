@@ -12,4 +12,16 @@ public sealed class TutorialStep
     public float angle;
     public Button[] disableButton = [];
     public GameObject[] showObjects = [];
+
+    /// <summary>The screen the step's control is on; while another one is shown the arrow shows the way there. LAST: any screen.</summary>
+    public UITYPE screen = UITYPE.LAST;
+
+    /// <summary>For a control made while playing (a popup's row, a list entry): finds it, else the control that brings it back.</summary>
+    public Func<RectTransform?>? findRect;
+
+    /// <summary>What the purchase ahead costs: the vault is topped up to it when the step begins, so a new player can always go on.</summary>
+    public ResourcePrice[] gift = [];
+
+    /// <summary>Likewise for the money a tank is bought with: topped up to this when the step begins.</summary>
+    public int giftMoney;
 }

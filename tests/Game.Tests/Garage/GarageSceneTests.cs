@@ -10,6 +10,8 @@ public sealed class GarageSceneTests : GarageTest
     public GarageSceneTests()
     {
         Log.OnMessage.AddListener(OnLog);
+        // A player past the first-visit guide, whose tank step would top the money up.
+        PlayerPrefs.SetInt(TutorialGuide.NoTutorialKey, 1);
         SceneManager.Register(MetaScene.Name, MetaScene.Build);
         SceneManager.LoadScene(MetaScene.Name);
         Frames(3);

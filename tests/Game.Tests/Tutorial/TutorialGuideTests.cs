@@ -83,6 +83,63 @@ public class TutorialGuideTests : CoreTest
         Assert.Equal(5, StepNames().Count);
     }
 
+    /// <summary>Every kind of step that waits on a game event, with the event.</summary>
+    private static readonly (TUTORIAL_STEP_TYPE type, Func<GameEvent> source)[] EventKinds =
+    [
+        (TUTORIAL_STEP_TYPE.UNLOCK_ITEM, static () => UnlockableTree.OnUnlockItemEvent),
+        (TUTORIAL_STEP_TYPE.PICK_WEAPON, static () => WeaponSimpleView.OnEquipWeaponEvent),
+        (TUTORIAL_STEP_TYPE.OPEN_UNLOCK_POPUP, static () => UnlockableTree.OnOpenUnlockItemPopupEvent),
+        (TUTORIAL_STEP_TYPE.OPEN_UPGRADE_POPUP, static () => WeaponUpgrades.OnOpenUpgradePopupEvent),
+        (TUTORIAL_STEP_TYPE.BUY_UPGRADE, static () => WeaponUpgrades.OnBuyUpgradeEvent),
+        (TUTORIAL_STEP_TYPE.BUY_BUILDING, static () => CampMaster.OnBuyBuildingEvent),
+        (TUTORIAL_STEP_TYPE.SELECT_MISSION, static () => MissionView.OnMissionSelect),
+        (TUTORIAL_STEP_TYPE.MERGE_TANK, static () => PlayTable.OnTankMerge),
+        (TUTORIAL_STEP_TYPE.PICK_PATTERN, static () => TankPatternView.OnPickPatternEvent),
+    ];
+
+    [Fact]
+    public void EveryKindOfStepEndsOnItsOwnEventAndOnNoOther()
+    {
+        GamePlay.level = 2;
+        var guide = Guide();
+        guide.steps = EventKinds.Select(static k => new TutorialStep { stepType = k.type, event_name = k.type.ToString(), clickButton = new GameObject("Anchor").AddComponent<Button>() }).ToArray();
+        guide.TryTutorial();
+        for (var i = 0; i < EventKinds.Length; i++)
+        {
+            Assert.Equal(i, guide.currentStep);
+            foreach (var (type, source) in EventKinds)
+            {
+                if (type != EventKinds[i].type)
+                {
+                    source().Invoke();
+                    Assert.True(i == guide.currentStep, $"{type} moved the {EventKinds[i].type} step on");
+                }
+            }
+            guide.steps[i].clickButton!.onClick.Invoke();
+            Assert.Equal(i, guide.currentStep);
+            EventKinds[i].source().Invoke();
+        }
+        Assert.True(guide.isFinished);
+        Assert.Equal($"1_{EventKinds.Length + 1}_finish", StepNames()[^1]);
+    }
+
+    [Fact]
+    public void AStepThatAsksForAPurchaseTopsTheVaultUpToItsPriceAndNoFurther()
+    {
+        GamePlay.level = 2;
+        var guide = Guide();
+        GamePlay.ChangeResource(FARMING_RESOURCE.FOOD, 25, false);
+        GamePlay.ChangeResource(FARMING_RESOURCE.WOOD, 1, false);
+        guide.steps[1].gift = [new ResourcePrice(FARMING_RESOURCE.FOOD, 10), new ResourcePrice(FARMING_RESOURCE.WOOD, 4), new ResourcePrice(FARMING_RESOURCE.TOOL, 5)];
+        guide.TryTutorial();
+        // Given when its step begins, not before.
+        Assert.Equal(1, GamePlay.GetResource(FARMING_RESOURCE.WOOD));
+        button.onClick.Invoke();
+        Assert.Equal(25, GamePlay.GetResource(FARMING_RESOURCE.FOOD));
+        Assert.Equal(4, GamePlay.GetResource(FARMING_RESOURCE.WOOD));
+        Assert.Equal(5, GamePlay.GetResource(FARMING_RESOURCE.TOOL));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
