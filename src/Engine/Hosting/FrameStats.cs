@@ -24,6 +24,8 @@ public sealed class FrameStats
     private float currentSim;
     private float currentDraw;
     private long steadyAllocStart;
+    // What these figures' own buffers took while steady: not the frames' allocation.
+    private long ownBytes;
     private int steadyFrames;
     private int gc0Start, gc1Start, gc2Start;
     private bool isSteady;
@@ -61,11 +63,16 @@ public sealed class FrameStats
     {
         if (count == frameMs.Length)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             Array.Resize(ref frameMs, count * 2);
             Array.Resize(ref simMs, count * 2);
             Array.Resize(ref drawMs, count * 2);
             Array.Resize(ref contacts, count * 2);
             Array.Resize(ref bodies, count * 2);
+            if (isSteady)
+            {
+                ownBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
         }
         frameMs[count] = MsSince(frameStart);
         simMs[count] = currentSim;
@@ -82,6 +89,9 @@ public sealed class FrameStats
     /// <summary>The figures of the frames so far, over the last <paramref name="window"/> frames when given.</summary>
     public string Summary(int window = int.MaxValue)
     {
+        // Read first: the sorting below allocates, and an overlay asks for this every half second.
+        var summaryStart = GC.GetAllocatedBytesForCurrentThread();
+        var allocated = summaryStart - steadyAllocStart - ownBytes;
         var from = Math.Max(0, count - window);
         var n = count - from;
         var sortedFrames = Sorted(frameMs, from, n);
@@ -102,7 +112,7 @@ public sealed class FrameStats
         int gc0 = 0, gc1 = 0, gc2 = 0;
         if (isSteady && steadyFrames > 0)
         {
-            allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - steadyAllocStart) / steadyFrames;
+            allocPerFrame = allocated / steadyFrames;
             gc0 = GC.CollectionCount(0) - gc0Start;
             gc1 = GC.CollectionCount(1) - gc1Start;
             gc2 = GC.CollectionCount(2) - gc2Start;
@@ -116,8 +126,13 @@ public sealed class FrameStats
             contactMax = Math.Max(contactMax, contacts[i]);
             bodyMax = Math.Max(bodyMax, bodies[i]);
         }
-        return string.Create(CultureInfo.InvariantCulture,
+        var text = string.Create(CultureInfo.InvariantCulture,
             $"stats: frames={count} mean_ms={mean:F2} p50_ms={Percentile(sortedFrames, 0.5):F2} p99_ms={Percentile(sortedFrames, 0.99):F2} max_ms={Percentile(sortedFrames, 1):F2} sim_ms_p99={Percentile(sortedSim, 0.99):F2} draw_ms_p99={Percentile(sortedDraw, 0.99):F2} over_16_7_ms_pct={(n > 0 ? 100.0 * over / n : 0):F1} alloc_bytes_per_frame={allocPerFrame} gc0={gc0} gc1={gc1} gc2={gc2} rss_mb={rss:F0} contacts_mean={(n > 0 ? contactSum / (double)n : 0):F0} contacts_max={contactMax} bodies_max={bodyMax}");
+        if (isSteady)
+        {
+            ownBytes += GC.GetAllocatedBytesForCurrentThread() - summaryStart;
+        }
+        return text;
     }
 
     /// <summary>Each frame's figures, one line a frame, for plotting a run: where a spike lands, and what the physics held then.</summary>

@@ -109,11 +109,12 @@ public static class InputTape
         if (isRecording)
         {
             frame++;
-            var text = Describe(raw);
-            if (text != lastLine)
+            // Described in place and compared there: a frame like the one before costs nothing.
+            Describe(raw);
+            if (!line.Equals(lastLine.AsSpan()))
             {
-                lastLine = text;
-                recorded.Add(text.Length == 0 ? frame.ToString(CultureInfo.InvariantCulture) : $"{frame.ToString(CultureInfo.InvariantCulture)} {text}");
+                lastLine = line.ToString();
+                recorded.Add(lastLine.Length == 0 ? frame.ToString(CultureInfo.InvariantCulture) : $"{frame.ToString(CultureInfo.InvariantCulture)} {lastLine}");
             }
         }
         else if (isPlaying && frame < states.Length)
@@ -123,54 +124,59 @@ public static class InputTape
         }
     }
 
-    private static string Describe(InputState raw)
+    private static void Describe(InputState raw)
     {
         line.Clear();
-        Add("t=" + Num(Time.unscaledDeltaTime));
-        Add($"p={Num(raw.pointer.x)},{Num(raw.pointer.y)}");
+        Token("t=").Append(CultureInfo.InvariantCulture, $"{Time.unscaledDeltaTime}");
+        Token("p=").Append(CultureInfo.InvariantCulture, $"{raw.pointer.x},{raw.pointer.y}");
         if (raw.wheel != Vector2.zero)
         {
-            Add($"w={Num(raw.wheel.x)},{Num(raw.wheel.y)}");
+            Token("w=").Append(CultureInfo.InvariantCulture, $"{raw.wheel.x},{raw.wheel.y}");
         }
-        Flags("b", raw.buttons);
-        Flags("b+", raw.buttonPressed);
-        Flags("b-", raw.buttonReleased);
-        Flags("k", raw.keys);
-        Flags("k+", raw.keyPressed);
-        Flags("k-", raw.keyReleased);
-        Flags("g", raw.padButtons);
-        Flags("g+", raw.padPressed);
-        Flags("g-", raw.padReleased);
-        var axes = new List<string>();
+        Flags("b=", raw.buttons);
+        Flags("b+=", raw.buttonPressed);
+        Flags("b-=", raw.buttonReleased);
+        Flags("k=", raw.keys);
+        Flags("k+=", raw.keyPressed);
+        Flags("k-=", raw.keyReleased);
+        Flags("g=", raw.padButtons);
+        Flags("g+=", raw.padPressed);
+        Flags("g-=", raw.padReleased);
+        var isFirstAxis = true;
         for (var i = 0; i < raw.padAxes.Length; i++)
         {
-            if (raw.padAxes[i] != 0f)
+            if (raw.padAxes[i] == 0f)
             {
-                axes.Add($"{i}:{Num(raw.padAxes[i])}");
+                continue;
             }
-        }
-        if (axes.Count > 0)
-        {
-            Add("a=" + string.Join(';', axes));
+            if (isFirstAxis)
+            {
+                Token("a=");
+                isFirstAxis = false;
+            }
+            else
+            {
+                line.Append(';');
+            }
+            line.Append(CultureInfo.InvariantCulture, $"{i}:{raw.padAxes[i]}");
         }
         if (raw.isGamepadConnected)
         {
-            Add("c");
+            Token("c");
         }
         if (!Application.isFocused)
         {
-            Add("nf");
+            Token("nf");
         }
-        return line.ToString();
     }
 
-    private static void Add(string token)
+    private static StringBuilder Token(string token)
     {
         if (line.Length > 0)
         {
             line.Append(' ');
         }
-        line.Append(token);
+        return line.Append(token);
     }
 
     private static void Flags(string name, bool[] flags)
@@ -184,18 +190,16 @@ public static class InputTape
             }
             if (first)
             {
-                Add(name + "=");
+                Token(name);
                 first = false;
             }
             else
             {
                 line.Append(',');
             }
-            line.Append(i.ToString(CultureInfo.InvariantCulture));
+            line.Append(CultureInfo.InvariantCulture, $"{i}");
         }
     }
-
-    private static string Num(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static float Parse(string text) => float.Parse(text, CultureInfo.InvariantCulture);
 
