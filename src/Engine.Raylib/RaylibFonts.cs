@@ -8,7 +8,7 @@ namespace IronRails.Engine.Raylib;
 /// system is rasterised once at a large size with mipmaps and trilinear filtering, so text
 /// stays crisp when drawn smaller; without one, raylib's built-in font stands in.
 /// </summary>
-internal static class RaylibFonts
+internal static unsafe class RaylibFonts
 {
     /// <summary>Pixel size the glyphs are rasterised at; drawing scales from here.</summary>
     public const int AtlasSize = 96;
@@ -85,8 +85,13 @@ internal static class RaylibFonts
             {
                 continue;
             }
-            RL.GenTextureMipmaps(ref font.Texture);
-            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            // Read back and uploaded again with a chain made here: the driver's mipmap pass costs more.
+            var atlas = RL.LoadImageFromTexture(font.Texture);
+            var bytes = RL.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
+            var chained = MipChain.Upload(new ReadOnlySpan<byte>(atlas.Data, bytes), atlas.Width, atlas.Height, atlas.Format);
+            RL.UnloadImage(atlas);
+            RL.UnloadTexture(font.Texture);
+            font.Texture = chained;
             Log.Info($"Font loaded: {path}");
             return font;
         }

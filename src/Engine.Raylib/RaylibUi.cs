@@ -376,26 +376,25 @@ internal static class RaylibUi
             Array.Copy(pixels, y * row, flipped, (h - 1 - y) * row, row);
         }
         Raylib_cs.Texture2D texture;
-        fixed (byte* p = flipped)
-        {
-            var img = new Raylib_cs.Image
-            {
-                Data = p,
-                Width = w,
-                Height = h,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = RL.LoadTextureFromImage(img);
-        }
         if (source.filterMode == FilterMode.Point)
         {
+            fixed (byte* p = flipped)
+            {
+                var img = new Raylib_cs.Image
+                {
+                    Data = p,
+                    Width = w,
+                    Height = h,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                texture = RL.LoadTextureFromImage(img);
+            }
             RL.SetTextureFilter(texture, TextureFilter.Point);
         }
         else
         {
-            RL.GenTextureMipmaps(ref texture);
-            RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+            texture = MipChain.Upload(flipped, w, h, PixelFormat.UncompressedR8G8B8A8);
         }
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[source] = (texture, source.version, frame);

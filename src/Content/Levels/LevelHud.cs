@@ -124,6 +124,9 @@ public static class LevelHud
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.raycastTarget = false;
+        // On the sky, like the enemies-left line: the same dark plate keeps it readable.
+        var plate = ScreenKit.Panel(panel, "BossTitlePlate", new Vector2(0f, 1f), new Vector2(240f, 70f), new Vector2(380f, -10f), LevelScreens.CaptionPlate, 35f);
+        plate.raycastTarget = false;
         var title = ScreenKit.Label(panel, "BossTitle", "BOSS", 54f, new Vector2(0f, 1f), new Vector2(300f, 70f), new Vector2(350f, -10f), ScreenKit.Gold, true);
         title.outlineWidth = 5f;
         var ring = UiBuild.Image(panel, "PortraitRing", new Color(0.1f, 0.12f, 0.18f), ImageShape.Circle);

@@ -78,6 +78,7 @@ public static class LevelScreens
         bar.currentLevelText = current;
         bar.nextLevelText = next;
         bar.enemiesCounterText = left;
+        bar.enemiesCaptionText = caption;
     }
 
     private static Text LevelBadge(Component parent, string name, Vector2 anchor, Color color)

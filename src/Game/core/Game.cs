@@ -202,7 +202,7 @@ public sealed class Game : Component
             var names = mission.missionPreset?.levelNames;
             if (names is { Length: > 0 })
             {
-                mission.lastLevelName = names[Random.Range(0, names.Length)];
+                mission.lastLevelName = names[mission.StagePick(names.Length, 0)];
                 LoadLevel(mission.lastLevelName);
                 return;
             }

@@ -12,6 +12,9 @@ public sealed class LevelProgressBar : Component
     public Text? nextLevelText;
     public Text? enemiesCounterText;
 
+    /// <summary>The words after the count ("enemies left"), kept in step with it: one enemy is not "enemies".</summary>
+    public Text? enemiesCaptionText;
+
     protected override void Awake() => GamePlay.levelProgressBar = this;
 
     protected override void Start()
@@ -22,7 +25,9 @@ public sealed class LevelProgressBar : Component
         {
             UpdateProgress(LevelRun.path!.killedEnemyNumber, LevelRun.path.totalEnemyNumber);
         }
-        if (isHide)
+        // A boss level shows the boss's bar in this place. The boss asks for the panel to go when
+        // it starts, which is before the play screen (and this bar) first wakes.
+        if (isHide || (LevelRun.path != null && LevelRun.path!.IsBossLevel()))
         {
             HidePanel();
         }
@@ -40,6 +45,10 @@ public sealed class LevelProgressBar : Component
         // Before any enemy is counted the bar simply stays empty.
         SetFill(totalEnemies > 0 ? killedEnemies / (float)totalEnemies : 0f);
         SetText(enemiesCounterText, totalEnemies - killedEnemies);
+        if (enemiesCaptionText != null)
+        {
+            enemiesCaptionText!.text = totalEnemies - killedEnemies == 1 ? "enemy left" : "enemies left";
+        }
     }
 
     public void HidePanel()

@@ -136,6 +136,28 @@ public sealed class BossCoreTests : BossTest
     }
 
     [Fact]
+    public void AKillProgressThatWakesAfterTheBossStartedHidesItself()
+    {
+        // The play screen, and the progress bar on it, first wakes when play begins: after the boss.
+        var root = Root();
+        AddBar(root);
+        var path = AddPath(root);
+        AddPoint(path, 0f, true);
+        var screen = Child<RectTransform>(root, "PlayScreen");
+        screen.gameObject.SetActive(false);
+        var progress = Child<LevelProgressBar>(screen.gameObject, "Progress");
+        progress.rootObject = progress.gameObject;
+        AddBoss<Boss>(root, new Vector3(0f, 0f, 20f));
+        Begin(root, path);
+        Frames(1);
+        Assert.True(path.IsBossLevel());
+
+        screen.gameObject.SetActive(true);
+        Frames(1);
+        Assert.False(progress.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void ABossLevelPaysDoubleMoney()
     {
         var root = Root();

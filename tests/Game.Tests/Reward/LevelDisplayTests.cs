@@ -127,10 +127,11 @@ public class LevelDisplayTests : RewardTest
     }
 
     [Theory]
-    [InlineData(3, 10, 0.3f, "7")]
-    [InlineData(10, 10, 1f, "0")]
-    [InlineData(0, 0, 0f, "0")]
-    public void TheProgressBarFillsWithKillsAndCountsTheEnemiesLeft(int killed, int total, float fill, string left)
+    [InlineData(3, 10, 0.3f, "7", "enemies left")]
+    [InlineData(9, 10, 0.9f, "1", "enemy left")]
+    [InlineData(10, 10, 1f, "0", "enemies left")]
+    [InlineData(0, 0, 0f, "0", "enemies left")]
+    public void TheProgressBarFillsWithKillsAndCountsTheEnemiesLeft(int killed, int total, float fill, string left, string caption)
     {
         GamePlay.level = 5;
         var bar = Make<LevelProgressBar>();
@@ -138,6 +139,7 @@ public class LevelDisplayTests : RewardTest
         bar.currentLevelText = Label("Current");
         bar.nextLevelText = Label("Next");
         bar.enemiesCounterText = Label("Left");
+        bar.enemiesCaptionText = Label("Caption");
         Wake(bar);
         Frames(1);
         Assert.Same(bar, GamePlay.levelProgressBar);
@@ -148,6 +150,7 @@ public class LevelDisplayTests : RewardTest
         bar.UpdateProgress(killed, total);
         Assert.Equal(fill, bar.GetFill(), 4);
         Assert.Equal(left, bar.enemiesCounterText.text);
+        Assert.Equal(caption, bar.enemiesCaptionText.text);
     }
 
     [Fact]
