@@ -17,10 +17,15 @@ public sealed partial class AutoplayBot : Component
 
     /// <summary>
     /// Tries of one level in a row without a win (lost levels and fail-panel retries) after which
-    /// the run stops with an error, so a fault that repeats surfaces instead of spinning. The novice
-    /// wins about four late levels in ten: twenty losses in a row by bad luck is about one in 25,000.
+    /// the run stops, so a fault that repeats surfaces instead of spinning. The novice wins about
+    /// four late levels in ten: twenty losses in a row by bad luck is about one in 25,000. For the
+    /// expert, who must win every level, that is an error; a novice or a regular beaten that often
+    /// has met a level beyond its skill, and the run ends with <see cref="OutplayedExitCode"/>.
     /// </summary>
     public const int TriesPerLevelLimit = 20;
+
+    /// <summary>Exit code of a run a novice or a regular ended after too many lost tries of one level.</summary>
+    public const int OutplayedExitCode = 3;
 
     /// <summary>Share of the remaining aim error taken per frame: quick, without overshooting.</summary>
     public const float AimGain = 0.5f;
@@ -320,6 +325,22 @@ public sealed partial class AutoplayBot : Component
         return $"picked {picker.isPathPicked}, {picker.playPaths.Length} paths, active {(picker.activePath != null ? picker.activePath!.pathName : "none")}, awake {picker.gameObject.activeInHierarchy}";
     }
 
+    /// <summary>What killed the bystander and what the bot was doing: enough to tell a slip of aim from a fault.</summary>
+    private string DescribeShot()
+    {
+        var weapon = GamePlay.weaponManager != null ? GamePlay.weaponManager!.GetEquipWeapon() : null;
+        var victim = FindObjectsOfType<Citizen>().FirstOrDefault(static c => c.IsDead());
+        var cam = Player.GetCamera();
+        var by = victim == null ? "unknown" : $"{victim!.killedBy.ToString().ToLowerInvariant()} from the {(victim.isKilledByPlayerSide ? "player's" : "enemy's")} side";
+        var aimed = aimedEnemy != null && victim != null ? $"{aimedEnemy!.name} {Vector3.Distance(AimPoint(aimedEnemy), BystanderCentre(victim!)):0.0} m from him" : "nothing";
+        var range = cam != null && victim != null ? $"{Vector3.Distance(cam!.transform.position, BystanderCentre(victim!)):0.0} m" : "?";
+        return $"by {by}, {range} away; weapon {(weapon != null ? weapon!.name : "none")}{(weapon?.bullet is ExplosiveBullet shell ? $" blast {shell.explosionRadius * weapon.areaMultiplier:0.0} m" : "")}; aimed at {aimed}; aim error {currentAimError:0.0}";
+    }
+
+    /// <summary>The dead bystander fell to the player's own fire: a slip a player could make, not the game's doing.</summary>
+    private static bool IsSlipOfAim() =>
+        FindObjectsOfType<Citizen>().Any(static c => c.IsDead() && c.isKilledByPlayerSide);
+
     /// <summary>Counts a failed try of the level being played; true, with the error said, once it is one too many.</summary>
     private bool IsOutOfTries()
     {
@@ -333,14 +354,25 @@ public sealed partial class AutoplayBot : Component
         {
             return false;
         }
-        Log.Error($"autoplay: level {level} failed {triesInARow} tries in a row; stopping the run");
+        if (profile.isExact)
+        {
+            Log.Error($"autoplay: level {level} failed {triesInARow} tries in a row; stopping the run");
+        }
+        else
+        {
+            // Not a fault: the difficulty curve has outrun this player. Said plainly, with its own exit code.
+            isOutplayed = true;
+            Log.Info($"autoplay: level {level} beat the {profile.name} {triesInARow} tries in a row; ending the run (exit code {OutplayedExitCode})");
+        }
         return true;
     }
+
+    private bool isOutplayed;
 
     private void Finish()
     {
         isDone = true;
-        exitCode = Log.errorCount > errorsBefore ? 2 : 0;
+        exitCode = Log.errorCount > errorsBefore ? 2 : isOutplayed ? OutplayedExitCode : 0;
         Application.Quit();
     }
 
@@ -416,12 +448,21 @@ public sealed partial class AutoplayBot : Component
         var bulletTime = GamePlay.bulletTime;
         if (bulletTime != null && bulletTime!.IsFailPanelShown())
         {
-            // A bystander was shot: that is the bot's fault, said loudly; it plays the level again.
+            // A bystander was shot: it plays the level again. The expert never slips, so from it that is a
+            // fault, said loudly; a novice's or a regular's slip of aim is a player's mistake, noted.
             Release();
             if (!isFailReported)
             {
                 isFailReported = true;
-                Log.Error($"autoplay: level {level}: a bystander was shot");
+                var shot = $"autoplay: level {level}: a bystander was shot ({DescribeShot()})";
+                if (profile.isExact || !IsSlipOfAim())
+                {
+                    Log.Error(shot);
+                }
+                else
+                {
+                    Log.Warning(shot);
+                }
                 if (IsOutOfTries())
                 {
                     Report(false);
@@ -551,7 +592,7 @@ public sealed partial class AutoplayBot : Component
         }
         // Hit by another enemy, it turns to that one, as a player does on the damage marker.
         var isSettled = Time.unscaledTime - targetSince > profile.reactionTime + 1f;
-        if (isSettled && player.health < lastHealth && GamePlay.lastEnemyAttackedPlayer is { } attacker && attacker != null && attacker != aimedEnemy && IsUp(attacker, path!))
+        if (isSettled && player.health < lastHealth && GamePlay.lastEnemyAttackedPlayer is { } attacker && attacker != null && attacker != aimedEnemy && IsUp(attacker, path!) && IsSafeShot(cam, attacker))
         {
             lastHealth = player.health;
             choiceSince = Time.unscaledTime;
@@ -559,7 +600,7 @@ public sealed partial class AutoplayBot : Component
         }
         lastHealth = player.health;
         var isHeldTooLong = Time.unscaledTime - choiceSince > profile.reactionTime + GiveUpTime;
-        if (aimedEnemy != null && IsUp(aimedEnemy!, path!) && IsReachable(player, cam, aimedEnemy!) && !isHeldTooLong)
+        if (aimedEnemy != null && IsUp(aimedEnemy!, path!) && IsReachable(player, cam, aimedEnemy!) && IsSafeShot(cam, aimedEnemy!) && !isHeldTooLong)
         {
             return aimedEnemy;
         }
@@ -569,8 +610,15 @@ public sealed partial class AutoplayBot : Component
         {
             return best;
         }
-        var others = path!.activeEnemyList.Where(e => e != null && e != best && !e.IsDead() && e.gameObject.activeInHierarchy).ToList();
+        var others = path!.activeEnemyList.Where(e => e != null && e != best && !e.IsDead() && e.gameObject.activeInHierarchy && IsSafeShot(cam, e)).ToList();
         return others.Count > 0 ? others[chance.Next(others.Count)] : best;
+    }
+
+    /// <summary>No bystander stands in the line of fire nor within the shell's burst of the mark.</summary>
+    private bool IsSafeShot(Camera cam, Enemy enemy)
+    {
+        var point = AimPoint(enemy);
+        return !IsBehindBystander(cam, point, Vector3.Distance(cam.transform.position, point)) && !IsBlastNearBystander(point);
     }
 
     private static bool IsUp(Enemy enemy, PlayPath path) => !enemy.IsDead() && enemy.gameObject.activeInHierarchy && path.activeEnemyList.Contains(enemy);
@@ -603,7 +651,7 @@ public sealed partial class AutoplayBot : Component
             }
             var point = AimPoint(enemy);
             var distance = Vector3.Distance(cam.transform.position, point);
-            if (IsBehindBystander(cam, point, distance) || IsBlastNearBystander(point))
+            if (!IsSafeShot(cam, enemy))
             {
                 continue;
             }
