@@ -73,6 +73,7 @@ public sealed partial class AutoplayBot : Component
     private bool isFailReported;
     private int triedLevel = -1;
     private int triesInARow;
+    private int shotTriesInARow;
 
     /// <summary>Degrees kept between the view centre and a bystander's outline, on top of the step being taken.</summary>
     public const float BystanderMargin = 3f;
@@ -261,8 +262,9 @@ public sealed partial class AutoplayBot : Component
                 if (state == UITYPE.WIN)
                 {
                     triesInARow = 0;
+                    shotTriesInARow = 0;
                 }
-                else if (isNewResult && IsOutOfTries())
+                else if (isNewResult && IsOutOfTries(false))
                 {
                     Finish();
                     return;
@@ -331,32 +333,34 @@ public sealed partial class AutoplayBot : Component
         var weapon = GamePlay.weaponManager != null ? GamePlay.weaponManager!.GetEquipWeapon() : null;
         var victim = FindObjectsOfType<Citizen>().FirstOrDefault(static c => c.IsDead());
         var cam = Player.GetCamera();
-        var by = victim == null ? "unknown" : $"{victim!.killedBy.ToString().ToLowerInvariant()} from the {(victim.isKilledByPlayerSide ? "player's" : "enemy's")} side";
+        var by = victim == null ? "unknown" : victim!.killedBy.ToString().ToLowerInvariant();
         var aimed = aimedEnemy != null && victim != null ? $"{aimedEnemy!.name} {Vector3.Distance(AimPoint(aimedEnemy), BystanderCentre(victim!)):0.0} m from him" : "nothing";
         var range = cam != null && victim != null ? $"{Vector3.Distance(cam!.transform.position, BystanderCentre(victim!)):0.0} m" : "?";
         return $"by {by}, {range} away; weapon {(weapon != null ? weapon!.name : "none")}{(weapon?.bullet is ExplosiveBullet shell ? $" blast {shell.explosionRadius * weapon.areaMultiplier:0.0} m" : "")}; aimed at {aimed}; aim error {currentAimError:0.0}";
     }
 
-    /// <summary>The dead bystander fell to the player's own fire: a slip a player could make, not the game's doing.</summary>
-    private static bool IsSlipOfAim() =>
-        FindObjectsOfType<Citizen>().Any(static c => c.IsDead() && c.isKilledByPlayerSide);
-
     /// <summary>Counts a failed try of the level being played; true, with the error said, once it is one too many.</summary>
-    private bool IsOutOfTries()
+    private bool IsOutOfTries(bool isBystanderShot)
     {
         if (level != triedLevel)
         {
             triedLevel = level;
             triesInARow = 0;
+            shotTriesInARow = 0;
         }
         triesInARow++;
+        if (isBystanderShot)
+        {
+            shotTriesInARow++;
+        }
         if (triesInARow < TriesPerLevelLimit)
         {
             return false;
         }
-        if (profile.isExact)
+        // Losses that are mostly shot bystanders are the bot failing its own rule, not the level's difficulty.
+        if (profile.isExact || shotTriesInARow * 2 >= triesInARow)
         {
-            Log.Error($"autoplay: level {level} failed {triesInARow} tries in a row; stopping the run");
+            Log.Error($"autoplay: level {level} failed {triesInARow} tries in a row ({shotTriesInARow} with a bystander shot); stopping the run");
         }
         else
         {
@@ -455,7 +459,7 @@ public sealed partial class AutoplayBot : Component
             {
                 isFailReported = true;
                 var shot = $"autoplay: level {level}: a bystander was shot ({DescribeShot()})";
-                if (profile.isExact || !IsSlipOfAim())
+                if (profile.isExact)
                 {
                     Log.Error(shot);
                 }
@@ -463,7 +467,7 @@ public sealed partial class AutoplayBot : Component
                 {
                     Log.Warning(shot);
                 }
-                if (IsOutOfTries())
+                if (IsOutOfTries(true))
                 {
                     Report(false);
                     Finish();
@@ -792,7 +796,20 @@ public sealed partial class AutoplayBot : Component
                 bystanders.Add(citizen);
             }
         }
+        // A barrel whose blast would reach one of them: a hit on it, or a burst beside it, sets it off.
+        nearBarrels.Clear();
+        foreach (var barrel in FindObjectsOfType<Explosive>())
+        {
+            if (!barrel.IsDestructed() && bystanders.Any(c => Vector3.Distance(BystanderCentre(c), BarrelCentre(barrel)) < barrel.explosionRadius + 1f))
+            {
+                nearBarrels.Add(barrel);
+            }
+        }
     }
+
+    private readonly List<Explosive> nearBarrels = new();
+
+    private static Vector3 BarrelCentre(Explosive barrel) => barrel.explosionPoint != null ? barrel.explosionPoint!.position : barrel.transform.position;
 
     private static Vector3 BystanderCentre(Citizen citizen) => citizen.transform.position + Vector3.up * 0.95f;
 
@@ -831,16 +848,31 @@ public sealed partial class AutoplayBot : Component
         return null;
     }
 
-    /// <summary>A shell bursting at the point would reach a bystander (heavy tanks blast several metres).</summary>
+    /// <summary>
+    /// A shell bursting at the point would reach a bystander (heavy tanks blast several metres), or
+    /// a shot there would set off a barrel whose blast reaches one.
+    /// </summary>
     private bool IsBlastNearBystander(Vector3 point)
     {
         var weapon = GamePlay.weaponManager != null ? GamePlay.weaponManager!.GetEquipWeapon() : null;
-        if (weapon == null || weapon.bullet is not ExplosiveBullet shell)
+        if (weapon == null)
         {
             return false;
         }
+        var shell = weapon.bullet as ExplosiveBullet;
         // A metre to spare: the burst lands where the shell meets something, not always on the mark.
-        var reach = shell.explosionRadius * weapon.areaMultiplier + 1f;
+        var reach = shell != null ? shell!.explosionRadius * weapon.areaMultiplier + 1f : 1f;
+        foreach (var barrel in nearBarrels)
+        {
+            if (barrel != null && !barrel.IsDestructed() && Vector3.Distance(BarrelCentre(barrel), point) < reach)
+            {
+                return true;
+            }
+        }
+        if (shell == null)
+        {
+            return false;
+        }
         foreach (var citizen in bystanders)
         {
             if (citizen != null && !citizen.IsDead() && Vector3.Distance(BystanderCentre(citizen), point) < reach)

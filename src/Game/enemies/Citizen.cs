@@ -23,9 +23,8 @@ public class Citizen : Component
     protected float forceTimer;
     public bool isDead;
 
-    /// <summary>What the killing hit was (a shell, a bullet) and whose side it came from, for whoever asks why.</summary>
+    /// <summary>What the killing hit was (a bullet, a blast), for whoever asks why.</summary>
     public DAMAGETYPE killedBy;
-    public bool isKilledByPlayerSide;
 
     /// <summary>Fired once, when he dies (his walk stops with it).</summary>
     public GameEvent OnDeathEvent = new();
@@ -102,7 +101,6 @@ public class Citizen : Component
         else if (!isDead)
         {
             killedBy = damage.type;
-            isKilledByPlayerSide = damage.isPlayerTeam;
             OnDeath();
         }
         ApplyDamageImpulse(damage, hitRigidbody);
