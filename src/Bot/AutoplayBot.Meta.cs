@@ -5,8 +5,8 @@ using IronRails.Game;
 /// <summary>
 /// Between levels the bot also builds and crafts at the camp, as a player would by taps: it raises
 /// every building the vault covers, makes one craft when the vault holds a recipe's pieces, and
-/// plays the running mission's stages (every other level, so the chain's own levels and bosses
-/// still come round).
+/// takes turns between the chain, mission stages and world-map levels (the chain's bosses still
+/// come from the chain).
 /// </summary>
 public sealed partial class AutoplayBot
 {
@@ -18,6 +18,7 @@ public sealed partial class AutoplayBot
     private bool isCraftTried;
     private string lastMissionName = "none";
     private string lastMissionStage = "0/0";
+    private string levelSource = "chain";
 
     private void OnMetaEnteredCamp()
     {
@@ -26,20 +27,79 @@ public sealed partial class AutoplayBot
         isCraftTried = false;
     }
 
-    /// <summary>Whether the coming level is a mission stage: a mission is running or offered, and the chain's next level is not a boss.</summary>
-    private bool IsMissionTurn(bool isOnMain = true)
+    /// <summary>Where the coming level is started from, as a player would vary it: the chain, a mission stage, a world-map level.</summary>
+    private enum Turn
     {
-        if (isOnMain && (UiQuery.Find("MissionsButton") is not { } button || !UiQuery.CanClick(button)))
-        {
-            return false;
-        }
+        Chain,
+        Mission,
+        World,
+    }
+
+    /// <summary>
+    /// The chain's bosses come from the chain; otherwise the counter takes the three in turn, so a
+    /// run rides the chain's paths, the missions' places and the locations' trees alike.
+    /// </summary>
+    private static Turn NextTurn(bool isOnMain = true)
+    {
         var next = LevelPresets.ClassicLevel(GamePlay.level, out _);
         if (next is not null && next.type == MISSION_TYPE.BOSS)
         {
-            return false;
+            return Turn.Chain;
         }
-        return GamePlay.currentMission is { isCompleted: false } || GamePlay.level % 2 == 0;
+        var turn = (GamePlay.level % 3) switch
+        {
+            2 => Turn.Mission,
+            0 => Turn.World,
+            _ => Turn.Chain,
+        };
+        var opener = turn switch
+        {
+            Turn.Mission => "MissionsButton",
+            Turn.World => "WorldButton",
+            _ => "",
+        };
+        if (isOnMain && turn != Turn.Chain && (UiQuery.Find(opener) is not { } button || !UiQuery.CanClick(button)))
+        {
+            return Turn.Chain;
+        }
+        return turn;
     }
+
+    private static string OpenerOf(Turn turn) => turn == Turn.Mission ? "MissionsButton" : "WorldButton";
+
+    /// <summary>The world map: the lowest open location in view, then the open level of its tree.</summary>
+    private void WorldMapStep(UITYPE state)
+    {
+        if (VirtualInput.isDriving)
+        {
+            return;
+        }
+        if (state == UITYPE.GLOBAL_MAP)
+        {
+            for (var l = WorldMap.LocationCount - 1; l >= 0; l--)
+            {
+                var name = "Location " + (MISSIONNAME)l;
+                if (UiQuery.Find(name) is { } card && UiQuery.CanClick(card))
+                {
+                    Click(name);
+                    return;
+                }
+            }
+            Click("BackButton");
+            return;
+        }
+        var builder = GamePlay.missionTreeBuilder as MissionTreeBuilder;
+        var open = builder != null ? builder!.levelViewList.FirstOrDefault(static v => v != null && v.state == MISSIONLEVELSTATE.AVAILABLE) : null;
+        if (open != null && open!.activeButton != null && UiQuery.CanClick(open.activeButton!.gameObject))
+        {
+            Click(open.activeButton!.gameObject.name);
+            return;
+        }
+        Click("BackButton");
+    }
+
+    /// <summary>Where the level just started came from, for the summary line.</summary>
+    private static string LevelSource() => MissionGenerator.isStagePlaying ? "mission" : WorldMap.isMapLevelPlaying ? "world" : "chain";
 
     private void Camp()
     {
@@ -197,6 +257,6 @@ public sealed partial class AutoplayBot
         }
         var name = mission is not null || MissionProgress.paidCount > 0 ? lastMissionName : "none";
         var camp = string.Join(",", Enumerable.Range(0, (int)BUILDING_TYPE.LAST).Select(static b => CampMaster.GetBuildingLevel((BUILDING_TYPE)b)));
-        return $" mission={name} stage={(name == "none" ? "0/0" : lastMissionStage)} camp={camp} crafted={CraftGrid.craftedCount} missions_paid={MissionProgress.paidCount}";
+        return $" mission={name} stage={(name == "none" ? "0/0" : lastMissionStage)} camp={camp} crafted={CraftGrid.craftedCount} missions_paid={MissionProgress.paidCount} source={levelSource}";
     }
 }

@@ -205,6 +205,37 @@ public sealed class MissionTests : CoreTest
         Assert.True(WorldMap.IsLocationLocked(MISSIONNAME.STREET, MapData.Steps()));
     }
 
+    /// <summary>A location's level lost, then another kind of level won: the win is not the location's.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALostWorldMapLevelLendsNoWinToTheNextLevelPlayed(bool isMissionNext)
+    {
+        OpenMeta();
+        Steps.Click("WorldButton");
+        Steps.Click("Location BEACH");
+        var tree = (MissionTreeBuilder)GamePlay.missionTreeBuilder!;
+        SceneManager.Register("Play_TankGreen", static () => new GameObject("level"));
+        tree.levelViewList[0].StartLevel();
+        Assert.True(WorldMap.isMapLevelPlaying);
+
+        // Lost; back in the garage the player starts a chain level or a mission stage instead, and wins it.
+        if (isMissionNext)
+        {
+            GamePlay.currentMission = MissionGenerator.GenerateMission(Preset(0), 1);
+            MissionGenerator.LoadStage();
+        }
+        else
+        {
+            var switcher = new GameObject("switcher").AddComponent<LevelSwitcher>();
+            switcher.currentTree = LevelPresets.classicTree;
+            switcher.StartLevel();
+        }
+        Assert.False(WorldMap.isMapLevelPlaying);
+        WorldMap.OnLevelWon();
+        Assert.Empty(WorldMap.mapProgress[(int)MISSIONNAME.BEACH].completedLevelIDs);
+    }
+
     public static TheoryData<string?, int, int[], int[]> WorldFileCases => new()
     {
         // file ("|" for line breaks; none = missing), locations completed, BEACH trees done, BEACH levels done

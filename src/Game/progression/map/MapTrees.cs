@@ -233,6 +233,10 @@ public static class TreeLayout
             var view = EngineObject.Instantiate(template.gameObject, holder).GetComponent<MissionLevelView>()!;
             view.gameObject.SetActive(true);
             view.name = "Level " + i;
+            if (view.activeButton != null)
+            {
+                view.activeButton!.gameObject.name = "Marker " + i;
+            }
             var marker = view.activeButton != null ? view.activeButton!.GetComponent<RectTransform>() : null;
             if (marker != null)
             {
