@@ -19,6 +19,9 @@ public sealed partial class AutoplayBot
     private string lastMissionName = "none";
     private string lastMissionStage = "0/0";
     private string levelSource = "chain";
+    private readonly Dictionary<int, int> missionsTaken = new();
+
+    private int Taken(int presetID) => missionsTaken.TryGetValue(presetID, out var n) ? n : 0;
 
     private void OnMetaEnteredCamp()
     {
@@ -220,15 +223,31 @@ public sealed partial class AutoplayBot
             Click("NextStageButton");
             return;
         }
-        if (UiQuery.Find("Apply Mission 0") is { } apply && UiQuery.CanClick(apply))
+        // The offer of the kind taken least so far (the first of those): a player tries what is new.
+        var generator = GamePlay.missionGenerator as MissionGenerator;
+        var pick = -1;
+        if (generator != null)
         {
-            var generator = GamePlay.missionGenerator as MissionGenerator;
-            if (generator != null && generator!.offers.Count > 0 && generator.offers[0].mission is { } offered)
+            for (var i = 0; i < generator!.offers.Count; i++)
             {
-                GamePlay.currentMission = offered;
-                NoteMission();
+                var offer = generator.offers[i];
+                if (offer == null || offer.mission is null || UiQuery.Find("Apply Mission " + i) is not { } button || !UiQuery.CanClick(button))
+                {
+                    continue;
+                }
+                if (pick < 0 || Taken(offer.mission.presetID) < Taken(generator.offers[pick].mission!.presetID))
+                {
+                    pick = i;
+                }
             }
-            Click("Apply Mission 0");
+        }
+        if (pick >= 0)
+        {
+            var offered = generator!.offers[pick].mission!;
+            missionsTaken[offered.presetID] = Taken(offered.presetID) + 1;
+            GamePlay.currentMission = offered;
+            NoteMission();
+            Click("Apply Mission " + pick);
             return;
         }
         // No offer: back to the chain.
