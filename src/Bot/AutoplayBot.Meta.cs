@@ -20,6 +20,7 @@ public sealed partial class AutoplayBot
     private string lastMissionStage = "0/0";
     private string levelSource = "chain";
     private readonly Dictionary<int, int> missionsTaken = new();
+    private MapMission? countedMission;
 
     private int Taken(int presetID) => missionsTaken.TryGetValue(presetID, out var n) ? n : 0;
 
@@ -101,8 +102,20 @@ public sealed partial class AutoplayBot
         Click("BackButton");
     }
 
-    /// <summary>Where the level just started came from, for the summary line.</summary>
-    private static string LevelSource() => MissionGenerator.isStagePlaying ? "mission" : WorldMap.isMapLevelPlaying ? "world" : "chain";
+    /// <summary>Where the level just started came from, for the summary line; a mission's first stage counts its kind as taken (however it was taken: the guide's hint takes the first ones).</summary>
+    private string LevelSource()
+    {
+        if (MissionGenerator.isStagePlaying)
+        {
+            if (GamePlay.currentMission is { } mission && !ReferenceEquals(mission, countedMission))
+            {
+                countedMission = mission;
+                missionsTaken[mission.presetID] = Taken(mission.presetID) + 1;
+            }
+            return "mission";
+        }
+        return WorldMap.isMapLevelPlaying ? "world" : "chain";
+    }
 
     private void Camp()
     {
@@ -244,7 +257,6 @@ public sealed partial class AutoplayBot
         if (pick >= 0)
         {
             var offered = generator!.offers[pick].mission!;
-            missionsTaken[offered.presetID] = Taken(offered.presetID) + 1;
             GamePlay.currentMission = offered;
             NoteMission();
             Click("Apply Mission " + pick);
