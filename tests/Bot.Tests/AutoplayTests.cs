@@ -106,13 +106,18 @@ public class AutoplayTests : LevelTest
     }
 
     [Fact]
-    public void BetweenLevelsTheBotTakesTheFirstMissionAndItsOnlyStageIsPaid()
+    public void BetweenLevelsTheBotTakesTheFirstMissionThenAWorldMapLevel()
     {
-        var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "2");
+        var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "3");
 
         Assert.True(code == 0, string.Join(" | ", lines));
         var reports = lines.Where(static l => l.StartsWith("autoplay:", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(2, reports.Length);
+        Assert.Equal(3, reports.Length);
+        Assert.EndsWith(" source=chain", reports[0].Split(" revived=")[0]);
+        Assert.Contains(" source=mission", reports[1]);
+        // Level 3 is the world map's turn: the first level of the first location, kept in its file.
+        Assert.Matches(@"^autoplay: level=3 .* path=Path_Bridge .* source=world", reports[2]);
+        Assert.Equal(["1", "0", "10", "0", "1", "0"], File.ReadAllLines(Path.Combine(dataDir, "WorldMap.sav")).Take(6));
         Assert.Contains(" mission=none stage=0/0 camp=0,0,0,0 crafted=0", reports[0]);
         // Level 2 is the first mission's stage: its preset rides the village or the farm's village street.
         Assert.Matches(@"^autoplay: level=2 .* path=Path_(Village|Farm) .* mission=Street_Sweep stage=1/\d camp=\d,\d,\d,\d crafted=\d+", reports[1]);
