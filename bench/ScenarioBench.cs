@@ -25,7 +25,7 @@ internal sealed class ScenarioBench : IBenchMode
 
     internal string dataDir = "";
 
-    internal readonly record struct SimRun(double realtimeX, double bytesPerFrame, int frames, float simP50, float simP99, string result, int maxBodies, double meanContacts, int maxContacts);
+    internal readonly record struct SimRun(double realtimeX, double bytesPerFrame, int frames, float simP50, float simP99, string result, int maxBodies, double meanContacts, int maxContacts, double cpuRealtimeX);
 
     public int Run(bool quick)
     {
@@ -52,13 +52,13 @@ internal sealed class ScenarioBench : IBenchMode
             Thread.Sleep(300);
             Settle();
             var level = Simulate(LevelScene.Name, AutoplayBot.LevelTimeLimit, bot: true);
-            Print($"sim: scene={LevelScene.Name} driver=bot realtime_x={level.realtimeX:F1} goal>=300 frames={level.frames} sim_ms_p99={level.simP99:F2} result={level.result} cold_realtime_x={cold.realtimeX:F1} cold_sim_ms_p99={cold.simP99:F2}");
+            Print($"sim: scene={LevelScene.Name} driver=bot realtime_x={level.realtimeX:F1} goal>=300 cpu_realtime_x={level.cpuRealtimeX:F1} frames={level.frames} sim_ms_p99={level.simP99:F2} result={level.result} cold_realtime_x={cold.realtimeX:F1} cold_sim_ms_p99={cold.simP99:F2}");
             var bench1 = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds, bot: false, crowd: 1);
-            Print($"sim: scene={BenchmarkScene.Name} crowd=1 realtime_x={bench1.realtimeX:F1} goal>=40 frames={bench1.frames} sim_ms_p50={bench1.simP50:F2} sim_ms_p99={bench1.simP99:F2} goal_sim_ms_p99<2.5 bodies={bench1.maxBodies} contacts_mean={bench1.meanContacts:F0} contacts_max={bench1.maxContacts}");
+            Print($"sim: scene={BenchmarkScene.Name} crowd=1 realtime_x={bench1.realtimeX:F1} goal>=40 cpu_realtime_x={bench1.cpuRealtimeX:F1} frames={bench1.frames} sim_ms_p50={bench1.simP50:F2} sim_ms_p99={bench1.simP99:F2} goal_sim_ms_p99<2.5 bodies={bench1.maxBodies} contacts_mean={bench1.meanContacts:F0} contacts_max={bench1.maxContacts}");
             var bench2 = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds, bot: false, crowd: 2);
-            Print($"sim: scene={BenchmarkScene.Name} crowd=2 realtime_x={bench2.realtimeX:F1} frames={bench2.frames} sim_ms_p50={bench2.simP50:F2} sim_ms_p99={bench2.simP99:F2} goal_sim_ms_p99<4 cost_growth={bench1.realtimeX / Math.Max(0.001, bench2.realtimeX):F2} goal<=1.6 bodies={bench2.maxBodies} contacts_mean={bench2.meanContacts:F0} contacts_max={bench2.maxContacts}");
+            Print($"sim: scene={BenchmarkScene.Name} crowd=2 realtime_x={bench2.realtimeX:F1} cpu_realtime_x={bench2.cpuRealtimeX:F1} frames={bench2.frames} sim_ms_p50={bench2.simP50:F2} sim_ms_p99={bench2.simP99:F2} goal_sim_ms_p99<4 cost_growth={bench1.realtimeX / Math.Max(0.001, bench2.realtimeX):F2} goal<=1.6 bodies={bench2.maxBodies} contacts_mean={bench2.meanContacts:F0} contacts_max={bench2.maxContacts}");
             var bench4 = Simulate(BenchmarkScene.Name, BenchmarkScene.RunSeconds, bot: false, crowd: 4);
-            Print($"sim: scene={BenchmarkScene.Name} crowd=4 realtime_x={bench4.realtimeX:F1} frames={bench4.frames} sim_ms_p50={bench4.simP50:F2} sim_ms_p99={bench4.simP99:F2} cost_growth={bench1.realtimeX / Math.Max(0.001, bench4.realtimeX):F2} goal<=3.5 bodies={bench4.maxBodies} contacts_mean={bench4.meanContacts:F0} contacts_max={bench4.maxContacts}");
+            Print($"sim: scene={BenchmarkScene.Name} crowd=4 realtime_x={bench4.realtimeX:F1} cpu_realtime_x={bench4.cpuRealtimeX:F1} frames={bench4.frames} sim_ms_p50={bench4.simP50:F2} sim_ms_p99={bench4.simP99:F2} cost_growth={bench1.realtimeX / Math.Max(0.001, bench4.realtimeX):F2} goal<=3.5 bodies={bench4.maxBodies} contacts_mean={bench4.meanContacts:F0} contacts_max={bench4.maxContacts}");
             var pacedSeconds = quick ? 6f : 20f;
             var paced = Simulate(BenchmarkScene.Name, pacedSeconds, bot: false, crowd: 1, isPaced: true);
             var unpaced = Simulate(BenchmarkScene.Name, pacedSeconds, bot: false, crowd: 1);
@@ -143,6 +143,7 @@ internal sealed class ScenarioBench : IBenchMode
         var allocStart = 0L;
         var work = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
+        var cpuStart = ThreadCpu.Seconds();
         var frame = 0;
         var maxBodies = 0;
         var maxContacts = 0;
@@ -181,13 +182,14 @@ internal sealed class ScenarioBench : IBenchMode
             maxContacts = Math.Max(maxContacts, PhysicsSystem.LastContactCount);
             contactSum += PhysicsSystem.LastContactCount;
         }
+        var cpu = ThreadCpu.Seconds() - cpuStart;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         var steady = Math.Max(1, frame - WarmFrames);
         var settled = simMs.AsSpan(Math.Min(frame, WarmFrames), Math.Max(0, frame - WarmFrames)).ToArray();
         Array.Sort(settled);
         var result = player is null ? "-" : player.levelsPlayed > 0 ? "played" : "unfinished";
         return new SimRun(frame * Step / work.TotalSeconds, allocated / (double)steady, frame,
-            FrameStats.Percentile(settled, 0.5), FrameStats.Percentile(settled, 0.99), result, maxBodies, contactSum / (double)Math.Max(1, frame), maxContacts);
+            FrameStats.Percentile(settled, 0.5), FrameStats.Percentile(settled, 0.99), result, maxBodies, contactSum / (double)Math.Max(1, frame), maxContacts, cpu > 0 ? frame * Step / cpu : 0);
     }
 
     /// <summary>Wall time of loading a scene and running its first frame, headless and warm (median of three).</summary>

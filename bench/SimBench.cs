@@ -55,7 +55,7 @@ internal sealed class SimBench : IBenchMode
             for (var i = 0; i < runs; i++)
             {
                 var run = bench.Simulate(scene, seconds, bot, crowd);
-                Console.WriteLine(FormattableString.Invariant($"sim: scene={scene} crowd={crowd} run={i + 1} realtime_x={run.realtimeX:F1} frames={run.frames} sim_ms_p50={run.simP50:F2} sim_ms_p99={run.simP99:F2} bodies={run.maxBodies} contacts_mean={run.meanContacts:F0} result={run.result} state={StateHash():X16}"));
+                Console.WriteLine(FormattableString.Invariant($"sim: scene={scene} crowd={crowd} run={i + 1} realtime_x={run.realtimeX:F1} cpu_realtime_x={run.cpuRealtimeX:F1} frames={run.frames} sim_ms_p50={run.simP50:F2} sim_ms_p99={run.simP99:F2} bodies={run.maxBodies} contacts_mean={run.meanContacts:F0} result={run.result} state={StateHash():X16}"));
             }
             return 0;
         }

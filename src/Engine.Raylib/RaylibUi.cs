@@ -13,7 +13,13 @@ namespace IronRails.Engine.Raylib;
 internal static class RaylibUi
 {
     private static readonly List<UiDrawItem> items = new();
-    private static readonly Dictionary<Texture2D, (Raylib_cs.Texture2D texture, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Texture2D, (Raylib_cs.Texture2D texture, int version, int lastUsed)> textures = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<Texture2D> unused = new();
+    private static int frame;
+
+    // Screens make their icons afresh on every visit: a texture not drawn for ten seconds is
+    // let go (its pixels and its upload), or every visit would stay for the whole session.
+    private const int EvictAfterFrames = 600;
     private static int height;
 
     // Corners in the unit square, made once: the HUD's arrows are drawn every frame.
@@ -34,6 +40,11 @@ internal static class RaylibUi
         UiSystem.LayoutNow();
         UiSystem.CollectDrawItems(items);
         currentClip = null;
+        frame++;
+        if (frame % 120 == 0)
+        {
+            EvictUnused();
+        }
         foreach (var item in items)
         {
             if (item.color.a <= 0.001f && !HasOutline(item.graphic))
@@ -345,6 +356,10 @@ internal static class RaylibUi
     {
         if (textures.TryGetValue(source, out var known) && known.version == source.version)
         {
+            if (known.lastUsed != frame)
+            {
+                textures[source] = known with { lastUsed = frame };
+            }
             return known.texture;
         }
         if (known.texture.Id != 0)
@@ -382,8 +397,25 @@ internal static class RaylibUi
             texture = MipChain.Upload(flipped, w, h, PixelFormat.UncompressedR8G8B8A8);
         }
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
-        textures[source] = (texture, source.version);
+        textures[source] = (texture, source.version, frame);
         return texture;
+    }
+
+    private static void EvictUnused()
+    {
+        foreach (var (source, known) in textures)
+        {
+            if (frame - known.lastUsed > EvictAfterFrames)
+            {
+                unused.Add(source);
+            }
+        }
+        foreach (var source in unused)
+        {
+            RL.UnloadTexture(textures[source].texture);
+            textures.Remove(source);
+        }
+        unused.Clear();
     }
 
     private static void DrawText(UiText text, UiDrawItem item)
@@ -441,7 +473,7 @@ internal static class RaylibUi
 
     public static void Unload()
     {
-        foreach (var (texture, _) in textures.Values)
+        foreach (var (texture, _, _) in textures.Values)
         {
             RL.UnloadTexture(texture);
         }

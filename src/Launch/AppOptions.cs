@@ -71,33 +71,14 @@ public sealed class AppOptions
         var root = new RootCommand("IronRails: an on-rails tank shooter with a merge-and-upgrade garage.");
         // Our own --version: the built-in one prints the assembly's build string.
         root.Options.Remove(root.Options.First(static o => o is VersionOption));
-        root.Options.Add(version);
-        root.Options.Add(dataDir);
-        root.Options.Add(width);
-        root.Options.Add(height);
-        root.Options.Add(fullscreen);
-        root.Options.Add(scene);
-        root.Options.Add(headless);
-        root.Options.Add(frames);
-        root.Options.Add(screenshot);
-        root.Options.Add(seed);
-        root.Options.Add(stats);
         ads.AcceptOnlyFromAmong("local", "none");
-        root.Options.Add(ads);
-        root.Options.Add(immortal);
-        root.Options.Add(autoplay);
         bot.AcceptOnlyFromAmong("novice", "casual", "expert");
-        root.Options.Add(bot);
-        root.Options.Add(level);
-        root.Options.Add(dev);
-        root.Options.Add(record);
-        root.Options.Add(replay);
-        root.Options.Add(force);
-        root.Options.Add(watch);
-        root.Options.Add(simulateGpuMs);
-        root.Options.Add(crowd);
-        root.Options.Add(reload);
-        root.Options.Add(golden);
+        // In the order --help lists them.
+        Option[] all = [version, dataDir, width, height, fullscreen, scene, headless, frames, screenshot, seed, stats, ads, immortal, autoplay, bot, level, dev, record, replay, force, watch, simulateGpuMs, crowd, reload, golden];
+        foreach (var option in all)
+        {
+            root.Options.Add(option);
+        }
         return root;
     }
 

@@ -83,8 +83,8 @@ public class AutoplayTests : LevelTest
         var reports = lines.Where(static l => l.StartsWith("autoplay:", StringComparison.Ordinal)).ToArray();
         Assert.Equal(2, reports.Length);
         Assert.Contains(" mission=none stage=0/0 camp=0,0,0,0 crafted=0", reports[0]);
-        // Level 2 is the first mission's stage: its preset rides the village.
-        Assert.Matches(@"^autoplay: level=2 .* path=Path_Village .* mission=Street_Sweep stage=1/\d camp=\d,\d,\d,\d crafted=\d+", reports[1]);
+        // Level 2 is the first mission's stage: its preset rides the village or the farm's village street.
+        Assert.Matches(@"^autoplay: level=2 .* path=Path_(Village|Farm) .* mission=Street_Sweep stage=1/\d camp=\d,\d,\d,\d crafted=\d+", reports[1]);
         Assert.Equal("1", File.ReadAllLines(Path.Combine(dataDir, "MissionData.sav"))[0]);
     }
 
@@ -96,6 +96,10 @@ public class AutoplayTests : LevelTest
     [InlineData(RoadLevel.PathName, 3, 303)]
     [InlineData(VillageLevel.PathName, 4, 404)]
     [InlineData(VillageLevel.PathName, 9, 1212)]
+    [InlineData(HospitalLevel.PathName, 2, 505)]
+    [InlineData(HospitalLevel.PathName, 12, 1313)]
+    [InlineData(SchoolLevel.PathName, 3, 606)]
+    [InlineData(SchoolLevel.PathName, 13, 1414)]
     public void EveryPathOfTheLevelIsWonByTheBot(string pathName, int level, int seed)
     {
         GamePlay.level = level;

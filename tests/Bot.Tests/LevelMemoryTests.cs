@@ -4,26 +4,26 @@ using IronRails.Content;
 namespace IronRails.Bot.Tests;
 
 /// <summary>
-/// A finished level leaves nothing behind: once the next level is under way, every object of
-/// the level before can be collected. One stale reference anywhere (a pooled copy, a query's
-/// scratch hits, a solver's contacts, a removed listener) keeps that whole scene, and a long
-/// session keeps one more level for every level played.
+/// A finished level leaves nothing behind: once the garage is up, every object of the level
+/// just played can be collected. One stale reference anywhere (a pooled copy, a query's scratch
+/// hits, a solver's contacts, a removed listener, a registry slot) keeps that whole scene, and a
+/// long session keeps one more level for every level played.
 /// </summary>
 public class LevelMemoryTests : LevelTest
 {
     [Fact]
-    public void TheLevelBeforeIsCollectableOnceTheNextOneIsUnderWay()
+    public void TheLevelJustPlayedIsCollectableOnceTheGarageIsUp()
     {
         GameContent.Register();
         var bot = AutoplayBot.Create(3, BotProfile.Expert, 7);
         var console = Console.Out;
         Console.SetOut(TextWriter.Null);
         List<(string name, WeakReference root)> first = [];
-        var secondFrames = 0;
+        var garageFrames = 0;
         try
         {
             SceneManager.LoadScene(GameContent.DefaultStartScene);
-            for (var frame = 0; frame < 60 * 400 && secondFrames < 300; frame++)
+            for (var frame = 0; frame < 60 * 300 && garageFrames < 60; frame++)
             {
                 EngineLoop.RunFrame(Steps.Frame);
                 var isFighting = Game.Game.mainUI is { } ui && ui.GetCurrentState() == UITYPE.PLAY;
@@ -32,7 +32,7 @@ public class LevelMemoryTests : LevelTest
                 {
                     first = WeakRoots();
                 }
-                secondFrames = isFighting && bot.levelsPlayed == 1 ? secondFrames + 1 : 0;
+                garageFrames = bot.levelsPlayed == 1 && SceneManager.GetActiveScene().name == MetaScene.Name ? garageFrames + 1 : 0;
             }
         }
         finally
@@ -40,7 +40,7 @@ public class LevelMemoryTests : LevelTest
             Console.SetOut(console);
         }
 
-        Assert.True(secondFrames >= 300, $"the bot did not get into the second level ({SceneManager.GetActiveScene().name}, {bot.levelsPlayed} played)");
+        Assert.True(garageFrames >= 60, $"the bot did not get to the garage after its first level ({SceneManager.GetActiveScene().name}, {bot.levelsPlayed} played)");
         Assert.NotEmpty(first);
         GC.Collect();
         GC.WaitForPendingFinalizers();

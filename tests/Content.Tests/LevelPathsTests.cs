@@ -34,9 +34,33 @@ public sealed class LevelPathsTests : GameTest
         }
     }
 
+    /// <summary>A name that is not there would send the stage down a path drawn at random, whatever its theme.</summary>
+    [Fact]
+    public void EveryPathAMissionOrALocationNamesIsInItsScene()
+    {
+        GameContent.Register();
+        var wanted = LevelPresets.missionPresets.SelectMany(p => p.levelNames.SelectMany(s => p.pathNames.Select(n => (scene: s, path: n, by: p.missionName))))
+            .Concat(MapData.Locations().SelectMany(l => l.trees.SelectMany(t => t.missionTree.Select(i => (scene: i.sceneName, path: i.pathName, by: l.name)))))
+            .ToList();
+        Assert.Contains(wanted, w => w.path == HospitalLevel.PathName);
+        Assert.Contains(wanted, w => w.path == SchoolLevel.PathName);
+        foreach (var scene in wanted.Select(w => w.scene).Distinct())
+        {
+            SceneManager.LoadScene(scene);
+            EngineLoop.RunFrame(1f / 60f);
+            var names = EngineObject.FindObjectsOfType<PathPicker>(true).SelectMany(p => p.playPaths).Where(p => p != null).Select(p => p!.pathName).ToHashSet();
+            foreach (var w in wanted.Where(w => w.scene == scene))
+            {
+                Assert.True(names.Contains(w.path), $"{w.by} names {w.path}, which {scene} lacks");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(RoadLevel.PathName)]
     [InlineData(VillageLevel.PathName)]
+    [InlineData(HospitalLevel.PathName)]
+    [InlineData(SchoolLevel.PathName)]
     public void ThePickedRideHasItsOwnGroundAndSky(string pathName)
     {
         var picker = Load(pathName, 303);
@@ -77,6 +101,8 @@ public sealed class LevelPathsTests : GameTest
     [Theory]
     [InlineData(RoadLevel.PathName)]
     [InlineData(VillageLevel.PathName)]
+    [InlineData(HospitalLevel.PathName)]
+    [InlineData(SchoolLevel.PathName)]
     public void TwoSeedsOfAPathAreDressedDifferentlyAndOneSeedTheSameEachTime(string pathName)
     {
         var first = Dressing(Load(pathName, 303).activePath!);

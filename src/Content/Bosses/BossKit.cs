@@ -36,6 +36,24 @@ public static class BossKit
             renderers.Add(piece.GetComponent<Renderer>()!);
             return piece;
         }
+
+        /// <summary>The arm joints on the body: the right one at <paramref name="right"/>, the left its mirror image; left first.</summary>
+        public Transform[] Arms(Vector3 right)
+        {
+            armL = Joint(body, ArmL, Mirrored(right));
+            armR = Joint(body, ArmR, right);
+            return [armL, armR];
+        }
+
+        /// <summary>The leg joints, placed as <see cref="Arms"/> are.</summary>
+        public Transform[] Legs(Vector3 right)
+        {
+            legL = Joint(body, LegL, Mirrored(right));
+            legR = Joint(body, LegR, right);
+            return [legL, legR];
+        }
+
+        private static Vector3 Mirrored(Vector3 at) => new(-at.x, at.y, at.z);
     }
 
     /// <summary>The root (on the enemy layer) and its body joint at <paramref name="bodyHeight"/>.</summary>

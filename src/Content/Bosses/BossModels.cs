@@ -50,18 +50,14 @@ public static class BossModels
             f.Box(f.head, "Horn", new Color(0.9f, 0.88f, 0.8f), new Vector3(0.5f * side, 0.7f, 0f), new Vector3(0.18f, 0.55f, 0.18f), new Vector3(0f, 0f, -35f * side), PrimitiveType.Cone);
         }
         Eyes(f, f.head, new Vector3(0f, 0.42f, 0.43f), 0.15f, 0.12f, new Color(1f, 0.3f, 0.15f));
-        f.armL = Joint(f.body, ArmL, new Vector3(-1.3f, 1.8f, 0f));
-        f.armR = Joint(f.body, ArmR, new Vector3(1.3f, 1.8f, 0f));
-        foreach (var arm in new[] { f.armL, f.armR })
+        foreach (var arm in f.Arms(new Vector3(1.3f, 1.8f, 0f)))
         {
             f.Box(arm, "Arm", skin, new Vector3(0f, -0.7f, 0f), new Vector3(0.6f, 1.4f, 0.6f));
             f.Box(arm, "Gauntlet", plate, new Vector3(0f, -1.5f, 0f), new Vector3(0.7f, 0.5f, 0.7f));
         }
-        f.Box(f.armR, "Club", new Color(0.42f, 0.28f, 0.16f), new Vector3(0f, -1.6f, 0.9f), new Vector3(0.35f, 1.3f, 0.35f), new Vector3(90f, 0f, 0f), PrimitiveType.Cylinder);
-        f.Box(f.armR, "Club Head", plate, new Vector3(0f, -1.6f, 2.1f), new Vector3(0.7f, 0.7f, 0.8f));
-        f.legL = Joint(f.body, LegL, new Vector3(-0.55f, 0f, 0f));
-        f.legR = Joint(f.body, LegR, new Vector3(0.55f, 0f, 0f));
-        foreach (var leg in new[] { f.legL, f.legR })
+        f.Box(f.armR!, "Club", new Color(0.42f, 0.28f, 0.16f), new Vector3(0f, -1.6f, 0.9f), new Vector3(0.35f, 1.3f, 0.35f), new Vector3(90f, 0f, 0f), PrimitiveType.Cylinder);
+        f.Box(f.armR!, "Club Head", plate, new Vector3(0f, -1.6f, 2.1f), new Vector3(0.7f, 0.7f, 0.8f));
+        foreach (var leg in f.Legs(new Vector3(0.55f, 0f, 0f)))
         {
             f.Box(leg, "Leg", plate, new Vector3(0f, -1f, 0f), new Vector3(0.7f, 2f, 0.75f));
             f.Box(leg, "Boot", new Color(0.2f, 0.2f, 0.22f), new Vector3(0f, -1.9f, 0.15f), new Vector3(0.8f, 0.25f, 1.05f));
@@ -104,18 +100,14 @@ public static class BossModels
         f.Box(f.head, "Brow", new Color(0.16f, 0.12f, 0.1f), new Vector3(0f, 0.62f, 0.58f), new Vector3(1f, 0.18f, 0.2f));
         f.Box(f.head, "Muzzle", face, new Vector3(0f, 0.02f, 0.68f), new Vector3(0.7f, 0.4f, 0.3f));
         Eyes(f, f.head, new Vector3(0f, 0.45f, 0.64f), 0.22f, 0.14f, new Color(0.95f, 0.55f, 0.15f));
-        f.armL = Joint(f.body, ArmL, new Vector3(-1.6f, 2.2f, 0.6f));
-        f.armR = Joint(f.body, ArmR, new Vector3(1.6f, 2.2f, 0.6f));
-        foreach (var arm in new[] { f.armL, f.armR })
+        foreach (var arm in f.Arms(new Vector3(1.6f, 2.2f, 0.6f)))
         {
             f.Box(arm, "Upper Arm", fur, new Vector3(0f, -0.9f, 0f), new Vector3(0.85f, 1.8f, 0.85f));
             f.Box(arm, "Forearm", fur, new Vector3(0f, -2.4f, 0.1f), new Vector3(0.95f, 1.4f, 0.95f));
             f.Box(arm, "Fist", face, new Vector3(0f, -3.25f, 0.1f), new Vector3(0.8f, 0.55f, 0.8f));
         }
-        f.hand = Joint(f.armR, "Hand", new Vector3(0f, -3.6f, 0.2f));
-        f.legL = Joint(f.body, LegL, new Vector3(-0.65f, 0f, 0f));
-        f.legR = Joint(f.body, LegR, new Vector3(0.65f, 0f, 0f));
-        foreach (var leg in new[] { f.legL, f.legR })
+        f.hand = Joint(f.armR!, "Hand", new Vector3(0f, -3.6f, 0.2f));
+        foreach (var leg in f.Legs(new Vector3(0.65f, 0f, 0f)))
         {
             f.Box(leg, "Leg", fur, new Vector3(0f, -1f, 0f), new Vector3(0.85f, 2f, 0.9f));
             f.Box(leg, "Foot", face, new Vector3(0f, -2.05f, 0.25f), new Vector3(0.8f, 0.25f, 1.2f));
@@ -154,17 +146,13 @@ public static class BossModels
             f.Box(f.head, "Horn", new Color(0.55f, 0.5f, 0.45f), new Vector3(0.6f * side, 1f, 0f), new Vector3(0.2f, 0.6f, 0.2f), new Vector3(0f, 0f, -40f * side), PrimitiveType.Cone);
         }
         Eyes(f, f.head, new Vector3(0f, 0.5f, 0.55f), 0.2f, 0.13f, new Color(0.5f, 0.9f, 1f));
-        f.armL = Joint(f.body, ArmL, new Vector3(-1.5f, 2.2f, 0f));
-        f.armR = Joint(f.body, ArmR, new Vector3(1.5f, 2.2f, 0f));
-        foreach (var arm in new[] { f.armL, f.armR })
+        foreach (var arm in f.Arms(new Vector3(1.5f, 2.2f, 0f)))
         {
             f.Box(arm, "Arm", fur, new Vector3(0f, -1.1f, 0f), new Vector3(0.8f, 2.2f, 0.8f));
             f.Box(arm, "Hand", face, new Vector3(0f, -2.35f, 0f), new Vector3(0.65f, 0.4f, 0.65f));
         }
-        f.hand = Joint(f.armR, "Hand", new Vector3(0f, -2.7f, 0.2f));
-        f.legL = Joint(f.body, LegL, new Vector3(-0.65f, 0f, 0f));
-        f.legR = Joint(f.body, LegR, new Vector3(0.65f, 0f, 0f));
-        foreach (var leg in new[] { f.legL, f.legR })
+        f.hand = Joint(f.armR!, "Hand", new Vector3(0f, -2.7f, 0.2f));
+        foreach (var leg in f.Legs(new Vector3(0.65f, 0f, 0f)))
         {
             f.Box(leg, "Leg", fur, new Vector3(0f, -1.1f, 0f), new Vector3(0.9f, 2.1f, 0.9f));
             f.Box(leg, "Foot", shade, new Vector3(0f, -2.15f, 0.3f), new Vector3(1f, 0.3f, 1.5f));
@@ -221,18 +209,14 @@ public static class BossModels
         f.Box(f.head, "Crown Top", new Color(0.36f, 0.68f, 0.3f), new Vector3(0.4f, 1.9f, 0f), new Vector3(1.4f, 1f, 1.4f), default, PrimitiveType.Sphere);
         f.Box(f.head, "Crown Side", new Color(0.26f, 0.54f, 0.22f), new Vector3(-0.8f, 1.5f, 0.3f), new Vector3(1.1f, 0.9f, 1.1f), default, PrimitiveType.Sphere);
         Eyes(f, f.head, new Vector3(0f, 0.55f, 0.41f), 0.2f, 0.14f, Eye);
-        f.armL = Joint(f.body, ArmL, new Vector3(-0.9f, 2.8f, 0f));
-        f.armR = Joint(f.body, ArmR, new Vector3(0.9f, 2.8f, 0f));
-        foreach (var arm in new[] { f.armL, f.armR })
+        foreach (var arm in f.Arms(new Vector3(0.9f, 2.8f, 0f)))
         {
             f.Box(arm, "Branch", bark, new Vector3(0f, -1.3f, 0f), new Vector3(0.45f, 1.3f, 0.45f), default, PrimitiveType.Cylinder);
             f.Box(arm, "Twig", darkBark, new Vector3(0.25f, -2.5f, 0.1f), new Vector3(0.18f, 0.5f, 0.18f), new Vector3(0f, 0f, 30f), PrimitiveType.Cylinder);
             f.Box(arm, "Leaves", leaf, new Vector3(0f, -0.4f, 0f), new Vector3(0.8f, 0.6f, 0.8f), default, PrimitiveType.Sphere);
         }
-        f.hand = Joint(f.armR, "Hand", new Vector3(0f, -2.8f, 0.3f));
-        f.legL = Joint(f.body, LegL, new Vector3(-0.45f, 0f, 0f));
-        f.legR = Joint(f.body, LegR, new Vector3(0.45f, 0f, 0f));
-        foreach (var leg in new[] { f.legL, f.legR })
+        f.hand = Joint(f.armR!, "Hand", new Vector3(0f, -2.8f, 0.3f));
+        foreach (var leg in f.Legs(new Vector3(0.45f, 0f, 0f)))
         {
             f.Box(leg, "Root", bark, new Vector3(0f, -1.2f, 0f), new Vector3(0.6f, 1.25f, 0.6f), default, PrimitiveType.Cylinder);
             f.Box(leg, "Root Foot", darkBark, new Vector3(0f, -2.45f, 0.3f), new Vector3(0.8f, 0.3f, 1.3f));
@@ -292,16 +276,13 @@ public static class BossModels
         slit.transform.SetParent(f.head, false);
         slit.transform.localPosition = new Vector3(0f, 0.4f, 0.46f);
         slit.transform.localScale = new Vector3(0.6f, 0.12f, 0.03f);
-        f.armL = Joint(f.body, ArmL, new Vector3(-1.6f, 2.5f, 0f));
-        f.armR = Joint(f.body, ArmR, new Vector3(1.6f, 2.5f, 0f));
-        f.Box(f.armL, "Boulder Arm", stone, new Vector3(0f, -1f, 0f), new Vector3(0.9f, 2f, 0.9f));
-        f.Box(f.armL, "Fist", dark, new Vector3(0f, -2.2f, 0f), new Vector3(1.1f, 0.8f, 1.1f));
-        f.Box(f.armR, "Upper", stone, new Vector3(0f, -0.7f, 0f), new Vector3(0.9f, 1.4f, 0.9f));
-        f.Box(f.armR, "Cannon", new Color(0.25f, 0.25f, 0.28f), new Vector3(0f, -2f, 0f), new Vector3(0.7f, 1.1f, 0.7f), default, PrimitiveType.Cylinder);
-        var muzzle = Joint(f.armR, "Muzzle", new Vector3(0f, -3.2f, 0f));
-        f.legL = Joint(f.body, LegL, new Vector3(-0.6f, 0f, 0f));
-        f.legR = Joint(f.body, LegR, new Vector3(0.6f, 0f, 0f));
-        foreach (var leg in new[] { f.legL, f.legR })
+        f.Arms(new Vector3(1.6f, 2.5f, 0f));
+        f.Box(f.armL!, "Boulder Arm", stone, new Vector3(0f, -1f, 0f), new Vector3(0.9f, 2f, 0.9f));
+        f.Box(f.armL!, "Fist", dark, new Vector3(0f, -2.2f, 0f), new Vector3(1.1f, 0.8f, 1.1f));
+        f.Box(f.armR!, "Upper", stone, new Vector3(0f, -0.7f, 0f), new Vector3(0.9f, 1.4f, 0.9f));
+        f.Box(f.armR!, "Cannon", new Color(0.25f, 0.25f, 0.28f), new Vector3(0f, -2f, 0f), new Vector3(0.7f, 1.1f, 0.7f), default, PrimitiveType.Cylinder);
+        var muzzle = Joint(f.armR!, "Muzzle", new Vector3(0f, -3.2f, 0f));
+        foreach (var leg in f.Legs(new Vector3(0.6f, 0f, 0f)))
         {
             f.Box(leg, "Pillar", stone, new Vector3(0f, -1.15f, 0f), new Vector3(0.9f, 2.3f, 0.95f));
             f.Box(leg, "Foot", dark, new Vector3(0f, -2.25f, 0.15f), new Vector3(1.1f, 0.3f, 1.35f));
@@ -437,16 +418,12 @@ public static class BossModels
         f.Box(f.head, "Brow", mud, new Vector3(0f, 0.2f, 0f), new Vector3(1.6f, 0.9f, 0.9f));
         f.Box(f.head, "Maw", new Color(0.12f, 0.1f, 0.06f), new Vector3(0f, -0.25f, 0.42f), new Vector3(1.1f, 0.3f, 0.1f));
         Eyes(f, f.head, new Vector3(0f, 0.3f, 0.46f), 0.4f, 0.2f, new Color(0.7f, 1f, 0.3f));
-        f.armL = Joint(f.body, ArmL, new Vector3(-1.9f, 2.3f, 0.3f));
-        f.armR = Joint(f.body, ArmR, new Vector3(1.9f, 2.3f, 0.3f));
-        foreach (var arm in new[] { f.armL, f.armR })
+        foreach (var arm in f.Arms(new Vector3(1.9f, 2.3f, 0.3f)))
         {
             f.Box(arm, "Arm", mud, new Vector3(0f, -1.1f, 0f), new Vector3(0.8f, 2.2f, 0.8f));
             f.Box(arm, "Claw", moss, new Vector3(0f, -2.4f, 0.2f), new Vector3(0.9f, 0.6f, 0.9f));
         }
-        f.legL = Joint(f.body, LegL, new Vector3(-0.9f, 0f, 0f));
-        f.legR = Joint(f.body, LegR, new Vector3(0.9f, 0f, 0f));
-        foreach (var leg in new[] { f.legL, f.legR })
+        foreach (var leg in f.Legs(new Vector3(0.9f, 0f, 0f)))
         {
             f.Box(leg, "Stump", mud, new Vector3(0f, -0.8f, 0f), new Vector3(0.9f, 1.6f, 0.9f));
         }
@@ -504,9 +481,7 @@ public static class BossModels
             gun.muzzleFlash = Enemies.EnemyEffects.Flash(muzzle);
             guns.Add(gun);
         }
-        f.legL = Joint(f.body, LegL, new Vector3(-1.1f, 0f, 0f));
-        f.legR = Joint(f.body, LegR, new Vector3(1.1f, 0f, 0f));
-        foreach (var leg in new[] { f.legL, f.legR })
+        foreach (var leg in f.Legs(new Vector3(1.1f, 0f, 0f)))
         {
             f.Box(leg, "Thigh", dark, new Vector3(0f, -0.9f, 0.5f), new Vector3(0.55f, 2f, 0.55f), new Vector3(-25f, 0f, 0f));
             f.Box(leg, "Shin", hull, new Vector3(0f, -2.5f, 0.5f), new Vector3(0.5f, 1.9f, 0.5f), new Vector3(20f, 0f, 0f));

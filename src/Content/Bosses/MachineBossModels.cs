@@ -63,10 +63,9 @@ public static class MachineBossModels
     {
         var f = Begin("Robot", parent, 3f);
         f.Box(f.body, "Pelvis", Dark, Vector3.zero, new Vector3(2.6f, 1f, 1.8f));
-        f.legL = Joint(f.body, LegL, new Vector3(-1f, 0f, 0f));
-        f.legR = Joint(f.body, LegR, new Vector3(1f, 0f, 0f));
+        var legs = f.Legs(new Vector3(1f, 0f, 0f));
         var flames = new List<GameObject>();
-        foreach (var leg in new[] { f.legL, f.legR })
+        foreach (var leg in legs)
         {
             f.Box(leg, "Leg", Steel, new Vector3(0f, -1.4f, 0f), new Vector3(0.9f, 2.8f, 1.1f));
             f.Box(leg, "Boot", Dark, new Vector3(0f, -2.85f, 0.3f), new Vector3(1.1f, 0.3f, 1.8f));
@@ -125,17 +124,13 @@ public static class MachineBossModels
         f.head = Joint(f.body, Head, new Vector3(0f, 3.7f, 0f));
         f.Box(f.head, "Dome", plate, new Vector3(0f, 0.5f, 0f), new Vector3(1.6f, 1.2f, 1.6f), default, PrimitiveType.Sphere);
         Eyes(f);
-        f.armL = Joint(f.body, ArmL, new Vector3(-2.5f, 3f, 0f));
-        f.armR = Joint(f.body, ArmR, new Vector3(2.5f, 3f, 0f));
-        foreach (var arm in new[] { f.armL, f.armR })
+        foreach (var arm in f.Arms(new Vector3(2.5f, 3f, 0f)))
         {
             f.Box(arm, "Arm", Steel, new Vector3(0f, -1.3f, 0f), new Vector3(1f, 2.6f, 1f));
             f.Box(arm, "Fist", Dark, new Vector3(0f, -2.9f, 0f), new Vector3(1.3f, 1f, 1.3f));
         }
-        f.hand = Joint(f.armR, "Hand", new Vector3(0f, -3.6f, 0.4f));
-        f.legL = Joint(f.body, LegL, new Vector3(-0.8f, 0f, 0f));
-        f.legR = Joint(f.body, LegR, new Vector3(0.8f, 0f, 0f));
-        foreach (var leg in new[] { f.legL, f.legR })
+        f.hand = Joint(f.armR!, "Hand", new Vector3(0f, -3.6f, 0.4f));
+        foreach (var leg in f.Legs(new Vector3(0.8f, 0f, 0f)))
         {
             f.Box(leg, "Leg", Steel, new Vector3(0f, -1.3f, 0f), new Vector3(1.1f, 2.6f, 1.2f));
         }
@@ -229,25 +224,8 @@ public static class MachineBossModels
         }
         var launcher = Joint(f.body, "Rocket Launcher", new Vector3(1.4f, 2.6f, 1.5f));
         f.Box(launcher, "Rail", Dark, Vector3.zero, new Vector3(0.6f, 0.6f, 1.6f), new Vector3(-40f, 0f, 0f));
-        var crew = new List<Enemy>();
-        foreach (var (x, z) in new[] { (-1.4f, 2f), (1.4f, -3f), (-1.2f, -6f) })
-        {
-            var man = EnemyPrefabs.Place<Paratrooper>(EnemyPrefabs.Paratrooper, f.body, Vector3.zero, 0f);
-            man.transform.localPosition = new Vector3(x, 1.85f, z);
-            man.transform.localRotation = Quaternion.Euler(0f, -90f, 0f);
-            crew.Add(man);
-        }
-        var debris = new List<Rigidbody>();
-        for (var i = 0; i < 4; i++)
-        {
-            var piece = Part(f.body, PrimitiveType.Cube, "Debris", i % 2 == 0 ? hullColor : Dark, new Vector3(0f, 2.5f, -6f + i * 4f), new Vector3(1.4f, 0.8f, 1.8f));
-            piece.layer = LayerMask.NameToLayer("Ignore Raycast");
-            piece.AddComponent<BoxCollider>();
-            var rb = piece.AddComponent<Rigidbody>();
-            rb.isKinematic = true;
-            piece.SetActive(false);
-            debris.Add(rb);
-        }
+        var crew = Crew(f.body, Quaternion.Euler(0f, -90f, 0f), new Vector3(-1.4f, 1.85f, 2f), new Vector3(1.4f, 1.85f, -3f), new Vector3(-1.2f, 1.85f, -6f));
+        var debris = Debris(f.body, hullColor, 4, new Vector3(0f, 2.5f, -6f), 4f, new Vector3(1.4f, 0.8f, 1.8f));
         var wake = Group("Bow Wave", f.root.transform);
         foreach (var side in new[] { -1f, 1f })
         {
@@ -326,25 +304,8 @@ public static class MachineBossModels
             hatch.localRotation = Quaternion.Euler(-80f, 0f, 0f);
             launches.Add(hatch);
         }
-        var crew = new List<Enemy>();
-        foreach (var x in new[] { -0.5f, 0.5f })
-        {
-            var man = EnemyPrefabs.Place<Paratrooper>(EnemyPrefabs.Paratrooper, sail, Vector3.zero, 0f);
-            man.transform.localPosition = new Vector3(x, 2.8f, -0.8f);
-            man.transform.localRotation = Quaternion.identity;
-            crew.Add(man);
-        }
-        var debris = new List<Rigidbody>();
-        for (var i = 0; i < 3; i++)
-        {
-            var piece = Part(f.body, PrimitiveType.Cube, "Debris", i % 2 == 0 ? hullColor : Dark, new Vector3(0f, 3f, -3f + i * 3f), new Vector3(1.2f, 0.7f, 1.6f));
-            piece.layer = LayerMask.NameToLayer("Ignore Raycast");
-            piece.AddComponent<BoxCollider>();
-            var rb = piece.AddComponent<Rigidbody>();
-            rb.isKinematic = true;
-            piece.SetActive(false);
-            debris.Add(rb);
-        }
+        var crew = Crew(sail, Quaternion.identity, new Vector3(-0.5f, 2.8f, -0.8f), new Vector3(0.5f, 2.8f, -0.8f));
+        var debris = Debris(f.body, hullColor, 3, new Vector3(0f, 3f, -3f), 3f, new Vector3(1.2f, 0.7f, 1.6f));
         var aim = Joint(f.root.transform, "Aim Point", new Vector3(0f, 1f, 14f));
         BodyHitBox(f, new Vector3(0f, 1.5f, 0f), new Vector3(3.6f, 3.6f, 12f));
         HitBox(sail, new Vector3(0f, 1.4f, 0f), new Vector3(1.7f, 2.9f, 3.5f), ENEMYPARTTYPE.HEAD);
@@ -378,5 +339,36 @@ public static class MachineBossModels
             b.rocket = Rocket(6f);
             b.shipRefs = boats;
         });
+    }
+
+    /// <summary>The men on deck, standing at their places facing one way; they go down with the hull.</summary>
+    private static List<Enemy> Crew(Transform deck, Quaternion facing, params Vector3[] at)
+    {
+        var crew = new List<Enemy>();
+        foreach (var place in at)
+        {
+            var man = EnemyPrefabs.Place<Paratrooper>(EnemyPrefabs.Paratrooper, deck, Vector3.zero, 0f);
+            man.transform.localPosition = place;
+            man.transform.localRotation = facing;
+            crew.Add(man);
+        }
+        return crew;
+    }
+
+    /// <summary>Hidden wreck pieces along the hull, hull-coloured and dark in turn, that break loose when it sinks.</summary>
+    private static List<Rigidbody> Debris(Transform hull, Color hullColor, int count, Vector3 first, float step, Vector3 size)
+    {
+        var debris = new List<Rigidbody>();
+        for (var i = 0; i < count; i++)
+        {
+            var piece = Part(hull, PrimitiveType.Cube, "Debris", i % 2 == 0 ? hullColor : Dark, first + new Vector3(0f, 0f, i * step), size);
+            piece.layer = LayerMask.NameToLayer("Ignore Raycast");
+            piece.AddComponent<BoxCollider>();
+            var rb = piece.AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+            piece.SetActive(false);
+            debris.Add(rb);
+        }
+        return debris;
     }
 }

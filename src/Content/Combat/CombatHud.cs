@@ -209,6 +209,19 @@ public sealed class CombatHudHooks : Component
     internal static DamagePopup? popupTemplate;
     internal static GameObject? popupHolder;
 
+    // Both are objects of the level's display: once it went, they would keep that level alive.
+    static CombatHudHooks() => SceneScratch.OnUnload(static () =>
+    {
+        if (!EngineObject.IsAlive(popupTemplate))
+        {
+            popupTemplate = null;
+        }
+        if (!EngineObject.IsAlive(popupHolder))
+        {
+            popupHolder = null;
+        }
+    });
+
     internal static void ResetStatics()
     {
         popupTemplate = null;

@@ -45,7 +45,7 @@ public static class LevelEnemies
     /// A spawner at a stop of a fixed ride, drawing from the preset once the player is past the
     /// first level: the authored fight stays, and the waves grow with the level around it.
     /// </summary>
-    private static EnemySpawner StopSpawner(WayPoint point, Vector3 world, Vector3 halfSize, float delay)
+    internal static EnemySpawner StopSpawner(WayPoint point, Vector3 world, Vector3 halfSize, float delay)
     {
         var go = Group("Spawn Area", point.transform);
         go.transform.position = world;
@@ -93,6 +93,12 @@ public static class LevelEnemies
                     break;
                 case ValleyLevel.PathName:
                     ValleyLevel.Populate(path);
+                    break;
+                case HospitalLevel.PathName:
+                    HospitalLevel.Populate(path);
+                    break;
+                case SchoolLevel.PathName:
+                    SchoolLevel.Populate(path);
                     break;
             }
         }

@@ -36,7 +36,7 @@ public static class TankGreenLevel
         var paths = Group("Paths", level.transform);
         var picker = paths.AddComponent<PathPicker>();
         picker.loadPathName = FarmPath;
-        picker.playPaths = [BuildFarm(paths.transform), BuildBridge(paths.transform), BuildRidge(paths.transform, player), RoadLevel.Build(paths.transform), VillageLevel.Build(paths.transform), ValleyLevel.Build(paths.transform)];
+        picker.playPaths = [BuildFarm(paths.transform), BuildBridge(paths.transform), BuildRidge(paths.transform, player), RoadLevel.Build(paths.transform), VillageLevel.Build(paths.transform), ValleyLevel.Build(paths.transform), HospitalLevel.Build(paths.transform), SchoolLevel.Build(paths.transform)];
         level.AddComponent<LevelDevKeys>();
         Enemies.LevelEnemies.Populate(level, player, picker.playPaths);
         LevelHud.Build();

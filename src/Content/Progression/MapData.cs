@@ -6,18 +6,19 @@ public static class MapData
     public const int LevelsPerTree = 5;
     public const int TreesPerLocation = 2;
 
-    private static readonly (MISSIONNAME location, string name, string path, string bossScene, string bossPath)[] Places =
+    /// <summary>Each location's own rides, taken in turn by its levels, and the boss arena that ends its trees.</summary>
+    private static readonly (MISSIONNAME location, string name, string[] paths, string bossScene, string bossPath)[] Places =
     [
-        (MISSIONNAME.BEACH, "Beach", "Path_Bridge", "Play_Jungle", "Path_Jungle"),
-        (MISSIONNAME.BASE, "Base", "Path_Ridge", "Play_Fortress", "Path_Fortress"),
-        (MISSIONNAME.STREET, "Street", "Path_Village", "Play_Ruins", "Path_Ruins"),
-        (MISSIONNAME.NIGHTMC, "Night Diner", "Path_Road", "Play_Swamp", "Path_Swamp"),
-        (MISSIONNAME.CITY, "City", "Path_Village", "Play_Snow", "Path_Snow"),
-        (MISSIONNAME.BEACH2, "Far Beach", "Path_Bridge", "Play_Forest", "Path_Forest"),
-        (MISSIONNAME.BASE2, "Old Base", "Path_Ridge", "Play_Fortress", "Path_Fortress"),
-        (MISSIONNAME.STREET2, "Back Streets", "Path_Village", "Play_SlimePit", "Path_SlimePit"),
-        (MISSIONNAME.NIGHTMC2, "Highway Diner", "Path_Road", "Play_Swamp", "Path_Swamp"),
-        (MISSIONNAME.CITY2, "Capital", "Path_Village", "Play_Ruins", "Path_Ruins"),
+        (MISSIONNAME.BEACH, "Beach", ["Path_Bridge", "Path_Farm"], "Play_Jungle", "Path_Jungle"),
+        (MISSIONNAME.BASE, "Base", ["Path_Ridge", "Path_Valley"], "Play_Fortress", "Path_Fortress"),
+        (MISSIONNAME.STREET, "Street", ["Path_Village", "Path_School"], "Play_Ruins", "Path_Ruins"),
+        (MISSIONNAME.NIGHTMC, "Night Diner", ["Path_Road", "Path_Village"], "Play_Swamp", "Path_Swamp"),
+        (MISSIONNAME.CITY, "City", ["Path_Hospital", "Path_School"], "Play_Snow", "Path_Snow"),
+        (MISSIONNAME.BEACH2, "Far Beach", ["Path_Farm", "Path_Bridge"], "Play_Forest", "Path_Forest"),
+        (MISSIONNAME.BASE2, "Old Base", ["Path_Valley", "Path_Ridge"], "Play_Fortress", "Path_Fortress"),
+        (MISSIONNAME.STREET2, "Back Streets", ["Path_Village", "Path_Hospital"], "Play_SlimePit", "Path_SlimePit"),
+        (MISSIONNAME.NIGHTMC2, "Highway Diner", ["Path_Road", "Path_Bridge"], "Play_Swamp", "Path_Swamp"),
+        (MISSIONNAME.CITY2, "Capital", ["Path_School", "Path_Hospital"], "Play_Ruins", "Path_Ruins"),
     ];
 
     private static readonly FARMING_RESOURCE[] Rewards = [FARMING_RESOURCE.FOOD, FARMING_RESOURCE.TOOL, FARMING_RESOURCE.FUEL, FARMING_RESOURCE.WOOD, FARMING_RESOURCE.ELECTRONICS, FARMING_RESOURCE.MEDICAMENT];
@@ -25,7 +26,7 @@ public static class MapData
     public static (MISSIONNAME location, string name, MissionTreePreset[] trees)[] Locations() =>
         Places.Select(static p => (p.location, p.name, Enumerable.Range(0, TreesPerLocation).Select(t => Tree(p, t)).ToArray())).ToArray();
 
-    private static MissionTreePreset Tree((MISSIONNAME location, string name, string path, string bossScene, string bossPath) place, int tree)
+    private static MissionTreePreset Tree((MISSIONNAME location, string name, string[] paths, string bossScene, string bossPath) place, int tree)
     {
         var l = (int)place.location;
         var levels = new MissionLevelInfo[LevelsPerTree];
@@ -38,7 +39,7 @@ public static class MapData
                 type = isBoss ? MISSION_TYPE.BOSS : (MISSION_TYPE)((l + i) % 4),
                 treeStageID = i,
                 sceneName = isBoss ? place.bossScene : "Play_TankGreen",
-                pathName = isBoss ? place.bossPath : place.path,
+                pathName = isBoss ? place.bossPath : place.paths[(i + tree) % place.paths.Length],
                 levelSeed = 10_000 + l * 1_000 + tree * 100 + i,
                 deltaPosition = new Vector2(i % 2 == 0 ? -90f : 90f, 0f),
                 connectID = i == 0 ? [] : [i - 1],

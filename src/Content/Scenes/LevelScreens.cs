@@ -31,7 +31,10 @@ public static class LevelScreens
         tap.outlineColor = new Color(0.16f, 0.45f, 0.2f);
         ScreenKit.Label(tap, "Label", "TAP TO START", 100f, ScreenKit.Middle, new Vector2(820f, 180f), Vector2.zero, ScreenKit.Ink, true);
         tap.gameObject.AddComponent<Pulse>();
-        ScreenKit.Label(root, "Hint", "Drag to aim - your gun fires on its own", 54f, ScreenKit.Bottom, new Vector2(1100f, 90f), new Vector2(0f, 270f), ScreenKit.Ink);
+        // Over the road and the tank, both pale at times: on a plate like the other words on the scene.
+        var plate = ScreenKit.Panel(root, "HintPlate", ScreenKit.Bottom, new Vector2(1060f, 96f), new Vector2(0f, 267f), CaptionPlate, 48f);
+        plate.raycastTarget = false;
+        ScreenKit.Label(root, "Hint", "Drag to aim - your gun fires on its own", 54f, ScreenKit.Bottom, new Vector2(1100f, 90f), new Vector2(0f, 270f), ScreenKit.Ink).outlineWidth = 4f;
     }
 
     public static void BuildPlay(RectTransform root, MainUI ui)

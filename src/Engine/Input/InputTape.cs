@@ -14,8 +14,10 @@ public static class InputTape
     private static bool isRecording;
     private static bool isPlaying;
     private static readonly List<string> recorded = new();
-    private static string lastLine = "";
+    // Where the state starts in the last recorded line (after its frame number): the line is kept once, not twice.
+    private static int lastStateAt;
     private static readonly StringBuilder line = new();
+    private static char[] scratch = new char[128];
     private static float[] times = [];
     private static string[] states = [];
 
@@ -90,7 +92,7 @@ public static class InputTape
         isRecording = false;
         isPlaying = false;
         recorded.Clear();
-        lastLine = "";
+        lastStateAt = 0;
         frame = 0;
         times = [];
         states = [];
@@ -111,10 +113,21 @@ public static class InputTape
             frame++;
             // Described in place and compared there: a frame like the one before costs nothing.
             Describe(raw);
-            if (!line.Equals(lastLine.AsSpan()))
+            var n = line.Length;
+            if (scratch.Length < n)
             {
-                lastLine = line.ToString();
-                recorded.Add(lastLine.Length == 0 ? frame.ToString(CultureInfo.InvariantCulture) : $"{frame.ToString(CultureInfo.InvariantCulture)} {lastLine}");
+                scratch = new char[Math.Max(n, scratch.Length * 2)];
+            }
+            line.CopyTo(0, scratch, 0, n);
+            var state = scratch.AsSpan(0, n);
+            var last = recorded.Count > 0 ? recorded[^1].AsSpan(lastStateAt) : default;
+            if (!state.SequenceEqual(last))
+            {
+                // One string per changed frame: the line as stored.
+                Span<char> digits = stackalloc char[11];
+                frame.TryFormat(digits, out var d, default, CultureInfo.InvariantCulture);
+                recorded.Add(n == 0 ? new string(digits[..d]) : string.Concat(digits[..d], " ", state));
+                lastStateAt = n == 0 ? d : d + 1;
             }
         }
         else if (isPlaying && frame < states.Length)

@@ -32,20 +32,7 @@ internal static class PhysicsWorld
     private static bool isSystemAdded;
     private static bool isSyncing;
 
-    private static readonly Action pollAll = PollAtFrameBegin;
-
-    /// <summary>
-    /// With queries syncing for themselves, what moved between frames waits for the first query or
-    /// the fixed step: a crowd's bones moved by the animation and then again by the agents under
-    /// them were refreshed twice a frame, and each refresh made their world matrices anew.
-    /// </summary>
-    private static void PollAtFrameBegin()
-    {
-        if (!Physics.autoSyncTransforms)
-        {
-            DrainMoved();
-        }
-    }
+    private static readonly Action pollAll = DrainMoved;
 
     internal static void EnsureSystem()
     {

@@ -29,6 +29,16 @@ public sealed class Game : Component
 
     public const string SoundPrefKey = "SoundOn";
 
+    /// <summary>The scene's camera, screens and panels, once their scene went (see <see cref="GamePlay"/>).</summary>
+    internal static void ForgetDestroyed()
+    {
+        GamePlay.Forget(ref cam);
+        GamePlay.Forget(ref mainUI);
+        GamePlay.Forget(ref dynamicQuality);
+        GamePlay.Forget(ref devPanel);
+        GamePlay.Forget(ref mediaData);
+    }
+
     public AudioSource? audioSource;
     public AudioSource? musicSource;
     public EnemyTarget? zombieTarget;
@@ -192,7 +202,7 @@ public sealed class Game : Component
             var names = mission.missionPreset?.levelNames;
             if (names is { Length: > 0 })
             {
-                mission.lastLevelName = names[Random.Range(0, names.Length)];
+                mission.lastLevelName = names[mission.StagePick(names.Length, 0)];
                 LoadLevel(mission.lastLevelName);
                 return;
             }

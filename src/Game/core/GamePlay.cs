@@ -70,8 +70,66 @@ public static class GamePlay
     public static ISpinWheel? spinWheel;
     public static SkinUnlockPopup? skinUnlockPopup;
 
-    // The last attacker belongs to its level; kept, it would keep that whole level alive.
-    static GamePlay() => SceneScratch.OnUnload(static () => lastEnemyAttackedPlayer = null);
+    // A slot whose component went with its scene reads as absent, but it still holds that
+    // scene: every object of the level just left. Emptied when a scene unloads.
+    static GamePlay() => SceneScratch.OnUnload(ForgetDestroyed);
+
+    private static void ForgetDestroyed()
+    {
+        Forget(ref player);
+        Forget(ref weaponManager);
+        Forget(ref crossHair);
+        Forget(ref audioSource);
+        Forget(ref musicSource);
+        Forget(ref weaponPlayUI);
+        Forget(ref path);
+        Forget(ref enemyMarker);
+        Forget(ref levelReward);
+        Forget(ref healthPanel);
+        Forget(ref postEffectFeedback);
+        Forget(ref bossHealthbar);
+        Forget(ref levelProgressBar);
+        Forget(ref zombieTarget);
+        Forget(ref unlockableTree);
+        Forget(ref missionGenerator);
+        Forget(ref missionProgress);
+        Forget(ref tutorialGuide);
+        Forget(ref inventoryGrid);
+        Forget(ref craftGrid);
+        Forget(ref campMaster);
+        Forget(ref weaponUpgrades);
+        Forget(ref weaponMotion);
+        Forget(ref sniperScopeView);
+        Forget(ref missionTreeBuilder);
+        Forget(ref worldMap);
+        Forget(ref headshotCounter);
+        Forget(ref bulletTime);
+        Forget(ref roadTreeBuilder);
+        Forget(ref rateGame);
+        Forget(ref rewardPopup);
+        Forget(ref cameraMoveShake);
+        Forget(ref soundPlayer);
+        Forget(ref playTable);
+        Forget(ref customizer);
+        Forget(ref levelSwitcher);
+        Forget(ref tankShop);
+        Forget(ref playerShelter);
+        Forget(ref buyTankButtonView);
+        Forget(ref lastEnemyAttackedPlayer);
+        Forget(ref tankStatsPanel);
+        Forget(ref spinWheel);
+        Forget(ref skinUnlockPopup);
+        Game.ForgetDestroyed();
+    }
+
+    /// <summary>Empties a registry slot whose component was destroyed.</summary>
+    internal static void Forget<T>(ref T? slot) where T : class
+    {
+        if (slot is EngineObject o && !EngineObject.IsAlive(o))
+        {
+            slot = null;
+        }
+    }
 
     public static int GetMoney() => globalMoney;
 

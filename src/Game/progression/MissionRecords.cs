@@ -79,4 +79,26 @@ public sealed class MapMission
     public ResourcePrice[] resources = [];
     public string lastLevelName = "";
     public int presetID = -1;
+
+    /// <summary>Chooses each stage's scene, path and level seed, so a mission plays the same wherever it is replayed.</summary>
+    public int seed;
+
+    /// <summary>The seed, or for a mission kept from before missions had one, a seed made from what it does keep.</summary>
+    public int StageSeed() => seed != 0 ? seed : MakeSeed(presetID * 7 + totalStages, resources.Sum(static r => r.amount), presetID);
+
+    /// <summary>A positive seed from three counters.</summary>
+    public static int MakeSeed(int a, int b, int c)
+    {
+        unchecked
+        {
+            var h = (uint)a * 73856093u ^ (uint)b * 19349663u ^ (uint)c * 83492791u;
+            h ^= h >> 13;
+            h *= 0x5bd1e995u;
+            h ^= h >> 15;
+            return (int)(h & 0x3fffffff) + 1;
+        }
+    }
+
+    /// <summary>The stage's pick among <paramref name="count"/> choices: each stage moves on by one from a start the seed draws, so a mission's stages go round its choices.</summary>
+    public int StagePick(int count, int salt) => count <= 0 ? 0 : (new SeededRandom(StageSeed() + salt).Range(0, count) + currentStage) % count;
 }

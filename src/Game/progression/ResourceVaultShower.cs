@@ -12,6 +12,9 @@ public sealed class ResourceVaultShower : Component
 
     protected override void Awake() => Init();
 
+    // A screen opened later, or again after changes made without an event, shows what the vault holds now.
+    protected override void OnEnable() => UpdateView();
+
     protected override void OnDestroy()
     {
         if (isInit)
@@ -34,7 +37,8 @@ public sealed class ResourceVaultShower : Component
             var kind = (FARMING_RESOURCE)i;
             var view = Instantiate(resourceVaultViewPrefab!.gameObject, parent).GetComponent<ResourceVaultView>()!;
             view.name = "Vault " + kind;
-            view.Init(ResourceMedia.GetResourceSprite(kind), 0);
+            // The amount held now, not 0 until the next change.
+            view.Init(ResourceMedia.GetResourceSprite(kind), GamePlay.resourceVault[i]);
             view.gameObject.SetActive(Array.IndexOf(resources, kind) >= 0);
             resourceVaultViews[i] = view;
         }

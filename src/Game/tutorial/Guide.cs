@@ -13,6 +13,15 @@ public sealed class Guide : Component
 
     protected override void Awake() => guide = this;
 
+    // The overlay goes with its level; the slot would keep that level alive.
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(guide, this))
+        {
+            guide = null;
+        }
+    }
+
     public void Init()
     {
         if (GamePlay.level == 1)

@@ -239,11 +239,13 @@ public sealed class MissionTests : CoreTest
 
     public static TheoryData<string?, int, string> MissionFileCases => new()
     {
-        // file ("|" for line breaks; none = missing), completed missions, running mission (preset stages/total reward)
+        // file ("|" for line breaks; none = missing), completed missions, running mission (preset stages/total reward seed)
         { null, 1, "" },
         { "1|4|0", 4, "" },
-        { "1|4|1|1|3|2|0|2|1|40|2|25", 4, "1 2/3 FOOD x40,TOOL x25" },
-        { "1|4|1|1|3|zz|0|1|1|40", 4, "1 0/3 FOOD x40" },
+        { "1|4|1|1|3|2|0|2|1|40|2|25|777", 4, "1 2/3 FOOD x40,TOOL x25 777" },
+        // From before missions had a seed: it loads, and makes one from what it keeps.
+        { "1|4|1|1|3|2|0|2|1|40|2|25", 4, "1 2/3 FOOD x40,TOOL x25 0" },
+        { "1|4|1|1|3|zz|0|1|1|40|-5", 4, "1 0/3 FOOD x40 0" },
         { "1|4|1|999|3|2|0|0", 4, "" },
         { "7|4|0", 1, "" },
     };
@@ -256,13 +258,15 @@ public sealed class MissionTests : CoreTest
         {
             WriteData(MissionSave.DataFile, file.Replace('|', '\n') + "\n");
         }
-        static string Shown(MapMission? m) => m is null ? "" : $"{m.presetID} {m.currentStage}/{m.totalStages} {string.Join(",", m.resources.Select(static r => r.ToString()))}";
+        static string Shown(MapMission? m) => m is null ? "" : $"{m.presetID} {m.currentStage}/{m.totalStages} {string.Join(",", m.resources.Select(static r => r.ToString()))} {m.seed}";
         MissionSave.LoadOnce();
         Assert.Equal(completed, GamePlay.completedMissions);
         Assert.Equal(mission, Shown(GamePlay.currentMission));
+        var stageSeed = GamePlay.currentMission?.StageSeed() ?? 0;
         if (GamePlay.currentMission is { } running)
         {
             Assert.Same(LevelPresets.missionPresets[running.presetID], running.missionPreset);
+            Assert.NotEqual(0, stageSeed);
         }
 
         // A stage won and a mission count later, the next process reads the same.
@@ -277,5 +281,29 @@ public sealed class MissionTests : CoreTest
         MissionSave.LoadOnce();
         Assert.Equal(completed + 1, GamePlay.completedMissions);
         Assert.Equal(expected, Shown(GamePlay.currentMission));
+        Assert.Equal(stageSeed, GamePlay.currentMission?.StageSeed() ?? 0);
+    }
+
+    /// <summary>A mission's stages go round its choices from a start its seed draws; the same seed picks the same each time.</summary>
+    [Fact]
+    public void StagesGoRoundTheirPathsAndRepeatForTheirSeed()
+    {
+        static int[] Picks(int seed) => Enumerable.Range(0, 6).Select(stage => new MapMission { seed = seed, currentStage = stage }.StagePick(3, MissionGenerator.PathSalt)).ToArray();
+        foreach (var seed in new[] { 1, 42, 977 })
+        {
+            var picks = Picks(seed);
+            Assert.Equal(picks, Picks(seed));
+            Assert.Equal([0, 1, 2], picks.Take(3).Order());
+            Assert.Equal(picks.Take(3), picks.Skip(3));
+        }
+        Assert.True(new[] { 1, 42, 977, 5000, 31337 }.Select(static s => Picks(s)[0]).Distinct().Count() > 1, "every seed starts its round on the same path");
+        Assert.Equal(0, new MapMission { seed = 5 }.StagePick(0, 0));
+
+        // Offers of the same counters carry the same seeds, and offers of other counters others.
+        var presets = new List<MissionPreset> { Preset(0), Preset(1), Preset(2), Preset(3) };
+        var seeds = MissionGenerator.Offer(presets, 7, 4, static _ => false).Select(static m => m.seed).ToArray();
+        Assert.Equal(seeds, MissionGenerator.Offer(presets, 7, 4, static _ => false).Select(static m => m.seed).ToArray());
+        Assert.DoesNotContain(0, seeds);
+        Assert.NotEqual(seeds, MissionGenerator.Offer(presets, 8, 4, static _ => false).Select(static m => m.seed).ToArray());
     }
 }

@@ -39,21 +39,27 @@ public class ResourceViewTests : RewardTest
         return Wake(shower);
     }
 
+    /// <summary>A screen opened for the first time, or again after a change made without an event, shows what the vault holds, not 0.</summary>
     [Fact]
-    public void TheVaultDisplayShowsZeroUntilTheFirstChangeAfterItsCreation()
+    public void TheVaultDisplayShowsTheAmountsHeldFromItsCreationAndOnEveryShow()
     {
         GamePlay.ChangeResource(FARMING_RESOURCE.FOOD, 12, false);
         var shower = Vault(FARMING_RESOURCE.FOOD, FARMING_RESOURCE.FUEL);
         var views = shower.resourceVaultViews;
         Assert.Equal(13, views.Length);
-        Assert.All(views, v => Assert.Equal("0", v!.GetValueText()));
+        Assert.Equal("12", views[(int)FARMING_RESOURCE.FOOD]!.GetValueText());
+        Assert.Equal("0", views[(int)FARMING_RESOURCE.FUEL]!.GetValueText());
         Assert.True(views[(int)FARMING_RESOURCE.FOOD]!.gameObject.activeSelf);
         Assert.False(views[(int)FARMING_RESOURCE.WOOD]!.gameObject.activeSelf);
 
         GamePlay.ChangeResource(FARMING_RESOURCE.FUEL, 3, true);
-        Assert.Equal("12", views[(int)FARMING_RESOURCE.FOOD]!.GetValueText());
         Assert.Equal("3", views[(int)FARMING_RESOURCE.FUEL]!.GetValueText());
         Assert.NotNull(shower.GetResourceRect(FARMING_RESOURCE.FUEL));
+
+        shower.gameObject.SetActive(false);
+        GamePlay.ChangeResource(FARMING_RESOURCE.FOOD, 5, false);
+        shower.gameObject.SetActive(true);
+        Assert.Equal("17", views[(int)FARMING_RESOURCE.FOOD]!.GetValueText());
     }
 
     private static RewardPopup Popup()

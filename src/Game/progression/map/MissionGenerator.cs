@@ -8,6 +8,9 @@ public sealed class MissionGenerator : Component, IMissionGenerator
 {
     public const int MaxOffers = 3;
 
+    /// <summary>Keeps a stage's path pick apart from its scene pick, which draws from the same seed.</summary>
+    public const int PathSalt = 17;
+
     public MissionView? missionView;
     public Transform? missionViewHolder;
     public Sprite?[] missionTypeSprite = [];
@@ -72,6 +75,7 @@ public sealed class MissionGenerator : Component, IMissionGenerator
             {
                 result.Add(GenerateMission(presets[available[index]], completedMissions));
             }
+            Seed(result, level, completedMissions);
             return result;
         }
         var candidates = available.Count >= completedMissions
@@ -83,7 +87,17 @@ public sealed class MissionGenerator : Component, IMissionGenerator
             result.Add(GenerateMission(presets[candidates[pick]], completedMissions));
             candidates.RemoveAt(pick);
         }
+        Seed(result, level, completedMissions);
         return result;
+    }
+
+    /// <summary>Each offer's own seed, from the same counters as the offers (the offers' draws are left as they were).</summary>
+    private static void Seed(List<MapMission> missions, int level, int completedMissions)
+    {
+        foreach (var mission in missions)
+        {
+            mission.seed = MapMission.MakeSeed(level, completedMissions, mission.presetID);
+        }
     }
 
     /// <summary>A mission of the preset: stages drawn from its range, the reward budget split by its weights.</summary>
@@ -162,9 +176,8 @@ public sealed class MissionGenerator : Component, IMissionGenerator
         isStagePlaying = true;
         WorldMap.lastPlayMissionLevelID = -1;
         var paths = mission.missionPreset?.pathNames ?? [];
-        var stageRandom = new SeededRandom(mission.presetID * 1000 + mission.currentStage * 31 + GamePlay.level);
-        WorldMap.levelPathName = paths.Length > 0 ? paths[stageRandom.Range(0, paths.Length)] : "";
-        WorldMap.levelSeed = 7919 * (mission.currentStage + 1) + GamePlay.completedMissions;
+        WorldMap.levelPathName = paths.Length > 0 ? paths[mission.StagePick(paths.Length, PathSalt)] : "";
+        WorldMap.levelSeed = MapMission.MakeSeed(mission.StageSeed(), mission.currentStage, PathSalt);
         if (Game.mainUI != null)
         {
             Game.mainUI!.LoadCurrentLevel();

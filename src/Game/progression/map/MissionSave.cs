@@ -4,7 +4,8 @@ namespace IronRails.Game;
 /// "/MissionData.sav": the completed-missions count and the running mission, so quitting in the
 /// middle of a mission neither loses its stages nor offers the first missions again.
 /// Lines: version (1), completed missions, then 0 for no mission or 1 followed by its preset ID,
-/// total stages, stages done, completed (0/1) and its reward count with resource and amount per entry.
+/// total stages, stages done, completed (0/1), its reward count with resource and amount per entry,
+/// and its seed (missing in older files).
 /// </summary>
 public static class MissionSave
 {
@@ -43,6 +44,8 @@ public static class MissionSave
                         rewards.Add(new ResourcePrice((FARMING_RESOURCE)resource, amount));
                     }
                 }
+                // Files from before missions had a seed end here: the mission makes one from what it keeps.
+                var seed = reader.ReadInt(0, int.MaxValue, 0);
                 var presets = LevelPresets.missionPresets;
                 if (presetID >= 0 && presetID < presets.Length)
                 {
@@ -54,6 +57,7 @@ public static class MissionSave
                         currentStage = Math.Min(stage, total),
                         isCompleted = isCompleted,
                         resources = rewards.ToArray(),
+                        seed = seed,
                     };
                 }
             }
@@ -67,7 +71,7 @@ public static class MissionSave
     }
 
     private static string Describe(MapMission? m) =>
-        m is null ? "" : $"{m.presetID} {m.totalStages} {m.currentStage} {m.isCompleted} {string.Join(",", m.resources.Select(static r => r.ToString()))}";
+        m is null ? "" : $"{m.presetID} {m.totalStages} {m.currentStage} {m.isCompleted} {string.Join(",", m.resources.Select(static r => r.ToString()))} {m.seed}";
 
     private static void Remember()
     {
@@ -99,6 +103,7 @@ public static class MissionSave
             {
                 writer.Line((int)reward.resource).Line(reward.amount);
             }
+            writer.Line(mission.seed);
         }
         SaveFile.Write(DataFile, writer);
         Remember();
