@@ -49,7 +49,9 @@ internal sealed partial class GameProcess
     public string? Stats(string dataDir, int crowd, int frames)
     {
         Directory.CreateDirectory(dataDir);
-        var output = RunGame(dataDir, ["--scene", "Play_Benchmark", "--crowd", crowd.ToString(CultureInfo.InvariantCulture), "--stats", "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
+        // At the picture size the goals are set for, so the window is the picture and it is drawn straight in.
+        var output = RunGame(dataDir, ["--scene", "Play_Benchmark", "--crowd", crowd.ToString(CultureInfo.InvariantCulture), "--stats", "--frames", frames.ToString(CultureInfo.InvariantCulture),
+            "--width", Screen.DefaultWidth.ToString(CultureInfo.InvariantCulture), "--height", Screen.DefaultHeight.ToString(CultureInfo.InvariantCulture)]);
         return output.Split('\n').LastOrDefault(l => l.StartsWith("stats:", StringComparison.Ordinal));
     }
 

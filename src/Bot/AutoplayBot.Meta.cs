@@ -5,8 +5,8 @@ using IronRails.Game;
 /// <summary>
 /// Between levels the bot also builds and crafts at the camp, as a player would by taps: it raises
 /// every building the vault covers, makes one craft when the vault holds a recipe's pieces, and
-/// plays the running mission's stages (every other level, so the chain's own levels and bosses
-/// still come round).
+/// takes turns between the chain, mission stages and world-map levels (the chain's bosses still
+/// come from the chain).
 /// </summary>
 public sealed partial class AutoplayBot
 {
@@ -18,6 +18,11 @@ public sealed partial class AutoplayBot
     private bool isCraftTried;
     private string lastMissionName = "none";
     private string lastMissionStage = "0/0";
+    private string levelSource = "chain";
+    private readonly Dictionary<int, int> missionsTaken = new();
+    private MapMission? countedMission;
+
+    private int Taken(int presetID) => missionsTaken.TryGetValue(presetID, out var n) ? n : 0;
 
     private void OnMetaEnteredCamp()
     {
@@ -26,19 +31,90 @@ public sealed partial class AutoplayBot
         isCraftTried = false;
     }
 
-    /// <summary>Whether the coming level is a mission stage: a mission is running or offered, and the chain's next level is not a boss.</summary>
-    private bool IsMissionTurn(bool isOnMain = true)
+    /// <summary>Where the coming level is started from, as a player would vary it: the chain, a mission stage, a world-map level.</summary>
+    private enum Turn
     {
-        if (isOnMain && (UiQuery.Find("MissionsButton") is not { } button || !UiQuery.CanClick(button)))
-        {
-            return false;
-        }
+        Chain,
+        Mission,
+        World,
+    }
+
+    /// <summary>
+    /// The chain's bosses come from the chain; otherwise the counter takes the three in turn, so a
+    /// run rides the chain's paths, the missions' places and the locations' trees alike.
+    /// </summary>
+    private static Turn NextTurn(bool isOnMain = true)
+    {
         var next = LevelPresets.ClassicLevel(GamePlay.level, out _);
         if (next is not null && next.type == MISSION_TYPE.BOSS)
         {
-            return false;
+            return Turn.Chain;
         }
-        return GamePlay.currentMission is { isCompleted: false } || GamePlay.level % 2 == 0;
+        var turn = (GamePlay.level % 3) switch
+        {
+            2 => Turn.Mission,
+            0 => Turn.World,
+            _ => Turn.Chain,
+        };
+        var opener = turn switch
+        {
+            Turn.Mission => "MissionsButton",
+            Turn.World => "WorldButton",
+            _ => "",
+        };
+        if (isOnMain && turn != Turn.Chain && (UiQuery.Find(opener) is not { } button || !UiQuery.CanClick(button)))
+        {
+            return Turn.Chain;
+        }
+        return turn;
+    }
+
+    private static string OpenerOf(Turn turn) => turn == Turn.Mission ? "MissionsButton" : "WorldButton";
+
+    /// <summary>The world map: the lowest open location in view, then the open level of its tree.</summary>
+    private void WorldMapStep(UITYPE state)
+    {
+        if (VirtualInput.isDriving)
+        {
+            return;
+        }
+        if (state == UITYPE.GLOBAL_MAP)
+        {
+            for (var l = WorldMap.LocationCount - 1; l >= 0; l--)
+            {
+                var name = "Location " + (MISSIONNAME)l;
+                if (UiQuery.Find(name) is { } card && UiQuery.CanClick(card))
+                {
+                    Click(name);
+                    return;
+                }
+            }
+            Click("BackButton");
+            return;
+        }
+        var builder = GamePlay.missionTreeBuilder as MissionTreeBuilder;
+        var open = builder != null ? builder!.levelViewList.FirstOrDefault(static v => v != null && v.state == MISSIONLEVELSTATE.AVAILABLE) : null;
+        if (open != null && open!.activeButton != null && UiQuery.CanClick(open.activeButton!.gameObject))
+        {
+            Click(open.activeButton!.gameObject.name);
+            return;
+        }
+        Click("BackButton");
+    }
+
+    /// <summary>Where the level just started came from, for the summary line; a mission's first stage counts its kind as taken (however it was taken: the guide's hint takes the first ones).</summary>
+    private string LevelSource()
+    {
+        if (MissionGenerator.isStagePlaying)
+        {
+            if (GamePlay.currentMission is { } mission && !ReferenceEquals(mission, countedMission))
+            {
+                countedMission = mission;
+                missionsTaken[mission.presetID] = Taken(mission.presetID) + 1;
+            }
+            return "mission";
+        }
+        return WorldMap.isMapLevelPlaying ? "world" : "chain";
     }
 
     private void Camp()
@@ -160,15 +236,30 @@ public sealed partial class AutoplayBot
             Click("NextStageButton");
             return;
         }
-        if (UiQuery.Find("Apply Mission 0") is { } apply && UiQuery.CanClick(apply))
+        // The offer of the kind taken least so far (the first of those): a player tries what is new.
+        var generator = GamePlay.missionGenerator as MissionGenerator;
+        var pick = -1;
+        if (generator != null)
         {
-            var generator = GamePlay.missionGenerator as MissionGenerator;
-            if (generator != null && generator!.offers.Count > 0 && generator.offers[0].mission is { } offered)
+            for (var i = 0; i < generator!.offers.Count; i++)
             {
-                GamePlay.currentMission = offered;
-                NoteMission();
+                var offer = generator.offers[i];
+                if (offer == null || offer.mission is null || UiQuery.Find("Apply Mission " + i) is not { } button || !UiQuery.CanClick(button))
+                {
+                    continue;
+                }
+                if (pick < 0 || Taken(offer.mission.presetID) < Taken(generator.offers[pick].mission!.presetID))
+                {
+                    pick = i;
+                }
             }
-            Click("Apply Mission 0");
+        }
+        if (pick >= 0)
+        {
+            var offered = generator!.offers[pick].mission!;
+            GamePlay.currentMission = offered;
+            NoteMission();
+            Click("Apply Mission " + pick);
             return;
         }
         // No offer: back to the chain.
@@ -197,6 +288,6 @@ public sealed partial class AutoplayBot
         }
         var name = mission is not null || MissionProgress.paidCount > 0 ? lastMissionName : "none";
         var camp = string.Join(",", Enumerable.Range(0, (int)BUILDING_TYPE.LAST).Select(static b => CampMaster.GetBuildingLevel((BUILDING_TYPE)b)));
-        return $" mission={name} stage={(name == "none" ? "0/0" : lastMissionStage)} camp={camp} crafted={CraftGrid.craftedCount} missions_paid={MissionProgress.paidCount}";
+        return $" mission={name} stage={(name == "none" ? "0/0" : lastMissionStage)} camp={camp} crafted={CraftGrid.craftedCount} missions_paid={MissionProgress.paidCount} source={levelSource}";
     }
 }

@@ -201,9 +201,9 @@ public sealed partial class AutoplayBot : Component
                 {
                     Click("MergeButton");
                 }
-                else if (IsMissionTurn())
+                else if (NextTurn() is var turn && turn != Turn.Chain)
                 {
-                    Click("MissionsButton");
+                    Click(OpenerOf(turn));
                 }
                 else
                 {
@@ -216,6 +216,10 @@ public sealed partial class AutoplayBot : Component
             case UITYPE.MAP:
             case UITYPE.MISSION_PROGRESS:
                 Missions(state);
+                break;
+            case UITYPE.GLOBAL_MAP:
+            case UITYPE.MISSION_TREE:
+                WorldMapStep(state);
                 break;
             case UITYPE.MERGE:
                 Garage();
@@ -247,6 +251,7 @@ public sealed partial class AutoplayBot : Component
                 droneFlightsBefore = BulletTime.activationCount - BulletTime.slowMotionCount;
                 isFailReported = false;
                 isReported = false;
+                levelSource = LevelSource();
                 bossName = "";
                 break;
             case UITYPE.WIN:
@@ -389,8 +394,8 @@ public sealed partial class AutoplayBot : Component
             return;
         }
         isGarageDone = true;
-        // A mission stage is started from the map, so back to the main screen for it.
-        Click(IsMissionTurn(false) ? "BackButton" : "Play Button");
+        // A mission stage or a world-map level is started from its screen, so back to the main screen for it.
+        Click(NextTurn(false) != Turn.Chain ? "BackButton" : "Play Button");
     }
 
     /// <summary>Seconds settled on a mark that is not getting hurt before the bot tries the other spot (head or body).</summary>

@@ -367,13 +367,7 @@ public sealed partial class RaylibHost : IHost
             scene.Draw(targetWidth, targetHeight);
             FlushScene();
             SimulateGpuCost(1f);
-            RaylibUi.Draw(targetWidth, targetHeight);
-            DrawNotice();
-            DrawWatchBar();
-            if (isOverlayOn)
-            {
-                DrawOverlay();
-            }
+            DrawScreenLayers();
             Submit();
             return;
         }
@@ -391,12 +385,7 @@ public sealed partial class RaylibHost : IHost
             Rl.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, targetWidth, targetHeight), NVector2.Zero, 0f, new RlColor(255, 255, 255, 255));
             FlushScene();
             SimulateGpuCost(sceneScale);
-            RaylibUi.Draw(targetWidth, targetHeight);
-            DrawNotice();
-            if (isOverlayOn)
-            {
-                DrawOverlay();
-            }
+            DrawScreenLayers();
             Submit();
             return;
         }
@@ -417,13 +406,7 @@ public sealed partial class RaylibHost : IHost
         }
         FlushScene();
         SimulateGpuCost(sceneScale);
-        RaylibUi.Draw(targetWidth, targetHeight);
-        DrawNotice();
-        DrawWatchBar();
-        if (isOverlayOn)
-        {
-            DrawOverlay();
-        }
+        DrawScreenLayers();
         Rl.EndTextureMode();
 
         Rl.BeginDrawing();
@@ -437,6 +420,18 @@ public sealed partial class RaylibHost : IHost
             0f,
             new RlColor(255, 255, 255, 255));
         Submit();
+    }
+
+    /// <summary>What goes over the scene in every way of drawing it: the UI, a storage notice, the replay bar, the F3 figures.</summary>
+    private void DrawScreenLayers()
+    {
+        RaylibUi.Draw(targetWidth, targetHeight);
+        DrawNotice();
+        DrawWatchBar();
+        if (isOverlayOn)
+        {
+            DrawOverlay();
+        }
     }
 
     /// <summary>The target the scene is drawn into at this scale (remade when the size changed), and its size.</summary>

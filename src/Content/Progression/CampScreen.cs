@@ -168,7 +168,7 @@ public static class CampScreen
         {
             inv[i] = Cell(bench, "InventoryCell" + i, CELL_TYPE.INVENTORY, invSize, ScreenKit.Bottom, new Vector2((i - 4) * 126f, 40f + invSize * 0.5f));
         }
-        ScreenKit.Label(bench, "InventoryTitle", "INVENTORY", 36f, ScreenKit.Bottom, new Vector2(600f, 50f), new Vector2(0f, 190f), ScreenKit.Muted, true);
+        ScreenKit.Label(bench, "InventoryTitle", "INVENTORY", 36f, ScreenKit.Bottom, new Vector2(600f, 50f), new Vector2(0f, 226f), ScreenKit.Muted, true);
         inventory.cells = inv;
         craftGo.SetActive(true);
         invGo.SetActive(true);

@@ -177,17 +177,28 @@ public static class MapScreens
         go.SetActive(true);
     }
 
-    /// <summary>A road marker: a stretch of road, the level's disc, its kind and, while open, its reward.</summary>
+    private static readonly Color TrailColor = new(0.95f, 0.78f, 0.32f, 1f);
+
+    /// <summary>The line from a level's marker to a marker it is joined to (grey until that level is done).</summary>
+    private static ItemViewLine TrailLine(Component parent)
+    {
+        var image = UiBuild.Image(parent, "TrailLine", TrailColor);
+        image.rectTransform.sizeDelta = new Vector2(10f, 18f);
+        image.raycastTarget = false;
+        var line = image.gameObject.AddComponent<ItemViewLine>();
+        line.lineImage = image;
+        line.baseColor = TrailColor;
+        line.rectTransform = image.rectTransform;
+        return line;
+    }
+
+    /// <summary>A level marker: the level's disc, its kind and, while open, its reward; the lines to the levels it is joined to lie under it.</summary>
     private static MissionLevelView Marker(Component parent, FarmingResourceView entry)
     {
         var row = UiBuild.Rect(parent, "LevelTemplate");
         row.sizeDelta = new Vector2(1100f, 260f);
-        var road = UiBuild.Panel(row, "Road", new Color(0.32f, 0.3f, 0.28f, 1f), 0f);
-        road.rectTransform.Place(ScreenKit.Middle, new Vector2(120f, 260f), Vector2.zero);
-        road.raycastTarget = false;
-        var stripe = UiBuild.Panel(road, "Stripe", new Color(0.95f, 0.85f, 0.3f, 0.9f), 4f);
-        stripe.rectTransform.Place(ScreenKit.Middle, new Vector2(12f, 90f), Vector2.zero);
-        stripe.raycastTarget = false;
+        var lines = UiBuild.Rect(row, "Lines");
+        lines.Stretch();
         var disc = ScreenKit.BigButton(row, "Marker", "", ScreenKit.PanelLight, ScreenKit.Middle, new Vector2(200f, 200f), Vector2.zero, static () => { }, 40f);
         var back = (Image)disc.targetGraphic!;
         back.cornerRadius = 100f;
@@ -216,9 +227,7 @@ public static class MapScreens
         view.playObject = play.gameObject;
         view.activeButton = disc;
         view.farmingResourceView = entry;
-        view.lineImage = road;
-        view.lineColor = new Color(0.42f, 0.38f, 0.32f, 1f);
-        view.lineGreyColor = new Color(0.2f, 0.21f, 0.24f, 1f);
+        view.lineHolder = lines;
         view.backgroundColors = [new Color(0.3f, 0.32f, 0.36f, 1f), ScreenKit.Accent, new Color(0.25f, 0.45f, 0.75f, 1f)];
         return view;
     }
@@ -248,6 +257,7 @@ public static class MapScreens
         road.scroll = scroll;
         road.currentTree = LevelPresets.classicTree;
         road.missionLevelView = marker;
+        road.line = TrailLine(templates);
         road.treeHolder = scroll.content!.transform;
         go.SetActive(true);
     }
@@ -255,7 +265,8 @@ public static class MapScreens
     public static void BuildWorld(RectTransform root)
     {
         Header(root, "WORLD");
-        var scroll = Scroll(root, "WorldScroll", 280f);
+        MapBand(root);
+        var scroll = Scroll(root, "WorldScroll", 860f);
         var list = scroll.content!.GetComponent<VerticalLayoutGroup>()!;
         list.spacing = 30f;
         var views = new List<StaticMissionView>();
@@ -272,6 +283,89 @@ public static class MapScreens
         map.staticMissionViews = views.ToArray();
         map.availableMapMissions = MapData.Steps();
         go.SetActive(true);
+    }
+
+    /// <summary>Levels of a stretch of the strip: the chain's five, the fifth its boss.</summary>
+    public const int StripLevels = 5;
+
+    /// <summary>Over the locations: the strip of the current stretch's levels and the trail of level labels.</summary>
+    private static void MapBand(RectTransform root)
+    {
+        var band = ScreenKit.Panel(root, "MapBand", ScreenKit.Top, new Vector2(1100f, 560f), new Vector2(0f, -290f), ScreenKit.PanelColor, 48f);
+        band.raycastTarget = false;
+        var templates = UiBuild.Rect(band, "Templates");
+        templates.gameObject.SetActive(false);
+        var mark = UiBuild.Image(templates, "LevelMark", Color.white);
+        mark.rectTransform.sizeDelta = new Vector2(96f, 96f);
+        mark.raycastTarget = false;
+
+        var strip = Row(band, "LevelStrip", 22f);
+        strip.Place(ScreenKit.Top, new Vector2(1040f, 110f), new Vector2(0f, -80f));
+        var go = new GameObject("MapViewerUI");
+        go.SetActive(false);
+        go.transform.SetParent(band.transform, false);
+        var viewer = go.AddComponent<MapViewerUI>();
+        viewer.refImage = mark;
+        viewer.doneLevelSprite = MapIcons.Done;
+        viewer.currentLevelSprite = MapIcons.Current;
+        viewer.noVisitLevelSprite = MapIcons.Ahead;
+        viewer.levelHolder = strip.transform;
+        var stretches = Math.Max(1, LevelPresets.classicTree.missionTree.Length / StripLevels);
+        viewer.mapViewDatas = Enumerable.Range(0, stretches).Select(static _ => new MapViewData { preLocationSprite = MapIcons.PlaceBehind, nextLocationSprite = MapIcons.NextPlace, levelsCount = StripLevels }).ToArray();
+        go.SetActive(true);
+
+        // The trail: the level before at the foot, the one to play, the one after at the top.
+        var trail = UiBuild.Rect(band, "LevelTrail");
+        trail.Place(ScreenKit.Bottom, new Vector2(1000f, 380f), new Vector2(0f, 20f));
+        var points = new List<MapLevelPoints>();
+        var texts = new List<Text>();
+        var rows = new (string name, Sprite sprite, float y, Color color, float size)[]
+        {
+            ("PreviousLevel", MapIcons.Done, -125f, ScreenKit.Muted, 44f),
+            ("CurrentLevel", MapIcons.Current, 0f, ScreenKit.Gold, 56f),
+            ("NextLevel", MapIcons.Ahead, 125f, ScreenKit.Ink, 44f),
+        };
+        foreach (var (name, _, _, _, _) in rows)
+        {
+            var dots = new List<RectTransform?>();
+            if (name != "NextLevel")
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    var dot = UiBuild.Image(trail, name + " Dot " + k, new Color(0.95f, 0.85f, 0.5f, 0.8f));
+                    dot.sprite = MapIcons.Dot;
+                    dot.rectTransform.Place(ScreenKit.Middle, new Vector2(20f, 20f), Vector2.zero);
+                    dot.raycastTarget = false;
+                    dots.Add(dot.rectTransform);
+                }
+            }
+            points.Add(new MapLevelPoints { points = [.. dots] });
+        }
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (name, sprite, y, color, size) = rows[i];
+            var marker = UiBuild.Image(trail, name, Color.white);
+            marker.sprite = sprite;
+            marker.rectTransform.Place(ScreenKit.Middle, new Vector2(84f, 84f), new Vector2(0f, y));
+            marker.raycastTarget = false;
+            var label = ScreenKit.Label(marker, "Label", "Level", size, new Vector2(1f, 0.5f), new Vector2(250f, 70f), new Vector2(265f, 0f), color, true);
+            label.alignment = TextAnchor.MiddleLeft;
+            label.isAutoSize = true;
+            label.minFontSize = 24f;
+            points[i].levelObject = marker.rectTransform;
+            texts.Add(label);
+        }
+        var counterObject = new GameObject("MapLevelCounter");
+        counterObject.SetActive(false);
+        counterObject.transform.SetParent(band.transform, false);
+        var counter = counterObject.AddComponent<MapLevelCounter>();
+        counter.previousLevelText = texts[0];
+        counter.currentLevelText = texts[1];
+        counter.nextLevelText = texts[2];
+        counter.posibleLevelOffset = new Vector2(230f, 12f);
+        counter.pointOffset = new Vector3(0f, 48f, 0f);
+        counter.mapLevelPoints = [.. points];
+        counterObject.SetActive(true);
     }
 
     private static readonly Color[] RegionColors =
@@ -332,6 +426,7 @@ public static class MapScreens
         go.transform.SetParent(root.transform, false);
         var builder = go.AddComponent<MissionTreeBuilder>();
         builder.missionLevelView = marker;
+        builder.line = TrailLine(templates);
         builder.treeHolder = scroll.content!.transform;
         builder.missionNameText = title;
         go.SetActive(true);

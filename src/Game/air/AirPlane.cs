@@ -148,16 +148,7 @@ public class AirPlane : Component, IDamageable
 
     public void TakeDamage(Damage damage)
     {
-        if (isDestroyed)
-        {
-            if (rb != null)
-            {
-                rb!.AddForceAtPosition(damage.direction * damage.force, damage.point);
-            }
-            return;
-        }
-        health -= damage.value;
-        if (health < 1f)
+        if (Breakable.TakeHit(damage, isDestroyed, rb, ref health))
         {
             DestroyAirPlane(damage);
         }
@@ -184,19 +175,7 @@ public class AirPlane : Component, IDamageable
             rb!.isKinematic = false;
         }
         SelfSteer.KillCrew(enemiesOnTop, damage, e => e is Paratrooper p && !p.IsDroped());
-        foreach (var part in rbParts)
-        {
-            if (part == null)
-            {
-                continue;
-            }
-            part!.transform.SetParent(null, true);
-            part.isKinematic = false;
-            if (damage is not null)
-            {
-                part.AddForceAtPosition(damage.direction * damage.force, damage.point);
-            }
-        }
+        Breakable.LetLoose(rbParts, damage);
         if (!isHiding)
         {
             isHiding = true;

@@ -279,16 +279,7 @@ public class DestructibleCar : Component, IDamageable
 
     public void TakeDamage(Damage damage)
     {
-        if (isDestroyed)
-        {
-            if (rb != null)
-            {
-                rb!.AddForceAtPosition(damage.direction * damage.force, damage.point);
-            }
-            return;
-        }
-        health -= damage.value;
-        if (health < 1f)
+        if (Breakable.TakeHit(damage, isDestroyed, rb, ref health))
         {
             DestroyCar(damage);
         }
@@ -311,19 +302,7 @@ public class DestructibleCar : Component, IDamageable
             col!.enabled = false;
         }
         KillEnemyOnTop(damage);
-        foreach (var part in rbParts)
-        {
-            if (part == null)
-            {
-                continue;
-            }
-            part!.transform.SetParent(null, true);
-            part.isKinematic = false;
-            if (damage is not null)
-            {
-                part.AddForceAtPosition(damage.direction * damage.force, damage.point);
-            }
-        }
+        Breakable.LetLoose(rbParts, damage);
         if (!isHiding)
         {
             isHiding = true;

@@ -65,16 +65,7 @@ public class DestructibleWall : Component, IDamageable
 
     public void TakeDamage(Damage damage)
     {
-        if (isDestroyed)
-        {
-            if (rb != null)
-            {
-                rb!.AddForceAtPosition(damage.direction * damage.force, damage.point);
-            }
-            return;
-        }
-        health -= damage.value;
-        if (health < 1f)
+        if (Breakable.TakeHit(damage, isDestroyed, rb, ref health))
         {
             DestroyWall(damage);
         }

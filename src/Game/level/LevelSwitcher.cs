@@ -47,6 +47,7 @@ public sealed class LevelSwitcher : Component
         WorldMap.levelPathName = info.pathName;
         // A level of the chain is neither a mission stage nor a world-map level.
         MissionGenerator.isStagePlaying = false;
+        WorldMap.isMapLevelPlaying = false;
         WorldMap.lastPlayMissionLevelID = -1;
         GamePlay.missionLevelInfo = info;
         if (Game.mainUI != null)

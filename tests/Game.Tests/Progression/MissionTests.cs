@@ -205,6 +205,112 @@ public sealed class MissionTests : CoreTest
         Assert.True(WorldMap.IsLocationLocked(MISSIONNAME.STREET, MapData.Steps()));
     }
 
+    /// <summary>A location's level lost, then another kind of level won: the win is not the location's.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALostWorldMapLevelLendsNoWinToTheNextLevelPlayed(bool isMissionNext)
+    {
+        OpenMeta();
+        Steps.Click("WorldButton");
+        Steps.Click("Location BEACH");
+        var tree = (MissionTreeBuilder)GamePlay.missionTreeBuilder!;
+        SceneManager.Register("Play_TankGreen", static () => new GameObject("level"));
+        tree.levelViewList[0].StartLevel();
+        Assert.True(WorldMap.isMapLevelPlaying);
+
+        // Lost; back in the garage the player starts a chain level or a mission stage instead, and wins it.
+        if (isMissionNext)
+        {
+            GamePlay.currentMission = MissionGenerator.GenerateMission(Preset(0), 1);
+            MissionGenerator.LoadStage();
+        }
+        else
+        {
+            var switcher = new GameObject("switcher").AddComponent<LevelSwitcher>();
+            switcher.currentTree = LevelPresets.classicTree;
+            switcher.StartLevel();
+        }
+        Assert.False(WorldMap.isMapLevelPlaying);
+        WorldMap.OnLevelWon();
+        Assert.Empty(WorldMap.mapProgress[(int)MISSIONNAME.BEACH].completedLevelIDs);
+    }
+
+    /// <summary>The strip over the world map: the place behind, the stretch's levels as done / to play / ahead, the place ahead.</summary>
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(5, 4)]
+    [InlineData(6, 0)]
+    [InlineData(13, 2)]
+    [InlineData(81, 0)] // past the last stretch: round again from the first
+    [InlineData(0, 4)] // a counter below 1 still lands in a stretch
+    public void TheLevelStripShowsTheStretchOfTheLevelToPlay(int level, int current)
+    {
+        OpenMeta();
+        Steps.Click("WorldButton");
+        var strip = EngineObject.FindObjectsOfType<MapViewerUI>(true).Single();
+        GamePlay.level = level;
+        strip.CreateMap();
+        var n = strip.currentData!.levelsCount;
+        Assert.Equal(current, strip.GetCurrentLevelID());
+        var expected = new[] { strip.currentData.preLocationSprite }
+            .Concat(Enumerable.Range(0, n).Select(i => i < current ? strip.doneLevelSprite : i == current ? strip.currentLevelSprite : strip.noVisitLevelSprite))
+            .Append(strip.currentData.nextLocationSprite);
+        Assert.Equal(expected, strip.levelViews.Select(static v => v.sprite));
+        Assert.All(strip.levelViews, static v => Assert.True(v.gameObject.activeInHierarchy));
+        strip.CreateMap();
+        Assert.Equal(n + 2, strip.levelViews.Count);
+    }
+
+    [Fact]
+    public void TheLabelRowNamesTheLevelsAroundTheOneToPlayWithDotsBetweenItsMarkers()
+    {
+        GamePlay.level = 7;
+        OpenMeta();
+        Steps.Click("WorldButton");
+        var counter = EngineObject.FindObjectsOfType<MapLevelCounter>(true).Single();
+        Frames(1);
+        Assert.Equal(["Level 6", "Level 7", "Level 8"], new[] { counter.previousLevelText!, counter.currentLevelText!, counter.nextLevelText! }.Select(static t => t.text));
+        var authoredY = new[] { -125f, 0f, 125f };
+        for (var round = 0; round < 3; round++)
+        {
+            counter.UpdateLevelPartPosition();
+            var markers = counter.mapLevelPoints.Select(static p => p.levelObject!.anchoredPosition).ToArray();
+            for (var i = 0; i < markers.Length; i++)
+            {
+                // Off line, but never drifting from where the marker was set, however often shown.
+                Assert.InRange(markers[i].x, -counter.posibleLevelOffset.x, counter.posibleLevelOffset.x);
+                Assert.InRange(markers[i].y, authoredY[i] - counter.posibleLevelOffset.y, authoredY[i] + counter.posibleLevelOffset.y);
+            }
+            var shift = new Vector2(counter.pointOffset.x, counter.pointOffset.y);
+            for (var i = 0; i + 1 < markers.Length; i++)
+            {
+                var dots = counter.mapLevelPoints[i].points.Select(static d => d!.anchoredPosition).ToArray();
+                var (a, b) = (markers[i] + shift, markers[i + 1] - shift);
+                for (var k = 0; k < dots.Length; k++)
+                {
+                    var at = Vector2.Lerp(a, b, (k + 1f) / dots.Length);
+                    Assert.True(Vector2.Distance(at, dots[k]) < 0.01f, $"dot {k} after marker {i} at {dots[k]}, not {at}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void ALocationsTreeJoinsEachLevelToTheOneBeforeAndLightsTheLineOnceThatIsDone()
+    {
+        WorldMap.InitOnce();
+        WorldMap.mapProgress[(int)MISSIONNAME.BEACH].completedLevelIDs.Add(0);
+        OpenMeta();
+        Steps.Click("WorldButton");
+        Steps.Click("Location BEACH");
+        var tree = (MissionTreeBuilder)GamePlay.missionTreeBuilder!;
+        Assert.Equal(["Line 1-0", "Line 2-1", "Line 3-2", "Line 4-3"], tree.lineList.Select(static l => l.name));
+        Assert.All(tree.lineList, l => Assert.Same(l.targetTo, tree.levelViewList[int.Parse(l.name[^1..], System.Globalization.CultureInfo.InvariantCulture)].activeButton!.GetComponent<RectTransform>()));
+        Assert.Equal(tree.lineList[0].baseColor, tree.lineList[0].lineImage!.color);
+        Assert.All(tree.lineList.Skip(1), static l => Assert.Equal(UnlockableTree.Grey, l.lineImage!.color));
+    }
+
     public static TheoryData<string?, int, int[], int[]> WorldFileCases => new()
     {
         // file ("|" for line breaks; none = missing), locations completed, BEACH trees done, BEACH levels done

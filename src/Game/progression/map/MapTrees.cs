@@ -90,10 +90,8 @@ public sealed class MissionLevelView : Component
     public FarmingResourceView? farmingResourceView;
     public Color[] backgroundColors = [Color.gray, Color.green, Color.white];
 
-    /// <summary>The stretch of road up to this level: lit once the level it joins is done (the level is then open or done itself).</summary>
-    public Image? lineImage;
-    public Color lineColor = Color.white;
-    public Color lineGreyColor = Color.gray;
+    /// <summary>Where the lines to the levels it joins are laid, under its marker.</summary>
+    public RectTransform? lineHolder;
     public MISSIONLEVELSTATE state;
     public MISSION_TYPE missionType;
     public int levelNumber = 1;
@@ -133,10 +131,6 @@ public sealed class MissionLevelView : Component
             backgroundImage!.color = backgroundColors[(int)state];
         }
         var isAvailable = state == MISSIONLEVELSTATE.AVAILABLE;
-        if (lineImage != null)
-        {
-            lineImage!.color = state == MISSIONLEVELSTATE.LOCKED ? lineGreyColor : lineColor;
-        }
         if (levelText != null)
         {
             levelText!.text = state == MISSIONLEVELSTATE.LOCKED ? "Lock" : levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -219,6 +213,39 @@ public sealed class MissionLevelView : Component
 /// <summary>Lays out markers of a tree from the top (its last row) down, so the road climbs.</summary>
 public static class TreeLayout
 {
+    /// <summary>
+    /// A line from each level (from the second on) to each level it is joined to, laid under its
+    /// marker; grey until the level it comes from is done.
+    /// </summary>
+    public static List<ItemViewLine> CreateLines(List<MissionLevelView> views, MissionLevelInfo[] tree, ItemViewLine? line)
+    {
+        var lines = new List<ItemViewLine>();
+        if (line == null)
+        {
+            return lines;
+        }
+        for (var i = 1; i < views.Count && i < tree.Length; i++)
+        {
+            var view = views[i];
+            foreach (var c in tree[i].connectID)
+            {
+                if (c < 0 || c >= views.Count || c == i)
+                {
+                    continue;
+                }
+                var holder = view.lineHolder != null ? view.lineHolder!.transform : view.transform;
+                var copy = EngineObject.Instantiate(line!.gameObject, holder).GetComponent<ItemViewLine>()!;
+                copy.name = "Line " + i + "-" + c;
+                copy.gameObject.SetActive(true);
+                copy.targetFrom = view.activeButton != null ? view.activeButton!.GetComponent<RectTransform>() : view.GetComponent<RectTransform>();
+                copy.targetTo = views[c].activeButton != null ? views[c].activeButton!.GetComponent<RectTransform>() : views[c].GetComponent<RectTransform>();
+                copy.SetAvailable(views[c].state == MISSIONLEVELSTATE.COMPLETE);
+                lines.Add(copy);
+            }
+        }
+        return lines;
+    }
+
     public static List<MissionLevelView> Build(MissionLevelView template, Transform holder, MissionLevelInfo[] tree, Func<int, MissionLevelInfo, MISSIONLEVELSTATE> state, Action<MissionLevelView, int> init)
     {
         for (var i = holder.childCount - 1; i >= 0; i--)
@@ -233,6 +260,10 @@ public static class TreeLayout
             var view = EngineObject.Instantiate(template.gameObject, holder).GetComponent<MissionLevelView>()!;
             view.gameObject.SetActive(true);
             view.name = "Level " + i;
+            if (view.activeButton != null)
+            {
+                view.activeButton!.gameObject.name = "Marker " + i;
+            }
             var marker = view.activeButton != null ? view.activeButton!.GetComponent<RectTransform>() : null;
             if (marker != null)
             {
@@ -260,7 +291,9 @@ public sealed class RoadTreeBuilder : Component, IRoadTreeBuilder
     public Transform? treeHolder;
     public Text? missionNameText;
     public float stageOffset = 100f;
+    public ItemViewLine? line;
     public List<MissionLevelView> levelViewList = new();
+    public List<ItemViewLine> lineList = new();
     public bool isInit;
 
     public static int currentStage;
@@ -300,8 +333,11 @@ public sealed class RoadTreeBuilder : Component, IRoadTreeBuilder
         levelViewList = TreeLayout.Build(missionLevelView!, treeHolder!, tree.missionTree,
             static (i, info) => info.treeStageID < currentStage ? MISSIONLEVELSTATE.COMPLETE : i == currentStage ? MISSIONLEVELSTATE.AVAILABLE : MISSIONLEVELSTATE.LOCKED,
             (view, i) => view.Init(MISSIONLEVELSTATE.LOCKED, tree.missionTree[i], i, n * (cycle - 1), cycle));
+        lineList = TreeLayout.CreateLines(levelViewList, tree.missionTree, line);
         CenteredActiveMission();
     }
+
+    public void CreateLines() => lineList = currentTree is null ? new() : TreeLayout.CreateLines(levelViewList, currentTree.missionTree, line);
 
     /// <summary>The road's stage and cycle for a level counter (the road is one level behind the next level to play).</summary>
     public static (int stage, int cycle) StageOf(int level, int length)
@@ -334,7 +370,9 @@ public sealed class MissionTreeBuilder : Component
     public MissionLevelView? missionLevelView;
     public Transform? treeHolder;
     public Text? missionNameText;
+    public ItemViewLine? line;
     public List<MissionLevelView> levelViewList = new();
+    public List<ItemViewLine> lineList = new();
 
     protected override void Awake() => GamePlay.missionTreeBuilder = this;
 
@@ -363,5 +401,6 @@ public sealed class MissionTreeBuilder : Component
             view.treeLength = levels.Length;
             view.Init(MISSIONLEVELSTATE.LOCKED, levels[i], i);
         });
+        lineList = TreeLayout.CreateLines(levelViewList, levels, line);
     }
 }

@@ -174,6 +174,8 @@ public sealed class MissionGenerator : Component, IMissionGenerator
             return;
         }
         isStagePlaying = true;
+        // A world-map level lost before this one must not take this win for its own.
+        WorldMap.isMapLevelPlaying = false;
         WorldMap.lastPlayMissionLevelID = -1;
         var paths = mission.missionPreset?.pathNames ?? [];
         WorldMap.levelPathName = paths.Length > 0 ? paths[mission.StagePick(paths.Length, PathSalt)] : "";

@@ -1,0 +1,41 @@
+namespace IronRails.Game;
+
+/// <summary>What the plane, the car and the wall do alike when they are hit and when they break.</summary>
+public static class Breakable
+{
+    /// <summary>
+    /// A hit: once broken, the wreck is only pushed by the blow; whole, it loses the damage and
+    /// says true when its health is spent and it must break now.
+    /// </summary>
+    public static bool TakeHit(Damage damage, bool isBroken, Rigidbody? wreck, ref float health)
+    {
+        if (isBroken)
+        {
+            if (wreck != null)
+            {
+                wreck!.AddForceAtPosition(damage.direction * damage.force, damage.point);
+            }
+            return false;
+        }
+        health -= damage.value;
+        return health < 1f;
+    }
+
+    /// <summary>The pieces come off into the world and fall, pushed by the breaking blow when there was one.</summary>
+    public static void LetLoose(Rigidbody?[] pieces, Damage? damage)
+    {
+        foreach (var part in pieces)
+        {
+            if (part == null)
+            {
+                continue;
+            }
+            part!.transform.SetParent(null, true);
+            part.isKinematic = false;
+            if (damage is not null)
+            {
+                part.AddForceAtPosition(damage.direction * damage.force, damage.point);
+            }
+        }
+    }
+}
