@@ -48,10 +48,9 @@ public class AutoplayTests : LevelTest
         Assert.Equal("2", File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[1]);
     }
 
-    [Fact]
-    public void ALevelLostTryAfterTryStopsTheRunWithAnErrorInsteadOfSpinning()
+    /// <summary>A fault that loses every try: a second into play the level is lost, as the developer's key would.</summary>
+    private static void LoseEveryTry()
     {
-        // A fault that loses every try: a second into play the level is lost, as the developer's key would.
         var playingSince = float.NaN;
         GameInput.isDevLoseDown = () =>
         {
@@ -63,6 +62,12 @@ public class AutoplayTests : LevelTest
             playingSince = float.IsNaN(playingSince) ? Time.time : playingSince;
             return Time.time - playingSince > 1f;
         };
+    }
+
+    [Fact]
+    public void ALevelLostTryAfterTryStopsTheRunWithAnErrorInsteadOfSpinning()
+    {
+        LoseEveryTry();
 
         var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "100");
 
@@ -72,6 +77,32 @@ public class AutoplayTests : LevelTest
         Assert.Equal(AutoplayBot.TriesPerLevelLimit, reports.Length);
         Assert.All(reports, static r => Assert.StartsWith("autoplay: level=1 scene=Play_TankGreen result=lose ", r));
         Assert.Contains(problems, static p => p.Contains($"autoplay: level 1 failed {AutoplayBot.TriesPerLevelLimit} tries in a row", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("novice")]
+    [InlineData("casual")]
+    public void ALevelThatBeatsALesserPlayerTwentyTimesEndsTheRunAsOutplayedNotAsAFault(string bot)
+    {
+        LoseEveryTry();
+        var said = new List<string>();
+        void Keep((LogLevel level, string message) m) => said.Add(m.message);
+        Log.OnMessage.AddListener(Keep);
+        try
+        {
+            var (code, lines) = Run("--headless", "--data-dir", dataDir, "--bot", bot, "--autoplay", "100");
+
+            Assert.True(code == AutoplayBot.OutplayedExitCode, $"exit {code}: " + string.Join(" | ", lines));
+            var reports = lines.Where(static l => l.StartsWith("autoplay: level=", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(AutoplayBot.TriesPerLevelLimit, reports.Length);
+            Assert.All(reports, r => Assert.Contains($" result=lose ", r));
+            Assert.DoesNotContain(problems, static p => p.Contains("tries in a row", StringComparison.Ordinal));
+            Assert.Contains(said, m => m.StartsWith($"autoplay: level 1 beat the {bot} {AutoplayBot.TriesPerLevelLimit} tries in a row", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.OnMessage.RemoveListener(Keep);
+        }
     }
 
     [Fact]
