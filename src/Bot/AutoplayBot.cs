@@ -17,10 +17,15 @@ public sealed partial class AutoplayBot : Component
 
     /// <summary>
     /// Tries of one level in a row without a win (lost levels and fail-panel retries) after which
-    /// the run stops with an error, so a fault that repeats surfaces instead of spinning. The novice
-    /// wins about four late levels in ten: twenty losses in a row by bad luck is about one in 25,000.
+    /// the run stops, so a fault that repeats surfaces instead of spinning. The novice wins about
+    /// four late levels in ten: twenty losses in a row by bad luck is about one in 25,000. For the
+    /// expert, who must win every level, that is an error; a novice or a regular beaten that often
+    /// has met a level beyond its skill, and the run ends with <see cref="OutplayedExitCode"/>.
     /// </summary>
     public const int TriesPerLevelLimit = 20;
+
+    /// <summary>Exit code of a run a novice or a regular ended after too many lost tries of one level.</summary>
+    public const int OutplayedExitCode = 3;
 
     /// <summary>Share of the remaining aim error taken per frame: quick, without overshooting.</summary>
     public const float AimGain = 0.5f;
@@ -68,6 +73,7 @@ public sealed partial class AutoplayBot : Component
     private bool isFailReported;
     private int triedLevel = -1;
     private int triesInARow;
+    private int shotTriesInARow;
 
     /// <summary>Degrees kept between the view centre and a bystander's outline, on top of the step being taken.</summary>
     public const float BystanderMargin = 3f;
@@ -261,8 +267,9 @@ public sealed partial class AutoplayBot : Component
                 if (state == UITYPE.WIN)
                 {
                     triesInARow = 0;
+                    shotTriesInARow = 0;
                 }
-                else if (isNewResult && IsOutOfTries())
+                else if (isNewResult && IsOutOfTries(false))
                 {
                     Finish();
                     return;
@@ -325,27 +332,56 @@ public sealed partial class AutoplayBot : Component
         return $"picked {picker.isPathPicked}, {picker.playPaths.Length} paths, active {(picker.activePath != null ? picker.activePath!.pathName : "none")}, awake {picker.gameObject.activeInHierarchy}";
     }
 
+    /// <summary>What killed the bystander and what the bot was doing: enough to tell a slip of aim from a fault.</summary>
+    private string DescribeShot()
+    {
+        var weapon = GamePlay.weaponManager != null ? GamePlay.weaponManager!.GetEquipWeapon() : null;
+        var victim = FindObjectsOfType<Citizen>().FirstOrDefault(static c => c.IsDead());
+        var cam = Player.GetCamera();
+        var by = victim == null ? "unknown" : victim!.killedBy.ToString().ToLowerInvariant();
+        var aimed = aimedEnemy != null && victim != null ? $"{aimedEnemy!.name} {Vector3.Distance(AimPoint(aimedEnemy), BystanderCentre(victim!)):0.0} m from him" : "nothing";
+        var range = cam != null && victim != null ? $"{Vector3.Distance(cam!.transform.position, BystanderCentre(victim!)):0.0} m" : "?";
+        return $"by {by}, {range} away; weapon {(weapon != null ? weapon!.name : "none")}{(weapon?.bullet is ExplosiveBullet shell ? $" blast {shell.explosionRadius * weapon.areaMultiplier:0.0} m" : "")}; aimed at {aimed}; aim error {currentAimError:0.0}";
+    }
+
     /// <summary>Counts a failed try of the level being played; true, with the error said, once it is one too many.</summary>
-    private bool IsOutOfTries()
+    private bool IsOutOfTries(bool isBystanderShot)
     {
         if (level != triedLevel)
         {
             triedLevel = level;
             triesInARow = 0;
+            shotTriesInARow = 0;
         }
         triesInARow++;
+        if (isBystanderShot)
+        {
+            shotTriesInARow++;
+        }
         if (triesInARow < TriesPerLevelLimit)
         {
             return false;
         }
-        Log.Error($"autoplay: level {level} failed {triesInARow} tries in a row; stopping the run");
+        // Losses that are mostly shot bystanders are the bot failing its own rule, not the level's difficulty.
+        if (profile.isExact || shotTriesInARow * 2 >= triesInARow)
+        {
+            Log.Error($"autoplay: level {level} failed {triesInARow} tries in a row ({shotTriesInARow} with a bystander shot); stopping the run");
+        }
+        else
+        {
+            // Not a fault: the difficulty curve has outrun this player. Said plainly, with its own exit code.
+            isOutplayed = true;
+            Log.Info($"autoplay: level {level} beat the {profile.name} {triesInARow} tries in a row; ending the run (exit code {OutplayedExitCode})");
+        }
         return true;
     }
+
+    private bool isOutplayed;
 
     private void Finish()
     {
         isDone = true;
-        exitCode = Log.errorCount > errorsBefore ? 2 : 0;
+        exitCode = Log.errorCount > errorsBefore ? 2 : isOutplayed ? OutplayedExitCode : 0;
         Application.Quit();
     }
 
@@ -421,13 +457,22 @@ public sealed partial class AutoplayBot : Component
         var bulletTime = GamePlay.bulletTime;
         if (bulletTime != null && bulletTime!.IsFailPanelShown())
         {
-            // A bystander was shot: that is the bot's fault, said loudly; it plays the level again.
+            // A bystander was shot: it plays the level again. The expert never slips, so from it that is a
+            // fault, said loudly; a novice's or a regular's slip of aim is a player's mistake, noted.
             Release();
             if (!isFailReported)
             {
                 isFailReported = true;
-                Log.Error($"autoplay: level {level}: a bystander was shot");
-                if (IsOutOfTries())
+                var shot = $"autoplay: level {level}: a bystander was shot ({DescribeShot()})";
+                if (profile.isExact)
+                {
+                    Log.Error(shot);
+                }
+                else
+                {
+                    Log.Warning(shot);
+                }
+                if (IsOutOfTries(true))
                 {
                     Report(false);
                     Finish();
@@ -556,7 +601,7 @@ public sealed partial class AutoplayBot : Component
         }
         // Hit by another enemy, it turns to that one, as a player does on the damage marker.
         var isSettled = Time.unscaledTime - targetSince > profile.reactionTime + 1f;
-        if (isSettled && player.health < lastHealth && GamePlay.lastEnemyAttackedPlayer is { } attacker && attacker != null && attacker != aimedEnemy && IsUp(attacker, path!))
+        if (isSettled && player.health < lastHealth && GamePlay.lastEnemyAttackedPlayer is { } attacker && attacker != null && attacker != aimedEnemy && IsUp(attacker, path!) && IsSafeShot(cam, attacker))
         {
             lastHealth = player.health;
             choiceSince = Time.unscaledTime;
@@ -564,7 +609,7 @@ public sealed partial class AutoplayBot : Component
         }
         lastHealth = player.health;
         var isHeldTooLong = Time.unscaledTime - choiceSince > profile.reactionTime + GiveUpTime;
-        if (aimedEnemy != null && IsUp(aimedEnemy!, path!) && IsReachable(player, cam, aimedEnemy!) && !isHeldTooLong)
+        if (aimedEnemy != null && IsUp(aimedEnemy!, path!) && IsReachable(player, cam, aimedEnemy!) && IsSafeShot(cam, aimedEnemy!) && !isHeldTooLong)
         {
             return aimedEnemy;
         }
@@ -574,8 +619,15 @@ public sealed partial class AutoplayBot : Component
         {
             return best;
         }
-        var others = path!.activeEnemyList.Where(e => e != null && e != best && !e.IsDead() && e.gameObject.activeInHierarchy).ToList();
+        var others = path!.activeEnemyList.Where(e => e != null && e != best && !e.IsDead() && e.gameObject.activeInHierarchy && IsSafeShot(cam, e)).ToList();
         return others.Count > 0 ? others[chance.Next(others.Count)] : best;
+    }
+
+    /// <summary>No bystander stands in the line of fire nor within the shell's burst of the mark.</summary>
+    private bool IsSafeShot(Camera cam, Enemy enemy)
+    {
+        var point = AimPoint(enemy);
+        return !IsBehindBystander(cam, point, Vector3.Distance(cam.transform.position, point)) && !IsBlastNearBystander(point);
     }
 
     private static bool IsUp(Enemy enemy, PlayPath path) => !enemy.IsDead() && enemy.gameObject.activeInHierarchy && path.activeEnemyList.Contains(enemy);
@@ -608,7 +660,7 @@ public sealed partial class AutoplayBot : Component
             }
             var point = AimPoint(enemy);
             var distance = Vector3.Distance(cam.transform.position, point);
-            if (IsBehindBystander(cam, point, distance) || IsBlastNearBystander(point))
+            if (!IsSafeShot(cam, enemy))
             {
                 continue;
             }
@@ -749,7 +801,20 @@ public sealed partial class AutoplayBot : Component
                 bystanders.Add(citizen);
             }
         }
+        // A barrel whose blast would reach one of them: a hit on it, or a burst beside it, sets it off.
+        nearBarrels.Clear();
+        foreach (var barrel in FindObjectsOfType<Explosive>())
+        {
+            if (!barrel.IsDestructed() && bystanders.Any(c => Vector3.Distance(BystanderCentre(c), BarrelCentre(barrel)) < barrel.explosionRadius + 1f))
+            {
+                nearBarrels.Add(barrel);
+            }
+        }
     }
+
+    private readonly List<Explosive> nearBarrels = new();
+
+    private static Vector3 BarrelCentre(Explosive barrel) => barrel.explosionPoint != null ? barrel.explosionPoint!.position : barrel.transform.position;
 
     private static Vector3 BystanderCentre(Citizen citizen) => citizen.transform.position + Vector3.up * 0.95f;
 
@@ -788,16 +853,31 @@ public sealed partial class AutoplayBot : Component
         return null;
     }
 
-    /// <summary>A shell bursting at the point would reach a bystander (heavy tanks blast several metres).</summary>
+    /// <summary>
+    /// A shell bursting at the point would reach a bystander (heavy tanks blast several metres), or
+    /// a shot there would set off a barrel whose blast reaches one.
+    /// </summary>
     private bool IsBlastNearBystander(Vector3 point)
     {
         var weapon = GamePlay.weaponManager != null ? GamePlay.weaponManager!.GetEquipWeapon() : null;
-        if (weapon == null || weapon.bullet is not ExplosiveBullet shell)
+        if (weapon == null)
         {
             return false;
         }
+        var shell = weapon.bullet as ExplosiveBullet;
         // A metre to spare: the burst lands where the shell meets something, not always on the mark.
-        var reach = shell.explosionRadius * weapon.areaMultiplier + 1f;
+        var reach = shell != null ? shell!.explosionRadius * weapon.areaMultiplier + 1f : 1f;
+        foreach (var barrel in nearBarrels)
+        {
+            if (barrel != null && !barrel.IsDestructed() && Vector3.Distance(BarrelCentre(barrel), point) < reach)
+            {
+                return true;
+            }
+        }
+        if (shell == null)
+        {
+            return false;
+        }
         foreach (var citizen in bystanders)
         {
             if (citizen != null && !citizen.IsDead() && Vector3.Distance(BystanderCentre(citizen), point) < reach)

@@ -48,10 +48,9 @@ public class AutoplayTests : LevelTest
         Assert.Equal("2", File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[1]);
     }
 
-    [Fact]
-    public void ALevelLostTryAfterTryStopsTheRunWithAnErrorInsteadOfSpinning()
+    /// <summary>A fault that loses every try: a second into play the level is lost, as the developer's key would.</summary>
+    private static void LoseEveryTry()
     {
-        // A fault that loses every try: a second into play the level is lost, as the developer's key would.
         var playingSince = float.NaN;
         GameInput.isDevLoseDown = () =>
         {
@@ -63,6 +62,12 @@ public class AutoplayTests : LevelTest
             playingSince = float.IsNaN(playingSince) ? Time.time : playingSince;
             return Time.time - playingSince > 1f;
         };
+    }
+
+    [Fact]
+    public void ALevelLostTryAfterTryStopsTheRunWithAnErrorInsteadOfSpinning()
+    {
+        LoseEveryTry();
 
         var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "100");
 
@@ -74,14 +79,45 @@ public class AutoplayTests : LevelTest
         Assert.Contains(problems, static p => p.Contains($"autoplay: level 1 failed {AutoplayBot.TriesPerLevelLimit} tries in a row", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void BetweenLevelsTheBotTakesTheFirstMissionAndItsOnlyStageIsPaid()
+    [Theory]
+    [InlineData("novice")]
+    [InlineData("casual")]
+    public void ALevelThatBeatsALesserPlayerTwentyTimesEndsTheRunAsOutplayedNotAsAFault(string bot)
     {
-        var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "2");
+        LoseEveryTry();
+        var said = new List<string>();
+        void Keep((LogLevel level, string message) m) => said.Add(m.message);
+        Log.OnMessage.AddListener(Keep);
+        try
+        {
+            var (code, lines) = Run("--headless", "--data-dir", dataDir, "--bot", bot, "--autoplay", "100");
+
+            Assert.True(code == AutoplayBot.OutplayedExitCode, $"exit {code}: " + string.Join(" | ", lines));
+            var reports = lines.Where(static l => l.StartsWith("autoplay: level=", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(AutoplayBot.TriesPerLevelLimit, reports.Length);
+            Assert.All(reports, r => Assert.Contains($" result=lose ", r));
+            Assert.DoesNotContain(problems, static p => p.Contains("tries in a row", StringComparison.Ordinal));
+            Assert.Contains(said, m => m.StartsWith($"autoplay: level 1 beat the {bot} {AutoplayBot.TriesPerLevelLimit} tries in a row", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.OnMessage.RemoveListener(Keep);
+        }
+    }
+
+    [Fact]
+    public void BetweenLevelsTheBotTakesTheFirstMissionThenAWorldMapLevel()
+    {
+        var (code, lines) = Run("--headless", "--data-dir", dataDir, "--autoplay", "3");
 
         Assert.True(code == 0, string.Join(" | ", lines));
         var reports = lines.Where(static l => l.StartsWith("autoplay:", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(2, reports.Length);
+        Assert.Equal(3, reports.Length);
+        Assert.EndsWith(" source=chain", reports[0].Split(" revived=")[0]);
+        Assert.Contains(" source=mission", reports[1]);
+        // Level 3 is the world map's turn: the first level of the first location, kept in its file.
+        Assert.Matches(@"^autoplay: level=3 .* path=Path_Bridge .* source=world", reports[2]);
+        Assert.Equal(["1", "0", "10", "0", "1", "0"], File.ReadAllLines(Path.Combine(dataDir, "WorldMap.sav")).Take(6));
         Assert.Contains(" mission=none stage=0/0 camp=0,0,0,0 crafted=0", reports[0]);
         // Level 2 is the first mission's stage: its preset rides the village or the farm's village street.
         Assert.Matches(@"^autoplay: level=2 .* path=Path_(Village|Farm) .* mission=Street_Sweep stage=1/\d camp=\d,\d,\d,\d crafted=\d+", reports[1]);

@@ -179,35 +179,10 @@ public class AirPlane : Component, IDamageable
         if (!isHiding)
         {
             isHiding = true;
-            StartRoutine(Hiding());
+            StartRoutine(Breakable.ClearAway(gameObject, rbParts, () => moveTarget, HideDelay, RemoveDelay));
         }
     }
 
-    private IEnumerator Hiding()
-    {
-        yield return Wait.Seconds(HideDelay);
-        foreach (var part in rbParts)
-        {
-            var c = part != null ? part!.GetComponent<Collider>() : null;
-            if (c != null)
-            {
-                c!.enabled = false;
-            }
-        }
-        yield return Wait.Seconds(RemoveDelay);
-        foreach (var part in rbParts)
-        {
-            if (part != null)
-            {
-                Destroy(part!.gameObject);
-            }
-        }
-        if (moveTarget != null)
-        {
-            Destroy(moveTarget!.gameObject);
-        }
-        Destroy(gameObject);
-    }
 
     protected override void OnDestroy()
     {

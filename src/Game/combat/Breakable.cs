@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace IronRails.Game;
 
 /// <summary>What the plane, the car and the wall do alike when they are hit and when they break.</summary>
@@ -37,5 +39,35 @@ public static class Breakable
                 part.AddForceAtPosition(damage.direction * damage.force, damage.point);
             }
         }
+    }
+
+    /// <summary>
+    /// The wreck clears away: after <paramref name="hideDelay"/> its pieces stop colliding, after
+    /// <paramref name="removeDelay"/> more they go, with its marker (as it is then) and the wreck itself.
+    /// </summary>
+    public static IEnumerator ClearAway(GameObject wreck, Rigidbody?[] pieces, Func<Transform?> marker, float hideDelay, float removeDelay)
+    {
+        yield return Wait.Seconds(hideDelay);
+        foreach (var part in pieces)
+        {
+            var c = part != null ? part!.GetComponent<Collider>() : null;
+            if (c != null)
+            {
+                c!.enabled = false;
+            }
+        }
+        yield return Wait.Seconds(removeDelay);
+        foreach (var part in pieces)
+        {
+            if (part != null)
+            {
+                EngineObject.Destroy(part!.gameObject);
+            }
+        }
+        if (marker() is { } left && left != null)
+        {
+            EngineObject.Destroy(left.gameObject);
+        }
+        EngineObject.Destroy(wreck);
     }
 }

@@ -23,6 +23,9 @@ public class Citizen : Component
     protected float forceTimer;
     public bool isDead;
 
+    /// <summary>What the killing hit was (a bullet, a blast), for whoever asks why.</summary>
+    public DAMAGETYPE killedBy;
+
     /// <summary>Fired once, when he dies (his walk stops with it).</summary>
     public GameEvent OnDeathEvent = new();
 
@@ -97,6 +100,7 @@ public class Citizen : Component
         }
         else if (!isDead)
         {
+            killedBy = damage.type;
             OnDeath();
         }
         ApplyDamageImpulse(damage, hitRigidbody);

@@ -306,7 +306,7 @@ public class DestructibleCar : Component, IDamageable
         if (!isHiding)
         {
             isHiding = true;
-            StartRoutine(StartHiding());
+            StartRoutine(Breakable.ClearAway(gameObject, rbParts, () => aimTarget, HideDelay, RemoveDelay));
         }
     }
 
@@ -331,29 +331,4 @@ public class DestructibleCar : Component, IDamageable
         }
     }
 
-    private IEnumerator StartHiding()
-    {
-        yield return Wait.Seconds(HideDelay);
-        foreach (var part in rbParts)
-        {
-            var c = part != null ? part!.GetComponent<Collider>() : null;
-            if (c != null)
-            {
-                c!.enabled = false;
-            }
-        }
-        yield return Wait.Seconds(RemoveDelay);
-        foreach (var part in rbParts)
-        {
-            if (part != null)
-            {
-                Destroy(part!.gameObject);
-            }
-        }
-        if (aimTarget != null)
-        {
-            Destroy(aimTarget!.gameObject);
-        }
-        Destroy(gameObject);
-    }
 }
