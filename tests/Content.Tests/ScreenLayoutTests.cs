@@ -110,6 +110,13 @@ public sealed class ScreenLayoutTests : GameTest
                     Look(entry.type.ToString(), 30);
                 }
             }
+            // An item's price card, with the mark on its unlock button.
+            ui.ButtonActiveState(UITYPE.UNLOACKABLE_TREE, false);
+            Frames(3);
+            var tree = GamePlay.unlockableTree!;
+            var locked = tree.unlockableTreeLevelViews.SelectMany(l => l.itemsView).First(v => v.unlockableItem is not null && !v.isUnlocked);
+            tree.ShowUnlockingPopup(locked);
+            Look("UNLOACKABLE_TREE, an item's price", 10);
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

@@ -77,6 +77,12 @@ public sealed class TutorialScreensTests : GameTest
                 // The tree, held to one item for the open-item step, is the player's again.
                 Assert.True(GamePlay.unlockableTree!.scrollRect!.vertical);
                 Assert.All(EngineObject.FindObjectsOfType<UnlockableItemView>(true).Where(static v => v.mainButton != null), static v => Assert.True(v.mainButton!.interactable, v.name));
+                // The hint leaves the price it asks the player to look at in sight.
+                Frames(2);
+                var bubble = UiQuery.Find("HintBubble")!.GetComponent<RectTransform>()!.screenRect;
+                var popup = GamePlay.unlockableTree!.unlockingItemPopup!;
+                var price = popup.priceHolder!.Children.Select(static t => t.GetComponent<RectTransform>()!.screenRect).Append(popup.progressText!.rectTransform.screenRect);
+                Assert.All(price, r => Assert.False(bubble.Overlaps(r), $"the hint {bubble} covers the price at {r}"));
             }
             if (!isDetourTried && step.screen == UITYPE.MAIN && step.stepType == TUTORIAL_STEP_TYPE.CLICK)
             {

@@ -170,8 +170,41 @@ public static class RoadLevel
         {
             Part(t, PrimitiveType.Sphere, "Mesa", new Color(0.78f, 0.55f, 0.38f), At(x * 2f, 120f) + new Vector3(0f, -6f, 0f), new Vector3(40f, 26f, 120f));
         }
+        Diner(t);
         PropKit.Pennant(t, At(-7f, 2f), new Color(0.95f, 0.55f, 0.15f));
         PropKit.Pennant(t, At(7.5f, 2f), new Color(0.95f, 0.55f, 0.15f));
+    }
+
+    /// <summary>The roadside diner the night missions are named for: chrome and red, big windows, its sign on a pole. Looks only, off the road.</summary>
+    private static void Diner(Transform parent)
+    {
+        var diner = Group("Diner", parent, At(-22f, 46f));
+        diner.transform.localRotation = Quaternion.Euler(0f, 90f, 0f);
+        var t = diner.transform;
+        var chrome = new Color(0.82f, 0.84f, 0.88f);
+        var red = new Color(0.8f, 0.16f, 0.16f);
+        Part(t, PrimitiveType.Cube, "Diner Body", chrome, new Vector3(0f, 1.9f, 0f), new Vector3(14f, 3.8f, 6f));
+        Part(t, PrimitiveType.Cube, "Diner Stripe", red, new Vector3(0f, 1.2f, -3.02f), new Vector3(14.04f, 0.5f, 0.04f));
+        Part(t, PrimitiveType.Cube, "Diner Roof", red, new Vector3(0f, 3.95f, 0f), new Vector3(14.6f, 0.3f, 6.6f));
+        for (var i = 0; i < 6; i++)
+        {
+            var glass = Part(t, PrimitiveType.Cube, "Diner Window", new Color(1f, 0.88f, 0.55f), new Vector3(-5.5f + i * 2.2f, 2.4f, -3.03f), new Vector3(1.7f, 1.1f, 0.04f));
+            glass.GetComponent<MeshRenderer>()!.sharedMaterial = Enemies.EnemyEffects.Glow(new Color(1f, 0.88f, 0.55f));
+        }
+        Part(t, PrimitiveType.Cube, "Diner Door", new Color(0.25f, 0.3f, 0.38f), new Vector3(6.2f, 1.2f, -3.03f), new Vector3(1.2f, 2.2f, 0.04f));
+        // The sign faces the oncoming road.
+        var sign = Group("Diner Sign", parent, At(-9.5f, 44f));
+        sign.transform.localRotation = Quaternion.Euler(0f, -12f, 0f);
+        Part(sign.transform, PrimitiveType.Cylinder, "Sign Pole", Stone, new Vector3(0f, 3f, 0f), new Vector3(0.25f, 3f, 0.25f));
+        Part(sign.transform, PrimitiveType.Cube, "Sign Board", red, new Vector3(0f, 6.6f, 0.12f), new Vector3(4.6f, 1.6f, 0.2f));
+        var text = Group("Sign Text", sign.transform, new Vector3(0f, 6.6f, -0.02f)).AddComponent<TextMesh>();
+        text.text = "DINER";
+        text.characterSize = 1.1f;
+        text.color = new Color(1f, 0.95f, 0.7f);
+        var open = Group("Open Text", sign.transform, new Vector3(0f, 5.35f, -0.02f)).AddComponent<TextMesh>();
+        open.text = "OPEN 24H";
+        open.characterSize = 0.45f;
+        open.color = new Color(0.5f, 1f, 0.6f);
     }
 
     private static Color Concrete() => PropKit.Concrete;

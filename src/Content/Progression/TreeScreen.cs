@@ -230,6 +230,8 @@ public static class TreeScreen
         var buyMark = UiBuild.Image(buy, "Mark", Color.white);
         buyMark.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(20f, 0f));
         buyMark.raycastTarget = false;
+        // The word starts past the mark, so the two never sit on each other.
+        buy.transform.Find("Label")!.GetComponent<RectTransform>()!.Stretch(110f, 24f, 8f, 8f);
         popup.buyMark = buyMark;
         ScreenKit.BigButton(card, "CloseButton", "CLOSE", ScreenKit.Danger, ScreenKit.Bottom, new Vector2(420f, 130f), new Vector2(0f, 50f), popup.Close, 60f);
         popup.singleResReward = ResourceOffer(card);

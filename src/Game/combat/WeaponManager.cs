@@ -123,6 +123,8 @@ public class WeaponManager : Component
 
     public void Show() => gameObject.SetActive(true);
 
+    private static bool IsIntroShowing() => Game.mainUI != null && Game.mainUI!.GetCurrentState() == UITYPE.START;
+
     /// <summary>Vehicles and walls break too, though they are not hit-boxes.</summary>
     private static bool IsIntactWreckable(Collider collider) => collider.GetComponent<IDamageable>() switch
     {
@@ -138,7 +140,9 @@ public class WeaponManager : Component
         {
             return;
         }
-        if (isDisableAutoShoot)
+        // On the intro card the player has not started yet: a bystander walking under the
+        // crosshair there must not fail the level before the first tap.
+        if (isDisableAutoShoot || IsIntroShowing())
         {
             weapon!.SetShooting(false);
             return;

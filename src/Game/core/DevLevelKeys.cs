@@ -27,6 +27,12 @@ public sealed class DevLevelKeys : Component
             ui.ActiveState(UITYPE.PLAY, false);
             ui.OnStartPlayEvent.Invoke();
         }
+        if (result == UITYPE.LOSE && LevelRun.player is { } player && player.IsAlive())
+        {
+            // Lost as a death is, so the lose screen's revive has a wreck to bring back.
+            player.OnDeath();
+            return;
+        }
         ui.ActiveState(result, false);
     }
 }

@@ -122,6 +122,23 @@ public sealed class WeaponTests : CombatTest
     }
 
     [Fact]
+    public void AutoFireHoldsOnTheIntroCardUntilPlayStarts()
+    {
+        MakeCamera(Vector3.zero, Vector3.forward);
+        Box<Destructible>(new Vector3(0f, 0f, 10f), Vector3.one * 2f, d => d.isDeleteOnDestroy = false);
+        var ui = Core.ScreenScene.Build(UITYPE.START, Core.ScreenScene.LevelScreens);
+        IronRails.Game.Game.mainUI = ui;
+        var manager = Armed(_ => { });
+        Steps(5);
+        Assert.Equal(UITYPE.START, ui.GetCurrentState());
+        Assert.False(manager.GetEquipWeapon()!.IsShooting());
+
+        ui.ActiveState(UITYPE.PLAY, false);
+        Steps(1);
+        Assert.True(manager.GetEquipWeapon()!.IsShooting());
+    }
+
+    [Fact]
     public void ProbeReachesThreeTimesAsFarWhileScoped()
     {
         MakeCamera(Vector3.zero, Vector3.forward);
