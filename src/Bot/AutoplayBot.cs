@@ -135,6 +135,10 @@ public sealed partial class AutoplayBot : Component
             lastState = UITYPE.INIT;
             // The enemy of the last level would keep that whole level alive.
             aimedEnemy = null;
+            // The bystanders of the last try are gone with it: look for the new ones at once, not a second late.
+            bystanders.Clear();
+            nearBarrels.Clear();
+            bystandersFoundAt = float.NegativeInfinity;
             Release();
             cooldownFrames = 20;
         }
