@@ -92,6 +92,9 @@ public sealed partial class AutoplayBot : Component
     /// <summary>The enemy the bot is going for.</summary>
     public Enemy? target => aimedEnemy;
 
+    /// <summary>The enemy the bot chose to aim at on the last frame of play, or null when it chose none.</summary>
+    public Enemy? markThisFrame { get; private set; }
+
     /// <summary>The aim error in degrees the bot is working with now.</summary>
     public float currentAimError { get; private set; }
 
@@ -516,6 +519,7 @@ public sealed partial class AutoplayBot : Component
             return;
         }
         var target = profile.isExact ? ChooseTarget(player, cam!) : KeepOrChoose(player, cam!);
+        markThisFrame = target;
         if (target != null)
         {
             if (target != aimedEnemy)
@@ -888,7 +892,7 @@ public sealed partial class AutoplayBot : Component
         return false;
     }
 
-    /// <summary>A bystander stands between the view and the point: a shot there would go through him.</summary>
+    /// <summary>A bystander stands between the view and the point, or (for a hand that slips) near the line of fire beyond it.</summary>
     private bool IsBehindBystander(Camera cam, Vector3 point, float distance)
     {
         var (ty, tp) = AimError(cam, point);
@@ -899,14 +903,17 @@ public sealed partial class AutoplayBot : Component
                 continue;
             }
             var centre = BystanderCentre(citizen);
-            if (Vector3.Distance(cam.transform.position, centre) > distance)
+            // Exact aim stops on the mark; a hand that slips misses it now and then, and the shot flies
+            // on to whoever stands behind, so for it the line of fire goes on past the mark, as wide as its slip.
+            if (profile.isExact && Vector3.Distance(cam.transform.position, centre) > distance)
             {
                 continue;
             }
+            var slip = profile.isExact ? 0f : Mathf.Max(currentAimError, profile.settledAimError);
             var (cy, cp) = AimError(cam, centre);
             var dy = cy - ty;
             var dp = cp - tp;
-            if (Mathf.Sqrt(dy * dy + dp * dp) < BystanderRadius(cam, citizen) + BystanderMargin)
+            if (Mathf.Sqrt(dy * dy + dp * dp) < BystanderRadius(cam, citizen) + BystanderMargin + slip)
             {
                 return true;
             }

@@ -105,6 +105,107 @@ public class AutoplayTests : LevelTest
         }
     }
 
+    /// <summary>
+    /// Arms the tank with the widest-blasting shell; once the bot has held a mark a moment, stands a
+    /// bystander beside it, then notes every frame the bot still goes for a mark whose burst would
+    /// reach him (after the second the bot takes to look around for bystanders).
+    /// </summary>
+    private sealed class BlastWatcher : Component
+    {
+        public readonly List<string> unsafeMarks = new();
+        public Citizen? placed;
+        public int framesWatched;
+        private float placedAt;
+        private Enemy? held;
+        private float heldSince;
+
+        private void SetShielded(bool isShielded)
+        {
+            foreach (var part in placed!.GetComponentsInChildren<CitizenPart>(true))
+            {
+                part.isUndamageable = isShielded;
+            }
+        }
+
+        protected override void LateUpdate()
+        {
+            if (Game.Game.mainUI is not { } ui || ui.GetCurrentState() != UITYPE.PLAY || GamePlay.weaponManager is not { } weapons)
+            {
+                return;
+            }
+            var widest = Enumerable.Range(0, weapons.weaponData.Length)
+                .Where(i => weapons.weaponData[i]?.weapon?.bullet is ExplosiveBullet)
+                .OrderByDescending(i => ((ExplosiveBullet)weapons.weaponData[i].weapon!.bullet!).explosionRadius)
+                .First();
+            if (weapons.GetEquipWeapon() != weapons.weaponData[widest].weapon)
+            {
+                weapons.EquipWeapon(widest);
+            }
+            var mark = FindObjectOfType<AutoplayBot>()?.markThisFrame;
+            if (placed == null)
+            {
+                if (mark == null || mark.IsDead() || mark != held)
+                {
+                    (held, heldSince) = (mark, Time.time);
+                }
+                else if (Time.time - heldSince > 0.5f)
+                {
+                    placed = PropKit.Citizen(mark.transform.parent!, mark.transform.position + mark.transform.right * 2f, 0f, Color.white, Color.gray);
+                    placedAt = Time.time;
+                    // Shielded until the bot has had its look round: a shell already on its way is no fault.
+                    SetShielded(true);
+                }
+                return;
+            }
+            if (placed.IsDead() || Time.time - placedAt < 1.2f)
+            {
+                return;
+            }
+            SetShielded(false);
+            framesWatched++;
+            if (mark == null || mark.IsDead() || weapons.GetEquipWeapon() is not { bullet: ExplosiveBullet shell } weapon)
+            {
+                return;
+            }
+            var point = mark.GetComponent<BoxCollider>() is { } box ? mark.transform.TransformPoint(box.center) : mark.transform.position + Vector3.up;
+            var distance = Vector3.Distance(placed.transform.position + Vector3.up * 0.95f, point);
+            if (distance < shell.explosionRadius * weapon.areaMultiplier)
+            {
+                unsafeMarks.Add($"{mark.name} {distance:0.0} m from the bystander at {Time.time:0.0} s");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("novice")]
+    [InlineData("casual")]
+    [InlineData("expert")]
+    public void NoProfileGoesForAMarkWhoseShellBurstWouldReachABystander(string bot)
+    {
+        BlastWatcher? watcher = null;
+        void Attach(Scene scene)
+        {
+            if (scene.name == "Play_TankGreen")
+            {
+                watcher = new GameObject("Blast Watcher").AddComponent<BlastWatcher>();
+            }
+        }
+        SceneManager.OnSceneLoaded.AddListener(Attach);
+        try
+        {
+            var (code, lines) = Run("--headless", "--data-dir", dataDir, "--bot", bot, "--autoplay", "1", "--frames", "1800");
+
+            Assert.True(code is 0, $"exit {code}: " + string.Join(" | ", lines));
+        }
+        finally
+        {
+            SceneManager.OnSceneLoaded.RemoveListener(Attach);
+        }
+        Assert.NotNull(watcher?.placed);
+        Assert.True(watcher!.framesWatched > 0, "the bystander was gone before the bot could look round");
+        Assert.Empty(watcher.unsafeMarks.Take(5));
+    }
+
     [Fact]
     public void BetweenLevelsTheBotTakesTheFirstMissionThenAWorldMapLevel()
     {
