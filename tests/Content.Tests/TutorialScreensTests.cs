@@ -31,6 +31,19 @@ public sealed class TutorialScreensTests : GameTest
         return arrow.gameObject.activeInHierarchy && grown.Contains(centre) && Mathf.Abs(centre.x - r.center.x) < Mathf.Max(r.width, Screen.width * 0.2f);
     }
 
+    /// <summary>Neither the hint nor its arrow sits on what the step shows the player.</summary>
+    private static void HintLeavesClear(TutorialStep step, RectTransform[] shown)
+    {
+        Frames(2);
+        var bubble = UiQuery.Find("HintBubble")!.GetComponent<RectTransform>()!.screenRect;
+        var arrow = ((TutorialGuide)GamePlay.tutorialGuide!).arrowRect!.screenRect;
+        foreach (var r in shown.Select(static t => t.screenRect))
+        {
+            Assert.False(bubble.Overlaps(r), $"{step.event_name}: the hint {bubble} covers {r}");
+            Assert.False(arrow.Overlaps(r), $"{step.event_name}: the arrow {arrow} covers {r}");
+        }
+    }
+
     [Fact]
     public void TheFirstVisitToTheMergeTableStartsTheGuideWhichPointsAtEachControlInTurn()
     {
@@ -78,11 +91,13 @@ public sealed class TutorialScreensTests : GameTest
                 Assert.True(GamePlay.unlockableTree!.scrollRect!.vertical);
                 Assert.All(EngineObject.FindObjectsOfType<UnlockableItemView>(true).Where(static v => v.mainButton != null), static v => Assert.True(v.mainButton!.interactable, v.name));
                 // The hint leaves the price it asks the player to look at in sight.
-                Frames(2);
-                var bubble = UiQuery.Find("HintBubble")!.GetComponent<RectTransform>()!.screenRect;
                 var popup = GamePlay.unlockableTree!.unlockingItemPopup!;
-                var price = popup.priceHolder!.Children.Select(static t => t.GetComponent<RectTransform>()!.screenRect).Append(popup.progressText!.rectTransform.screenRect);
-                Assert.All(price, r => Assert.False(bubble.Overlaps(r), $"the hint {bubble} covers the price at {r}"));
+                HintLeavesClear(step, [.. popup.priceHolder!.Children.Select(static t => t.GetComponent<RectTransform>()!), popup.progressText!.rectTransform]);
+            }
+            if (step.event_name == "1_13_new_weapon")
+            {
+                var shown = GamePlay.unlockableTree!.unlockPopup!;
+                HintLeavesClear(step, [shown.itemNameText!.rectTransform, shown.itemImage!.rectTransform]);
             }
             if (!isDetourTried && step.screen == UITYPE.MAIN && step.stepType == TUTORIAL_STEP_TYPE.CLICK)
             {

@@ -76,7 +76,7 @@ public static class TutorialContent
             Gift(On(UITYPE.MAIN, Click(Widget(main, "TreeButton"), "The tech tree opens new weapons", "1_10_open_tree", Down, new Vector2(120f, 160f))), ItemPrice(TargetItem)),
             On(UITYPE.UNLOACKABLE_TREE, Step(TUTORIAL_STEP_TYPE.OPEN_UNLOCK_POPUP, null, "Tap the Howler to see its price", "1_11_open_item", Down, new Vector2(0f, 200f))),
             On(UITYPE.UNLOACKABLE_TREE, Found(TUTORIAL_STEP_TYPE.UNLOCK_ITEM, () => Shown(GamePlay.unlockableTree?.unlockingItemPopup?.buyButton) ?? ItemButton(), "Unlock it: we add what you lack", "1_12_unlock_item", Up, new Vector2(0f, -150f))),
-            On(UITYPE.UNLOACKABLE_TREE, Click(Widget(Widget(tree, "UnlockItemPopup"), "OkButton"), "A new weapon for your tank!", "1_13_new_weapon", Down, new Vector2(0f, 170f))),
+            On(UITYPE.UNLOACKABLE_TREE, Click(Widget(Widget(tree, "UnlockItemPopup"), "OkButton"), "A new weapon for your tank!", "1_13_new_weapon", Up, new Vector2(0f, -150f))),
             Gift(On(UITYPE.UNLOACKABLE_TREE, Found(TUTORIAL_STEP_TYPE.OPEN_UPGRADE_POPUP, ItemButton, "Tap it again to upgrade it", "1_14_open_upgrade", Down, new Vector2(0f, 200f))), UpgradePrice(TargetItem)),
             On(UITYPE.UNLOACKABLE_TREE, Found(TUTORIAL_STEP_TYPE.BUY_UPGRADE, () => DamageRow() ?? ItemButton(), "More damage: we add what you lack", "1_15_buy_upgrade", Down, new Vector2(0f, 150f))),
             On(UITYPE.UNLOACKABLE_TREE, Click(Widget(upgradePopup, "CloseButton"), "Close the upgrades", "1_16_close_upgrade", Down, new Vector2(0f, 170f))),
