@@ -348,7 +348,11 @@ public sealed partial class AutoplayBot : Component
         var by = victim == null ? "unknown" : victim!.killedBy.ToString().ToLowerInvariant();
         var aimed = aimedEnemy != null && victim != null ? $"{aimedEnemy!.name} {Vector3.Distance(AimPoint(aimedEnemy), BystanderCentre(victim!)):0.0} m from him" : "nothing";
         var range = cam != null && victim != null ? $"{Vector3.Distance(cam!.transform.position, BystanderCentre(victim!)):0.0} m" : "?";
-        return $"by {by}, {range} away; weapon {(weapon != null ? weapon!.name : "none")}{(weapon?.bullet is ExplosiveBullet shell ? $" blast {shell.explosionRadius * weapon.areaMultiplier:0.0} m" : "")}; aimed at {aimed}; aim error {currentAimError:0.0}";
+        var player = LevelRun.player;
+        var control = player == null ? "no player" : player!.IsInputEnable() ? "in control" : "not yet in control";
+        var probe = GamePlay.weaponManager is { } weapons && victim != null ? $"gun's aim point {Vector3.Distance(weapons.GetAimPoint(), BystanderCentre(victim!)):0.0} m from him, " : "";
+        var known = victim != null && bystanders.Contains(victim!) ? "known" : "unknown to the bot";
+        return $"by {by}, {range} away, {known}, {probe}{Time.time - playStart:0.0} s into the try, {control}; weapon {(weapon != null ? weapon!.name : "none")}{(weapon?.bullet is ExplosiveBullet shell ? $" blast {shell.explosionRadius * weapon.areaMultiplier:0.0} m" : "")}; aimed at {aimed}; aim error {currentAimError:0.0}";
     }
 
     /// <summary>Counts a failed try of the level being played; true, with the error said, once it is one too many.</summary>
@@ -513,7 +517,7 @@ public sealed partial class AutoplayBot : Component
         }
         NoteBoss();
         FindBystanders();
-        if (BystanderNear(cam!, 0f, 0f, 0f) is { } inSight)
+        if ((BystanderNear(cam!, 0f, 0f, 0f) ?? BystanderUnderProbe(cam!)) is { } inSight)
         {
             // Someone who must not be shot is under the crosshair: look away from him at once.
             var (cy, cp) = AimError(cam!, BystanderCentre(inSight));
@@ -823,6 +827,47 @@ public sealed partial class AutoplayBot : Component
     private readonly List<Explosive> nearBarrels = new();
 
     private static Vector3 BarrelCentre(Explosive barrel) => barrel.explosionPoint != null ? barrel.explosionPoint!.position : barrel.transform.position;
+
+    /// <summary>
+    /// The bystander the gun, firing on its own at whatever its probe meets (a car, a wall far ahead),
+    /// would hit or send its shots past on the way there, if any.
+    /// </summary>
+    private Citizen? BystanderUnderProbe(Camera cam)
+    {
+        // The expert's exact aim keeps its own checks; its look-away drag across the village square did harm.
+        if (profile.isExact || GamePlay.weaponManager is not { } weapons || !weapons.IsNeedShoot())
+        {
+            return null;
+        }
+        var at = weapons.GetAimPoint();
+        var reach = Vector3.Distance(cam.transform.position, at) + 1f;
+        var (ty, tp) = AimError(cam, at);
+        var slip = Mathf.Max(currentAimError, profile.settledAimError);
+        foreach (var citizen in bystanders)
+        {
+            if (citizen == null || citizen.IsDead() || !citizen.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            var centre = BystanderCentre(citizen);
+            if (Vector3.Distance(centre, at) < 1.3f)
+            {
+                return citizen;
+            }
+            if (Vector3.Distance(cam.transform.position, centre) > reach)
+            {
+                continue;
+            }
+            var (cy, cp) = AimError(cam, centre);
+            var dy = cy - ty;
+            var dp = cp - tp;
+            if (Mathf.Sqrt(dy * dy + dp * dp) < BystanderRadius(cam, citizen) + BystanderMargin + slip)
+            {
+                return citizen;
+            }
+        }
+        return null;
+    }
 
     private static Vector3 BystanderCentre(Citizen citizen) => citizen.transform.position + Vector3.up * 0.95f;
 
