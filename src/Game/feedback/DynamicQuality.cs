@@ -16,6 +16,12 @@ public sealed class DynamicQuality : Component, IDynamicQuality
 
     /// <summary>Frames of the ring over budget that call for a step down even when the average has room (one in fifteen).</summary>
     public const int MaxSlowFrames = 2;
+
+    /// <summary>
+    /// Thirty frames of exactly 1/60 s add up in floats to a hair over half a second, which read as
+    /// 59.99 fps: a run paced at 60 Hz (every headless run) stepped all the way down.
+    /// </summary>
+    public const float RateTolerance = 0.01f;
     public const float PresetScale = 0.5f;
     public const float InitialScale = 1f;
 
@@ -114,7 +120,7 @@ public sealed class DynamicQuality : Component, IDynamicQuality
         }
         // The average alone would settle just inside the budget, with every uneven frame over
         // it: a steady share of slow frames steps down too, and a step up needs all of them in.
-        if (averageFPS < downFPS || slowFrames >= MaxSlowFrames)
+        if (averageFPS < downFPS - RateTolerance || slowFrames >= MaxSlowFrames)
         {
             upTimer = upDelay;
             if (downTimer > 0f)

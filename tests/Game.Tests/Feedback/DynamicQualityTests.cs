@@ -59,13 +59,16 @@ public class DynamicQualityTests : GameTest
         Assert.True(up.Count >= (int)MathF.Round((1f - start) / 0.05f), string.Join(' ', seen));
     }
 
-    [Fact]
-    public void ARateBetweenTheThresholdsChangesNothing()
+    [Theory]
+    [InlineData(67f)]
+    // Exactly on the budget, as every headless run is paced: no step down.
+    [InlineData(60f)]
+    public void ARateBetweenTheThresholdsChangesNothing(float fps)
     {
         var q = Make();
         var events = 0;
         DynamicQuality.OnChangeSettingsEvent.AddListener(() => events++);
-        Run(q, 67f, 20f);
+        Run(q, fps, 20f);
         Assert.Equal(1f, DynamicQuality.screenScale);
         Assert.Equal(QUALITYLEVEL.MEDIUM, DynamicQuality.quality);
         Assert.Equal(0, events);
