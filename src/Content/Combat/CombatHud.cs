@@ -73,22 +73,23 @@ public static class CombatHud
         holder.Place(ScreenKit.Middle, new Vector2(300f, 300f));
         var cross = host.AddComponent<CrossHair>();
         cross.root = holder.gameObject;
-        var bar = CombatLook.Bar;
-        cross.centerImage = Img(holder, "Center", CombatLook.Dot, Aim, new Vector2(22f, 22f));
-        cross.topImage = Img(holder, "Top", bar, Aim, new Vector2(16f, 52f), new Vector2(0f, 46f));
-        cross.bottomImage = Img(holder, "Bottom", bar, Aim, new Vector2(16f, 52f), new Vector2(0f, -46f));
-        cross.leftImage = Img(holder, "Left", bar, Aim, new Vector2(16f, 52f), new Vector2(-46f, 0f));
+        var bar = CombatLook.AimBar;
+        var arm = CombatLook.AimArmSize;
+        cross.centerImage = Img(holder, "Center", CombatLook.AimDot, Aim, CombatLook.AimCentreSize);
+        cross.topImage = Img(holder, "Top", bar, Aim, arm, new Vector2(0f, 46f));
+        cross.bottomImage = Img(holder, "Bottom", bar, Aim, arm, new Vector2(0f, -46f));
+        cross.leftImage = Img(holder, "Left", bar, Aim, arm, new Vector2(-46f, 0f));
         cross.leftImage.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
-        cross.rightImage = Img(holder, "Right", bar, Aim, new Vector2(16f, 52f), new Vector2(46f, 0f));
+        cross.rightImage = Img(holder, "Right", bar, Aim, arm, new Vector2(46f, 0f));
         cross.rightImage.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
         cross.hitImage = Img(holder, "Hit", CombatLook.HitCross, HitRed, new Vector2(150f, 150f));
 
         var looks = new Looks
         {
-            gun = Preset(host, CombatLook.Dot, bar),
-            cannon = Preset(host, CombatLook.Ring, bar),
-            scatter = Preset(host, CombatLook.Ring, bar, 0.5f),
-            sniper = Preset(host, CombatLook.Dot, null),
+            gun = Preset(host, CombatLook.AimDot, bar),
+            cannon = Preset(host, CombatLook.AimRing, bar),
+            scatter = Preset(host, CombatLook.AimRing, bar, 0.5f),
+            sniper = Preset(host, CombatLook.AimDot, null),
         };
         cross.defaultPreset = looks.gun;
         return looks;

@@ -54,10 +54,65 @@ public static class CombatLook
 
     private static float Edge(float d) => Mathf.Clamp01(d * 24f);
 
-    /// <summary>A rounded bar: the crosshair's arms.</summary>
-    public static Sprite Bar => Painted("CrossBar", 32, static (u, v) => Edge(0.5f - MathF.Max(MathF.Abs(u - 0.5f) * 3.2f, MathF.Abs(v - 0.5f))));
+    private static readonly Color Rim = new(0.05f, 0.06f, 0.08f);
 
-    public static Sprite Dot => Painted("CrossDot", 32, static (u, v) => Edge(0.45f - MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f))));
+    /// <summary>
+    /// A white shape with a dark rim, drawn from its distance to the edge in pixels (positive
+    /// inside): the tint colours the core only, and the rim keeps it readable on sky and road alike.
+    /// </summary>
+    public static Sprite Rimmed(string name, int width, int height, float rim, Func<float, float, float> inside)
+    {
+        if (sprites.TryGetValue(name, out var s))
+        {
+            return s;
+        }
+        var texture = new Texture2D(width, height) { name = name };
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var d = inside(x + 0.5f - width * 0.5f, y + 0.5f - height * 0.5f);
+                var core = Mathf.Clamp01(d - rim + 0.5f);
+                var halo = Mathf.Clamp01(d + 0.5f) * 0.95f;
+                // The core over its halo, kept as straight colour and alpha.
+                var a = core + halo * (1f - core);
+                var k = a > 0f ? core / a : 0f;
+                texture.SetPixel(x, y, Color.Lerp(Rim, Color.white, k).WithAlpha(a));
+            }
+        }
+        texture.Apply();
+        s = Sprite.Create(texture);
+        s.name = name;
+        sprites[name] = s;
+        return s;
+    }
+
+    /// <summary>Pixels per canvas unit of the aim sprites, so they stay crisp in a large window.</summary>
+    public const int AimDetail = 2;
+
+    /// <summary>Canvas size of the aim's centre image (dot or ring) and of an arm.</summary>
+    public static readonly Vector2 AimCentreSize = new(32f, 32f);
+    public static readonly Vector2 AimArmSize = new(20f, 60f);
+
+    private static float Box(float x, float y, float halfX, float halfY, float round)
+    {
+        var qx = MathF.Abs(x) - halfX + round;
+        var qy = MathF.Abs(y) - halfY + round;
+        var outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
+        return round - outside - MathF.Min(MathF.Max(qx, qy), 0f);
+    }
+
+    /// <summary>The crosshair's arm: a rounded bar with a dark rim.</summary>
+    public static Sprite AimBar => Rimmed("AimBar", (int)AimArmSize.x * AimDetail, (int)AimArmSize.y * AimDetail, 3.5f * AimDetail,
+        static (x, y) => Box(x, y, 8f * AimDetail, 28f * AimDetail, 3f * AimDetail));
+
+    /// <summary>The crosshair's centre dot with a dark rim.</summary>
+    public static Sprite AimDot => Rimmed("AimDot", (int)AimCentreSize.x * AimDetail, (int)AimCentreSize.y * AimDetail, 3.5f * AimDetail,
+        static (x, y) => 10f * AimDetail - MathF.Sqrt(x * x + y * y));
+
+    /// <summary>The crosshair's centre ring (cannon, scatter gun) with a dark rim.</summary>
+    public static Sprite AimRing => Rimmed("AimRing", (int)AimCentreSize.x * AimDetail, (int)AimCentreSize.y * AimDetail, 3f * AimDetail,
+        static (x, y) => 4.5f * AimDetail - MathF.Abs(MathF.Sqrt(x * x + y * y) - 10f * AimDetail));
 
     public static Sprite Ring => Painted("CrossRing", 64, static (u, v) =>
     {

@@ -21,6 +21,13 @@ public class CrossHair : Component
     public Color hitColor = Color.white;
     public Color fadeColor = Color.clear;
 
+    /// <summary>The arms' colour when the gun has nothing to break under them, and when it has.</summary>
+    public Color idleColor = Color.white;
+    public Color onTargetColor = new(1f, 0.3f, 0.2f);
+    private bool isOnTarget;
+
+    public bool IsOnTarget() => isOnTarget;
+
     public bool IsHitShowed() => isHitShowed;
 
     public CrosshairPreset? GetPreset() => currentPreset;
@@ -41,6 +48,27 @@ public class CrossHair : Component
             hitColor = hitImage!.color;
         }
         fadeColor = hitColor.WithAlpha(0f);
+        if (centerImage != null)
+        {
+            idleColor = centerImage!.color;
+        }
+    }
+
+    /// <summary>
+    /// Tints the arms while the auto-fire has a target: a newcomer resting the aim on something
+    /// sees at once whether the gun will shoot it.
+    /// </summary>
+    public void ShowOnTarget(bool mode)
+    {
+        isOnTarget = mode;
+        var color = mode ? onTargetColor : idleColor;
+        foreach (var part in parts)
+        {
+            if (part?.partImage != null)
+            {
+                part.partImage!.color = color;
+            }
+        }
     }
 
     private static CrossHairPart Part(Image? image, Vector2 direction) => new()
@@ -127,6 +155,11 @@ public class CrossHair : Component
 
     protected override void FixedUpdate()
     {
+        var onTarget = GamePlay.weaponManager != null && GamePlay.weaponManager!.IsNeedShoot();
+        if (onTarget != isOnTarget)
+        {
+            ShowOnTarget(onTarget);
+        }
         if (!isHitShowed || hitImage == null)
         {
             return;

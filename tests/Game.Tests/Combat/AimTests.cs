@@ -127,6 +127,31 @@ public sealed class AimTests : CombatTest
     }
 
     [Fact]
+    public void ArmsTurnToTheTargetColourOnlyWhileTheGunHasSomethingToBreak()
+    {
+        MakeCamera(Vector3.zero, Vector3.forward);
+        var wall = Wall(new Vector3(0f, 0f, 10f), Vector3.one * 2f);
+        var cross = BuildCrossHair();
+        cross.centerImage!.color = cross.idleColor = Color.white;
+        Armed(_ => { });
+        Steps(3);
+        Assert.False(cross.IsOnTarget());
+        Assert.Equal(Color.white, cross.leftImage!.color);
+
+        EngineObject.DestroyImmediate(wall);
+        var crate = Box<Destructible>(new Vector3(0f, 0f, 10f), Vector3.one * 2f, d => d.isDeleteOnDestroy = false);
+        Steps(3);
+        Assert.True(cross.IsOnTarget());
+        Assert.All(new[] { cross.centerImage, cross.topImage, cross.bottomImage, cross.leftImage, cross.rightImage }, i => Assert.Equal(cross.onTargetColor, i!.color));
+        Assert.Equal(Color.red, cross.hitImage!.color);
+
+        crate.SetDestructed();
+        Steps(3);
+        Assert.False(cross.IsOnTarget());
+        Assert.Equal(Color.white, cross.topImage!.color);
+    }
+
+    [Fact]
     public void SecondHitRestartsTheMarkerAtFullColour()
     {
         var cross = BuildCrossHair();
