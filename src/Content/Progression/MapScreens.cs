@@ -217,6 +217,11 @@ public static class MapScreens
         play.sprite = SpendIcons.ActiveMark;
         play.rectTransform.Place(new Vector2(0f, 1f), new Vector2(70f, 70f), new Vector2(-20f, 20f));
         play.raycastTarget = false;
+        var padlock = UiBuild.Image(disc, "Padlock", Color.white);
+        padlock.sprite = SpendIcons.Lock;
+        padlock.rectTransform.Place(ScreenKit.Middle, new Vector2(120f, 120f), new Vector2(0f, 22f));
+        padlock.raycastTarget = false;
+        padlock.gameObject.SetActive(false);
         var view = row.gameObject.AddComponent<MissionLevelView>();
         view.backgroundImage = back;
         view.levelText = number;
@@ -225,6 +230,7 @@ public static class MapScreens
         view.resourcePanel = panel.gameObject;
         view.resourceHolder = panel.transform;
         view.playObject = play.gameObject;
+        view.lockObject = padlock.gameObject;
         view.activeButton = disc;
         view.farmingResourceView = entry;
         view.lineHolder = lines;

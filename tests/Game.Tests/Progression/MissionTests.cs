@@ -153,19 +153,23 @@ public sealed class MissionTests : CoreTest
         };
         road.Init();
         Frames(1);
-        Assert.Equal((1, 2), (RoadTreeBuilder.currentStage, RoadTreeBuilder.cycle));
+        // Level 13 is the third of the second lap: the road opens it, the one PLAY starts.
+        Assert.Equal((2, 2), (RoadTreeBuilder.currentStage, RoadTreeBuilder.cycle));
+        Assert.Equal(LevelSwitcher.GetStage(GamePlay.level, 10), (RoadTreeBuilder.currentStage, RoadTreeBuilder.cycle));
         var views = road.levelViewList;
-        Assert.Equal(MISSIONLEVELSTATE.COMPLETE, views[0].state);
-        Assert.Equal(MISSIONLEVELSTATE.AVAILABLE, views[1].state);
-        Assert.Equal(MISSIONLEVELSTATE.LOCKED, views[2].state);
-        Assert.Equal("12", views[1].levelText!.text);
-        Assert.Equal("Lock", views[2].levelText!.text);
-        Assert.Equal("x10", views[1].resourceHolder!.GetComponentsInChildren<FarmingResourceView>().Single().amountText!.text);
+        Assert.Equal(MISSIONLEVELSTATE.COMPLETE, views[1].state);
+        Assert.Equal(MISSIONLEVELSTATE.AVAILABLE, views[2].state);
+        Assert.Equal(MISSIONLEVELSTATE.LOCKED, views[3].state);
+        Assert.Equal("13", views[2].levelText!.text);
+        Assert.False(views[2].lockObject!.activeSelf);
+        Assert.True(views[3].lockObject!.activeSelf);
+        Assert.Equal("", views[3].levelText!.text);
+        Assert.Equal("x10", views[2].resourceHolder!.GetComponentsInChildren<FarmingResourceView>().Single().amountText!.text);
 
         SceneManager.Register("Play_TankGreen", static () => new GameObject("level"));
-        views[1].StartLevel();
-        Assert.Equal(101 * 2, WorldMap.levelSeed);
-        Assert.Same(road.currentTree.missionTree[1], GamePlay.missionLevelInfo);
+        views[2].StartLevel();
+        Assert.Equal(102 * 2, WorldMap.levelSeed);
+        Assert.Same(road.currentTree.missionTree[2], GamePlay.missionLevelInfo);
     }
 
     [Fact]

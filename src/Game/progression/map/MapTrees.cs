@@ -88,6 +88,9 @@ public sealed class MissionLevelView : Component
     public GameObject? playObject;
     public Button? activeButton;
     public FarmingResourceView? farmingResourceView;
+
+    /// <summary>The padlock shown on a locked marker in place of its number.</summary>
+    public GameObject? lockObject;
     public Color[] backgroundColors = [Color.gray, Color.green, Color.white];
 
     /// <summary>Where the lines to the levels it joins are laid, under its marker.</summary>
@@ -133,8 +136,11 @@ public sealed class MissionLevelView : Component
         var isAvailable = state == MISSIONLEVELSTATE.AVAILABLE;
         if (levelText != null)
         {
-            levelText!.text = state == MISSIONLEVELSTATE.LOCKED ? "Lock" : levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var isLocked = state == MISSIONLEVELSTATE.LOCKED;
+            // With a padlock to show, a locked marker needs no word.
+            levelText!.text = isLocked ? lockObject != null ? "" : "Lock" : levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+        lockObject?.SetActive(state == MISSIONLEVELSTATE.LOCKED);
         borderImage?.SetActive(isAvailable);
         resourcePanel?.SetActive(isAvailable);
         playObject?.SetActive(isAvailable);
@@ -323,9 +329,8 @@ public sealed class RoadTreeBuilder : Component, IRoadTreeBuilder
         {
             return;
         }
-        var a = Math.Max(GamePlay.level - 2, 0);
-        currentStage = a % n;
-        cycle = a / n + 1;
+        // The open marker is the level PLAY starts next, as on the world map's strip.
+        (currentStage, cycle) = StageOf(GamePlay.level, n);
         if (missionNameText != null)
         {
             missionNameText!.text = "Levels";
@@ -339,12 +344,8 @@ public sealed class RoadTreeBuilder : Component, IRoadTreeBuilder
 
     public void CreateLines() => lineList = currentTree is null ? new() : TreeLayout.CreateLines(levelViewList, currentTree.missionTree, line);
 
-    /// <summary>The road's stage and cycle for a level counter (the road is one level behind the next level to play).</summary>
-    public static (int stage, int cycle) StageOf(int level, int length)
-    {
-        var a = Math.Max(level - 2, 0);
-        return (a % length, a / length + 1);
-    }
+    /// <summary>The road's stage and cycle for a level counter: the chain's own, so its open marker is the next level to play.</summary>
+    public static (int stage, int cycle) StageOf(int level, int length) => LevelSwitcher.GetStage(level, length);
 
     public void CenteredActiveMission()
     {
