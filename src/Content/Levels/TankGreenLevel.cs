@@ -191,7 +191,8 @@ public static class TankGreenLevel
         var p0 = Point(t, "Farm Gate", new Vector3(3f, 0f, 0f), 0f);
         p0.isStopPoint = true;
         p0.angleLimit = 35f;
-        p0.wayPointActions = [Delay(0.6f), ShowTargets(0f, Crate(p0.transform, new Vector3(-5f, 0f, 16f), 10f, 0f), Crate(p0.transform, new Vector3(6f, 0f, 21f), -15f, 0f))];
+        // Both practice crates stand in the first view, so a newcomer finds them without turning.
+        p0.wayPointActions = [Delay(0.6f), ShowTargets(0f, Crate(p0.transform, new Vector3(-2f, 0f, 15f), 10f, 0f), Crate(p0.transform, new Vector3(6f, 0f, 21f), -15f, 0f))];
 
         var p1 = Point(t, "Lane", new Vector3(3f, 0f, 18f), 0f);
         p1.moveSpeedMultiplier = 1.4f;
