@@ -67,7 +67,10 @@ public static class SpendIcons
     {
         c.Circle(0.5f, 0.5f, 0.46f, Rgb(0.3f, 0.32f, 0.36f));
         c.Circle(0.5f, 0.5f, 0.4f, Rgb(0.48f, 0.5f, 0.55f));
-        c.Capsule(0.5f, 0.28f, 0.5f, 0.7f, 0.07f, Rgb(0.7f, 0.72f, 0.76f));
+        // A padlock: not payable yet.
+        c.Ring(0.5f, 0.58f, 0.13f, 0.045f, Rgb(0.85f, 0.86f, 0.9f));
+        c.Box(0.5f, 0.4f, 0.2f, 0.15f, 0.04f, Rgb(0.85f, 0.86f, 0.9f));
+        c.Circle(0.5f, 0.42f, 0.045f, Rgb(0.3f, 0.32f, 0.36f));
     });
 
     public static Sprite Check => Make("Mark Check", static c =>

@@ -75,10 +75,11 @@ public static class TreeScreen
         line.rectTransform.sizeDelta = new Vector2(136f, 56f);
         line.raycastTarget = false;
         var icon = UiBuild.Image(line, "Icon", Color.white);
-        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(48f, 48f), new Vector2(4f, 0f));
+        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(4f, 0f));
         icon.raycastTarget = false;
-        // Room for four-figure prices ("x1500") in the window's bold font, shrinking for longer ones.
+        // The amount takes the width right of the coin (the grid sizes the entry), shrinking for four figures ("x1500").
         var amount = ScreenKit.Label(line, "Amount", "x0", 34f, new Vector2(1f, 0.5f), new Vector2(86f, 50f), new Vector2(-4f, 0f), ScreenKit.Ink, true);
+        amount.rectTransform.Stretch(54f, 6f, 3f, 3f);
         amount.alignment = TextAnchor.MiddleRight;
         amount.isAutoSize = true;
         amount.minFontSize = 20f;
@@ -152,9 +153,9 @@ public static class TreeScreen
         prices.Place(ScreenKit.Bottom, new Vector2(10f, 120f), new Vector2(0f, 14f));
         var priceRow = prices.gameObject.AddComponent<GridPlacer>();
         priceRow.columns = 2;
-        priceRow.cellSize = new Vector2(124f, 56f);
+        priceRow.cellSize = new Vector2(150f, 56f);
         priceRow.spacing = new Vector2(8f, 6f);
-        prices.sizeDelta = new Vector2(2 * 124f + 8f, 120f);
+        prices.sizeDelta = new Vector2(2 * 150f + 8f, 120f);
         var unlocking = Mark(root, "Unlocking", SpendIcons.InactiveMark, new Vector2(1f, 1f), new Vector2(10f, 10f));
         var upgrade = Mark(root, "Upgrade", SpendIcons.ActiveMark, new Vector2(1f, 1f), new Vector2(10f, 10f));
         var unlocked = Mark(root, "Unlocked", SpendIcons.Check, new Vector2(1f, 1f), new Vector2(10f, 10f));

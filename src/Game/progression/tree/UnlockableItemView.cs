@@ -174,7 +174,10 @@ public sealed class UnlockableItemView : Component
         }
         else if (unlockableItem.IsWeaponUpgradeable(out var type) && upgradeImage != null)
         {
-            upgradeImage!.sprite = WeaponUpgrades.IsCanBuyUpgrade(type) ? active : inactive;
+            // Only an upgrade the player can pay for is marked: a grey mark on an owned weapon read as "locked".
+            var canBuy = WeaponUpgrades.IsCanBuyUpgrade(type);
+            upgradeImage!.sprite = canBuy ? active : inactive;
+            upgradeImage.gameObject.SetActive(canBuy);
         }
     }
 
@@ -222,5 +225,6 @@ public sealed class UnlockableItemView : Component
         upgradeImage?.gameObject.SetActive(isUpgradeable);
         unlockImage?.gameObject.SetActive(!isUpgradeable);
         progressText?.gameObject.SetActive(false);
+        UpdateCanBuy();
     }
 }
