@@ -30,7 +30,7 @@ public static class CampScreen
         {
             var (type, name, description, prices) = buildings[i];
             var x = (i % 2 == 0 ? -1f : 1f) * 295f;
-            var y = -420f - i / 2 * 560f;
+            var y = -420f - i / 2 * 620f;
             views.Add(Building(root, type, name, description, prices, priceTemplate, new Vector2(x, y)));
         }
         camp.buildingViewsRaw = views.ToArray();
@@ -76,12 +76,12 @@ public static class CampScreen
     private static CampBuildingView Building(RectTransform root, BUILDING_TYPE type, string name, string description, ResourcePriceLeveling prices, FarmingResourceView priceTemplate, Vector2 position)
     {
         CampBuildingView? view = null;
-        var card = ScreenKit.BigButton(root, "Building " + type, "", ScreenKit.PanelLight, ScreenKit.Top, new Vector2(570f, 530f), position, () => view!.OnBuildingTap(), 40f);
+        var card = ScreenKit.BigButton(root, "Building " + type, "", ScreenKit.PanelLight, ScreenKit.Top, new Vector2(570f, 600f), position, () => view!.OnBuildingTap(), 40f);
         var back = (Image)card.targetGraphic!;
         back.cornerRadius = 48f;
         ScreenKit.Label(card, "Name", name.ToUpperInvariant(), 52f, ScreenKit.Top, new Vector2(540f, 70f), new Vector2(0f, -14f), ScreenKit.Ink, true);
         var picture = UiBuild.Image(card, "Picture", Color.white);
-        picture.rectTransform.Place(ScreenKit.Middle, new Vector2(250f, 250f), new Vector2(0f, -20f));
+        picture.rectTransform.Place(ScreenKit.Middle, new Vector2(180f, 180f), new Vector2(0f, 30f));
         picture.preserveAspect = true;
         picture.raycastTarget = false;
         var level = ScreenKit.Label(card, "LevelText", "Level 0", 44f, new Vector2(0f, 1f), new Vector2(260f, 60f), new Vector2(150f, -100f), ScreenKit.Gold, true);
@@ -95,9 +95,11 @@ public static class CampScreen
         var row = holder.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 10f;
         row.stretchAcross = false;
-        var text = ScreenKit.Label(card, "Description", description, 26f, ScreenKit.Bottom, new Vector2(540f, 40f), new Vector2(0f, 88f), ScreenKit.Muted);
+        // Up to three lines at a size a phone can read, rather than one line shrunk to fit.
+        var text = ScreenKit.Label(card, "Description", description, 40f, ScreenKit.Bottom, new Vector2(540f, 140f), new Vector2(0f, 88f), ScreenKit.Muted);
+        text.isWrapping = true;
         text.isAutoSize = true;
-        text.minFontSize = 16f;
+        text.minFontSize = 34f;
         view = card.gameObject.AddComponent<CampBuildingView>();
         view.buildingType = type;
         view.description = description;
