@@ -752,7 +752,7 @@ public sealed partial class AutoplayBot : Component
         var degreesPerScreen = Mathf.Max(1E-3f, player.inputSensitive * player.inputSensitiveModifier);
         var maxStep = Screen.width * MaxDragPerFrame * profile.dragStepScale;
         var dx = Mathf.Clamp(yaw * AimGain / degreesPerScreen * Screen.width, -maxStep, maxStep);
-        var dy = Mathf.Clamp(-pitch * AimGain / degreesPerScreen * Screen.height, -maxStep, maxStep);
+        var dy = Mathf.Clamp(-pitch * AimGain / degreesPerScreen * Screen.width, -maxStep, maxStep);
         // A hand moves only so fast: the whole drag of a frame stays within the profile's speed.
         var limit = profile.MaxDragStep(Screen.width, Time.unscaledDeltaTime);
         var length = MathF.Sqrt(dx * dx + dy * dy);
@@ -766,14 +766,14 @@ public sealed partial class AutoplayBot : Component
         {
             // The step in degrees: if it would sweep the crosshair over a bystander, go round above him.
             var stepYaw = dx / Screen.width * degreesPerScreen;
-            var stepPitch = -dy / Screen.height * degreesPerScreen;
+            var stepPitch = -dy / Screen.width * degreesPerScreen;
             if (BystanderNear(cam!, stepYaw, stepPitch, 0f) is { } inWay)
             {
                 var (cy, cp) = AimError(cam!, BystanderCentre(inWay));
                 var radius = BystanderRadius(cam!, inWay);
                 var up = cp - radius - BystanderMargin;
                 dx = 0f;
-                dy = Mathf.Clamp(-up / degreesPerScreen * Screen.height, -maxStep, maxStep);
+                dy = Mathf.Clamp(-up / degreesPerScreen * Screen.width, -maxStep, maxStep);
                 if (Mathf.Abs(cy) > radius + BystanderMargin)
                 {
                     dx = Mathf.Clamp(stepYaw / degreesPerScreen * Screen.width, -maxStep, maxStep);

@@ -193,9 +193,11 @@ public class Player : Component
                 mousePos = Input.mousePosition;
                 if (isInputEnable)
                 {
+                    // Both axes by the width: a pixel turns as far up as across, so the world
+                    // follows the finger both ways in a tall window too.
                     deltaMousePos = new Vector2(
                         (mousePos.x - lastMousePos.x) / Screen.width,
-                        (mousePos.y - lastMousePos.y) / Screen.height) * (inputSensitive * inputSensitiveModifier);
+                        (mousePos.y - lastMousePos.y) / Screen.width) * (inputSensitive * inputSensitiveModifier);
                     RotatePlayer(deltaMousePos);
                 }
                 lastMousePos = mousePos;

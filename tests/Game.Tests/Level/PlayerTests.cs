@@ -105,6 +105,22 @@ public class PlayerTests : LevelTest
     }
 
     [Fact]
+    public void AnUpwardDragTurnsAsFarAsTheSameDragAcrossInATallWindow()
+    {
+        var (player, _, _, _) = BuildTank();
+        player.inputSensitive = 60f;
+        player.UpdateRotation(0f);
+        var from = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        VirtualInput.PointerDown(from);
+        Frames(1);
+        VirtualInput.PointerMove(from + new Vector2(0f, Screen.width * 0.25f));
+        Frames(1);
+        Assert.Equal(-15f, player.rotateAngleX, 2);
+        VirtualInput.PointerUp();
+        Frames(1);
+    }
+
+    [Fact]
     public void DisabledInputKeepsTheViewStill()
     {
         var (player, _, _, _) = BuildTank();
