@@ -151,6 +151,13 @@ public static class SpendScreens
         view.priceText = price;
         view.lockText = lockText;
         view.lockObjects = [upgrade.gameObject, equip.gameObject];
+        view.equipButton = equip;
+        view.equipText = equip.GetComponentInChildren<Text>(true);
+        if (view.equipText != null)
+        {
+            view.equipText.isAutoSize = true;
+            view.equipText.minFontSize = 28f;
+        }
         return view;
     }
 }

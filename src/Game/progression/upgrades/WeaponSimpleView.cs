@@ -23,6 +23,12 @@ public sealed class WeaponSimpleView : Component
     public Text? levelText;
     public Text? priceText;
     public Text? lockText;
+
+    /// <summary>The equip button and its word: the weapon already carried cannot be equipped again.</summary>
+    public Button? equipButton;
+    public Text? equipText;
+    public Color equipButtonColor = new(0.3f, 0.55f, 0.9f, 1f);
+    public Color equippedButtonColor = new(0.3f, 0.34f, 0.42f, 1f);
     public GameObject[] lockObjects = [];
     public bool isUnlocked;
     public Sprite? weaponSprite;
@@ -145,6 +151,20 @@ public sealed class WeaponSimpleView : Component
             equipMarkerImage!.color = equipColor;
             equipMarkerImage.gameObject.SetActive(true);
         }
+        SetEquipButton(true);
+    }
+
+    private void SetEquipButton(bool isEquipped)
+    {
+        if (equipText != null)
+        {
+            equipText!.text = isEquipped ? "EQUIPPED" : "EQUIP";
+        }
+        // Still pressable (equipping the carried weapon changes nothing): the guide's equip step may point at it.
+        if (equipButton != null && equipButton!.targetGraphic is Image back)
+        {
+            back.color = isEquipped ? equippedButtonColor : equipButtonColor;
+        }
     }
 
     public void UnequipWeapon()
@@ -154,6 +174,7 @@ public sealed class WeaponSimpleView : Component
             borderImage!.color = borderColor;
         }
         equipMarkerImage?.gameObject.SetActive(false);
+        SetEquipButton(false);
     }
 
     public void BuyUpgrade()
