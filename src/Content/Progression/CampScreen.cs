@@ -17,7 +17,7 @@ public static class CampScreen
 
         var templates = UiBuild.Rect(root, "Templates");
         templates.gameObject.SetActive(false);
-        var priceTemplate = PriceEntry(templates);
+        var priceTemplate = ResourceWidgets.PriceEntry(templates, "PriceEntry", 20f);
 
         var go = new GameObject("CampMaster");
         go.SetActive(false);
@@ -53,24 +53,6 @@ public static class CampScreen
         var button = ScreenKit.BigButton(parent, name, text, color, ScreenKit.Bottom, MetaScreens.MainRowButton, position, () => opener!.ActiveState(), 64f);
         opener = button.gameObject.AddComponent<MenuStateButton>();
         opener.stateType = target;
-    }
-
-    private static FarmingResourceView PriceEntry(Component parent)
-    {
-        var line = UiBuild.Panel(parent, "PriceEntry", new Color(0f, 0f, 0f, 0.35f), 22f);
-        line.rectTransform.sizeDelta = new Vector2(150f, 60f);
-        line.raycastTarget = false;
-        var icon = UiBuild.Image(line, "Icon", Color.white);
-        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(52f, 52f), new Vector2(4f, 0f));
-        icon.raycastTarget = false;
-        var amount = ScreenKit.Label(line, "Amount", "x0", 36f, new Vector2(1f, 0.5f), new Vector2(92f, 54f), new Vector2(-4f, 0f), ScreenKit.Ink, true);
-        amount.alignment = TextAnchor.MiddleRight;
-        amount.isAutoSize = true;
-        amount.minFontSize = 20f;
-        var view = line.gameObject.AddComponent<FarmingResourceView>();
-        view.iconImage = icon;
-        view.amountText = amount;
-        return view;
     }
 
     private static CampBuildingView Building(RectTransform root, BUILDING_TYPE type, string name, string description, ResourcePriceLeveling prices, FarmingResourceView priceTemplate, Vector2 position)

@@ -43,24 +43,6 @@ public static class MapScreens
         home.stateType = back;
     }
 
-    private static FarmingResourceView PriceEntry(Component parent)
-    {
-        var line = UiBuild.Panel(parent, "RewardEntry", new Color(0f, 0f, 0f, 0.35f), 22f);
-        line.rectTransform.sizeDelta = new Vector2(150f, 60f);
-        line.raycastTarget = false;
-        var icon = UiBuild.Image(line, "Icon", Color.white);
-        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(52f, 52f), new Vector2(4f, 0f));
-        icon.raycastTarget = false;
-        var amount = ScreenKit.Label(line, "Amount", "x0", 36f, new Vector2(1f, 0.5f), new Vector2(92f, 54f), new Vector2(-4f, 0f), ScreenKit.Ink, true);
-        amount.alignment = TextAnchor.MiddleRight;
-        amount.isAutoSize = true;
-        amount.minFontSize = 18f;
-        var view = line.gameObject.AddComponent<FarmingResourceView>();
-        view.iconImage = icon;
-        view.amountText = amount;
-        return view;
-    }
-
     private static RectTransform Row(Component parent, string name, float spacing)
     {
         var row = UiBuild.Rect(parent, name);
@@ -106,7 +88,7 @@ public static class MapScreens
         ScreenKit.Label(root, "MapHint", "Pick a mission: win every stage for its reward", 42f, ScreenKit.Top, new Vector2(1100f, 70f), new Vector2(0f, -400f), ScreenKit.Muted);
         var templates = UiBuild.Rect(root, "Templates");
         templates.gameObject.SetActive(false);
-        var entry = PriceEntry(templates);
+        var entry = ResourceWidgets.PriceEntry(templates, "RewardEntry", 18f);
         var card = MissionCard(templates, "MissionTemplate", entry, "PLAY");
 
         var list = UiBuild.Rect(root, "Offers");
@@ -139,7 +121,7 @@ public static class MapScreens
         Header(root, "MISSION");
         var templates = UiBuild.Rect(root, "Templates");
         templates.gameObject.SetActive(false);
-        var entry = PriceEntry(templates);
+        var entry = ResourceWidgets.PriceEntry(templates, "RewardEntry", 18f);
 
         var holder = UiBuild.Rect(root, "Current");
         holder.Place(ScreenKit.Top, new Vector2(1100f, 360f), new Vector2(0f, -330f));
@@ -254,7 +236,7 @@ public static class MapScreens
         Header(root, "LEVELS");
         var templates = UiBuild.Rect(root, "Templates");
         templates.gameObject.SetActive(false);
-        var marker = Marker(templates, PriceEntry(templates));
+        var marker = Marker(templates, ResourceWidgets.PriceEntry(templates, "RewardEntry", 18f));
         var scroll = Scroll(root, "RoadScroll", 280f);
         var go = new GameObject("RoadTreeBuilder");
         go.SetActive(false);
@@ -425,7 +407,7 @@ public static class MapScreens
         var title = root.transform.Find("TitleCard")!.Find("Title")!.GetComponent<Text>()!;
         var templates = UiBuild.Rect(root, "Templates");
         templates.gameObject.SetActive(false);
-        var marker = Marker(templates, PriceEntry(templates));
+        var marker = Marker(templates, ResourceWidgets.PriceEntry(templates, "RewardEntry", 18f));
         var scroll = Scroll(root, "TreeScroll", 280f);
         var go = new GameObject("MissionTreeBuilder");
         go.SetActive(false);

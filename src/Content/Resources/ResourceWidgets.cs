@@ -87,6 +87,25 @@ public static class ResourceWidgets
         return view;
     }
 
+    /// <summary>A compact price or reward entry: icon and amount ("x10"), the amount shrinking for long figures.</summary>
+    public static FarmingResourceView PriceEntry(Component parent, string name, float minFontSize)
+    {
+        var line = UiBuild.Panel(parent, name, new Color(0f, 0f, 0f, 0.35f), 22f);
+        line.rectTransform.sizeDelta = new Vector2(150f, 60f);
+        line.raycastTarget = false;
+        var icon = UiBuild.Image(line, "Icon", Color.white);
+        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(52f, 52f), new Vector2(4f, 0f));
+        icon.raycastTarget = false;
+        var amount = ScreenKit.Label(line, "Amount", "x0", 36f, new Vector2(1f, 0.5f), new Vector2(92f, 54f), new Vector2(-4f, 0f), ScreenKit.Ink, true);
+        amount.alignment = TextAnchor.MiddleRight;
+        amount.isAutoSize = true;
+        amount.minFontSize = minFontSize;
+        var view = line.gameObject.AddComponent<FarmingResourceView>();
+        view.iconImage = icon;
+        view.amountText = amount;
+        return view;
+    }
+
     /// <summary>The reward popup: a card listing what it pays, closed with its button.</summary>
     public static RewardPopup RewardPopup(Component parent)
     {
