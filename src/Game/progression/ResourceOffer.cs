@@ -44,13 +44,13 @@ public abstract class ResourceOffer : Component
         {
             return;
         }
-        ShowDummy(true);
+        MainUI.SetDummy(true);
         AdsMaster.ShowReward(gameObject, OnAdFinish, OnNotOk, Place);
     }
 
     public void OnAdFinish(bool isSuccess)
     {
-        ShowDummy(false);
+        MainUI.SetDummy(false);
         if (!isSuccess)
         {
             return;
@@ -60,30 +60,13 @@ public abstract class ResourceOffer : Component
         OnRewardEvent.Invoke();
     }
 
-    public void OnNotOk() => ShowDummy(false);
+    public void OnNotOk() => MainUI.SetDummy(false);
 
     private void SetPopup(bool mode)
     {
         if (popup != null)
         {
             popup!.SetActive(mode);
-        }
-    }
-
-    // The blocking canvas keeps the screen from taking presses while the advertisement plays.
-    private static void ShowDummy(bool mode)
-    {
-        if (Game.mainUI == null)
-        {
-            return;
-        }
-        if (mode)
-        {
-            Game.mainUI!.ShowDummy();
-        }
-        else
-        {
-            Game.mainUI!.HideDummy();
         }
     }
 }
