@@ -71,7 +71,10 @@ public sealed class HealthPanel : Component
         return shown[value] ??= NumberText.Of(value) + "/" + NumberText.Of(max);
     }
 
+    // A cache of texts that depend only on the two numbers.
+    [KeptAcrossRuns]
     private static int shownMax;
+    [KeptAcrossRuns]
     private static string?[] shown = [];
 
     protected override void FixedUpdate()
