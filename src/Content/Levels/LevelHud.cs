@@ -31,7 +31,12 @@ public static class LevelHud
         var heart = UiBuild.Image(bar, "Heart", HealthRed, ImageShape.Circle);
         heart.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(62f, 62f), new Vector2(18f, 0f));
         heart.raycastTarget = false;
-        var value = ScreenKit.Label(bar, "HealthValue", "100", 62f, new Vector2(1f, 0.5f), new Vector2(140f, 90f), new Vector2(-6f, 0f), ScreenKit.Ink, true);
+        // Room for the maximum beside the value ("260/260" after a gun pickup raised both).
+        var value = ScreenKit.Label(bar, "HealthValue", "100/100", 56f, new Vector2(1f, 0.5f), new Vector2(330f, 90f), new Vector2(-14f, 0f), ScreenKit.Ink, true);
+        value.alignment = TextAnchor.MiddleRight;
+        value.isAutoSize = true;
+        value.minFontSize = 36f;
+        value.outlineWidth = 4f;
         value.raycastTarget = false;
 
         var panel = bar.gameObject.AddComponent<HealthPanel>();
