@@ -95,6 +95,10 @@ public sealed class RewardScreensTests : GameTest
         Frames(3);
         Assert.True(UiQuery.IsVisible("SpinStopButton"));
         Assert.True(UiQuery.IsVisible("WinCard"));
+        // Behind the offers the way on still looks like a button that works: opaque, its word solid.
+        var way = UiQuery.Find("ContinueButton")!;
+        Assert.Equal(1f, way.GetComponent<Image>()!.color.a);
+        Assert.Equal(1f, way.transform.Find("Label")!.GetComponent<Text>()!.color.a);
         var before = GamePlay.GetMoney();
         Click("SpinStopButton");
         var multiplier = SpinWheel.multiplier;

@@ -31,15 +31,22 @@ public static class LevelHud
         var heart = UiBuild.Image(bar, "Heart", HealthRed, ImageShape.Circle);
         heart.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(62f, 62f), new Vector2(18f, 0f));
         heart.raycastTarget = false;
-        var value = ScreenKit.Label(bar, "HealthValue", "100", 62f, new Vector2(1f, 0.5f), new Vector2(140f, 90f), new Vector2(-6f, 0f), ScreenKit.Ink, true);
+        // Room for the maximum beside the value ("260/260" after a gun pickup raised both).
+        var value = ScreenKit.Label(bar, "HealthValue", "100/100", 56f, new Vector2(1f, 0.5f), new Vector2(330f, 90f), new Vector2(-14f, 0f), ScreenKit.Ink, true);
+        value.alignment = TextAnchor.MiddleRight;
+        value.isAutoSize = true;
+        value.minFontSize = 36f;
+        value.outlineWidth = 4f;
         value.raycastTarget = false;
 
         var panel = bar.gameObject.AddComponent<HealthPanel>();
         panel.healthText = value;
         panel.healthFillImage = fill;
         panel.damageImage = flash;
-        panel.damageCurve = new AnimationCurve(new Keyframe(0f, 0.55f), new Keyframe(0.25f, 0.35f), new Keyframe(1f, 0f));
-        panel.damageShowSpeed = 1.6f;
+        // Short and light: under a crowd's fire the hits come faster than a long flash fades,
+        // and the screen stayed red through whole stops.
+        panel.damageCurve = new AnimationCurve(new Keyframe(0f, 0.35f), new Keyframe(0.3f, 0.15f), new Keyframe(1f, 0f));
+        panel.damageShowSpeed = 2.5f;
 
         CrossHair(root);
         Markers(root);

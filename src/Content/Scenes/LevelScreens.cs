@@ -306,8 +306,10 @@ public static class LevelScreens
         reward.rewardButton = offer.gameObject;
         reward.rewardText = offerLabel.GetComponent<Text>();
 
+        // Second to the offer while it stands, but plainly a button that works: a see-through
+        // green with a faded word read as disabled. The highlight brightens and enlarges it.
         var next = ContinueButton(card, ui, reward);
-        next.GetComponent<Image>()!.color = new Color(1f, 1f, 1f, 0.45f);
+        next.GetComponent<Image>()!.color = new Color(0.8f, 0.8f, 0.8f, 1f);
         RewardPieces.Wheel(card, new Vector2(0f, -1270f));
 
         ui.OnLevelWinEvent.AddListener(() =>
@@ -354,7 +356,8 @@ public static class LevelScreens
         {
             reward.getItButtonImage = image;
             reward.getButtonText = label;
-            label.color = new Color(1f, 1f, 1f, 0.7f);
+            label.color = Color.white;
+            label.outlineWidth = 4f;
         }
         return button;
     }

@@ -24,9 +24,15 @@ public class CrossHair : Component
     /// <summary>The arms' colour when the gun has nothing to break under them, and when it has.</summary>
     public Color idleColor = Color.white;
     public Color onTargetColor = new(1f, 0.3f, 0.2f);
+
+    /// <summary>The arms' colour while the gun holds fire because a bystander would take the shot.</summary>
+    public Color heldColor = new(1f, 0.82f, 0.2f);
     private bool isOnTarget;
+    private bool isHeld;
 
     public bool IsOnTarget() => isOnTarget;
+
+    public bool IsHeld() => isHeld;
 
     public bool IsHitShowed() => isHitShowed;
 
@@ -58,10 +64,11 @@ public class CrossHair : Component
     /// Tints the arms while the auto-fire has a target: a newcomer resting the aim on something
     /// sees at once whether the gun will shoot it.
     /// </summary>
-    public void ShowOnTarget(bool mode)
+    public void ShowOnTarget(bool mode, bool held = false)
     {
         isOnTarget = mode;
-        var color = mode ? onTargetColor : idleColor;
+        isHeld = held && !mode;
+        var color = mode ? onTargetColor : isHeld ? heldColor : idleColor;
         foreach (var part in parts)
         {
             if (part?.partImage != null)
@@ -156,9 +163,10 @@ public class CrossHair : Component
     protected override void FixedUpdate()
     {
         var onTarget = GamePlay.weaponManager != null && GamePlay.weaponManager!.IsNeedShoot();
-        if (onTarget != isOnTarget)
+        var held = GamePlay.weaponManager != null && GamePlay.weaponManager!.IsHeldForBystander();
+        if (onTarget != isOnTarget || held != isHeld)
         {
-            ShowOnTarget(onTarget);
+            ShowOnTarget(onTarget, held);
         }
         if (!isHitShowed || hitImage == null)
         {

@@ -25,6 +25,9 @@ public class WeaponManager : Component
     private float rayLengthMultiply = 1f;
     private bool isNeedShoot;
     private bool isDronEquip;
+    private bool isHeldForBystander;
+    private static readonly RaycastHit[] lineHits = SceneScratch.Track(new RaycastHit[32]);
+    private static readonly Collider[] blastHits = SceneScratch.Track(new Collider[Explosive.MaxBlastColliders]);
 
     protected override void Awake()
     {
@@ -108,6 +111,9 @@ public class WeaponManager : Component
 
     public bool IsNeedShoot() => isNeedShoot;
 
+    /// <summary>The probe found something to break but the gun holds: a bystander would take the shot.</summary>
+    public bool IsHeldForBystander() => isHeldForBystander;
+
     public Vector3 GetAimPoint() => lastAimPoint;
 
     public bool IsCanSniperAim() => GetEquipWeapon() is { } w && w.isSniperAim;
@@ -133,6 +139,43 @@ public class WeaponManager : Component
         _ => false,
     };
 
+    private static bool IsLiveBystander(Collider? collider) =>
+        collider != null && collider!.GetComponent<CitizenPart>() is { } part && part.citizen != null && !part.citizen!.IsDead();
+
+    /// <summary>
+    /// Whether a shot at the point would touch a live bystander: on the way from the muzzle (the
+    /// bullets fly from there, not from the eye) or within the shell's burst where it lands.
+    /// </summary>
+    public static bool IsBystanderInLineOfFire(Weapon weapon, Vector3 point)
+    {
+        var socket = weapon.shotSocket != null ? weapon.shotSocket! : weapon.transform;
+        var offset = point - socket.position;
+        var distance = offset.magnitude;
+        if (distance > 1e-4f)
+        {
+            var count = Physics.SphereCastNonAlloc(socket.position, Bullet.SweepRadius, offset / distance, lineHits, distance);
+            for (var i = 0; i < count; i++)
+            {
+                if (IsLiveBystander(lineHits[i].collider))
+                {
+                    return true;
+                }
+            }
+        }
+        if (weapon.bullet is ExplosiveBullet shell)
+        {
+            var count = Physics.OverlapSphereNonAlloc(point, shell.explosionRadius * weapon.areaMultiplier, blastHits);
+            for (var i = 0; i < count; i++)
+            {
+                if (IsLiveBystander(blastHits[i]))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
     protected override void FixedUpdate()
     {
         var weapon = GetEquipWeapon();
@@ -148,6 +191,7 @@ public class WeaponManager : Component
             return;
         }
         isNeedShoot = false;
+        isHeldForBystander = false;
         var cam = CombatLinks.GetCamera();
         var result = false;
         if (cam != null)
@@ -158,10 +202,23 @@ public class WeaponManager : Component
             {
                 lastAimPoint = hit.point;
                 var target = hit.collider!.GetComponent<Destructible>();
-                if ((target is not null && !target.isDestructed) || IsIntactWreckable(hit.collider!))
+                // A bystander is a hit-box like any other, but the gun that fires on its own
+                // must never be the one to fail the shot: it holds on him and on anything he shields.
+                if (IsLiveBystander(hit.collider))
                 {
-                    isNeedShoot = true;
-                    result = true;
+                    isHeldForBystander = true;
+                }
+                else if ((target is not null && !target.isDestructed) || IsIntactWreckable(hit.collider!))
+                {
+                    if (IsBystanderInLineOfFire(weapon!, hit.point))
+                    {
+                        isHeldForBystander = true;
+                    }
+                    else
+                    {
+                        isNeedShoot = true;
+                        result = true;
+                    }
                 }
             }
         }

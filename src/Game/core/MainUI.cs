@@ -332,6 +332,23 @@ public sealed class MainUI : Component
         }
     }
 
+    /// <summary>Shows or hides the current main UI's blocking canvas, which keeps presses off the screen while an advertisement plays.</summary>
+    public static void SetDummy(bool mode)
+    {
+        if (Game.mainUI == null)
+        {
+            return;
+        }
+        if (mode)
+        {
+            Game.mainUI!.ShowDummy();
+        }
+        else
+        {
+            Game.mainUI!.HideDummy();
+        }
+    }
+
     // Roles of the scene that may be absent: a destroyed one reads as absent too.
     private static SoundPlayer? Sound() => GamePlay.soundPlayer != null ? GamePlay.soundPlayer : null;
 

@@ -34,7 +34,7 @@ public sealed class HealthPanel : Component
     {
         if (healthText != null)
         {
-            healthText!.text = NumberText.Of(value);
+            healthText!.text = HealthText(value, GamePlay.player != null ? GamePlay.player!.maxHealth : 0);
         }
         if (healthFillImage != null)
         {
@@ -51,6 +51,31 @@ public sealed class HealthPanel : Component
             }
         }
     }
+
+    /// <summary>
+    /// Health against its maximum: a pickup that raises both leaves the bar full, and
+    /// without the maximum beside it the new number read like a fault.
+    /// </summary>
+    public static string HealthText(int value, int max)
+    {
+        if (max <= 0 || value < 0 || value > max)
+        {
+            return max > 0 ? NumberText.Of(value) + "/" + NumberText.Of(max) : NumberText.Of(value);
+        }
+        // Built once per value for the maximum in play: hits must not make garbage.
+        if (max != shownMax || shown.Length != max + 1)
+        {
+            shownMax = max;
+            shown = new string?[max + 1];
+        }
+        return shown[value] ??= NumberText.Of(value) + "/" + NumberText.Of(max);
+    }
+
+    // A cache of texts that depend only on the two numbers.
+    [KeptAcrossRuns]
+    private static int shownMax;
+    [KeptAcrossRuns]
+    private static string?[] shown = [];
 
     protected override void FixedUpdate()
     {

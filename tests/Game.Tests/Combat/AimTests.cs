@@ -152,6 +152,27 @@ public sealed class AimTests : CombatTest
     }
 
     [Fact]
+    public void ArmsTurnAmberWhileABystanderHoldsTheGunAndRedOnceHeStepsAside()
+    {
+        MakeCamera(Vector3.zero, Vector3.forward);
+        Box<Destructible>(new Vector3(0f, 0f, 10f), Vector3.one * 2f, d => d.health = 1e9f);
+        var citizen = Bystander(new Vector3(1.4f, 0f, 5f));
+        var manager = Armed(w => w.transform.position = new Vector3(3f, 0f, 0f));
+        var cross = BuildCrossHair();
+        Steps(3);
+        Assert.True(manager.IsHeldForBystander());
+        Assert.True(cross.IsHeld());
+        Assert.Equal(cross.heldColor, cross.leftImage!.color);
+
+        citizen.transform.position = new Vector3(1.4f, 0f, -5f);
+        Steps(3);
+        Assert.False(manager.IsHeldForBystander());
+        Assert.True(manager.GetEquipWeapon()!.IsShooting());
+        Assert.True(cross.IsOnTarget());
+        Assert.Equal(cross.onTargetColor, cross.leftImage.color);
+    }
+
+    [Fact]
     public void SecondHitRestartsTheMarkerAtFullColour()
     {
         var cross = BuildCrossHair();

@@ -80,6 +80,21 @@ public abstract class CombatTest : GameTest
         return c;
     }
 
+    /// <summary>A bystander of one hit-box (a metre cube) standing at a point.</summary>
+    protected static Citizen Bystander(Vector3 at)
+    {
+        var go = new GameObject("Citizen");
+        go.SetActive(false);
+        var part = new GameObject("Body");
+        part.transform.SetParent(go.transform, false);
+        part.AddComponent<BoxCollider>();
+        part.AddComponent<CitizenPart>();
+        go.transform.position = at;
+        var citizen = go.AddComponent<Citizen>();
+        go.SetActive(true);
+        return citizen;
+    }
+
     /// <summary>A manager holding one weapon in slot 0 (and more when given), equipped.</summary>
     protected static WeaponManager Armed(params Action<Weapon>[] setups)
     {

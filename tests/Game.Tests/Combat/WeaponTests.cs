@@ -121,6 +121,38 @@ public sealed class WeaponTests : CombatTest
         Assert.False(manager.GetEquipWeapon()!.IsShooting());
     }
 
+    // The crate stands 10 ahead of the eye; the muzzle sits 3 to the right of it.
+    [Theory]
+    [InlineData("in front of the crate, under the crosshair", 0f, 0f, 5f, false, true)]
+    [InlineData("between the muzzle and the crate, clear of the eye's line", 1.4f, 0f, 5f, false, true)]
+    [InlineData("beside the crate, inside the shell's burst", 2.5f, 0f, 10f, true, true)]
+    [InlineData("beside the crate, a plain bullet has no burst", 2.5f, 0f, 10f, false, false)]
+    [InlineData("well off to the side", 8f, 0f, 5f, true, false)]
+    [InlineData("behind the crate", 0f, 0f, 14f, false, false)]
+    public void AutoFireHoldsWhileABystanderWouldTakeTheShot(string where, float x, float y, float z, bool isShell, bool isHeld)
+    {
+        MakeCamera(Vector3.zero, Vector3.forward);
+        Box<Destructible>(new Vector3(0f, 0f, 10f), Vector3.one * 2f, d => d.health = 1e9f);
+        var citizen = Bystander(new Vector3(x, y, z));
+        var manager = Armed(w =>
+        {
+            w.transform.position = new Vector3(3f, 0f, 0f);
+            if (isShell)
+            {
+                w.bullet = Template<ExplosiveBullet>("Shell", b => b.explosionRadius = 4f);
+            }
+        });
+
+        CountShots();
+
+        Frames(60);
+
+        Assert.True(isHeld == manager.IsHeldForBystander(), where);
+        Assert.True(isHeld != manager.GetEquipWeapon()!.IsShooting(), where);
+        Assert.False(citizen.IsDead(), where);
+        Assert.True(isHeld == (shots.Count == 0), where);
+    }
+
     [Fact]
     public void AutoFireHoldsOnTheIntroCardUntilPlayStarts()
     {

@@ -152,7 +152,7 @@ public class PlayerTests : LevelTest
         Assert.Equal(0, player.health);
         Assert.True(player.isDead && !player.IsInputEnable());
         Assert.Equal(UITYPE.LOSE, ui.GetCurrentState());
-        Assert.Equal("0", panel.healthText!.text);
+        Assert.Equal("0/10", panel.healthText!.text);
         Assert.True(player.avatarObject!.activeSelf);
         Assert.Equal(1, attacks);
 
@@ -167,6 +167,40 @@ public class PlayerTests : LevelTest
         Assert.InRange(Vector3.Angle(cam.forward, toWreck), 0f, 8f);
         Frames(180);
         Assert.InRange(cam.localPosition.y - startPos.y, 1.9f, 2.1f);
+    }
+
+    [Fact]
+    public void AGunPickupRaisesHealthAndItsMaximumAndItsLineGivesTheSameNumbers()
+    {
+        var (player, panel, _, _) = BuildTank();
+        var holder = new GameObject("WeaponManager");
+        holder.SetActive(false);
+        var manager = holder.AddComponent<WeaponManager>();
+        var gun = new GameObject("Browning");
+        gun.transform.SetParent(holder.transform, false);
+        var weapon = gun.AddComponent<Weapon>();
+        weapon.weaponBase = new WeaponBaseParameters { weaponName = "Browning", health = 260, clipSize = 60 };
+        manager.weaponData = [new WeaponData { weapon = weapon }];
+        holder.SetActive(true);
+        player.SetMaxHealth(100);
+        player.TakeDamage(40);
+        Assert.Equal("60/100", panel.healthText!.text);
+
+        var pickup = new GameObject("Pickup");
+        pickup.SetActive(false);
+        pickup.AddComponent<BoxCollider>();
+        var crate = pickup.AddComponent<WeaponDamagePickup>();
+        crate.health = 5f;
+        pickup.SetActive(true);
+        crate.TakeDamage(new Damage { value = 10f });
+        Frames(6);
+
+        Assert.Equal("260/260", panel.healthText.text);
+        Assert.Equal(1f, panel.healthFillImage!.fillAmount);
+        Assert.Equal("Browning! Health 260, clip 60", Toast.last);
+        player.TakeDamage(65);
+        Assert.Equal("195/260", panel.healthText.text);
+        Assert.Equal(0.75f, panel.healthFillImage.fillAmount, 3);
     }
 
     [Fact]
@@ -197,7 +231,7 @@ public class PlayerTests : LevelTest
         player.Revive();
         Assert.Equal(100, player.health);
         Assert.Equal(100, player.maxHealth);
-        Assert.Equal("100", panel.healthText!.text);
+        Assert.Equal("100/100", panel.healthText!.text);
         Assert.Equal(1f, panel.healthFillImage!.fillAmount);
         Assert.Equal(pose.localPosition, cam.localPosition);
         Assert.True(Quaternion.Angle(pose.rotation, cam.rotation) < 0.01f);

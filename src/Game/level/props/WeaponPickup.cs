@@ -19,6 +19,7 @@ public class WeaponPickup : Pickup
             {
                 manager!.EquipWeapon(weaponType);
             }
+            WeaponDamagePickup.TellTaken(manager);
         }
         Destroy(gameObject);
     }

@@ -119,7 +119,7 @@ public sealed class LootBoxReward : Component, ILootBoxOffer
     /// <summary>The offer's button.</summary>
     public void ShowAds()
     {
-        Dummy(true);
+        MainUI.SetDummy(true);
         var count = PlayerPrefs.GetInt(OpenCountKey, 0);
         if (count <= 0)
         {
@@ -132,7 +132,7 @@ public sealed class LootBoxReward : Component, ILootBoxOffer
 
     public void OnAdFinish(bool isSuccess)
     {
-        Dummy(false);
+        MainUI.SetDummy(false);
         if (isSuccess)
         {
             SetShown(false);
@@ -160,7 +160,7 @@ public sealed class LootBoxReward : Component, ILootBoxOffer
 
     public void OnNotOk()
     {
-        Dummy(false);
+        MainUI.SetDummy(false);
         CheckAvailable();
     }
 
@@ -187,22 +187,6 @@ public sealed class LootBoxReward : Component, ILootBoxOffer
             list.Add(new ResourcePrice((FARMING_RESOURCE)Range((int)FARMING_RESOURCE.WOOD, (int)FARMING_RESOURCE.MEDICAMENT_3 + 1), Range(1, 3)));
         }
         return list;
-    }
-
-    private static void Dummy(bool mode)
-    {
-        if (Game.mainUI == null)
-        {
-            return;
-        }
-        if (mode)
-        {
-            Game.mainUI!.ShowDummy();
-        }
-        else
-        {
-            Game.mainUI!.HideDummy();
-        }
     }
 
     public static void ResetStatics()

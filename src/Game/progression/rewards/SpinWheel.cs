@@ -141,7 +141,7 @@ public sealed class SpinWheel : Component, ISpinWheel
             return;
         }
         isWork = false;
-        ShowDummy(true);
+        MainUI.SetDummy(true);
         AdsMaster.ShowReward(gameObject, GetWheelReward, WheelRewardClose, Placement);
     }
 
@@ -167,7 +167,7 @@ public sealed class SpinWheel : Component, ISpinWheel
     public void WheelRewardClose()
     {
         isWork = false;
-        ShowDummy(false);
+        MainUI.SetDummy(false);
         if (spinWheelRoot != null)
         {
             spinWheelRoot!.SetActive(false);
@@ -186,22 +186,6 @@ public sealed class SpinWheel : Component, ISpinWheel
     }
 
     public bool isShown => spinWheelRoot != null && spinWheelRoot!.activeInHierarchy;
-
-    private static void ShowDummy(bool mode)
-    {
-        if (Game.mainUI == null)
-        {
-            return;
-        }
-        if (mode)
-        {
-            Game.mainUI!.ShowDummy();
-        }
-        else
-        {
-            Game.mainUI!.HideDummy();
-        }
-    }
 
     public static void ResetStatics()
     {
