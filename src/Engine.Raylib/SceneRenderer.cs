@@ -34,14 +34,6 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Primitives smaller on screen than this radius in pixels are drawn from their coarse copy.</summary>
     private const float LowDetailPixels = 28f;
 
-    /// <summary>
-    /// A particle covering more of the view's height than the first fraction fades, and is gone at
-    /// the second: smoke around the camera would otherwise blank the picture, and blending dozens
-    /// of screen-sized quads costs a software rasteriser tens of milliseconds.
-    /// </summary>
-    private const float ParticleFadeStart = 0.3f;
-    private const float ParticleFadeEnd = 0.7f;
-
     /// <summary>Per instance: the model matrix (16 floats) and the normal matrix (9), column-major.</summary>
     private const int InstanceFloats = 25;
 

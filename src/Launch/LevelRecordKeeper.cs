@@ -66,7 +66,8 @@ internal sealed class LevelRecordKeeper(ReplayFile run)
     {
         ReplaySession.NoteScreen(run);
         run.frames = InputTape.frame;
-        run.tape = [.. InputTape.Recorded];
+        // The live record, read as it is written out: a copy of a session's tape would be megabytes a level.
+        run.tape = InputTape.Recorded;
         run.settings["from"] = levelFrom.ToString(CultureInfo.InvariantCulture);
         try
         {

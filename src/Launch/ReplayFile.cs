@@ -25,7 +25,7 @@ public sealed class ReplayFile
     public readonly SortedDictionary<string, string> settings = new(StringComparer.Ordinal);
     public readonly SortedDictionary<string, byte[]> files = new(StringComparer.Ordinal);
     public int frames;
-    public List<string> tape = new();
+    public IReadOnlyCollection<string> tape = [];
 
     /// <summary>"FRAME state" lines: what the run looked like now and then, for a replay to compare.</summary>
     public List<string> checks = new();
@@ -78,33 +78,36 @@ public sealed class ReplayFile
 
     public void Write(string path)
     {
-        var text = new StringBuilder();
-        text.Append(Magic).Append(' ').Append(FormatVersion).Append('\n');
-        text.Append("build ").Append(build).Append('\n');
-        text.Append("seed ").Append(seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        text.Append("screen ").Append(width.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(height.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        text.Append("clock ").Append(startUtc.ToString("O", CultureInfo.InvariantCulture)).Append('\n');
-        foreach (var (key, value) in settings)
-        {
-            text.Append("set ").Append(key).Append(' ').Append(value).Append('\n');
-        }
-        foreach (var (name, bytes) in files)
-        {
-            text.Append("file ").Append(name).Append(' ').Append(Convert.ToBase64String(bytes)).Append('\n');
-        }
-        foreach (var check in checks)
-        {
-            text.Append("check ").Append(check).Append('\n');
-        }
-        text.Append("frames ").Append(frames.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        foreach (var line in tape)
-        {
-            text.Append(line).Append('\n');
-        }
-        text.Append("end\n");
         var full = Path.GetFullPath(path);
         var temp = full + ".tmp";
-        File.WriteAllText(temp, text.ToString());
+        // Streamed: the tape of a long session runs to megabytes, and is written at every level's end.
+        using (var text = new StreamWriter(temp, false, new UTF8Encoding(false)))
+        {
+            text.NewLine = "\n";
+            text.WriteLine($"{Magic} {FormatVersion.ToString(CultureInfo.InvariantCulture)}");
+            text.WriteLine($"build {build}");
+            text.WriteLine($"seed {seed.ToString(CultureInfo.InvariantCulture)}");
+            text.WriteLine($"screen {width.ToString(CultureInfo.InvariantCulture)} {height.ToString(CultureInfo.InvariantCulture)}");
+            text.WriteLine($"clock {startUtc.ToString("O", CultureInfo.InvariantCulture)}");
+            foreach (var (key, value) in settings)
+            {
+                text.WriteLine($"set {key} {value}");
+            }
+            foreach (var (name, bytes) in files)
+            {
+                text.WriteLine($"file {name} {Convert.ToBase64String(bytes)}");
+            }
+            foreach (var check in checks)
+            {
+                text.WriteLine($"check {check}");
+            }
+            text.WriteLine($"frames {frames.ToString(CultureInfo.InvariantCulture)}");
+            foreach (var line in tape)
+            {
+                text.WriteLine(line);
+            }
+            text.WriteLine("end");
+        }
         File.Move(temp, full, overwrite: true);
     }
 

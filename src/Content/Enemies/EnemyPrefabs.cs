@@ -175,6 +175,8 @@ public static class EnemyPrefabs
         enemy.deathFX = EnemyEffects.Splat;
         enemy.healthbar = EnemyHealthbars.Build(go.transform, 2.3f);
         tune(enemy);
+        // Bound now, while the level loads: a crowd coming on at once would otherwise find its bones in one frame.
+        animator.Rebind();
         return enemy;
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace IronRails.Engine;
 
@@ -13,11 +12,12 @@ public static class InputTape
 {
     private static bool isRecording;
     private static bool isPlaying;
-    private static readonly List<string> recorded = new();
-    // Where the state starts in the last recorded line (after its frame number): the line is kept once, not twice.
-    private static int lastStateAt;
-    private static readonly StringBuilder line = new();
-    private static char[] scratch = new char[128];
+    private static readonly TapeLog recorded = new();
+    // This frame's state as text, and the last one recorded: a frame like the one before costs nothing.
+    private static char[] line = new char[128];
+    private static int lineLength;
+    private static char[] lastState = new char[128];
+    private static int lastStateLength;
     private static float[] times = [];
     private static string[] states = [];
 
@@ -39,7 +39,7 @@ public static class InputTape
     }
 
     /// <summary>The recorded frames so far: "FRAME tokens", one line per frame whose state changed.</summary>
-    public static IReadOnlyList<string> Recorded => recorded;
+    public static IReadOnlyCollection<string> Recorded => recorded;
 
     /// <summary>Plays back lines as <see cref="Recorded"/> gave them, for <paramref name="frames"/> frames.</summary>
     public static void StartPlayback(IEnumerable<string> lines, int frames)
@@ -92,7 +92,7 @@ public static class InputTape
         isRecording = false;
         isPlaying = false;
         recorded.Clear();
-        lastStateAt = 0;
+        lastStateLength = 0;
         frame = 0;
         times = [];
         states = [];
@@ -113,21 +113,16 @@ public static class InputTape
             frame++;
             // Described in place and compared there: a frame like the one before costs nothing.
             Describe(raw);
-            var n = line.Length;
-            if (scratch.Length < n)
+            var state = line.AsSpan(0, lineLength);
+            if (!state.SequenceEqual(lastState.AsSpan(0, lastStateLength)))
             {
-                scratch = new char[Math.Max(n, scratch.Length * 2)];
-            }
-            line.CopyTo(0, scratch, 0, n);
-            var state = scratch.AsSpan(0, n);
-            var last = recorded.Count > 0 ? recorded[^1].AsSpan(lastStateAt) : default;
-            if (!state.SequenceEqual(last))
-            {
-                // One string per changed frame: the line as stored.
-                Span<char> digits = stackalloc char[11];
-                frame.TryFormat(digits, out var d, default, CultureInfo.InvariantCulture);
-                recorded.Add(n == 0 ? new string(digits[..d]) : string.Concat(digits[..d], " ", state));
-                lastStateAt = n == 0 ? d : d + 1;
+                recorded.Add(frame, state);
+                if (lastState.Length < lineLength)
+                {
+                    lastState = new char[line.Length];
+                }
+                state.CopyTo(lastState);
+                lastStateLength = lineLength;
             }
         }
         else if (isPlaying && frame < states.Length)
@@ -139,12 +134,19 @@ public static class InputTape
 
     private static void Describe(InputState raw)
     {
-        line.Clear();
-        Token("t=").Append(CultureInfo.InvariantCulture, $"{Time.unscaledDeltaTime}");
-        Token("p=").Append(CultureInfo.InvariantCulture, $"{raw.pointer.x},{raw.pointer.y}");
+        lineLength = 0;
+        Token("t=");
+        Number(Time.unscaledDeltaTime);
+        Token("p=");
+        Number(raw.pointer.x);
+        Append(',');
+        Number(raw.pointer.y);
         if (raw.wheel != Vector2.zero)
         {
-            Token("w=").Append(CultureInfo.InvariantCulture, $"{raw.wheel.x},{raw.wheel.y}");
+            Token("w=");
+            Number(raw.wheel.x);
+            Append(',');
+            Number(raw.wheel.y);
         }
         Flags("b=", raw.buttons);
         Flags("b+=", raw.buttonPressed);
@@ -169,9 +171,11 @@ public static class InputTape
             }
             else
             {
-                line.Append(';');
+                Append(';');
             }
-            line.Append(CultureInfo.InvariantCulture, $"{i}:{raw.padAxes[i]}");
+            Number(i);
+            Append(':');
+            Number(raw.padAxes[i]);
         }
         if (raw.isGamepadConnected)
         {
@@ -183,13 +187,41 @@ public static class InputTape
         }
     }
 
-    private static StringBuilder Token(string token)
+    private static void Room(int more)
     {
-        if (line.Length > 0)
+        if (line.Length < lineLength + more)
         {
-            line.Append(' ');
+            Array.Resize(ref line, Math.Max(lineLength + more, line.Length * 2));
         }
-        return line.Append(token);
+    }
+
+    private static void Append(char c)
+    {
+        Room(1);
+        line[lineLength++] = c;
+    }
+
+    private static void Append(ReadOnlySpan<char> text)
+    {
+        Room(text.Length);
+        text.CopyTo(line.AsSpan(lineLength));
+        lineLength += text.Length;
+    }
+
+    private static void Number<T>(T value) where T : ISpanFormattable
+    {
+        Room(32);
+        value.TryFormat(line.AsSpan(lineLength), out var n, default, CultureInfo.InvariantCulture);
+        lineLength += n;
+    }
+
+    private static void Token(string token)
+    {
+        if (lineLength > 0)
+        {
+            Append(' ');
+        }
+        Append(token);
     }
 
     private static void Flags(string name, bool[] flags)
@@ -208,9 +240,9 @@ public static class InputTape
             }
             else
             {
-                line.Append(',');
+                Append(',');
             }
-            line.Append(CultureInfo.InvariantCulture, $"{i}");
+            Number(i);
         }
     }
 
