@@ -197,7 +197,8 @@ public static class TreeScreen
     private static SpendResourceView FlyingIcon(Component parent)
     {
         var image = UiBuild.Image(parent, "FlyingResource", Color.white);
-        image.rectTransform.sizeDelta = new Vector2(90f, 90f);
+        // A point anchor: a new rect stretches over its parent, and the icon flew screen-sized.
+        image.rectTransform.Place(ScreenKit.Middle, new Vector2(90f, 90f));
         image.raycastTarget = false;
         var view = image.gameObject.AddComponent<SpendResourceView>();
         view.resourceImage = image;
