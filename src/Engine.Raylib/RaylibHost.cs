@@ -57,6 +57,7 @@ public sealed partial class RaylibHost : IHost
         }
         RaylibLog.Install();
         AlsaQuiet.Install();
+        RaylibFonts.BeginLoad();
         var isSizeGiven = options.width is not null && options.height is not null;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (!isSizeGiven)
