@@ -24,6 +24,61 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
+    public void APreparationRunsOnceOnAWorkerAndTheBuildWaitsForIt()
+    {
+        SceneManager.isPreparedAhead = true;
+        using var gate = new ManualResetEventSlim();
+        var runs = 0;
+        var preparedOn = 0;
+        var isDone = false;
+        bool? seenByBuild = null;
+        SceneManager.Register("next", () => seenByBuild = Volatile.Read(ref isDone));
+        SceneManager.RegisterPreparation("next", () =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(10));
+            runs++;
+            preparedOn = Environment.CurrentManagedThreadId;
+            Volatile.Write(ref isDone, true);
+        });
+        SceneManager.Prepare("next");
+        SceneManager.Prepare("next");
+        // Let go only once the build may already be waiting: a build that did not wait sees nothing made.
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(50);
+            gate.Set();
+        });
+        release.Start();
+        SceneManager.LoadScene("next");
+        release.Join(TimeSpan.FromSeconds(10));
+        SceneManager.LoadSceneAsync("next");
+        SceneManager.LoadScene("next");
+
+        Assert.True(seenByBuild);
+        Assert.Equal(1, runs);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, preparedOn);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFailedPreparationIsLoggedAndTheBuildStillRuns(bool isAhead)
+    {
+        var lines = new List<string>();
+        void OnLog((LogLevel level, string message) entry) => lines.Add(entry.message);
+        Log.OnMessage.AddListener(OnLog);
+        SceneManager.isPreparedAhead = isAhead;
+        SceneManager.Register("next", static () => new GameObject("built"));
+        SceneManager.RegisterPreparation("next", static () => throw new IOException("no such file"));
+        SceneManager.Prepare("next");
+        SceneManager.LoadScene("next");
+        Log.OnMessage.RemoveListener(OnLog);
+
+        Assert.NotNull(GameObject.Find("built"));
+        Assert.Single(lines, l => l.Contains("Preparing scene 'next' failed: no such file", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void LoadDuringAFrameSwitchesAtItsEnd()
     {
         SceneManager.Register("a", static () => new GameObject("a-root").AddComponent<Switcher>());
