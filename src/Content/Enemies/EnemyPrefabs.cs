@@ -45,6 +45,11 @@ public static class EnemyPrefabs
         templates.Clear();
         holder = null;
         EnemyEffects.Clear();
+        // The enemies' own code, compiled aside while the level loads rather than when a crowd first engages.
+        CodeWarmer.Warm(
+            typeof(Enemy), typeof(EnemySlow), typeof(EnemyRange), typeof(EnemyExplosive), typeof(SoldierEnemy), typeof(Paratrooper),
+            typeof(EnemyDriver), typeof(EnemyTank), typeof(EnemyHealer), typeof(EnemyTarget), typeof(NPCGun), typeof(EnemyProjectile),
+            typeof(EnemyPart), typeof(Destructible), typeof(Damageable), typeof(EnemyHealthbar), typeof(GroundEnemyKit));
     }
 
     /// <summary>The template of a kind, built on first use in the current scene.</summary>
