@@ -4,7 +4,7 @@ namespace IronRails.Engine;
 public static class SceneManager
 {
     private static readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Action> preparations = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Action[]> preparations = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Task> prepared = new(StringComparer.Ordinal);
     private static string? pendingLoad;
     private static AsyncOperation? pendingAsync;
@@ -37,9 +37,10 @@ public static class SceneManager
     /// <summary>
     /// Work a scene's build would otherwise do itself that can be done ahead on a worker thread:
     /// caches of plain data only (pictures painted in code, tables read from files), never a live
-    /// object, and nothing the frames running meanwhile use.
+    /// object, and nothing the frames running meanwhile use. Parts run side by side, so they must
+    /// share no cache.
     /// </summary>
-    public static void RegisterPreparation(string name, Action prepare) => preparations[name] = prepare;
+    public static void RegisterPreparation(string name, params Action[] parts) => preparations[name] = parts;
 
     /// <summary>
     /// Starts the scene's preparation on a worker thread, once per process, so that it runs while
@@ -48,7 +49,7 @@ public static class SceneManager
     /// </summary>
     public static void Prepare(string name)
     {
-        if (!preparations.TryGetValue(name, out var prepare))
+        if (!preparations.TryGetValue(name, out var parts))
         {
             return;
         }
@@ -58,11 +59,17 @@ public static class SceneManager
             {
                 return;
             }
-            prepared[name] = isPreparedAhead ? Task.Run(prepare) : Task.CompletedTask;
+            // A thread of its own for each part: started at once, and never run inline by the build's wait.
+            prepared[name] = isPreparedAhead
+                ? Task.WhenAll(parts.Select(static p => Task.Factory.StartNew(p, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)))
+                : Task.CompletedTask;
         }
         if (!isPreparedAhead)
         {
-            Run(name, prepare);
+            foreach (var part in parts)
+            {
+                Run(name, part);
+            }
         }
     }
 

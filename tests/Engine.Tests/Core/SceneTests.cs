@@ -24,25 +24,28 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
-    public void APreparationRunsOnceOnAWorkerAndTheBuildWaitsForIt()
+    public void APreparationRunsOnceOnWorkersAndTheBuildWaitsForEveryPart()
     {
         SceneManager.isPreparedAhead = true;
         using var gate = new ManualResetEventSlim();
         var runs = 0;
         var preparedOn = 0;
-        var isDone = false;
+        var parts = 0;
         bool? seenByBuild = null;
-        SceneManager.Register("next", () => seenByBuild = Volatile.Read(ref isDone));
-        SceneManager.RegisterPreparation("next", () =>
-        {
-            gate.Wait(TimeSpan.FromSeconds(10));
-            runs++;
-            preparedOn = Environment.CurrentManagedThreadId;
-            Volatile.Write(ref isDone, true);
-        });
+        SceneManager.Register("next", () => seenByBuild = Volatile.Read(ref parts) == 2);
+        SceneManager.RegisterPreparation(
+            "next",
+            () =>
+            {
+                gate.Wait(TimeSpan.FromSeconds(10));
+                Interlocked.Increment(ref runs);
+                preparedOn = Environment.CurrentManagedThreadId;
+                Interlocked.Increment(ref parts);
+            },
+            () => Interlocked.Increment(ref parts));
         SceneManager.Prepare("next");
         SceneManager.Prepare("next");
-        // Let go only once the build may already be waiting: a build that did not wait sees nothing made.
+        // Let go only once the build may already be waiting: a build that did not wait sees a part missing.
         var release = new Thread(() =>
         {
             Thread.Sleep(50);
@@ -56,6 +59,7 @@ public class SceneTests : EngineTest
 
         Assert.True(seenByBuild);
         Assert.Equal(1, runs);
+        Assert.Equal(2, parts);
         Assert.NotEqual(Environment.CurrentManagedThreadId, preparedOn);
     }
 
