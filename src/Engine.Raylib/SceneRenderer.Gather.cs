@@ -15,6 +15,53 @@ namespace IronRails.Engine.Raylib;
 /// <summary>Gathering: the visible renderers sorted into instanced batches, merged meshes and the transparent list.</summary>
 internal sealed unsafe partial class SceneRenderer
 {
+    /// <summary>What was worked out for one renderer, kept while its transform and mesh stay as they were.</summary>
+    private struct DrawEntry
+    {
+        public MeshRenderer? renderer;
+        public Mesh? mesh;
+        public int meshVersion;
+        public Bounds localBounds;
+        public int stamp;
+        public Matrix4x4 world;
+        public Bounds bounds;
+        public float radius;
+        public Figure? figure;
+        public int figureHierarchy;
+        public int snapshot;
+        public int lastFrame;
+    }
+
+    /// <summary>
+    /// The renderers below one animator: a figure out of view whose parts have not moved against
+    /// each other since it was last looked at is skipped whole, without working out (and so
+    /// cleaning) the world matrices of its parts. Its ball is the parts' balls as they were then,
+    /// carried along with wherever the animator's transform went since.
+    /// </summary>
+    private sealed class Figure
+    {
+        public Transform anchor = null!;
+        public int snapshot;
+        public long clock;
+        public int anchorStamp;
+        public Matrix4x4 anchorInverse;
+        public bool isInvertible;
+        public Vector3 min, max;
+        public bool hasMembers;
+        public int decidedGather = -1;
+        public bool isHidden;
+        public int buildingGather = -1;
+        public int lastFrame;
+    }
+
+    private DrawEntry[] entries = new DrawEntry[256];
+    private int entryCount;
+    private readonly Stack<int> freeEntries = new();
+    private readonly Dictionary<Transform, Figure> figures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Transform> figureSweep = new();
+    private int gatherCount;
+    private int snapshotCount;
+
     // The loops run over every renderer each frame: compiled optimised from the first call, they
     // don't crawl through the first seconds in quick code and then stall on recompiling.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -29,23 +76,68 @@ internal sealed unsafe partial class SceneRenderer
             g.used = 0;
         }
         transparent.Clear();
+        gatherCount++;
+        var clock = Transform.ObserveChanges();
+        var hierarchy = Transform.hierarchyVersion;
         var frustum = new ViewFrustum(camera);
         var list = DrawFeed.meshRenderers;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             var mesh = r.mesh;
-            if (mesh is null || (camera.cullingMask & (1 << r.gameObject.layer)) == 0)
+            if (mesh is null)
             {
                 continue;
             }
-            var world = r.transform.localToWorldMatrix;
-            var bounds = DrawFeed.WorldBounds(mesh.bounds, world);
-            if (!frustum.IsVisible(bounds.center, bounds.extents.magnitude))
+            var slot = EntryFor(r);
+            ref var e = ref entries[slot];
+            e.lastFrame = frameCounter;
+            var isSameMesh = ReferenceEquals(e.mesh, mesh) && e.meshVersion == mesh.version && SameBounds(e.localBounds, mesh.bounds);
+            var figure = e.figure;
+            if (figure is not null && IsFigureHidden(figure, frustum, clock) && isSameMesh && e.snapshot == figure.snapshot)
             {
                 continue;
             }
-            var detail = mesh.lowDetail is not null && frustum.PixelRadius(bounds.center, bounds.extents.magnitude, Screen.height) < LowDetailPixels ? mesh.lowDetail : mesh;
+            if ((camera.cullingMask & (1 << r.gameObject.layer)) == 0)
+            {
+                continue;
+            }
+            var t = r.transform;
+            if (!isSameMesh || e.stamp != t.changeStamp)
+            {
+                // Read before the stamp: reading cleans the matrix, and a clean transform's stamp moves with every later change.
+                e.world = t.localToWorldMatrix;
+                e.stamp = t.changeStamp;
+                e.mesh = mesh;
+                e.meshVersion = mesh.version;
+                e.localBounds = mesh.bounds;
+                e.bounds = DrawFeed.WorldBounds(mesh.bounds, e.world);
+                e.radius = e.bounds.extents.magnitude;
+            }
+            if (figure is not null && e.figureHierarchy != hierarchy)
+            {
+                // Something was re-parented somewhere: make sure this part is still below its animator.
+                e.figureHierarchy = hierarchy;
+                if (!t.IsChildOf(figure.anchor))
+                {
+                    e.figure = figure = FigureOf(t);
+                    e.snapshot = 0;
+                }
+            }
+            if (figure is not null && figure.buildingGather == gatherCount)
+            {
+                figure.min = Vector3.Min(figure.min, e.bounds.center - Vector3.one * e.radius);
+                figure.max = Vector3.Max(figure.max, e.bounds.center + Vector3.one * e.radius);
+                figure.hasMembers = true;
+                e.snapshot = figure.snapshot;
+            }
+            ref readonly var world = ref e.world;
+            var bounds = e.bounds;
+            if (!frustum.IsVisible(bounds.center, e.radius))
+            {
+                continue;
+            }
+            var detail = mesh.lowDetail is not null && frustum.PixelRadius(bounds.center, e.radius, Screen.height) < LowDetailPixels ? mesh.lowDetail : mesh;
             var parts = cache.Get(detail);
             if (parts.Length == 0)
             {
@@ -76,6 +168,10 @@ internal sealed unsafe partial class SceneRenderer
                 }
             }
         }
+        if (frameCounter % 300 == 0)
+        {
+            SweepEntries();
+        }
         // Forget groups nobody drew for a while (destroyed materials, finished effects).
         for (var i = batches.Count - 1; i >= 0; i--)
         {
@@ -101,13 +197,141 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
+    /// <summary>The renderer's cache slot, made on first sight (or after its old slot went to another).</summary>
+    private int EntryFor(MeshRenderer r)
+    {
+        var slot = r.drawCacheSlot;
+        if (slot >= 0 && slot < entryCount && ReferenceEquals(entries[slot].renderer, r))
+        {
+            return slot;
+        }
+        if (freeEntries.Count > 0)
+        {
+            slot = freeEntries.Pop();
+        }
+        else
+        {
+            if (entryCount == entries.Length)
+            {
+                Array.Resize(ref entries, entryCount * 2);
+            }
+            slot = entryCount++;
+        }
+        entries[slot] = new DrawEntry { renderer = r, stamp = -1, figureHierarchy = Transform.hierarchyVersion, figure = FigureOf(r.transform) };
+        r.drawCacheSlot = slot;
+        return slot;
+    }
+
+    /// <summary>The figure of the nearest animator at or above that transform, or null.</summary>
+    private Figure? FigureOf(Transform t)
+    {
+        var animator = t.gameObject.GetComponentInParent<Animator>(true);
+        if (animator is null)
+        {
+            return null;
+        }
+        var anchor = animator.transform;
+        if (!figures.TryGetValue(anchor, out var figure))
+        {
+            figure = new Figure { anchor = anchor };
+            figures[anchor] = figure;
+        }
+        return figure;
+    }
+
+    /// <summary>
+    /// Whether the whole figure is out of view, decided once a gathering. When it may be in
+    /// view, its ball is made again from its parts as this gathering meets them.
+    /// </summary>
+    private bool IsFigureHidden(Figure f, in ViewFrustum frustum, long clock)
+    {
+        if (f.decidedGather == gatherCount)
+        {
+            return f.isHidden;
+        }
+        f.decidedGather = gatherCount;
+        f.lastFrame = frameCounter;
+        f.isHidden = false;
+        var anchor = f.anchor;
+        if (f.snapshot != 0 && f.hasMembers && f.isInvertible && anchor.belowChangedAt <= f.clock)
+        {
+            var centre = (f.min + f.max) * 0.5f;
+            var radius = (f.max - f.min).magnitude * 0.5f;
+            if (anchor.changeStamp != f.anchorStamp)
+            {
+                var moved = anchor.localToWorldMatrix * f.anchorInverse;
+                centre = moved.MultiplyPoint3x4(centre);
+                radius *= StretchBound(moved);
+            }
+            // A little wider than the exact parts' balls: rounding must never hide a part in view.
+            f.isHidden = !frustum.IsVisible(centre, radius * 1.001f + 0.01f);
+        }
+        if (!f.isHidden)
+        {
+            f.snapshot = ++snapshotCount;
+            f.buildingGather = gatherCount;
+            f.clock = clock;
+            f.anchorInverse = anchor.worldToLocalMatrix;
+            f.anchorStamp = anchor.changeStamp;
+            f.isInvertible = MathF.Abs(Determinant3(anchor.localToWorldMatrix)) > 1E-9f;
+            f.min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+            f.max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
+            f.hasMembers = false;
+        }
+        return f.isHidden;
+    }
+
+    /// <summary>How much a matrix can lengthen a vector at most (a bound on its largest singular value).</summary>
+    private static float StretchBound(in Matrix4x4 m)
+    {
+        var a = new Vector3(m.m00, m.m10, m.m20);
+        var b = new Vector3(m.m01, m.m11, m.m21);
+        var c = new Vector3(m.m02, m.m12, m.m22);
+        var ab = MathF.Abs(Vector3.Dot(a, b));
+        var ac = MathF.Abs(Vector3.Dot(a, c));
+        var bc = MathF.Abs(Vector3.Dot(b, c));
+        // The largest eigenvalue of the Gram matrix is at most its largest absolute row sum.
+        var row = MathF.Max(Vector3.Dot(a, a) + ab + ac, MathF.Max(ab + Vector3.Dot(b, b) + bc, ac + bc + Vector3.Dot(c, c)));
+        return MathF.Sqrt(row);
+    }
+
+    private static bool SameBounds(in Bounds a, in Bounds b) =>
+        a.center.x == b.center.x && a.center.y == b.center.y && a.center.z == b.center.z &&
+        a.extents.x == b.extents.x && a.extents.y == b.extents.y && a.extents.z == b.extents.z;
+
+    /// <summary>Frees the slots of renderers not met for a while (destroyed or disabled), and their figures.</summary>
+    private void SweepEntries()
+    {
+        for (var i = 0; i < entryCount; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.renderer is not null && frameCounter - e.lastFrame > 300)
+            {
+                e = default;
+                freeEntries.Push(i);
+            }
+        }
+        figureSweep.Clear();
+        foreach (var (anchor, f) in figures)
+        {
+            if (frameCounter - f.lastFrame > 600)
+            {
+                figureSweep.Add(anchor);
+            }
+        }
+        foreach (var anchor in figureSweep)
+        {
+            figures.Remove(anchor);
+        }
+    }
+
     /// <summary>
     /// Small, opaque, plain and untextured: its colour can go into the vertices. Patterns are
     /// painted in object space, which a merged mesh no longer has.
     /// </summary>
     private bool IsMergeable(Material m, Mesh mesh) =>
         isMergingEnabled && mesh.vertexCount <= MergeMaxVertices && m.mainTexture is null &&
-        (m.pattern == MaterialPattern.None || QualitySettings.GetQualityLevel() == 0);
+        QualitySettings.DrawnPattern(m) == MaterialPattern.None;
 
     private MergeGroup MergeGroupFor(Material m)
     {

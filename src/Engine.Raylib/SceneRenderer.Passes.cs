@@ -276,8 +276,7 @@ internal sealed unsafe partial class SceneRenderer
                 {
                     continue;
                 }
-                var cover = p.size / (2f * MathF.Max(depth, 1E-3f) * tanY);
-                var fade = cover <= ParticleFadeStart ? 1f : (ParticleFadeEnd - cover) / (ParticleFadeEnd - ParticleFadeStart);
+                var fade = ps.ViewFade(p.size, depth, tanY);
                 if (fade <= 0.02f)
                 {
                     continue;

@@ -34,14 +34,6 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Primitives smaller on screen than this radius in pixels are drawn from their coarse copy.</summary>
     private const float LowDetailPixels = 28f;
 
-    /// <summary>
-    /// A particle covering more of the view's height than the first fraction fades, and is gone at
-    /// the second: smoke around the camera would otherwise blank the picture, and blending dozens
-    /// of screen-sized quads costs a software rasteriser tens of milliseconds.
-    /// </summary>
-    private const float ParticleFadeStart = 0.3f;
-    private const float ParticleFadeEnd = 0.7f;
-
     /// <summary>Per instance: the model matrix (16 floats) and the normal matrix (9), column-major.</summary>
     private const int InstanceFloats = 25;
 
@@ -233,7 +225,7 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>The variant for a material, with this frame's scene uniforms set on it.</summary>
     private ShaderSet ShaderFor(Material m, bool isInstanced)
     {
-        var pattern = QualitySettings.GetQualityLevel() == 0 ? MaterialPattern.None : m.pattern;
+        var pattern = QualitySettings.DrawnPattern(m);
         var variant = new ShaderVariant(isInstanced, pattern, m.isUnlit ? 0 : fogMode, m.isUnlit, m.mainTexture is not null);
         var set = Shader(variant);
         if (set.frameStamp != frameCounter)

@@ -52,10 +52,12 @@ public class WindowSmokeTest : GameTest
         // A lit, fogged scene has thousands of shades; a blank or failed frame has one or two.
         Assert.True(colours.Count > 200, $"only {colours.Count} colours in the screenshot");
         // The far field above the horizon shares a few materials: its plain red objects are
-        // drawn merged into one mesh, its striped purple ones instanced. Both must show.
+        // drawn merged into one mesh, its striped purple ones instanced. Both must show. The
+        // field turns with the clock, so how much red faces the camera at the last frame swings
+        // (540-1010 pixels seen); a missing mesh leaves next to none.
         var red = CountInBand(image, static (r, g, b) => r > 150 && g < 110 && b < 110);
         var purple = CountInBand(image, static (r, g, b) => r > 80 && b > 120 && g < 90 && b > r);
-        Assert.True(red > 600, $"the merged field objects are missing: {red} red pixels above the horizon");
+        Assert.True(red > 250, $"the merged field objects are missing: {red} red pixels above the horizon");
         Assert.True(purple > 1000, $"the instanced field objects are missing: {purple} purple pixels above the horizon");
     }
 

@@ -19,11 +19,10 @@ public sealed class ArmoryScreenTests : GameTest
         var owned = EngineObject.FindObjectsOfType<WeaponSimpleView>().Where(static v => v.isUnlocked).ToList();
         Assert.NotEmpty(owned);
         var carried = owned.Single(static v => v.weaponType == ArmoryWeapon.currentWeapon);
-        Assert.Equal("EQUIPPED", Word(carried));
-        Assert.All(owned.Where(v => v != carried), static v => Assert.Equal("EQUIP", Word(v)));
-        // Pressing it again keeps it.
-        carried.EquipWeapon();
-        Assert.Equal(("EQUIPPED", carried.weaponType), (Word(carried), ArmoryWeapon.currentWeapon));
+        Assert.Equal(("EQUIPPED", false), (Word(carried), carried.equipButton!.interactable));
+        Assert.All(owned.Where(v => v != carried), static v => Assert.Equal(("EQUIP", true), (Word(v), v.equipButton!.interactable)));
+        // A press on it reaches nothing.
+        Assert.False(UiQuery.CanClick(carried.equipButton.gameObject));
 
         // A second owned weapon, equipped: the words change places.
         var other = EngineObject.FindObjectsOfType<WeaponSimpleView>().First(v => v != carried);
@@ -31,7 +30,7 @@ public sealed class ArmoryScreenTests : GameTest
         other.UpdateUnLock();
         other.EquipWeapon();
         Frames(2);
-        Assert.Equal(("EQUIPPED", other.weaponType), (Word(other), ArmoryWeapon.currentWeapon));
-        Assert.Equal("EQUIP", Word(carried));
+        Assert.Equal(("EQUIPPED", other.weaponType, false), (Word(other), ArmoryWeapon.currentWeapon, other.equipButton!.interactable));
+        Assert.Equal(("EQUIP", true), (Word(carried), carried.equipButton.interactable));
     }
 }

@@ -117,7 +117,10 @@ public sealed class TutorialScreensTests : GameTest
             }
             var before = guide.currentStep;
             Steps.Click(target!.gameObject, 5);
-            Assert.Equal(before + 1, guide.currentStep);
+            // The tree's unlock equipped the new weapon: the armory's equip step has nothing to ask and is passed over.
+            var next = guide.steps[before + 1 < guide.steps.Length ? before + 1 : before];
+            var isEquipPassed = next.stepType == TUTORIAL_STEP_TYPE.PICK_WEAPON && next.isDone?.Invoke() == true;
+            Assert.Equal(before + (isEquipPassed ? 2 : 1), guide.currentStep);
         }
         Assert.True(isDetourTried);
         Assert.True(guide.isFinished);

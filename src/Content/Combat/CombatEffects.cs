@@ -11,6 +11,8 @@ public static class CombatEffects
     [KeptAcrossRuns]
     private static GameObject? explosion;
     [KeptAcrossRuns]
+    private static GameObject? shellBlast;
+    [KeptAcrossRuns]
     private static GameObject? dust;
     [KeptAcrossRuns]
     private static GameObject? lift;
@@ -63,6 +65,7 @@ public static class CombatEffects
             Burst(fx, 14, new MinMax(0.15f, 0.35f), new MinMax(3f, 7f), new MinMax(0.05f, 0.12f), new Color(1f, 0.9f, 0.45f), new Color(1f, 0.55f, 0.15f), 1.2f, "Sparks");
             var puff = Burst(Child(fx, "Puff"), 5, new MinMax(0.25f, 0.45f), new MinMax(0.3f, 0.9f), new MinMax(0.2f, 0.35f), new Color(0.7f, 0.68f, 0.62f, 0.8f), new Color(0.5f, 0.48f, 0.45f, 0.7f), -0.1f, "Puff");
             puff.sizeOverLifetime = AnimationCurve.Linear(0f, 0.6f, 1f, 1.6f);
+            puff.fadesNearCamera = true;
             return spark = Pooled(fx, 0.6f);
         }
     }
@@ -79,11 +82,39 @@ public static class CombatEffects
             var fx = GameObject.CreateTemplate("Explosion");
             var fire = Burst(fx, 34, new MinMax(0.3f, 0.65f), new MinMax(2f, 6.5f), new MinMax(0.6f, 1.5f), new Color(1f, 0.78f, 0.3f), new Color(1f, 0.38f, 0.1f), -0.2f, "Fireball");
             fire.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.3f);
+            fire.fadesNearCamera = true;
             var smoke = Burst(Child(fx, "Smoke"), 18, new MinMax(0.9f, 1.8f), new MinMax(1f, 2.8f), new MinMax(1f, 2f), new Color(0.3f, 0.29f, 0.28f, 0.85f), new Color(0.48f, 0.46f, 0.44f, 0.75f), -0.15f, "Smoke");
             smoke.sizeOverLifetime = AnimationCurve.Linear(0f, 0.7f, 1f, 2f);
+            smoke.fadesNearCamera = true;
             Burst(Child(fx, "Debris"), 16, new MinMax(0.9f, 1.5f), new MinMax(5f, 10f), new MinMax(0.14f, 0.3f), new Color(0.25f, 0.2f, 0.16f), new Color(0.45f, 0.36f, 0.24f), 2.2f, "Debris");
             Burst(Child(fx, "Embers"), 20, new MinMax(0.5f, 1f), new MinMax(4f, 9f), new MinMax(0.06f, 0.12f), new Color(1f, 0.85f, 0.4f), new Color(1f, 0.5f, 0.1f), 1.5f, "Embers");
             return explosion = Pooled(fx, 2.2f);
+        }
+    }
+
+    /// <summary>
+    /// A cannon shell's burst: the explosion's look at a third of its smoke. A shell lands every
+    /// few seconds on the same target, often a boss close to the tank, and full barrel blasts
+    /// there piled into a cloud that hid the fight.
+    /// </summary>
+    public static GameObject ShellBlast
+    {
+        get
+        {
+            if (shellBlast is not null)
+            {
+                return shellBlast;
+            }
+            var fx = GameObject.CreateTemplate("Shell Blast");
+            var fire = Burst(fx, 18, new MinMax(0.25f, 0.5f), new MinMax(1.5f, 4.5f), new MinMax(0.4f, 1f), new Color(1f, 0.78f, 0.3f), new Color(1f, 0.38f, 0.1f), -0.2f, "Fireball");
+            fire.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.3f);
+            fire.fadesNearCamera = true;
+            var smoke = Burst(Child(fx, "Smoke"), 6, new MinMax(0.7f, 1.3f), new MinMax(0.8f, 2f), new MinMax(0.6f, 1.2f), new Color(0.32f, 0.31f, 0.3f, 0.6f), new Color(0.5f, 0.48f, 0.46f, 0.5f), -0.15f, "Smoke");
+            smoke.sizeOverLifetime = AnimationCurve.Linear(0f, 0.7f, 1f, 1.8f);
+            smoke.fadesNearCamera = true;
+            Burst(Child(fx, "Debris"), 8, new MinMax(0.7f, 1.2f), new MinMax(4f, 8f), new MinMax(0.12f, 0.25f), new Color(0.25f, 0.2f, 0.16f), new Color(0.45f, 0.36f, 0.24f), 2.2f, "Debris");
+            Burst(Child(fx, "Embers"), 10, new MinMax(0.4f, 0.8f), new MinMax(3f, 7f), new MinMax(0.05f, 0.1f), new Color(1f, 0.85f, 0.4f), new Color(1f, 0.5f, 0.1f), 1.5f, "Embers");
+            return shellBlast = Pooled(fx, 1.4f);
         }
     }
 
@@ -99,6 +130,7 @@ public static class CombatEffects
             var fx = GameObject.CreateTemplate("Crate Dust");
             var puff = Burst(fx, 14, new MinMax(0.5f, 1f), new MinMax(0.8f, 2f), new MinMax(0.5f, 1f), new Color(0.72f, 0.62f, 0.46f, 0.8f), new Color(0.55f, 0.47f, 0.35f, 0.75f), -0.05f, "Dust");
             puff.sizeOverLifetime = AnimationCurve.Linear(0f, 0.7f, 1f, 1.7f);
+            puff.fadesNearCamera = true;
             Burst(Child(fx, "Splinters"), 12, new MinMax(0.6f, 1.1f), new MinMax(3f, 6f), new MinMax(0.08f, 0.18f), CombatLook.CrateWood, CombatLook.CrateBand, 2f, "Splinters");
             return dust = Pooled(fx, 1.4f);
         }
@@ -209,7 +241,7 @@ public static class CombatEffects
         var shell = go.AddComponent<ExplosiveBullet>();
         shell.explosionRadius = radius;
         shell.explosionForce = force;
-        shell.onHitFx = Explosion;
+        shell.onHitFx = ShellBlast;
         shell.explosionSound = [ProceduralSounds.Explosion];
         return shell;
     }

@@ -43,8 +43,10 @@ public static class LevelHud
         panel.healthText = value;
         panel.healthFillImage = fill;
         panel.damageImage = flash;
-        panel.damageCurve = new AnimationCurve(new Keyframe(0f, 0.55f), new Keyframe(0.25f, 0.35f), new Keyframe(1f, 0f));
-        panel.damageShowSpeed = 1.6f;
+        // Short and light: under a crowd's fire the hits come faster than a long flash fades,
+        // and the screen stayed red through whole stops.
+        panel.damageCurve = new AnimationCurve(new Keyframe(0f, 0.35f), new Keyframe(0.3f, 0.15f), new Keyframe(1f, 0f));
+        panel.damageShowSpeed = 2.5f;
 
         CrossHair(root);
         Markers(root);

@@ -1,14 +1,11 @@
+using static IronRails.Content.PaintedIcons;
+
 namespace IronRails.Content;
 
 /// <summary>The camp buildings' pictures, one per level: each level adds to the building.</summary>
 public static class CampIcons
 {
     public const int Size = 192;
-
-    [KeptAcrossRuns]
-    private static readonly Dictionary<(BUILDING_TYPE, int), Sprite> made = new();
-
-    private static Color Rgb(float r, float g, float b) => new(r, g, b, 1f);
 
     public static Sprite[] Levels(BUILDING_TYPE type)
     {
@@ -20,13 +17,10 @@ public static class CampIcons
         return sprites;
     }
 
-    public static Sprite Picture(BUILDING_TYPE type, int level)
+    public static Sprite Picture(BUILDING_TYPE type, int level) => Make($"Camp {type} {level}", c => Paint(c, type, level), Size);
+
+    private static void Paint(ResourceIcons.IconCanvas c, BUILDING_TYPE type, int level)
     {
-        if (made.TryGetValue((type, level), out var sprite))
-        {
-            return sprite;
-        }
-        var c = new ResourceIcons.IconCanvas(Size);
         // Ground.
         c.Box(0.5f, 0.1f, 0.46f, 0.06f, 0.03f, Rgb(0.36f, 0.5f, 0.26f));
         if (level == 0)
@@ -54,15 +48,7 @@ public static class CampIcons
                     PaintWorkshop(c, level);
                     break;
             }
-            // A flag per level over the roof line.
-            for (var i = 0; i < level; i++)
-            {
-                var x = 0.14f + i * 0.06f;
-                c.Capsule(x, 0.84f, x, 0.94f, 0.006f, Rgb(0.9f, 0.9f, 0.92f));
-                c.Box(x + 0.02f, 0.92f, 0.018f, 0.014f, 0.003f, Rgb(1f, 0.82f, 0.24f));
-            }
         }
-        return made[(type, level)] = Sprite.Create(c.ToTexture($"Camp {type} {level}"), Size);
     }
 
     private static void Tent(ResourceIcons.IconCanvas c, float x, float w, Color color)

@@ -162,17 +162,7 @@ public static class MapScreens
     private static readonly Color TrailColor = new(0.95f, 0.78f, 0.32f, 1f);
 
     /// <summary>The line from a level's marker to a marker it is joined to (grey until that level is done).</summary>
-    private static ItemViewLine TrailLine(Component parent)
-    {
-        var image = UiBuild.Image(parent, "TrailLine", TrailColor);
-        image.rectTransform.sizeDelta = new Vector2(10f, 18f);
-        image.raycastTarget = false;
-        var line = image.gameObject.AddComponent<ItemViewLine>();
-        line.lineImage = image;
-        line.baseColor = TrailColor;
-        line.rectTransform = image.rectTransform;
-        return line;
-    }
+    private static ItemViewLine TrailLine(Component parent) => TreeScreen.LineTemplate(parent, "TrailLine", TrailColor, 18f);
 
     /// <summary>A level marker: the level's disc, its kind and, while open, its reward; the lines to the levels it is joined to lie under it.</summary>
     private static MissionLevelView Marker(Component parent, FarmingResourceView entry)
@@ -194,7 +184,9 @@ public static class MapScreens
         var kind = ScreenKit.Label(disc, "TypeText", "", 28f, ScreenKit.Bottom, new Vector2(190f, 40f), new Vector2(0f, 26f), ScreenKit.Ink, true);
         kind.raycastTarget = false;
         var panel = Row(disc, "RewardPanel", 10f);
-        panel.Place(new Vector2(1f, 0.5f), new Vector2(330f, 70f), new Vector2(350f, 0f));
+        // Held on the disc's side, so it grows away from the disc (a marker right of the middle mirrors it).
+        panel.Place(new Vector2(1f, 0.5f), new Vector2(330f, 70f), new Vector2(24f, 0f));
+        panel.pivot = new Vector2(0f, 0.5f);
         var play = UiBuild.Image(disc, "Play", Color.white);
         play.sprite = SpendIcons.ActiveMark;
         play.rectTransform.Place(new Vector2(0f, 1f), new Vector2(70f, 70f), new Vector2(-20f, 20f));
@@ -373,8 +365,8 @@ public static class MapScreens
         region.raycastTarget = false;
         // The region's picture: tinted grey while the location is locked.
         var picture = UiBuild.Image(region, "Picture", Color.white);
-        picture.sprite = SpendIcons.Star;
-        picture.rectTransform.Place(ScreenKit.Middle, new Vector2(200f, 200f), Vector2.zero);
+        picture.sprite = MapIcons.Location(location);
+        picture.rectTransform.Place(ScreenKit.Middle, new Vector2(232f, 232f), Vector2.zero);
         picture.raycastTarget = false;
         var title = ScreenKit.Label(card, "Name", name, 64f, new Vector2(0f, 1f), new Vector2(600f, 90f), new Vector2(330f, -40f), ScreenKit.Ink, true);
         title.alignment = TextAnchor.MiddleLeft;

@@ -28,12 +28,14 @@ public static class RewardPieces
         var band = UiBuild.Image(box, "Band", ScreenKit.Gold);
         band.rectTransform.Place(ScreenKit.Middle, new Vector2(28f, 90f), Vector2.zero);
         band.raycastTarget = false;
-        var video = UiBuild.Panel(button, "AdSign", new Color(1f, 1f, 1f, 0.95f), 16f);
-        video.rectTransform.Place(new Vector2(1f, 1f), new Vector2(64f, 50f), new Vector2(-10f, -10f));
+        // The advertisement's sign takes the box's place (the two never show together): in the
+        // card's corner it stood over the rounded edge and the card looked cut off.
+        var video = UiBuild.Panel(button, "AdSign", new Color(1f, 1f, 1f, 0.95f), 24f);
+        video.rectTransform.Place(ScreenKit.Top, new Vector2(120f, 90f), new Vector2(0f, -40f));
         video.raycastTarget = false;
         var play = UiBuild.Image(video, "Play", AdPurple, ImageShape.Triangle);
         play.shapeAngle = -90f;
-        play.rectTransform.Place(ScreenKit.Middle, new Vector2(34f, 34f));
+        play.rectTransform.Place(ScreenKit.Middle, new Vector2(56f, 56f));
         play.raycastTarget = false;
         var hand = UiBuild.Image(button, "Hand", ScreenKit.Gold, ImageShape.Triangle);
         hand.rectTransform.Place(new Vector2(0f, 1f), new Vector2(60f, 60f), new Vector2(10f, -10f));

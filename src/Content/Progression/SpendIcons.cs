@@ -1,29 +1,14 @@
+using static IronRails.Content.PaintedIcons;
+
 namespace IronRails.Content;
 
 /// <summary>Icons of the tree's items and skills, and the tree's buyable / not-buyable marks.</summary>
 public static class SpendIcons
 {
-    // Painted once per process; the pictures never change.
-    [KeptAcrossRuns]
-    private static readonly Dictionary<string, Sprite> made = new();
-
     // Keyed on the source itself and held only as long as it lives: screens that make their
     // icons afresh on each visit would otherwise leave a grey copy behind every time.
     [KeptAcrossRuns]
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, Sprite> greys = new();
-
-    private static Color Rgb(float r, float g, float b) => new(r, g, b, 1f);
-
-    private static Sprite Make(string name, Action<ResourceIcons.IconCanvas> paint)
-    {
-        if (made.TryGetValue(name, out var sprite))
-        {
-            return sprite;
-        }
-        var c = new ResourceIcons.IconCanvas(ResourceIcons.Size);
-        paint(c);
-        return made[name] = Sprite.Create(c.ToTexture(name), ResourceIcons.Size);
-    }
 
     public static Sprite Skill(SKILLTYPE type) => type switch
     {
@@ -80,12 +65,31 @@ public static class SpendIcons
         c.Capsule(0.44f, 0.34f, 0.74f, 0.7f, 0.075f, Color.white);
     });
 
+    /// <summary>The equipped mark: a five-pointed star on a gold disc (a cross on it read as "add").</summary>
     public static Sprite Star => Make("Mark Star", static c =>
     {
-        c.Circle(0.5f, 0.5f, 0.46f, Rgb(1f, 0.82f, 0.24f));
-        c.Box(0.5f, 0.5f, 0.22f, 0.06f, 0.03f, Rgb(0.5f, 0.34f, 0.05f));
-        c.Box(0.5f, 0.5f, 0.06f, 0.22f, 0.03f, Rgb(0.5f, 0.34f, 0.05f));
+        // Dark on gold, so it still reads where the mark is tinted gold.
+        c.Circle(0.5f, 0.5f, 0.46f, Rgb(0.55f, 0.36f, 0.05f));
+        c.Circle(0.5f, 0.5f, 0.4f, Rgb(1f, 0.86f, 0.34f));
+        FiveStar(c, 0.5f, 0.48f, 0.33f, 0.14f, Rgb(0.5f, 0.3f, 0.04f));
     });
+
+    private static void FiveStar(ResourceIcons.IconCanvas c, float x, float y, float outer, float inner, Color color)
+    {
+        (float x, float y) Corner(int k, float r)
+        {
+            var a = MathF.PI * 0.5f + k * MathF.PI / 5f;
+            return (x + r * MathF.Cos(a), y + r * MathF.Sin(a));
+        }
+        for (var k = 0; k < 5; k++)
+        {
+            var tip = Corner(2 * k, outer);
+            var left = Corner(2 * k - 1, inner);
+            var right = Corner(2 * k + 1, inner);
+            c.Triangle(tip.x, tip.y, left.x, left.y, right.x, right.y, color);
+            c.Triangle(x, y, left.x, left.y, right.x, right.y, color);
+        }
+    }
 
     public static Sprite Lock => Make("Mark Lock", static c =>
     {

@@ -124,10 +124,13 @@ public static class SpendScreens
         marker.rectTransform.Place(new Vector2(0f, 1f), new Vector2(70f, 70f), new Vector2(10f, -10f));
         marker.raycastTarget = false;
         var view = back.gameObject.AddComponent<WeaponSimpleView>();
-        var upgrade = ScreenKit.BigButton(back, "UpgradeButton", "", ScreenKit.Accent, new Vector2(1f, 0.5f), new Vector2(250f, 170f), new Vector2(-30f, 0f), view.BuyUpgrade, 44f);
+        // The word says what the button does; the arrow beside it and the price under it.
+        var upgrade = ScreenKit.BigButton(back, "UpgradeButton", "UPGRADE", ScreenKit.Accent, new Vector2(1f, 0.5f), new Vector2(290f, 170f), new Vector2(-30f, 0f), view.BuyUpgrade, 42f);
+        var word = upgrade.transform.Find("Label")!.GetComponent<RectTransform>()!;
+        word.Stretch(66f, 10f, 14f, 84f);
         var arrow = UiBuild.Image(upgrade, "Arrow", Color.white);
         arrow.sprite = SpendIcons.ActiveMark;
-        arrow.rectTransform.Place(ScreenKit.Top, new Vector2(70f, 70f), new Vector2(0f, -10f));
+        arrow.rectTransform.Place(new Vector2(0f, 1f), new Vector2(56f, 56f), new Vector2(12f, -16f));
         arrow.raycastTarget = false;
         var coin = UiBuild.Image(upgrade, "Coin", Color.white);
         coin.sprite = ResourceIcons.Icon(FARMING_RESOURCE.MONEY);
@@ -135,7 +138,7 @@ public static class SpendScreens
         coin.raycastTarget = false;
         var price = ScreenKit.Label(upgrade, "Price", "500", 46f, new Vector2(1f, 0f), new Vector2(160f, 70f), new Vector2(-14f, 10f), Color.white, true);
         price.alignment = TextAnchor.MiddleRight;
-        var equip = ScreenKit.BigButton(back, "EquipButton", "EQUIP", new Color(0.3f, 0.55f, 0.9f), new Vector2(1f, 0.5f), new Vector2(220f, 120f), new Vector2(-300f, 0f), view.EquipWeapon, 44f);
+        var equip = ScreenKit.BigButton(back, "EquipButton", "EQUIP", new Color(0.3f, 0.55f, 0.9f), new Vector2(1f, 0.5f), new Vector2(220f, 120f), new Vector2(-340f, 0f), view.EquipWeapon, 44f);
         view.weaponType = weapon;
         view.itemType = item;
         view.equipColor = ScreenKit.Gold;

@@ -56,7 +56,7 @@ public static class TreeScreen
         tree.farmingResourceView = PriceEntry(templates);
         tree.unlockableTreeLevelView = LevelTemplate(templates);
         tree.unlockableItemView = ItemTemplate(templates);
-        tree.line = LineTemplate(templates);
+        tree.line = LineTemplate(templates, "TreeLine", LineColor, 12f);
         tree.unlockingItemPopup = PaymentPopup(root, tree);
         tree.unlockPopup = UnlockPopup(root, tree);
         tree.lootBoxReward = RewardPieces.LootBox(root, new Vector2(1f, 1f), new Vector2(-20f, -40f));
@@ -180,14 +180,15 @@ public static class TreeScreen
         return view;
     }
 
-    private static ItemViewLine LineTemplate(Component parent)
+    /// <summary>The template of a line from one marker to another (the tree's items, the road's and a location's levels): it stretches between them, <paramref name="thickness"/> across.</summary>
+    internal static ItemViewLine LineTemplate(Component parent, string name, Color color, float thickness)
     {
-        var image = UiBuild.Image(parent, "TreeLine", LineColor);
-        image.rectTransform.sizeDelta = new Vector2(10f, 12f);
+        var image = UiBuild.Image(parent, name, color);
+        image.rectTransform.sizeDelta = new Vector2(10f, thickness);
         image.raycastTarget = false;
         var line = image.gameObject.AddComponent<ItemViewLine>();
         line.lineImage = image;
-        line.baseColor = LineColor;
+        line.baseColor = color;
         line.rectTransform = image.rectTransform;
         return line;
     }
@@ -195,7 +196,8 @@ public static class TreeScreen
     private static SpendResourceView FlyingIcon(Component parent)
     {
         var image = UiBuild.Image(parent, "FlyingResource", Color.white);
-        image.rectTransform.sizeDelta = new Vector2(90f, 90f);
+        // A point anchor: a new rect stretches over its parent, and the icon flew screen-sized.
+        image.rectTransform.Place(ScreenKit.Middle, new Vector2(90f, 90f));
         image.raycastTarget = false;
         var view = image.gameObject.AddComponent<SpendResourceView>();
         view.resourceImage = image;
@@ -225,9 +227,11 @@ public static class TreeScreen
         row.stretchAcross = false;
         row.paddingLeft = 70f;
         var popup = canvas.gameObject.AddComponent<UnlockingItemPopup>();
-        var spend = ScreenKit.BigButton(card, "SpendButton", "SPEND", ScreenKit.Warm, ScreenKit.Bottom, new Vector2(460f, 170f), new Vector2(-250f, 230f), popup.StartSpendResource, 70f);
-        ScreenKit.Label(spend, "Hint", "pay what you have", 30f, ScreenKit.Bottom, new Vector2(440f, 40f), new Vector2(0f, 8f), new Color(1f, 1f, 1f, 0.85f));
-        var buy = ScreenKit.BigButton(card, "BuyButton", "UNLOCK", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(460f, 170f), new Vector2(250f, 230f), popup.BuyItem, 70f);
+        var spend = ScreenKit.BigButton(card, "SpendButton", "SPEND", ScreenKit.Warm, ScreenKit.Bottom, new Vector2(460f, 190f), new Vector2(-250f, 230f), popup.StartSpendResource, 66f);
+        // The word in the upper part, the hint in the lower at a size a narrow window still reads.
+        spend.transform.Find("Label")!.GetComponent<RectTransform>()!.Stretch(12f, 12f, 12f, 70f);
+        ScreenKit.Label(spend, "Hint", "pay what you have", 38f, ScreenKit.Bottom, new Vector2(450f, 60f), new Vector2(0f, 16f), new Color(0.32f, 0.16f, 0.02f), true);
+        var buy = ScreenKit.BigButton(card, "BuyButton", "UNLOCK", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(460f, 190f), new Vector2(250f, 230f), popup.BuyItem, 70f);
         var buyMark = UiBuild.Image(buy, "Mark", Color.white);
         buyMark.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(20f, 0f));
         buyMark.raycastTarget = false;

@@ -82,7 +82,7 @@ public static class TutorialContent
             On(UITYPE.UNLOACKABLE_TREE, Click(Widget(upgradePopup, "CloseButton"), "Close the upgrades", "1_16_close_upgrade", Down, new Vector2(0f, 170f))),
             On(UITYPE.UNLOACKABLE_TREE, Click(Widget(tree, "BackButton"), "Back to the garage", "1_17_leave_tree", Up, new Vector2(0f, -150f))),
             On(UITYPE.MAIN, Click(Widget(main, "ArmoryButton"), "Your weapons are in the armory", "1_18_open_armory", Down, new Vector2(-120f, 160f))),
-            On(UITYPE.ARMORY, Found(TUTORIAL_STEP_TYPE.PICK_WEAPON, () => Shown(ArmoryEquip(armory, guide.targetItem)) ?? Shown(ArmoryEquip(armory, UNLOCKABLE_ITEM.LAST)), "Equip your new weapon", "1_19_equip_weapon", Down, new Vector2(0f, 150f))),
+            Done(On(UITYPE.ARMORY, Found(TUTORIAL_STEP_TYPE.PICK_WEAPON, () => Shown(ArmoryEquip(armory, guide.targetItem)) ?? Shown(ArmoryEquip(armory, UNLOCKABLE_ITEM.LAST)), "Equip your new weapon", "1_19_equip_weapon", Down, new Vector2(0f, 150f))), () => IsCarried(guide.targetItem)),
             On(UITYPE.ARMORY, Click(Widget(armory, "BackButton"), "Back to the garage", "1_20_leave_armory", Up, new Vector2(0f, -150f))),
             On(UITYPE.MAIN, Click(Widget(main, "MissionsButton"), "Missions pay resources", "1_21_open_missions", Down, new Vector2(0f, 150f))),
             On(UITYPE.MAP, Found(TUTORIAL_STEP_TYPE.SELECT_MISSION, FirstOffer, "Pick a mission and play it", "1_22_select_mission", Down, new Vector2(0f, 160f))),
@@ -180,6 +180,12 @@ public static class TutorialContent
         return step;
     }
 
+    private static TutorialStep Done(TutorialStep step, Func<bool> isDone)
+    {
+        step.isDone = isDone;
+        return step;
+    }
+
     private static TutorialStep Found(TUTORIAL_STEP_TYPE type, Func<RectTransform?> find, string hint, string name, float angle, Vector2 offset)
     {
         var step = Step(type, null, hint, name, angle, offset);
@@ -210,6 +216,9 @@ public static class TutorialContent
 
     private static RectTransform? FirstOffer() =>
         GamePlay.missionGenerator is MissionGenerator generator && generator != null ? Shown(generator.offers.FirstOrDefault(static o => o != null && o.applyButton != null)?.applyButton) : null;
+
+    /// <summary>The tree's unlock equips the new weapon: then the equip step has nothing left to ask (the carried weapon's button takes no press).</summary>
+    private static bool IsCarried(UNLOCKABLE_ITEM item) => UnlockableItem.ToWeaponType(item, out var weapon) && ArmoryWeapon.currentWeapon == weapon;
 
     /// <summary>The equip control of the armory entry of a tree item's weapon; LAST: of the first weapon.</summary>
     private static Button? ArmoryEquip(Transform? armory, UNLOCKABLE_ITEM item)

@@ -182,15 +182,29 @@ public static class ResourceIcons
             });
 
         public void Capsule(float ax, float ay, float bx, float by, float r, Color color) =>
+            Shape(color, (x, y) => Segment(x, y, ax, ay, bx, by) - r);
+
+        /// <summary>A filled triangle through three corners (either winding).</summary>
+        public void Triangle(float ax, float ay, float bx, float by, float cx, float cy, Color color) =>
             Shape(color, (x, y) =>
             {
-                var px = x - ax;
-                var py = y - ay;
-                var dx = bx - ax;
-                var dy = by - ay;
-                var h = Math.Clamp((px * dx + py * dy) / MathF.Max(dx * dx + dy * dy, 1e-6f), 0f, 1f);
-                return Length(px - dx * h, py - dy * h) - r;
+                var d = MathF.Min(MathF.Min(Segment(x, y, ax, ay, bx, by), Segment(x, y, bx, by, cx, cy)), Segment(x, y, cx, cy, ax, ay));
+                var s1 = Cross(bx - ax, by - ay, x - ax, y - ay);
+                var s2 = Cross(cx - bx, cy - by, x - bx, y - by);
+                var s3 = Cross(ax - cx, ay - cy, x - cx, y - cy);
+                var inside = (s1 >= 0f && s2 >= 0f && s3 >= 0f) || (s1 <= 0f && s2 <= 0f && s3 <= 0f);
+                return inside ? -d : d;
             });
+
+        private static float Cross(float ux, float uy, float vx, float vy) => ux * vy - uy * vx;
+
+        private static float Segment(float px, float py, float ax, float ay, float bx, float by)
+        {
+            var dx = bx - ax;
+            var dy = by - ay;
+            var h = Math.Clamp(((px - ax) * dx + (py - ay) * dy) / MathF.Max(dx * dx + dy * dy, 1e-6f), 0f, 1f);
+            return Length(px - ax - dx * h, py - ay - dy * h);
+        }
 
         private static float Length(float x, float y) => MathF.Sqrt(x * x + y * y);
 

@@ -54,6 +54,9 @@ public sealed class AnimationTrack
     internal readonly List<QuaternionKey> rotations = new();
     internal readonly List<Vector3Key> scales = new();
 
+    /// <summary>The clip that made this track: a channel's first key changes what its animators write.</summary>
+    internal AnimationClip? owner;
+
     public AnimationTrack(string path)
     {
         this.path = path ?? "";
@@ -69,6 +72,10 @@ public sealed class AnimationTrack
 
     public AnimationTrack Position(float time, Vector3 value)
     {
+        if (positions.Count == 0)
+        {
+            owner?.OnContentChanged();
+        }
         Insert(positions, new Vector3Key(time, value));
         return this;
     }
@@ -76,6 +83,10 @@ public sealed class AnimationTrack
     public AnimationTrack Rotation(float time, Quaternion value)
     {
         var key = new QuaternionKey(time, value.normalized);
+        if (rotations.Count == 0)
+        {
+            owner?.OnContentChanged();
+        }
         var i = 0;
         while (i < rotations.Count && rotations[i].time <= time)
         {
@@ -97,6 +108,10 @@ public sealed class AnimationTrack
 
     public AnimationTrack Scale(float time, Vector3 value)
     {
+        if (scales.Count == 0)
+        {
+            owner?.OnContentChanged();
+        }
         Insert(scales, new Vector3Key(time, value));
         return this;
     }
@@ -118,9 +133,9 @@ public sealed class AnimationTrack
         }
     }
 
-    internal static Vector3 Sample(List<Vector3Key> keys, float time)
+    internal static Vector3 Sample(ReadOnlySpan<Vector3Key> keys, float time)
     {
-        var last = keys.Count - 1;
+        var last = keys.Length - 1;
         if (last == 0 || time <= keys[0].time)
         {
             return keys[0].value;
@@ -135,9 +150,9 @@ public sealed class AnimationTrack
         return Vector3.LerpUnclamped(a.value, b.value, (time - a.time) / (b.time - a.time));
     }
 
-    internal static Quaternion Sample(List<QuaternionKey> keys, float time)
+    internal static Quaternion Sample(ReadOnlySpan<QuaternionKey> keys, float time)
     {
-        var last = keys.Count - 1;
+        var last = keys.Length - 1;
         if (last == 0 || time <= keys[0].time)
         {
             return keys[0].value;
@@ -165,10 +180,10 @@ public sealed class AnimationTrack
         return Quaternion.Lerp(a.value, b.value, (time - a.time) / (b.time - a.time));
     }
 
-    private static int Find(List<Vector3Key> keys, float time)
+    private static int Find(ReadOnlySpan<Vector3Key> keys, float time)
     {
         var lo = 0;
-        var hi = keys.Count - 1;
+        var hi = keys.Length - 1;
         while (hi - lo > 1)
         {
             var mid = (lo + hi) >> 1;
@@ -231,11 +246,16 @@ public sealed class AnimationClip
                 return t;
             }
         }
-        var track = new AnimationTrack(path);
+        var track = new AnimationTrack(path) { owner = this };
         tracks.Add(track);
+        OnContentChanged();
+        return track;
+    }
+
+    internal void OnContentChanged()
+    {
         version++;
         AnimatorController.contentGeneration++;
-        return track;
     }
 
     public void AddEvent(AnimationEvent animationEvent)

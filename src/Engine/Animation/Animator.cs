@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace IronRails.Engine;
 
 /// <summary>What an animator reports about the state of a layer (an empty layer reports no name).</summary>
@@ -94,23 +96,27 @@ public sealed class Animator : Component
     private Vector3[] restScl = [];
     private byte[] boneChannels = [];
     private int[][] trackBones = [];
-    private Vector3[] outPos = [];
-    private Quaternion[] outRot = [];
-    private Vector3[] outScl = [];
-    private Vector3[] layerPos = [];
-    private Quaternion[] layerRot = [];
-    private Vector3[] layerScl = [];
-    private float[] coverPos = [];
-    private float[] coverRot = [];
-    private float[] coverScl = [];
+    private bool hasScale;
     private LayerPlay[] layers = [];
+
+    // Blending scratch, shared by every animator: a pose is made and written in one go, so a
+    // crowd works through one small block of memory instead of a dozen arrays per figure.
+    private static Vector3[] outPos = [];
+    private static Quaternion[] outRot = [];
+    private static Vector3[] outScl = [];
+    private static Vector3[] layerPos = [];
+    private static Quaternion[] layerRot = [];
+    private static Vector3[] layerScl = [];
+    private static float[] coverPos = [];
+    private static float[] coverRot = [];
+    private static float[] coverScl = [];
     private float[] parameters = [];
     private float[]? parametersBeforeBind;
     internal int systemIndex = -1;
 
-    private const byte HasPos = 1;
-    private const byte HasRot = 2;
-    private const byte HasScl = 4;
+    private const byte HasPos = AnimatorController.HasPosition;
+    private const byte HasRot = AnimatorController.HasRotation;
+    private const byte HasScl = AnimatorController.HasScale;
 
     /// <summary>Multiplies every state's playback and the cross-fades.</summary>
     public float speed = 1f;
@@ -199,33 +205,14 @@ public sealed class Animator : Component
 
     private void Bind(AnimatorController c)
     {
-        var index = new Dictionary<string, int>(StringComparer.Ordinal);
-        var boneList = new List<Transform?>();
-        var channels = new List<byte>();
-        trackBones = new int[c.states.Count][];
-        for (var s = 0; s < c.states.Count; s++)
-        {
-            var clip = c.states[s].clip;
-            var map = new int[clip?.tracks.Count ?? 0];
-            for (var t = 0; t < map.Length; t++)
-            {
-                var track = clip!.tracks[t];
-                if (!index.TryGetValue(track.path, out var b))
-                {
-                    b = boneList.Count;
-                    index[track.path] = b;
-                    boneList.Add(Resolve(track.path));
-                    channels.Add(0);
-                }
-                map[t] = b;
-                channels[b] |= (byte)((track.hasPosition ? HasPos : 0) | (track.hasRotation ? HasRot : 0) | (track.hasScale ? HasScl : 0));
-            }
-            trackBones[s] = map;
-        }
-        var n = boneList.Count;
-        var keepRest = bones.Length == n && ReferencesMatch(boneList);
-        bones = boneList.ToArray();
-        boneChannels = channels.ToArray();
+        var layout = c.BindLayout();
+        var n = layout.paths.Length;
+        trackBones = layout.trackBones;
+        boneChannels = layout.channels;
+        hasScale = layout.hasScale;
+        var found = Resolve(layout);
+        var keepRest = bones.Length == n && ReferencesMatch(found);
+        bones = found;
         if (!keepRest)
         {
             restPos = new Vector3[n];
@@ -239,15 +226,7 @@ public sealed class Animator : Component
                 restScl[i] = t?.localScale ?? Vector3.one;
             }
         }
-        outPos = new Vector3[n];
-        outRot = new Quaternion[n];
-        outScl = new Vector3[n];
-        layerPos = new Vector3[n];
-        layerRot = new Quaternion[n];
-        layerScl = new Vector3[n];
-        coverPos = new float[n];
-        coverRot = new float[n];
-        coverScl = new float[n];
+        EnsureScratch(n);
 
         var oldParameters = parametersBeforeBind ?? parameters;
         parametersBeforeBind = null;
@@ -283,9 +262,67 @@ public sealed class Animator : Component
         }
     }
 
-    private bool ReferencesMatch(List<Transform?> list)
+    private static void EnsureScratch(int n)
     {
-        for (var i = 0; i < list.Count; i++)
+        if (outPos.Length >= n)
+        {
+            return;
+        }
+        var size = Math.Max(n, outPos.Length * 2);
+        outPos = new Vector3[size];
+        outRot = new Quaternion[size];
+        outScl = new Vector3[size];
+        layerPos = new Vector3[size];
+        layerRot = new Quaternion[size];
+        layerScl = new Vector3[size];
+        coverPos = new float[size];
+        coverRot = new float[size];
+        coverScl = new float[size];
+    }
+
+    /// <summary>The transforms of the layout's paths: a name is the first of that name below, depth first, found in one walk for all.</summary>
+    private Transform?[] Resolve(AnimatorController.Layout layout)
+    {
+        var paths = layout.paths;
+        var found = new Transform?[paths.Length];
+        var left = layout.deepCount;
+        for (var i = 0; i < paths.Length; i++)
+        {
+            var path = paths[i];
+            if (path.Length == 0)
+            {
+                found[i] = transform;
+            }
+            else if (path.Contains('/'))
+            {
+                found[i] = transform.Find(path);
+            }
+        }
+        if (left > 0)
+        {
+            FindDeep(transform, layout.deepIndex, found, ref left);
+        }
+        return found;
+    }
+
+    private static void FindDeep(Transform t, Dictionary<string, int> deepIndex, Transform?[] found, ref int left)
+    {
+        var children = t.children;
+        for (var k = 0; k < children.Count && left > 0; k++)
+        {
+            var c = children[k];
+            if (deepIndex.TryGetValue(c.gameObject.name, out var i) && found[i] is null)
+            {
+                found[i] = c;
+                left--;
+            }
+            FindDeep(c, deepIndex, found, ref left);
+        }
+    }
+
+    private bool ReferencesMatch(Transform?[] list)
+    {
+        for (var i = 0; i < list.Length; i++)
         {
             if (!ReferenceEquals(list[i], bones[i]))
             {
@@ -293,15 +330,6 @@ public sealed class Animator : Component
             }
         }
         return true;
-    }
-
-    private Transform? Resolve(string path)
-    {
-        if (path.Length == 0)
-        {
-            return transform;
-        }
-        return path.Contains('/') ? transform.Find(path) : transform.FindDeep(path);
     }
 
     // ---- parameters and layers ----
@@ -625,9 +653,13 @@ public sealed class Animator : Component
     private void Pose(AnimatorController c)
     {
         var n = bones.Length;
+        var scaled = hasScale;
         Array.Copy(restPos, outPos, n);
         Array.Copy(restRot, outRot, n);
-        Array.Copy(restScl, outScl, n);
+        if (scaled)
+        {
+            Array.Copy(restScl, outScl, n);
+        }
         for (var l = 0; l < layers.Length; l++)
         {
             ref var lp = ref layers[l];
@@ -638,7 +670,10 @@ public sealed class Animator : Component
             }
             Array.Clear(coverPos, 0, n);
             Array.Clear(coverRot, 0, n);
-            Array.Clear(coverScl, 0, n);
+            if (scaled)
+            {
+                Array.Clear(coverScl, 0, n);
+            }
             if (lp.isInTransition)
             {
                 var t = Mathf.Clamp01(lp.elapsed / lp.duration);
@@ -659,7 +694,7 @@ public sealed class Animator : Component
                 {
                     outRot[b] = Quaternion.Lerp(outRot[b], layerRot[b], weight * coverRot[b]);
                 }
-                if (coverScl[b] > 0f)
+                if (scaled && coverScl[b] > 0f)
                 {
                     outScl[b] = Vector3.LerpUnclamped(outScl[b], layerScl[b], weight * coverScl[b]);
                 }
@@ -706,28 +741,31 @@ public sealed class Animator : Component
         }
         var time = ClipTime(clip, p.time);
         var map = trackBones[p.state];
-        var tracks = clip.tracks;
-        for (var i = 0; i < map.Length && i < tracks.Count; i++)
+        var tracks = CollectionsMarshal.AsSpan(clip.tracks);
+        for (var i = 0; i < map.Length && i < tracks.Length; i++)
         {
             var track = tracks[i];
             var b = map[i];
-            if (track.positions.Count > 0)
+            var positions = CollectionsMarshal.AsSpan(track.positions);
+            if (positions.Length > 0)
             {
-                var v = AnimationTrack.Sample(track.positions, time);
+                var v = AnimationTrack.Sample(positions, time);
                 var sum = coverPos[b] + w;
                 layerPos[b] = coverPos[b] > 0f ? Vector3.LerpUnclamped(layerPos[b], v, w / sum) : v;
                 coverPos[b] = sum;
             }
-            if (track.rotations.Count > 0)
+            var rotations = CollectionsMarshal.AsSpan(track.rotations);
+            if (rotations.Length > 0)
             {
-                var q = AnimationTrack.Sample(track.rotations, time);
+                var q = AnimationTrack.Sample(rotations, time);
                 var sum = coverRot[b] + w;
                 layerRot[b] = coverRot[b] > 0f ? Quaternion.Lerp(layerRot[b], q, w / sum) : q;
                 coverRot[b] = sum;
             }
-            if (track.scales.Count > 0)
+            var scales = CollectionsMarshal.AsSpan(track.scales);
+            if (scales.Length > 0)
             {
-                var v = AnimationTrack.Sample(track.scales, time);
+                var v = AnimationTrack.Sample(scales, time);
                 var sum = coverScl[b] + w;
                 layerScl[b] = coverScl[b] > 0f ? Vector3.LerpUnclamped(layerScl[b], v, w / sum) : v;
                 coverScl[b] = sum;

@@ -194,6 +194,78 @@ public sealed class AnimatorController
     /// <summary>Every clip of the controller, each once.</summary>
     public IEnumerable<AnimationClip> animationClips => states.Where(s => s.clip is not null).Select(s => s.clip!).Distinct();
 
+    /// <summary>What every animator of this controller binds to, the same for all: the animated paths, what each animates, and each state's tracks as path indices.</summary>
+    internal sealed class Layout
+    {
+        public int contentVersion;
+        public string[] paths = [];
+        public byte[] channels = [];
+        public int[][] trackBones = [];
+        public bool hasScale;
+
+        /// <summary>Paths that are plain names (found at any depth), by name.</summary>
+        public readonly Dictionary<string, int> deepIndex = new(StringComparer.Ordinal);
+        public int deepCount;
+    }
+
+    private Layout? layout;
+
+    internal const byte HasPosition = 1;
+    internal const byte HasRotation = 2;
+    internal const byte HasScale = 4;
+
+    /// <summary>Made once per content version, so a crowd of the same kind binds without repeating it.</summary>
+    internal Layout BindLayout()
+    {
+        var version = ContentVersion();
+        if (layout is { } cached && cached.contentVersion == version)
+        {
+            return cached;
+        }
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        var paths = new List<string>();
+        var channels = new List<byte>();
+        var trackBones = new int[states.Count][];
+        for (var s = 0; s < states.Count; s++)
+        {
+            var clip = states[s].clip;
+            var map = new int[clip?.tracks.Count ?? 0];
+            for (var t = 0; t < map.Length; t++)
+            {
+                var track = clip!.tracks[t];
+                if (!index.TryGetValue(track.path, out var b))
+                {
+                    b = paths.Count;
+                    index[track.path] = b;
+                    paths.Add(track.path);
+                    channels.Add(0);
+                }
+                map[t] = b;
+                channels[b] |= (byte)((track.hasPosition ? HasPosition : 0) | (track.hasRotation ? HasRotation : 0) | (track.hasScale ? HasScale : 0));
+            }
+            trackBones[s] = map;
+        }
+        var made = new Layout
+        {
+            contentVersion = version,
+            paths = paths.ToArray(),
+            channels = channels.ToArray(),
+            trackBones = trackBones,
+        };
+        for (var i = 0; i < made.paths.Length; i++)
+        {
+            made.hasScale |= (made.channels[i] & HasScale) != 0;
+            var path = made.paths[i];
+            if (path.Length > 0 && !path.Contains('/'))
+            {
+                made.deepIndex[path] = i;
+                made.deepCount++;
+            }
+        }
+        layout = made;
+        return made;
+    }
+
     /// <summary>Sum of the clip versions: a clip gaining tracks after binding shows up here.</summary>
     internal int ContentVersion()
     {

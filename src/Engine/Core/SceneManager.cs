@@ -7,8 +7,14 @@ public static class SceneManager
     private static string? pendingLoad;
     private static AsyncOperation? pendingAsync;
 
-    /// <summary>How far an asynchronous load advances each frame until it holds at 0.9.</summary>
-    public static float asyncProgressPerFrame { get; set; } = 0.1f;
+    /// <summary>
+    /// How far an asynchronous load advances each frame until it holds at 0.9. A scene is built
+    /// when it is activated, so nothing is left to wait for before that: the load is ready on its
+    /// first frame (a test may slow it down to watch the steps).
+    /// </summary>
+    public static float asyncProgressPerFrame { get; set; } = ReadyAtOnce;
+
+    private const float ReadyAtOnce = 0.9f;
 
     /// <summary>Fired after a scene has been built and woken.</summary>
     public static readonly GameEvent<Scene> OnSceneLoaded = new();
@@ -110,7 +116,7 @@ public static class SceneManager
         pendingLoad = null;
         pendingAsync = null;
         pendingAsyncFinished = null;
-        asyncProgressPerFrame = 0.1f;
+        asyncProgressPerFrame = ReadyAtOnce;
         OnSceneLoaded.RemoveAllListeners();
     }
 }

@@ -20,8 +20,35 @@ public sealed class Transform : Component
     private bool isInverseDirty = true;
     private static int stampCounter;
 
+    // When something below last moved or was re-parented; see ObserveChanges.
+    private long belowChangeClock;
+    private static long changeClock;
+    private static long observedClock;
+    private static int hierarchyCounter;
+
     /// <summary>Changes whenever this transform or one above it moves; lets caches such as the broadphase notice.</summary>
     public int changeStamp { get; private set; }
+
+    /// <summary>
+    /// The change clock when a transform below this one (not this one itself) last moved,
+    /// turned, scaled or was re-parented, or 0. A cache of a whole figure stays good while this
+    /// is not past the clock read when the cache was made.
+    /// </summary>
+    public long belowChangedAt => belowChangeClock;
+
+    /// <summary>
+    /// Reads the change clock for <see cref="belowChangedAt"/>, and lets later changes stop
+    /// marking their ancestors once they meet one marked after this call: each change then
+    /// costs its depth once per observation, not every time.
+    /// </summary>
+    public static long ObserveChanges()
+    {
+        observedClock = changeClock;
+        return changeClock;
+    }
+
+    /// <summary>Counts every re-parenting anywhere, so a cache of who sits under whom knows when to check again.</summary>
+    public static int hierarchyVersion => hierarchyCounter;
 
     /// <summary>Registered colliders on this object: while there are any, a change queues it for the broadphase.</summary>
     internal int colliderCount;
@@ -226,6 +253,8 @@ public sealed class Transform : Component
         var worldRotation = rotation;
         var worldScale = lossyScale;
         var go = gameObject;
+        hierarchyCounter++;
+        NoteChangeFrom(parentRef);
         if (parentRef is not null)
         {
             parentRef.children.Remove(this);
@@ -391,7 +420,12 @@ public sealed class Transform : Component
         return false;
     }
 
-    internal void SetParentRaw(Transform? p) => parentRef = p;
+    internal void SetParentRaw(Transform? p)
+    {
+        parentRef = p;
+        hierarchyCounter++;
+        NoteChangeFrom(p);
+    }
 
     internal void SetLocalRaw(Vector3 pos, Quaternion rot, Vector3 scl)
     {
@@ -402,7 +436,28 @@ public sealed class Transform : Component
         isInverseDirty = true;
     }
 
+    /// <summary>This transform's own values changed (or its parent did): everything below follows.</summary>
     private void MarkDirty()
+    {
+        NoteChangeFrom(parentRef);
+        MarkWorldDirty();
+    }
+
+    /// <summary>Marks that transform and those above it as having a change below, up to one marked since the last observation.</summary>
+    private static void NoteChangeFrom(Transform? t)
+    {
+        if (t is null || t.belowChangeClock > observedClock)
+        {
+            return;
+        }
+        var now = ++changeClock;
+        for (; t is not null && t.belowChangeClock <= observedClock; t = t.parentRef)
+        {
+            t.belowChangeClock = now;
+        }
+    }
+
+    private void MarkWorldDirty()
     {
         changeStamp = ++stampCounter;
         if (colliderCount > 0 && !isPhysicsQueued)
@@ -418,7 +473,7 @@ public sealed class Transform : Component
         isInverseDirty = true;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].MarkDirty();
+            children[i].MarkWorldDirty();
         }
     }
 

@@ -23,6 +23,7 @@ public sealed class FrameStats
     private int[] bodies = new int[1024];
     // Bytes allocated by the end of each frame, less these figures' own.
     private long[] allocatedBy = new long[1024];
+    private int[] steps = new int[1024];
     private int count;
     private long frameStart;
     private long phaseStart;
@@ -75,6 +76,7 @@ public sealed class FrameStats
             Array.Resize(ref contacts, count * 2);
             Array.Resize(ref bodies, count * 2);
             Array.Resize(ref allocatedBy, count * 2);
+            Array.Resize(ref steps, count * 2);
             if (isSteady)
             {
                 ownBytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -86,6 +88,7 @@ public sealed class FrameStats
         contacts[count] = PhysicsSystem.LastContactCount;
         bodies[count] = PhysicsWorld.bodies.Count;
         allocatedBy[count] = GC.GetAllocatedBytesForCurrentThread() - ownBytes;
+        steps[count] = EngineLoop.lastFixedSteps;
         count++;
         if (isSteady)
         {
@@ -151,10 +154,10 @@ public sealed class FrameStats
     /// <summary>Each frame's figures, one line a frame, for plotting a run: where a spike lands, and what the physics held then.</summary>
     public void WriteCsv(string path)
     {
-        var text = new StringBuilder("frame,frame_ms,sim_ms,draw_ms,bodies,contacts\n");
+        var text = new StringBuilder("frame,frame_ms,sim_ms,draw_ms,bodies,contacts,fixed_steps\n");
         for (var i = 0; i < count; i++)
         {
-            text.Append(CultureInfo.InvariantCulture, $"{i},{frameMs[i]:F3},{simMs[i]:F3},{drawMs[i]:F3},{bodies[i]},{contacts[i]}\n");
+            text.Append(CultureInfo.InvariantCulture, $"{i},{frameMs[i]:F3},{simMs[i]:F3},{drawMs[i]:F3},{bodies[i]},{contacts[i]},{steps[i]}\n");
         }
         File.WriteAllText(path, text.ToString());
     }

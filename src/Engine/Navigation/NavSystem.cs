@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace IronRails.Engine;
 
 /// <summary>
@@ -22,6 +24,7 @@ internal sealed class NavSystem : IFixedStepSystem
 
     private readonly List<NavAgent> agents = new();
     private readonly List<NavObstacle> obstacles = new();
+    private readonly List<NavObstacle> pushers = new();
     private readonly int[] bucketHead = new int[BucketCount];
     private int[] nextInBucket = new int[64];
     private Vector3[] positions = new Vector3[64];
@@ -43,6 +46,7 @@ internal sealed class NavSystem : IFixedStepSystem
         {
             instance = new NavSystem();
             EngineLoop.AddSystem(instance);
+            CodeWarmer.Warm(typeof(NavSystem), typeof(NavSurface), typeof(NavAgent), typeof(NavObstacle));
             SceneScratch.OnUnload(instance.ForgetSearch);
         }
         return instance;
@@ -193,6 +197,15 @@ internal sealed class NavSystem : IFixedStepSystem
             Array.Resize(ref pushes, size);
             Array.Resize(ref nextInBucket, size);
         }
+        // Only the obstacles that push, in their order: most obstacles carve, and every agent would read them all.
+        pushers.Clear();
+        for (var o = 0; o < obstacles.Count; o++)
+        {
+            if (!obstacles[o].carving)
+            {
+                pushers.Add(obstacles[o]);
+            }
+        }
         var maxRadius = 0.1f;
         for (var i = 0; i < n; i++)
         {
@@ -207,6 +220,8 @@ internal sealed class NavSystem : IFixedStepSystem
             nextInBucket[i] = bucketHead[b];
             bucketHead[b] = i;
         }
+        // The per-agent work lives in methods of its own: a crowd's first step would otherwise have
+        // the whole of it compiled at once, mid-loop, on this thread (a stall of many milliseconds).
         for (var i = 0; i < n; i++)
         {
             moves[i] = Steer(agents[i], positions[i], dt);
@@ -214,34 +229,38 @@ internal sealed class NavSystem : IFixedStepSystem
         }
         for (var i = 0; i < n; i++)
         {
-            var a = agents[i];
-            var p = positions[i];
-            var target = p + moves[i] + pushes[i];
-            for (var o = 0; o < obstacles.Count; o++)
-            {
-                var ob = obstacles[o];
-                if (!ob.carving)
-                {
-                    target = ob.PushOut(target, a.radius);
-                }
-            }
-            if (surface != null)
-            {
-                target = Slide(surface!, p, target);
-                target.y = surface.height;
-            }
-            if ((target - p).sqrMagnitude > 1e-12f)
-            {
-                a.transform.position = target;
-            }
-            Turn(a, moves[i], dt);
+            Place(i, surface, dt);
         }
+        pushers.Clear();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Place(int i, NavSurface? surface, float dt)
+    {
+        var a = agents[i];
+        var p = positions[i];
+        var target = p + moves[i] + pushes[i];
+        for (var o = 0; o < pushers.Count; o++)
+        {
+            target = pushers[o].PushOut(target, a.radius);
+        }
+        if (surface != null)
+        {
+            target = Slide(surface!, p, target);
+            target.y = surface.height;
+        }
+        if ((target - p).sqrMagnitude > 1e-12f)
+        {
+            a.transform.position = target;
+        }
+        Turn(a, moves[i], dt);
     }
 
     private static int Floor(float v) => (int)MathF.Floor(v);
 
     private static int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) % BucketCount);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static Vector3 Steer(NavAgent a, Vector3 p, float dt)
     {
         if (!a.hasPathFlag || a.corners.Count == 0 || a.isStopped || a.isArrived)
@@ -315,6 +334,7 @@ internal sealed class NavSystem : IFixedStepSystem
         return move;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private Vector3 Separation(int i, float cell)
     {
         var a = agents[i];
@@ -400,6 +420,7 @@ internal sealed class NavSystem : IFixedStepSystem
         }
         agents.Clear();
         obstacles.Clear();
+        pushers.Clear();
         planCursor = 0;
         searching = null;
         searchSurface = null;

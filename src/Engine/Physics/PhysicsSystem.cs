@@ -250,6 +250,9 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem
         }
         active.Clear();
         var g = Physics.gravity;
+        // The sync above left every collider where its transform is: until a pending move
+        // shifts something, refreshing a body's colliders would only read them to find so.
+        var isPoseChanged = false;
         foreach (var b in bodies)
         {
             b.isActiveThisStep = false;
@@ -257,7 +260,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem
             var t = b.transform;
             if (b.isKinematic)
             {
-                ApplyPendingMove(b, t);
+                isPoseChanged |= ApplyPendingMove(b, t, isPoseChanged);
                 var p = t.position;
                 b.kinematicVelocity = b.hasLastPosition ? (p - b.lastPosition) / dt : Vector3.zero;
                 b.lastPosition = p;
@@ -265,7 +268,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem
                 PrepareStatic(b, t, b.kinematicVelocity);
                 continue;
             }
-            ApplyPendingMove(b, t);
+            isPoseChanged |= ApplyPendingMove(b, t, isPoseChanged);
             if (b.isSleepingFlag)
             {
                 PrepareStatic(b, t, Vector3.zero);
@@ -313,22 +316,31 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem
         SleepRestingIslands();
     }
 
-    private static void ApplyPendingMove(Rigidbody b, Transform t)
+    /// <summary>Applies a swept move; true when it moved the body. Colliders are refreshed once anything moved this step.</summary>
+    private static bool ApplyPendingMove(Rigidbody b, Transform t, bool isPoseChanged)
     {
+        var isMoved = false;
         if (b.hasPendingRotation)
         {
             t.rotation = b.pendingRotation;
             b.hasPendingRotation = false;
+            isMoved = true;
         }
         if (b.hasPendingMove)
         {
             t.position = b.pendingPosition;
             b.hasPendingMove = false;
+            isMoved = true;
         }
-        foreach (var c in b.solids)
+        // A move shifts the colliders of the bodies below it too, so from the first move on every later body looks.
+        if (isMoved || isPoseChanged)
         {
-            c.Refresh();
+            foreach (var c in b.solids)
+            {
+                c.Refresh();
+            }
         }
+        return isMoved;
     }
 
     /// <summary>

@@ -122,6 +122,35 @@ public sealed class ParticleSystem : Component, IRenderListed
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.World;
     public bool useUnscaledTime;
 
+    /// <summary>Drawn fading out close to the camera: smoke and dust, which would blank the picture when blown up at the viewer.</summary>
+    public bool fadesNearCamera;
+
+    // A particle covering more of the view's height than the first fraction fades, and is gone at
+    // the second: smoke around the camera would otherwise blank the picture, and blending dozens
+    // of screen-sized quads costs a software rasteriser tens of milliseconds.
+    private const float CoverFadeStart = 0.3f;
+    private const float CoverFadeEnd = 0.7f;
+
+    // Smoke nearer than the first depth (metres) fades, and is gone nearer than the second: a pile
+    // of smaller puffs blown up at the tank blanks the picture as surely as one large one.
+    private const float NearFull = 7f;
+    private const float NearGone = 2.5f;
+
+    /// <summary>
+    /// The opacity (0..1) a particle of this size is drawn with at this depth along the view, for a
+    /// view whose half height at one metre is <paramref name="tanHalfFov"/>.
+    /// </summary>
+    public float ViewFade(float size, float depth, float tanHalfFov)
+    {
+        var cover = size / (2f * MathF.Max(depth, 1E-3f) * tanHalfFov);
+        var fade = cover <= CoverFadeStart ? 1f : (CoverFadeEnd - cover) / (CoverFadeEnd - CoverFadeStart);
+        if (fadesNearCamera && depth < NearFull)
+        {
+            fade *= (depth - NearGone) / (NearFull - NearGone);
+        }
+        return MathF.Max(fade, 0f);
+    }
+
     /// <summary>0 picks a seed per system; another value replays the same particles.</summary>
     public int randomSeed;
 

@@ -134,6 +134,9 @@ public class MeshRenderer : Renderer, IRenderListed
 
     int IRenderListed.renderListIndex { get; set; } = -1;
 
+    /// <summary>The drawing backend's own index into its per-renderer cache (-1 before it has one); nothing else reads it.</summary>
+    public int drawCacheSlot { get; set; } = -1;
+
     public override Bounds bounds =>
         mesh is null ? new Bounds(transform.position, Vector3.zero) : TransformBounds(mesh.bounds, transform.localToWorldMatrix);
 
@@ -145,6 +148,7 @@ public class MeshRenderer : Renderer, IRenderListed
     {
         base.ResetAfterClone();
         ((IRenderListed)this).renderListIndex = -1;
+        drawCacheSlot = -1;
     }
 }
 

@@ -4,8 +4,16 @@ public sealed partial class PlayTable
 {
     public Camera? cam;
 
+    // The cosmetics the table tanks were last dressed in; a pick on the cosmetics screen or the skin offer changes them.
+    private int dressedPattern = -1;
+    private int dressedDecal = -1;
+
     protected override void Update()
     {
+        if (dressedPattern != Customizer.pickedPatternID || dressedDecal != Customizer.pickedDecalID)
+        {
+            RedressCells();
+        }
         if (Game.mainUI == null)
         {
             return;
@@ -76,6 +84,25 @@ public sealed partial class PlayTable
             lastHitPoint = hit.point;
             found = hit.collider != null ? hit.collider!.GetComponent<TableCell>() : null;
         }
+    }
+
+    private void RedressCells()
+    {
+        dressedPattern = Customizer.pickedPatternID;
+        dressedDecal = Customizer.pickedDecalID;
+        foreach (var cell in cells)
+        {
+            if (cell != null && cell.tower != null)
+            {
+                DressCellTankLook(cell.tower!);
+            }
+        }
+    }
+
+    static partial void DressCellTankLook(Tower t)
+    {
+        t.SetMaterial(Customizer.GetPatternMaterial(t.ID, Customizer.pickedPatternID));
+        t.SetDecal(Customizer.GetDecal(Customizer.pickedDecalID));
     }
 
     static partial void DressTankLook(Tower t)

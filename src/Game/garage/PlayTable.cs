@@ -171,6 +171,7 @@ public sealed partial class PlayTable : Component
         var template = tower[Math.Clamp(id, 0, tower.Length - 1)];
         var copy = Instantiate(template, cell.transform.position, Quaternion.identity);
         copy.ShowLevel();
+        DressCellTank(copy);
         cell.tower = copy;
         return copy;
     }
@@ -237,6 +238,11 @@ public sealed partial class PlayTable : Component
     private static void DressTank(Tower t) => DressTankLook(t);
 
     static partial void DressTankLook(Tower t);
+
+    /// <summary>A table tank wears the chosen pattern in its own tank's material, so the table shows the paint too.</summary>
+    private static void DressCellTank(Tower t) => DressCellTankLook(t);
+
+    static partial void DressCellTankLook(Tower t);
 
     public int FindAllFreeCell()
     {

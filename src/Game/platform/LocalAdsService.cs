@@ -9,7 +9,11 @@ namespace IronRails.Game;
 /// </summary>
 public sealed class LocalAdsService : IAdsService
 {
-    public const float InitDelay = 0.5f;
+    /// <summary>
+    /// A network service's start-up, stood in for. Shorter than the loading screen's own first
+    /// wait, so it is over before the next scene could switch in and never holds a start.
+    /// </summary>
+    public const float InitDelay = 0.2f;
     public const float RewardedLength = 3f;
     public const string NotLoaded = "NOT_LOADED";
     public const string AlreadyShowing = "ALREADY_SHOWING";

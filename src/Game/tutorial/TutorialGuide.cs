@@ -179,6 +179,12 @@ public sealed class TutorialGuide : Component, ITutorialGuide
         }
         UnlockCurrentStep();
         currentStep++;
+        // A step already done would wait for a press that cannot come; it is passed over, and still reported.
+        while (currentStep < steps.Length && steps[currentStep].isDone?.Invoke() == true)
+        {
+            AnalyticsMaster.TutorialEvent(steps[currentStep].event_name, activeState);
+            currentStep++;
+        }
         if (currentStep < steps.Length)
         {
             var step = steps[currentStep];

@@ -24,4 +24,7 @@ public sealed class TutorialStep
 
     /// <summary>Likewise for the money a tank is bought with: topped up to this when the step begins.</summary>
     public int giftMoney;
+
+    /// <summary>True when what the step asks for is already so as it begins (the new weapon came equipped): the guide passes over it.</summary>
+    public Func<bool>? isDone;
 }

@@ -74,11 +74,36 @@ public class AnimatorTests : EngineTest
         Frames(1, 0.1f);
         Assert.Equal(2f, b.localPosition.y, 4);
 
+        // A turn keyed onto a track that only moved: it turns from the next frame.
+        state.clip!.Track("A").Rotation(0f, 0f, 90f, 0f).Rotation(1f, 0f, 90f, 0f);
+        Frames(1, 0.1f);
+        Assert.Equal(90f, a.localEulerAngles.y, 2);
+
         // Another clip with as many tracks, in another order, put in the state's place.
         state.clip = Hold("Other", 1f, true, ("A/B", new Vector3(0f, 7f, 0f)), ("A", new Vector3(5f, 0f, 0f)));
         Frames(1, 0.1f);
         Assert.Equal(5f, a.localPosition.x, 4);
         Assert.Equal(7f, b.localPosition.y, 4);
+    }
+
+    [Fact]
+    public void EachAnimatorOfASharedControllerFindsItsOwnFirstJointOfANameDepthFirst()
+    {
+        var c = new AnimatorController();
+        c.AddState("Idle", Hold("Idle", 1f, true, ("B", new Vector3(0f, 2f, 0f))));
+        // The B under A comes first depth first, though another B sits higher up after A.
+        var (first, _, deepB) = Actor();
+        var laterB = new GameObject("B").transform;
+        laterB.SetParent(first.transform, false);
+        var second = new GameObject("Other");
+        var ownB = new GameObject("B").transform;
+        ownB.SetParent(second.transform, false);
+        AnimatorOn(first, c);
+        AnimatorOn(second, c);
+        Frames(1, 0.1f);
+        Assert.Equal(2f, deepB.localPosition.y, 4);
+        Assert.Equal(0f, laterB.localPosition.y, 4);
+        Assert.Equal(2f, ownB.localPosition.y, 4);
     }
 
     [Fact]

@@ -9,10 +9,14 @@ public class FrameStatsTests : EngineTest
     {
         var stats = new FrameStats();
         const int frames = 1500;
+        var steps = new int[frames];
         for (var i = 0; i < frames; i++)
         {
             stats.BeginFrame();
             stats.BeginSimulation();
+            // Frames of uneven length, so some run no fixed step and some run two.
+            EngineLoop.RunFrame(i % 3 == 0 ? 0.035f : 0.008f);
+            steps[i] = EngineLoop.lastFixedSteps;
             stats.EndSimulation();
             stats.BeginDraw();
             stats.EndDraw();
@@ -23,7 +27,8 @@ public class FrameStatsTests : EngineTest
         {
             stats.WriteCsv(path);
             var lines = File.ReadAllLines(path);
-            Assert.Equal("frame,frame_ms,sim_ms,draw_ms,bodies,contacts", lines[0]);
+            Assert.Equal("frame,frame_ms,sim_ms,draw_ms,bodies,contacts,fixed_steps", lines[0]);
+            Assert.Equal([0, 1, 2], steps.Distinct().Order());
             Assert.Equal(frames, lines.Length - 1);
             for (var i = 1; i < lines.Length; i++)
             {
@@ -33,6 +38,7 @@ public class FrameStatsTests : EngineTest
                 var parts = float.Parse(cells[2], CultureInfo.InvariantCulture) + float.Parse(cells[3], CultureInfo.InvariantCulture);
                 // The simulation and the drawing lie inside the frame (the figures are rounded to 1 us).
                 Assert.True(parts <= whole + 0.002f, $"frame {i - 1}: {parts} ms of parts in a {whole} ms frame");
+                Assert.Equal(steps[i - 1], int.Parse(cells[6], CultureInfo.InvariantCulture));
             }
             Assert.Contains($"frames={frames} ", stats.Summary(), StringComparison.Ordinal);
         }

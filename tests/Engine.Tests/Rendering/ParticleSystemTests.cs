@@ -191,4 +191,25 @@ public class ParticleSystemTests : EngineTest
         Assert.Equal(6, ps.particleCount);
         Assert.InRange(ps.time, 0f, 0.5f);
     }
+
+    // tan(30°): a 60° view, 1 m tall at 0.87 m. Sizes are picked to cover a known share of it.
+    private const float TanHalf = 0.57735f;
+
+    [Theory]
+    // A small puff far off is drawn whole, smoke or not.
+    [InlineData(false, 1f, 20f, 1f)]
+    [InlineData(true, 1f, 20f, 1f)]
+    // One puff covering half the view's height is half gone, whatever it is.
+    [InlineData(false, 5.7735f, 10f, 0.5f)]
+    // Small smoke at the tank fades by depth: gone at 2.5 m, half at 4.75 m, whole from 7 m.
+    [InlineData(true, 0.5f, 2f, 0f)]
+    [InlineData(true, 0.5f, 4.75f, 0.5f)]
+    [InlineData(true, 0.5f, 7f, 1f)]
+    // A muzzle flash at the same depth is not smoke and stays.
+    [InlineData(false, 0.5f, 4.75f, 1f)]
+    public void SmokeFadesNearTheCameraAndAnyParticleFadesWhenItFillsTheView(bool isSmoke, float size, float depth, float expected)
+    {
+        var ps = Emitter(p => p.fadesNearCamera = isSmoke);
+        Assert.Equal(expected, ps.ViewFade(size, depth, TanHalf), 2);
+    }
 }

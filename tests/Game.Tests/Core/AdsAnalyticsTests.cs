@@ -75,16 +75,17 @@ public class AdsAnalyticsTests : CoreTest
     }
 
     [Fact]
-    public void LocalAdsBecomeReadyAfterHalfASecondOfRealTimeEvenWhilePaused()
+    public void LocalAdsBecomeReadyAfterTheirDelayOfRealTimeEvenWhilePaused()
     {
         var ads = Services.ads;
         var initialised = 0;
         ads.OnInitialized.AddListener(() => initialised++);
         Time.timeScale = 0f;
         ads.Initialize();
-        Frames(24, 1f / 60f);
+        var delayFrames = (int)(LocalAdsService.InitDelay * 60f);
+        Frames(delayFrames - 2, 1f / 60f);
         Assert.False(ads.IsReady());
-        Frames(8, 1f / 60f);
+        Frames(4, 1f / 60f);
         Assert.True(ads.IsReady());
         Assert.Equal(1, initialised);
         Assert.True(AdsMaster.IsAdsReady(ADSENUM.REWARD));

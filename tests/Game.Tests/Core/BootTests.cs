@@ -81,8 +81,13 @@ public class BootTests : CoreTest
     private Init init = null!;
     private GameObject? emblem;
 
-    private void Boot(bool withEmblem = true, bool isSocialWorking = true)
+    private void Boot(bool withEmblem = true, bool isSocialWorking = true, bool isLoadSlow = true)
     {
+        if (isLoadSlow)
+        {
+            // A load that takes nine frames to get ready, so the text and the fade show their steps.
+            SceneManager.asyncProgressPerFrame = 0.1f;
+        }
         ads = new HeldAds(order);
         Services.ads = ads;
         Services.eventAnalytics = new OrderedEvents(order);
@@ -155,6 +160,23 @@ public class BootTests : CoreTest
         Frames(3);
         Assert.Equal("Play_TankGreen", SceneManager.GetActiveScene().name);
         Assert.Equal(1, ads.initializeCalls);
+    }
+
+    [Fact]
+    public void WithTheAdsReadyTheNextSceneFollowsTheFirstWaitWithinAFewFrames()
+    {
+        Boot(isLoadSlow: false);
+        ads.Report();
+        ads.isReady = true;
+        var frames = 0;
+        while (SceneManager.GetActiveScene().name == "Boot" && frames < 120)
+        {
+            Frames(1);
+            frames++;
+        }
+        // The quarter second the loading screen waits first, then the load, the switch and the first frame.
+        Assert.Equal("Play_TankGreen", SceneManager.GetActiveScene().name);
+        Assert.InRange(frames, 0.25f / Steps.Frame, 0.25f / Steps.Frame + 4);
     }
 
     [Fact]

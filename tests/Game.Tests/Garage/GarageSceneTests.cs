@@ -60,7 +60,7 @@ public sealed class GarageSceneTests : GarageTest
     }
 
     [Fact]
-    public void RepaintingOnTheCosmeticsScreenDressesThePreviewAndTheDisplayTank()
+    public void RepaintingOnTheCosmeticsScreenDressesThePreviewTheDisplayTankAndTheTableTanks()
     {
         GamePlay.ChangeMoney(2000);
         Steps.Click("MergeButton");
@@ -86,6 +86,15 @@ public sealed class GarageSceneTests : GarageTest
 
         Steps.Click("Merge Button");
         Assert.Equal(library.patterns[4].material[0], Table.tankView!.meshRenderers[0].sharedMaterial);
+        // The table's tanks wear it too, each in its own tank's material: the one standing
+        // there before the repaint and one bought after it.
+        GamePlay.ChangeMoney(2000);
+        Steps.Click("Buy Tank Button");
+        Frames(2);
+        var onTable = Table.cells.Where(static c => c.tower != null).Select(static c => c.tower!).ToArray();
+        Assert.Equal(2, onTable.Length);
+        Assert.All(onTable, t => Assert.Equal(library.patterns[4].material[t.ID], t.meshRenderers[0].sharedMaterial));
+        Assert.All(onTable, t => Assert.Equal(library.decals[1].decal, t.decalRenderers[0].sprite));
         Assert.Empty(errors);
     }
 
@@ -155,5 +164,23 @@ public sealed class SkinOfferContentTests : GarageTest
         Assert.True(Customizer.IsPatternAvailable(SkinUnlockPopup.patternID));
         Assert.False(popup.rootPopup.activeSelf);
         _ = ui;
+    }
+
+    [Fact]
+    public void EveryPaintJobStaysOnTheTankAtTheLowestQuality()
+    {
+        QualitySettings.SetQualityLevel(0);
+        try
+        {
+            foreach (var pair in GarageCosmetics.Library.patterns.Skip(1))
+            {
+                Assert.All(pair.material, m => Assert.Equal(m.pattern, QualitySettings.DrawnPattern(m)));
+                Assert.NotEqual(MaterialPattern.None, pair.material[0].pattern);
+            }
+        }
+        finally
+        {
+            QualitySettings.ResetStatics();
+        }
     }
 }

@@ -83,6 +83,25 @@ public class TutorialGuideTests : CoreTest
         Assert.Equal(5, StepNames().Count);
     }
 
+    [Fact]
+    public void AStepAlreadyDoneAsItBeginsIsPassedOverAndStillReported()
+    {
+        GamePlay.level = 2;
+        var guide = Guide();
+        var isEquipped = false;
+        guide.steps[1].isDone = static () => true;
+        guide.steps[2].isDone = () => isEquipped;
+        guide.TryTutorial();
+        button.onClick.Invoke();
+        // The merge is passed over; the equip step was not done as it began, so it waits for its event.
+        Assert.Equal((2, "Equip"), (guide.currentStep, guide.hintText!.text));
+        isEquipped = true;
+        Assert.Equal(2, guide.currentStep);
+        WeaponSimpleView.OnEquipWeaponEvent.Invoke();
+        Assert.True(guide.isFinished);
+        Assert.Equal(["1_0_start", "1_1_buy", "1_2_merge", "1_3_equip", "1_4_finish"], StepNames());
+    }
+
     /// <summary>Every kind of step that waits on a game event, with the event.</summary>
     private static readonly (TUTORIAL_STEP_TYPE type, Func<GameEvent> source)[] EventKinds =
     [

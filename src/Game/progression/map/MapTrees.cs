@@ -156,6 +156,19 @@ public sealed class MissionLevelView : Component
 
     public MISSIONLEVELSTATE GetState() => state;
 
+    /// <summary>A marker right of the middle shows its rewards on its other side, so they stay inside the road.</summary>
+    public void MirrorRewardPanel()
+    {
+        if (resourcePanel == null || resourcePanel!.GetComponent<RectTransform>() is not { } rt)
+        {
+            return;
+        }
+        rt.anchorMin = new Vector2(1f - rt.anchorMin.x, rt.anchorMin.y);
+        rt.anchorMax = new Vector2(1f - rt.anchorMax.x, rt.anchorMax.y);
+        rt.pivot = new Vector2(1f - rt.pivot.x, rt.pivot.y);
+        rt.anchoredPosition = new Vector2(-rt.anchoredPosition.x, rt.anchoredPosition.y);
+    }
+
     public int GetTreeID() => treeID;
 
     public void CreateResources()
@@ -275,6 +288,10 @@ public static class TreeLayout
             {
                 var p = marker!.anchoredPosition;
                 marker.anchoredPosition = new Vector2(tree[i].deltaPosition.x * 2f, p.y);
+                if (tree[i].deltaPosition.x > 0f)
+                {
+                    view.MirrorRewardPanel();
+                }
             }
             byIndex[i] = view;
         }

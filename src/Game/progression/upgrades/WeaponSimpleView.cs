@@ -160,10 +160,14 @@ public sealed class WeaponSimpleView : Component
         {
             equipText!.text = isEquipped ? "EQUIPPED" : "EQUIP";
         }
-        // Still pressable (equipping the carried weapon changes nothing): the guide's equip step may point at it.
-        if (equipButton != null && equipButton!.targetGraphic is Image back)
+        // The carried weapon's button takes no press: equipping it again would change nothing.
+        if (equipButton != null)
         {
-            back.color = isEquipped ? equippedButtonColor : equipButtonColor;
+            equipButton!.interactable = !isEquipped;
+            if (equipButton.targetGraphic is Image back)
+            {
+                back.color = isEquipped ? equippedButtonColor : equipButtonColor;
+            }
         }
     }
 

@@ -1,0 +1,21 @@
+namespace IronRails.Content;
+
+/// <summary>Small pictures painted once per process from soft-edged shapes and kept by name; they never change.</summary>
+public static class PaintedIcons
+{
+    [KeptAcrossRuns]
+    private static readonly Dictionary<string, Sprite> made = new();
+
+    public static Color Rgb(float r, float g, float b) => new(r, g, b, 1f);
+
+    internal static Sprite Make(string name, Action<ResourceIcons.IconCanvas> paint, int size = ResourceIcons.Size)
+    {
+        if (made.TryGetValue(name, out var sprite))
+        {
+            return sprite;
+        }
+        var c = new ResourceIcons.IconCanvas(size);
+        paint(c);
+        return made[name] = Sprite.Create(c.ToTexture(name), size);
+    }
+}
