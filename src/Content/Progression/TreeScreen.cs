@@ -57,9 +57,10 @@ public static class TreeScreen
         tree.unlockableTreeLevelView = LevelTemplate(templates);
         tree.unlockableItemView = ItemTemplate(templates);
         tree.line = LineTemplate(templates, "TreeLine", LineColor, 12f);
+        // Made before the popups, so their dimmed backdrop covers the offer too.
+        tree.lootBoxReward = RewardPieces.LootBox(root, new Vector2(1f, 1f), new Vector2(-20f, -40f));
         tree.unlockingItemPopup = PaymentPopup(root, tree);
         tree.unlockPopup = UnlockPopup(root, tree);
-        tree.lootBoxReward = RewardPieces.LootBox(root, new Vector2(1f, 1f), new Vector2(-20f, -40f));
         UpgradePopup.Build(root);
         var flyLayer = UiBuild.Rect(root, "SpendIcons");
         flyLayer.Stretch();
