@@ -80,7 +80,20 @@ public static class EnemyPrefabs
         return enemy;
     }
 
-    private static Enemy Build(string kind, Transform parent) => kind switch
+    private static Enemy Build(string kind, Transform parent)
+    {
+        var enemy = BuildKind(kind, parent);
+        // Bones bound and event receivers looked up now, while the level loads: a crowd coming on
+        // at once would otherwise do it for every figure in the frame it engages.
+        if (enemy.GetComponent<Animator>() is { } animator)
+        {
+            animator.Rebind();
+            animator.PrepareEvents(Enemy.AnimationEventNames);
+        }
+        return enemy;
+    }
+
+    private static Enemy BuildKind(string kind, Transform parent) => kind switch
     {
         Zombie => Walker<Enemy>(Zombie, parent, zombieLook, e =>
         {
@@ -180,8 +193,6 @@ public static class EnemyPrefabs
         enemy.deathFX = EnemyEffects.Splat;
         enemy.healthbar = EnemyHealthbars.Build(go.transform, 2.3f);
         tune(enemy);
-        // Bound now, while the level loads: a crowd coming on at once would otherwise find its bones in one frame.
-        animator.Rebind();
         return enemy;
     }
 
