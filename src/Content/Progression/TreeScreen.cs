@@ -57,9 +57,10 @@ public static class TreeScreen
         tree.unlockableTreeLevelView = LevelTemplate(templates);
         tree.unlockableItemView = ItemTemplate(templates);
         tree.line = LineTemplate(templates, "TreeLine", LineColor, 12f);
+        // Made before the popups, so their dimmed backdrop covers the offer too.
+        tree.lootBoxReward = RewardPieces.LootBox(root, new Vector2(1f, 1f), new Vector2(-20f, -40f));
         tree.unlockingItemPopup = PaymentPopup(root, tree);
         tree.unlockPopup = UnlockPopup(root, tree);
-        tree.lootBoxReward = RewardPieces.LootBox(root, new Vector2(1f, 1f), new Vector2(-20f, -40f));
         UpgradePopup.Build(root);
         var flyLayer = UiBuild.Rect(root, "SpendIcons");
         flyLayer.Stretch();
@@ -196,7 +197,8 @@ public static class TreeScreen
     private static SpendResourceView FlyingIcon(Component parent)
     {
         var image = UiBuild.Image(parent, "FlyingResource", Color.white);
-        image.rectTransform.sizeDelta = new Vector2(90f, 90f);
+        // A point anchor: a new rect stretches over its parent, and the icon flew screen-sized.
+        image.rectTransform.Place(ScreenKit.Middle, new Vector2(90f, 90f));
         image.raycastTarget = false;
         var view = image.gameObject.AddComponent<SpendResourceView>();
         view.resourceImage = image;

@@ -9,7 +9,7 @@ namespace IronRails.Engine;
 /// the main thread the moment a crowd first needs it, a stall of several milliseconds in the
 /// busiest frame. Compiling changes no result, only when the cost is paid.
 /// </summary>
-internal static class CodeWarmer
+public static class CodeWarmer
 {
     private static readonly HashSet<Type> warmed = new();
 
