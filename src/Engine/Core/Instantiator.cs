@@ -24,6 +24,13 @@ internal static class Instantiator
     [ThreadStatic]
     private static CopyContext? context;
 
+    // Contexts done with, kept with their grown maps: a fresh map a copy grew through a dozen
+    // sizes for an enemy's few hundred objects. A copy made while another is under way (an
+    // Awake that instantiates) takes a second one.
+    [ThreadStatic]
+    private static Stack<CopyContext>? spare;
+    private const int MaxKeptEntries = 8192;
+
     private sealed class CopyContext
     {
         public readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
@@ -114,7 +121,8 @@ internal static class Instantiator
             _ => throw new ArgumentException($"cannot instantiate {original.GetType().Name}"),
         };
         var outer = context;
-        var ctx = new CopyContext();
+        spare ??= new Stack<CopyContext>();
+        var ctx = spare.Count > 0 ? spare.Pop() : new CopyContext();
         context = ctx;
         try
         {
@@ -169,6 +177,13 @@ internal static class Instantiator
         finally
         {
             context = outer;
+            // Emptied, so that a kept map holds no object of the copy; the map of a whole level's copy is not worth keeping.
+            if (ctx.map.Count <= MaxKeptEntries)
+            {
+                ctx.map.Clear();
+                ctx.copiedComponents.Clear();
+                spare.Push(ctx);
+            }
         }
     }
 

@@ -49,6 +49,20 @@ public sealed class HudTests : CombatTest
     }
 
     [Fact]
+    public void TheCountdownsKeptTextsReadAsTheTimeFormattedAfresh()
+    {
+        float[] times = [0f, 0.05f, 0.049f, 0.95f, 0.96f, 2.45f, 9.99f, 10f, 12.34f, 99.95f, 1e8f, -1.25f];
+        var all = times.Concat(Enumerable.Range(0, 400).Select(static i => 3f - i * 0.05f / 6f));
+        foreach (var t in all)
+        {
+            // Asked twice: the second answer comes from what the first one kept.
+            var expected = t.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + "s";
+            Assert.Equal(expected, WeaponPlayUI.ReloadText(t));
+            Assert.Equal(expected, WeaponPlayUI.ReloadText(t));
+        }
+    }
+
+    [Fact]
     public void ShortReloadCallsBackAtOnce()
     {
         var panel = BuildPanel();
