@@ -71,8 +71,9 @@ internal sealed class ScenarioBench : IBenchMode
 
             var game = new GameProcess();
             var host = game.hasDisplay ? "window" : "headless";
-            var (boot, first, warm) = game.Loads(Path.Combine(dataDir, "boot"));
-            Print($"load: boot_process_ms={boot:F0} goal<1000 level_first_ms={first:F0} goal<250 level_warm_ms={warm:F0} host={host} warm_headless_meta_ms={metaLoad:F1} warm_headless_boss_level_ms={bossLoad:F1}");
+            var loads = game.Loads(Path.Combine(dataDir, "boot"), runs: 3);
+            static string Runs(IReadOnlyList<double> v) => string.Join('/', v.Select(static x => x.ToString("F0", CultureInfo.InvariantCulture)));
+            Print($"load: boot_process_ms={loads.boot:F0} goal<1000 level_first_ms={loads.first:F0} goal<250 level_warm_ms={loads.warm:F0} host={host} level_first_5s_worst_frame_ms={loads.worstEarlyFrame:F1} goal<50 boot_returning_ms={loads.returning:F0} goal<1000 boot_first_start_of_build_ms={loads.noProfile:F0} boot_runs={Runs(loads.boots)} level_first_runs={Runs(loads.firsts)} boot_returning_runs={Runs(loads.returnings)} warm_headless_meta_ms={metaLoad:F1} warm_headless_boss_level_ms={bossLoad:F1}");
             var windowFrames = quick ? 600 : 3600;
             string? firstStats = null;
             foreach (var crowd in (int[])[1, 2, 4])
