@@ -71,19 +71,27 @@ internal sealed class ScenarioBench : IBenchMode
 
             var game = new GameProcess();
             var host = game.hasDisplay ? "window" : "headless";
-            var (boot, first, warm) = game.Loads(Path.Combine(dataDir, "boot"));
-            Print($"load: boot_process_ms={boot:F0} goal<1000 level_first_ms={first:F0} goal<250 level_warm_ms={warm:F0} host={host} warm_headless_meta_ms={metaLoad:F1} warm_headless_boss_level_ms={bossLoad:F1}");
+            var loads = game.Loads(Path.Combine(dataDir, "boot"), runs: 3);
+            static string Runs(IReadOnlyList<double> v) => string.Join('/', v.Select(static x => x.ToString("F0", CultureInfo.InvariantCulture)));
+            Print($"load: boot_process_ms={loads.boot:F0} goal<1000 level_first_ms={loads.first:F0} goal<250 level_warm_ms={loads.warm:F0} host={host} level_first_5s_worst_frame_ms={loads.worstEarlyFrame:F1} goal<50 boot_returning_ms={loads.returning:F0} goal<1000 boot_first_start_of_build_ms={loads.noProfile:F0} boot_runs={Runs(loads.boots)} level_first_runs={Runs(loads.firsts)} boot_returning_runs={Runs(loads.returnings)} warm_headless_meta_ms={metaLoad:F1} warm_headless_boss_level_ms={bossLoad:F1}");
             var windowFrames = quick ? 600 : 3600;
+            string? firstStats = null;
             foreach (var crowd in (int[])[1, 2, 4])
             {
                 if (game.Stats(Path.Combine(dataDir, $"stats{crowd}"), crowd, windowFrames) is { } stats)
                 {
+                    firstStats ??= stats;
                     Print($"frames: scene={BenchmarkScene.Name} crowd={crowd} host={host} frames={windowFrames} p99_ms={Field(stats, "p99_ms")} goal<{(crowd == 1 ? "10" : crowd == 2 ? "16.7" : "-")} sim_ms_p99={Field(stats, "sim_ms_p99")} goal<{(crowd == 1 ? "2.5" : crowd == 2 ? "4" : "-")} draw_ms_p99={Field(stats, "draw_ms_p99")} over_16_7_ms_pct={Field(stats, "over_16_7_ms_pct")} alloc_bytes_per_frame={Field(stats, "alloc_bytes_per_frame")}");
                 }
             }
             Print($"alloc: scene={LevelScene.Name} bytes_per_frame={level.bytesPerFrame:F0} goal=0");
             Print($"alloc: scene={BenchmarkScene.Name} bytes_per_frame={bench1.bytesPerFrame:F0} goal=0");
             Print($"alloc: scene={BossArenas.ForestScene} bytes_per_frame={boss.bytesPerFrame:F0} goal=0");
+            if (firstStats is not null)
+            {
+                // The game process at crowd 1: its later half is past first use; from frame 120 is not.
+                Print($"alloc: scene={BenchmarkScene.Name} host={host} bytes_per_frame={Field(firstStats, "alloc_late_bytes_per_frame")} goal=0 from_frame_120={Field(firstStats, "alloc_bytes_per_frame")}");
+            }
             return 0;
         }
         finally

@@ -13,6 +13,8 @@ public static class GameContent
         SceneManager.Register(BootScene.Name, BootScene.Build);
         SceneManager.Register(LevelScene.Name, LevelScene.Build);
         SceneManager.Register(MetaScene.Name, MetaScene.Build);
+        SceneManager.RegisterPreparation(LevelScene.Name, StartCaches.ForLevel);
+        SceneManager.RegisterPreparation(MetaScene.Name, StartCaches.ForGarage);
         SceneManager.Register(AnimDemoScene.Name, AnimDemoScene.Build);
         SceneManager.Register(BenchmarkScene.Name, BenchmarkScene.Build);
         Bosses.BossArenas.Register();

@@ -12,7 +12,11 @@ namespace IronRails.Engine.Raylib;
 internal static unsafe class MipChain
 {
     /// <summary>Uploads the pixels with their chain, sampled trilinear.</summary>
-    public static RlTexture Upload(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format)
+    public static RlTexture Upload(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format) =>
+        UploadChain(Build(pixels, width, height, format), width, height, format);
+
+    /// <summary>The pixels followed by every smaller level: CPU work only, so any thread may make it.</summary>
+    public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format)
     {
         var channels = format switch
         {
@@ -22,7 +26,12 @@ internal static unsafe class MipChain
             PixelFormat.UncompressedR8G8B8A8 => 4,
             _ => throw new ArgumentException($"no mipmap chain for {format}", nameof(format)),
         };
-        var chain = MipLevels.Build(pixels, width, height, channels);
+        return MipLevels.Build(pixels, width, height, channels);
+    }
+
+    /// <summary>Uploads a chain made by <see cref="Build"/>, sampled trilinear.</summary>
+    public static RlTexture UploadChain(byte[] chain, int width, int height, PixelFormat format)
+    {
         RlTexture texture;
         fixed (byte* p = chain)
         {

@@ -33,8 +33,12 @@ internal static unsafe class RaylibFonts
         "C:\\Windows\\Fonts\\arialbd.ttf",
     ];
 
+    /// <summary>Room around each glyph in the atlas, raylib's default for TrueType fonts.</summary>
+    private const int GlyphPadding = 4;
+
     private static Font? regular;
     private static Font? boldFont;
+    private static Task<Rasterised?>[]? preparing;
 
     public static Font main => regular ?? RL.GetFontDefault();
 
@@ -45,15 +49,31 @@ internal static unsafe class RaylibFonts
 
     public static Font For(bool isBold) => isBold ? bold : main;
 
+    /// <summary>
+    /// Starts rasterising the fonts on worker threads. Nothing of it needs the window, so it runs
+    /// while the window and its GL context open; <see cref="Load"/> then only uploads.
+    /// </summary>
+    public static void BeginLoad()
+    {
+        if (regular is not null || preparing is not null)
+        {
+            return;
+        }
+        var codepoints = Codepoints();
+        preparing = [Task.Run(() => Rasterise(regularCandidates, codepoints)), Task.Run(() => Rasterise(boldCandidates, codepoints))];
+    }
+
     public static void Load()
     {
         if (regular is not null)
         {
             return;
         }
-        var codepoints = Codepoints();
-        regular = LoadFirst(regularCandidates, codepoints);
-        boldFont = LoadFirst(boldCandidates, codepoints);
+        BeginLoad();
+        var fonts = preparing!;
+        preparing = null;
+        regular = Upload(fonts[0].Result);
+        boldFont = Upload(fonts[1].Result);
         if (regular is null)
         {
             Log.Warning("No TrueType font found; using the built-in font");
@@ -72,7 +92,8 @@ internal static unsafe class RaylibFonts
     /// <summary>Extra room between letters: none for real fonts, a little for the bitmap one.</summary>
     public static float Spacing(float size, Font font) => font.Texture.Id == RL.GetFontDefault().Texture.Id ? size / 10f : 0f;
 
-    private static Font? LoadFirst(string[] candidates, int[] codepoints)
+    /// <summary>The first candidate that rasterises: its glyphs and atlas, the atlas with its whole mipmap chain.</summary>
+    private static Rasterised? Rasterise(string[] candidates, int[] codepoints)
     {
         foreach (var path in candidates)
         {
@@ -80,23 +101,73 @@ internal static unsafe class RaylibFonts
             {
                 continue;
             }
-            var font = RL.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (IOException)
             {
                 continue;
             }
-            // Read back and uploaded again with a chain made here: the driver's mipmap pass costs more.
-            var atlas = RL.LoadImageFromTexture(font.Texture);
+            catch (UnauthorizedAccessException)
+            {
+                continue;
+            }
+            GlyphInfo* glyphs;
+            fixed (byte* file = data)
+            fixed (int* points = codepoints)
+            {
+                glyphs = RL.LoadFontData(file, data.Length, AtlasSize, points, codepoints.Length, FontType.Default);
+            }
+            if (glyphs is null)
+            {
+                continue;
+            }
+            // As raylib's own loader packs it, so text looks the same as from LoadFontEx.
+            Rectangle* recs;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                RL.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
+            }
             var bytes = RL.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
-            var chained = MipChain.Upload(new ReadOnlySpan<byte>(atlas.Data, bytes), atlas.Width, atlas.Height, atlas.Format);
+            var chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, bytes), atlas.Width, atlas.Height, atlas.Format);
+            var result = new Rasterised(path, (nint)glyphs, (nint)recs, codepoints.Length, chain, atlas.Width, atlas.Height, atlas.Format);
             RL.UnloadImage(atlas);
-            RL.UnloadTexture(font.Texture);
-            font.Texture = chained;
-            Log.Info($"Font loaded: {path}");
-            return font;
+            return result;
         }
         return null;
     }
+
+    private static Font? Upload(Rasterised? font)
+    {
+        if (font is null)
+        {
+            return null;
+        }
+        var texture = MipChain.UploadChain(font.chain, font.width, font.height, font.format);
+        var loaded = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = font.count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = (Rectangle*)font.recs,
+            Glyphs = (GlyphInfo*)font.glyphs,
+        };
+        if (texture.Id == 0)
+        {
+            RL.UnloadFont(loaded);
+            return null;
+        }
+        Log.Info($"Font loaded: {font.path}");
+        return loaded;
+    }
+
+    /// <summary>A font made on a worker thread, waiting for the GL context: native glyph data, and the atlas's mipmap chain.</summary>
+    private sealed record Rasterised(string path, nint glyphs, nint recs, int count, byte[] chain, int width, int height, PixelFormat format);
 
     private static int[] Codepoints()
     {

@@ -57,6 +57,7 @@ public sealed partial class RaylibHost : IHost
         }
         RaylibLog.Install();
         AlsaQuiet.Install();
+        RaylibFonts.BeginLoad();
         var isSizeGiven = options.width is not null && options.height is not null;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (!isSizeGiven)
@@ -98,6 +99,8 @@ public sealed partial class RaylibHost : IHost
         Rl.SetTargetFPS(0);
         Rl.SetWindowMinSize(135, 292);
         Application.isHeadless = false;
+        // The frame rate is kept here: what a scene's build can make ahead is made on a worker.
+        SceneManager.isPreparedAhead = true;
         var renderer = GlFlush.Renderer();
         DisplaySettings.isScaleFree = GlFlush.IsSoftware(renderer);
         Log.Info($"GL renderer: {renderer}{(DisplaySettings.isScaleFree ? " (software: the scene is drawn at full scale)" : "")}");

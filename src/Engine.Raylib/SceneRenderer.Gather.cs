@@ -369,7 +369,7 @@ internal sealed unsafe partial class SceneRenderer
     /// </summary>
     private bool IsMergeable(Material m, Mesh mesh) =>
         isMergingEnabled && mesh.vertexCount <= MergeMaxVertices && m.mainTexture is null &&
-        (m.pattern == MaterialPattern.None || QualitySettings.GetQualityLevel() == 0);
+        QualitySettings.DrawnPattern(m) == MaterialPattern.None;
 
     private MergeGroup MergeGroupFor(Material m)
     {

@@ -225,7 +225,7 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>The variant for a material, with this frame's scene uniforms set on it.</summary>
     private ShaderSet ShaderFor(Material m, bool isInstanced)
     {
-        var pattern = QualitySettings.GetQualityLevel() == 0 ? MaterialPattern.None : m.pattern;
+        var pattern = QualitySettings.DrawnPattern(m);
         var variant = new ShaderVariant(isInstanced, pattern, m.isUnlit ? 0 : fogMode, m.isUnlit, m.mainTexture is not null);
         var set = Shader(variant);
         if (set.frameStamp != frameCounter)

@@ -29,6 +29,33 @@ public sealed class EnemyPrefabsTests : GameTest
         Assert.Equal(10f * EnemyPart.HeadMultiplier, enemy.GetMaxHealth() - enemy.GetHealth(), 3);
     }
 
+    private static bool IsFriendBlue(Color c) => c.b > 0.6f && c.b > c.r + 0.3f && c.b > c.g + 0.15f;
+
+    private static IEnumerable<Color> Colours(GameObject go) =>
+        go.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.sharedMaterial != null).Select(r => r.sharedMaterial!.color);
+
+    [Fact]
+    public void TheAllyWearsFriendlyBlueWithAMarkOverHisHeadAndNoEnemyKindWearsIt()
+    {
+        EnemyPrefabs.BeginScene();
+        var root = new GameObject("Level");
+        var ally = LevelEnemies.Ally(root.transform, Vector3.zero, 0f);
+        var kinds = new[] { EnemyPrefabs.Zombie, EnemyPrefabs.ZombieRunner, EnemyPrefabs.Brute, EnemyPrefabs.Burster, EnemyPrefabs.Thrower, EnemyPrefabs.Medic, EnemyPrefabs.RifleSoldier, EnemyPrefabs.Paratrooper, EnemyPrefabs.Driver, EnemyPrefabs.Tank };
+        var enemies = kinds.Select((k, i) => EnemyPrefabs.Place<Enemy>(k, root.transform, new Vector3(4f + 4f * i, 0f, 0f), 0f)).ToList();
+        EngineLoop.RunFrame(1f / 60f);
+
+        Assert.True(Colours(ally.gameObject).Count(IsFriendBlue) >= 4, "the ally's shirt, sleeves and helmet are blue");
+        var head = ally.GetComponentsInChildren<Transform>(true).First(t => t.name == HumanoidRig.Head);
+        var mark = ally.GetComponentsInChildren<Transform>(true).First(t => t.name == "Friend Mark");
+        Assert.True(mark.position.y > head.position.y + 0.4f, "the mark floats over the head");
+        Assert.True(IsFriendBlue(mark.GetComponent<MeshRenderer>()!.sharedMaterial!.color));
+        foreach (var (enemy, kind) in enemies.Zip(kinds))
+        {
+            Assert.DoesNotContain(Colours(enemy.gameObject), IsFriendBlue);
+            Assert.DoesNotContain(enemy.GetComponentsInChildren<Transform>(true), t => t.name == "Friend Mark");
+        }
+    }
+
     [Fact]
     public void TheNextEnemyToFallReusesThePuffsOfTheLastOne()
     {

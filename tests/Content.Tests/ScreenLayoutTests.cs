@@ -117,6 +117,11 @@ public sealed class ScreenLayoutTests : GameTest
             var locked = tree.unlockableTreeLevelViews.SelectMany(l => l.itemsView).First(v => v.unlockableItem is not null && !v.isUnlocked);
             tree.ShowUnlockingPopup(locked);
             Look("UNLOACKABLE_TREE, an item's price", 10);
+            // A finished mission: its three rewards, drawn at twice their size.
+            GamePlay.currentMission = MissionGenerator.GenerateMission(LevelPresets.missionPresets.First(static p => p.resourcePercents.Length == 3), 3);
+            GamePlay.currentMission.currentStage = GamePlay.currentMission.totalStages;
+            ui.ButtonActiveState(UITYPE.MISSION_PROGRESS, false);
+            Look("MISSION_PROGRESS, a finished mission", 10);
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

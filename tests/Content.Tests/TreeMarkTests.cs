@@ -27,4 +27,23 @@ public sealed class TreeMarkTests : GameTest
         Assert.True(weapon.upgradeImage.gameObject.activeSelf);
         Assert.Same(tree.activeGreenSprite, weapon.upgradeImage.sprite);
     }
+
+    [Fact]
+    public void ThePaidResourceFliesAsAnIconNotAcrossTheWholeScreen()
+    {
+        PlayerPrefs.SetInt(TutorialGuide.NoTutorialKey, 1);
+        GameContent.Register();
+        SceneManager.LoadScene(MetaScene.Name);
+        Frames(3);
+        Game.mainUI!.ButtonActiveState(UITYPE.UNLOACKABLE_TREE, false);
+        Frames(3);
+        var tree = GamePlay.unlockableTree!;
+        var item = tree.unlockableTreeLevelViews.SelectMany(static l => l.itemsView)
+            .Select(static v => v.unlockableItem).First(static i => i is not null && i.price.Length > 0)!;
+        tree.SpawnResourceSpendView(item.price[0].resource, item);
+        var icon = tree.spendResourceHolder!.GetComponentInChildren<SpendResourceView>()!;
+        var rect = icon.GetComponent<RectTransform>()!.rect;
+        Assert.Equal(90f, rect.width, 1);
+        Assert.Equal(90f, rect.height, 1);
+    }
 }

@@ -45,6 +45,11 @@ public static class EnemyPrefabs
         templates.Clear();
         holder = null;
         EnemyEffects.Clear();
+        // The enemies' own code, compiled aside while the level loads rather than when a crowd first engages.
+        CodeWarmer.Warm(
+            typeof(Enemy), typeof(EnemySlow), typeof(EnemyRange), typeof(EnemyExplosive), typeof(SoldierEnemy), typeof(Paratrooper),
+            typeof(EnemyDriver), typeof(EnemyTank), typeof(EnemyHealer), typeof(EnemyTarget), typeof(NPCGun), typeof(EnemyProjectile),
+            typeof(EnemyPart), typeof(Destructible), typeof(Damageable), typeof(EnemyHealthbar), typeof(GroundEnemyKit));
     }
 
     /// <summary>The template of a kind, built on first use in the current scene.</summary>
@@ -75,7 +80,20 @@ public static class EnemyPrefabs
         return enemy;
     }
 
-    private static Enemy Build(string kind, Transform parent) => kind switch
+    private static Enemy Build(string kind, Transform parent)
+    {
+        var enemy = BuildKind(kind, parent);
+        // Bones bound and event receivers looked up now, while the level loads: a crowd coming on
+        // at once would otherwise do it for every figure in the frame it engages.
+        if (enemy.GetComponent<Animator>() is { } animator)
+        {
+            animator.Rebind();
+            animator.PrepareEvents(Enemy.AnimationEventNames);
+        }
+        return enemy;
+    }
+
+    private static Enemy BuildKind(string kind, Transform parent) => kind switch
     {
         Zombie => Walker<Enemy>(Zombie, parent, zombieLook, e =>
         {
@@ -175,8 +193,6 @@ public static class EnemyPrefabs
         enemy.deathFX = EnemyEffects.Splat;
         enemy.healthbar = EnemyHealthbars.Build(go.transform, 2.3f);
         tune(enemy);
-        // Bound now, while the level loads: a crowd coming on at once would otherwise find its bones in one frame.
-        animator.Rebind();
         return enemy;
     }
 

@@ -459,7 +459,9 @@ public static class LevelEnemies
     /// <summary>A friendly rifleman by the road who picks off the path's enemies.</summary>
     public static Soldier Ally(Transform parent, Vector3 at, float yaw)
     {
-        var look = new EnemyPrefabs.Look(new Color(0.93f, 0.76f, 0.6f), new Color(0.36f, 0.46f, 0.3f), new Color(0.3f, 0.36f, 0.26f), new Color(0.3f, 0.4f, 0.25f));
+        // Friendly blue, never an enemy's colour, with a blue outline, a ring at his feet and a
+        // mark over his head: in olive he read as one more soldier to shoot.
+        var look = new EnemyPrefabs.Look(new Color(0.93f, 0.76f, 0.6f), AllyBlue, new Color(0.16f, 0.2f, 0.34f), AllyBlue);
         var go = new GameObject("Allied Soldier");
         go.transform.SetParent(parent, false);
         go.transform.SetPositionAndRotation(at, Quaternion.Euler(0f, yaw, 0f));
@@ -472,8 +474,11 @@ public static class LevelEnemies
                 _ => look.trousers,
             };
             Part(part.transform!, PrimitiveType.Cube, part.name + " Box", color, part.boxCenter, part.boxSize);
+            var outline = Part(part.transform!, PrimitiveType.Cube, part.name + " Outline", Color.white, part.boxCenter, part.boxSize + Vector3.one * 0.08f);
+            outline.GetComponent<MeshRenderer>()!.sharedMaterial = AllyOutline;
         });
         Part(rig.Bone(HumanoidRig.Head)!, PrimitiveType.Sphere, "Helmet", look.hat!.Value, new Vector3(0f, 0.2f, 0f), new Vector3(0.32f, 0.18f, 0.32f));
+        FriendMarks(go.transform, rig.Bone(HumanoidRig.Head)!);
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = HumanoidClips.SoldierController("Ally");
         var soldier = go.AddComponent<Soldier>();
@@ -490,6 +495,18 @@ public static class LevelEnemies
         soldier.aimSpeed = 12f;
         soldier.startState = SOLDIERSTATE.EQUIP;
         return soldier;
+    }
+
+    public static readonly Color AllyBlue = new(0.2f, 0.48f, 0.95f);
+    private static readonly Material AllyOutline = new(new Color(0.04f, 0.12f, 0.32f), "Ally Outline") { isAdditive = true, isUnlit = true };
+
+    /// <summary>What tells a friend at a glance: a glowing ring at his feet and a chevron over his head.</summary>
+    private static void FriendMarks(Transform soldier, Transform head)
+    {
+        var ring = Part(soldier, PrimitiveType.Cylinder, "Friend Ring", AllyBlue, new Vector3(0f, 0.03f, 0f), new Vector3(1.1f, 0.02f, 1.1f));
+        ring.GetComponent<MeshRenderer>()!.sharedMaterial = Combat.CombatLook.Glow(new Color(0.3f, 0.6f, 1f, 0.55f));
+        var mark = Part(head, PrimitiveType.Cube, "Friend Mark", AllyBlue, new Vector3(0f, 0.6f, 0f), Vector3.one * 0.22f, new Vector3(0f, 45f, 45f));
+        mark.GetComponent<MeshRenderer>()!.sharedMaterial = Combat.CombatLook.Glow(new Color(0.35f, 0.7f, 1f));
     }
 
     /// <summary>Registers the level-wide point zombies make for when play starts.</summary>

@@ -68,6 +68,7 @@ public static class GarageCosmetics
                         pattern = camo.pattern,
                         patternColor = camo.patternColor,
                         patternScale = camo.scale,
+                        isPatternKept = true,
                     };
             }
             patterns[p] = new PatternPair { name = camo.name, sprite = PatternIcon(camo), material = materials };

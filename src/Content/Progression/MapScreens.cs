@@ -139,7 +139,8 @@ public static class MapScreens
 
         var complete = ScreenKit.Panel(root, "CompletePanel", ScreenKit.Top, new Vector2(1100f, 620f), new Vector2(0f, -950f), ScreenKit.PanelColor, 56f);
         var text = ScreenKit.Label(complete, "CompleteText", "Mission completed!", 76f, ScreenKit.Top, new Vector2(1040f, 110f), new Vector2(0f, -40f), ScreenKit.Gold, true);
-        var rewards = Row(complete, "Rewards", 120f);
+        // The entries are drawn at twice their size (the layout spaces them at their own): the gap makes room for that.
+        var rewards = Row(complete, "Rewards", 170f);
         rewards.Place(ScreenKit.Middle, new Vector2(1000f, 140f), new Vector2(0f, 0f));
 
         var go = new GameObject("MissionProgress");

@@ -10,12 +10,20 @@ public static class PaintedIcons
 
     internal static Sprite Make(string name, Action<ResourceIcons.IconCanvas> paint, int size = ResourceIcons.Size)
     {
-        if (made.TryGetValue(name, out var sprite))
+        // The loading screen has some painted ahead, on several worker threads at once.
+        lock (made)
         {
-            return sprite;
+            if (made.TryGetValue(name, out var sprite))
+            {
+                return sprite;
+            }
         }
         var c = new ResourceIcons.IconCanvas(size);
         paint(c);
-        return made[name] = Sprite.Create(c.ToTexture(name), size);
+        var painted = Sprite.Create(c.ToTexture(name), size);
+        lock (made)
+        {
+            return made.TryAdd(name, painted) ? painted : made[name];
+        }
     }
 }

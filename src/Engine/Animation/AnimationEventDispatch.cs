@@ -47,6 +47,21 @@ internal static class AnimationEventDispatch
         }
     }
 
+    /// <summary>Looks up now what each component of the object would run for these event names, so a crowd's first events find their handlers ready.</summary>
+    public static void Prepare(GameObject target, IEnumerable<string> names)
+    {
+        foreach (var name in names)
+        {
+            foreach (var c in target.components)
+            {
+                if (c is not Transform and not IAnimationEventReceiver)
+                {
+                    HandlerFor(c.GetType(), name);
+                }
+            }
+        }
+    }
+
     private static Action<Component, AnimationEvent>? HandlerFor(Type type, string name)
     {
         if (handlers.TryGetValue((type, name), out var handler))
@@ -80,7 +95,8 @@ internal static class AnimationEventDispatch
         // costs microseconds where compiling an expression cost a millisecond or more per handler,
         // all of it on the frame a crowd first plays its clips.
         var factory = typeof(AnimationEventDispatch).GetMethod(wrap, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(method.DeclaringType!);
-        return (Action<Component, AnimationEvent>)factory.Invoke(null, [method])!;
+        // Called through a delegate rather than by reflection, which would compile an invoke stub per wrapper.
+        return factory.CreateDelegate<Func<MethodInfo, Action<Component, AnimationEvent>>>()(method);
     }
 
     /// <summary>A handler that returns something (rare): compiled, its result dropped.</summary>

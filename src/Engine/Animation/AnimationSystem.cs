@@ -25,7 +25,7 @@ internal sealed class AnimationSystem : IFrameSystem
             {
                 instance = new AnimationSystem();
                 EngineLoop.AddSystem(instance);
-                CodeWarmer.Warm(typeof(AnimationSystem), typeof(Animator), typeof(AnimationTrack), typeof(AimConstraint));
+                CodeWarmer.Warm(typeof(AnimationSystem), typeof(Animator), typeof(AnimationTrack), typeof(AimConstraint), typeof(AnimationEventDispatch));
             }
             return instance;
         }

@@ -179,6 +179,30 @@ public sealed class Animator : Component
         parameters = [];
     }
 
+    /// <summary>
+    /// Looks up the receivers of the controller's clip events on this object, and of any other
+    /// names given (events that are added to the clips later), so that a crowd's first events do
+    /// not do it in the frame they fire.
+    /// </summary>
+    public void PrepareEvents(params string[] moreNames)
+    {
+        var names = new HashSet<string>(moreNames, StringComparer.Ordinal);
+        if (controllerRef is { } c)
+        {
+            foreach (var state in c.states)
+            {
+                if (state.clip is { } clip)
+                {
+                    foreach (var e in clip.events)
+                    {
+                        names.Add(e.name);
+                    }
+                }
+            }
+        }
+        AnimationEventDispatch.Prepare(gameObject, names);
+    }
+
     /// <summary>Finds the animated transforms again and takes their current local pose as the rest pose.</summary>
     public void Rebind()
     {

@@ -9,7 +9,7 @@ namespace IronRails.Engine;
 /// the main thread the moment a crowd first needs it, a stall of several milliseconds in the
 /// busiest frame. Compiling changes no result, only when the cost is paid.
 /// </summary>
-internal static class CodeWarmer
+public static class CodeWarmer
 {
     private static readonly HashSet<Type> warmed = new();
 
@@ -46,17 +46,17 @@ internal static class CodeWarmer
         {
             foreach (var method in type.GetMethods(all))
             {
-                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
-                {
-                    continue;
-                }
                 try
                 {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null)
+                    {
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
                 }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
+                catch (Exception)
                 {
-                    // A method the runtime cannot compile ahead is simply compiled when first called.
+                    // A method the runtime cannot compile ahead is simply compiled when first called;
+                    // nothing thrown here may escape, or this thread would take the process down.
                 }
             }
         }

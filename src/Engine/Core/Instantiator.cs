@@ -24,6 +24,13 @@ internal static class Instantiator
     [ThreadStatic]
     private static CopyContext? context;
 
+    // Contexts done with, kept with their grown maps: a fresh map a copy grew through a dozen
+    // sizes for an enemy's few hundred objects. A copy made while another is under way (an
+    // Awake that instantiates) takes a second one.
+    [ThreadStatic]
+    private static Stack<CopyContext>? spare;
+    private const int MaxKeptEntries = 8192;
+
     private sealed class CopyContext
     {
         public readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
@@ -77,7 +84,7 @@ internal static class Instantiator
                 if (def == typeof(List<>))
                 {
                     var source = (IList)value;
-                    var list = (IList)Activator.CreateInstance(type, source.Count)!;
+                    var list = ListMaker(type)(source.Count);
                     map[value] = list;
                     var isValue = type.GetGenericArguments()[0].IsValueType;
                     foreach (var item in source)
@@ -114,7 +121,8 @@ internal static class Instantiator
             _ => throw new ArgumentException($"cannot instantiate {original.GetType().Name}"),
         };
         var outer = context;
-        var ctx = new CopyContext();
+        spare ??= new Stack<CopyContext>();
+        var ctx = spare.Count > 0 ? spare.Pop() : new CopyContext();
         context = ctx;
         try
         {
@@ -169,6 +177,13 @@ internal static class Instantiator
         finally
         {
             context = outer;
+            // Emptied, so that a kept map holds no object of the copy; the map of a whole level's copy is not worth keeping.
+            if (ctx.map.Count <= MaxKeptEntries)
+            {
+                ctx.map.Clear();
+                ctx.copiedComponents.Clear();
+                spare.Push(ctx);
+            }
         }
     }
 
@@ -238,6 +253,26 @@ internal static class Instantiator
         plan = BuildPlan(type);
         plans[type] = plan;
         return plan;
+    }
+
+    // A list field's copy is made by its (int capacity) constructor, called through an emitted
+    // delegate: reflection's constructor lookup made half a dozen arrays for every list copied.
+    private static readonly Dictionary<Type, Func<int, IList>> listMakers = new();
+
+    private static Func<int, IList> ListMaker(Type listType)
+    {
+        if (listMakers.TryGetValue(listType, out var maker))
+        {
+            return maker;
+        }
+        var method = new DynamicMethod($"New_{listType.Name}", typeof(IList), [typeof(int)], typeof(Instantiator).Module, true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Newobj, listType.GetConstructor([typeof(int)])!);
+        il.Emit(OpCodes.Ret);
+        maker = method.CreateDelegate<Func<int, IList>>();
+        listMakers[listType] = maker;
+        return maker;
     }
 
     private static bool NeedsRemap(Type fieldType)

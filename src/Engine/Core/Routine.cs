@@ -16,7 +16,7 @@ public sealed class Routine
     internal double resumeAt;
 
     /// <summary>A wait ends this close before its time: frame times summed in single precision never land exactly on it.</summary>
-    internal const double ResumeTolerance = 1e-6;
+    public const double ResumeTolerance = 1e-6;
 
     internal Routine(Component owner, IEnumerator body)
     {

@@ -4,6 +4,8 @@ namespace IronRails.Engine;
 public static class SceneManager
 {
     private static readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Action[]> preparations = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Task> prepared = new(StringComparer.Ordinal);
     private static string? pendingLoad;
     private static AsyncOperation? pendingAsync;
 
@@ -25,7 +27,98 @@ public static class SceneManager
 
     public static IEnumerable<string> RegisteredScenes => builders.Keys;
 
-    public static void Register(string name, Action builder) => builders[name] = builder;
+    /// <summary>Registers the scene's builder; a preparation registered before belongs to the old builder and goes.</summary>
+    public static void Register(string name, Action builder)
+    {
+        builders[name] = builder;
+        preparations.Remove(name);
+    }
+
+    /// <summary>
+    /// Work a scene's build would otherwise do itself that can be done ahead on a worker thread:
+    /// caches of plain data only (pictures painted in code, tables read from files), never a live
+    /// object, and nothing the frames running meanwhile use. Parts run side by side, so they must
+    /// share no cache.
+    /// </summary>
+    public static void RegisterPreparation(string name, params Action[] parts) => preparations[name] = parts;
+
+    /// <summary>
+    /// Starts the scene's preparation on a worker thread, once per process, so that it runs while
+    /// the current scene waits; the scene's build waits for it to finish. Frames go on as before,
+    /// so nothing but the wall clock can tell whether it ran ahead.
+    /// </summary>
+    public static void Prepare(string name)
+    {
+        if (!preparations.TryGetValue(name, out var parts))
+        {
+            return;
+        }
+        lock (prepared)
+        {
+            if (prepared.ContainsKey(name))
+            {
+                return;
+            }
+            // A thread of its own for each part: started at once, and never run inline by the build's wait.
+            prepared[name] = isPreparedAhead
+                ? Task.WhenAll(parts.Select(static p => Task.Factory.StartNew(p, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)))
+                : Task.CompletedTask;
+        }
+        if (!isPreparedAhead)
+        {
+            foreach (var part in parts)
+            {
+                Run(name, part);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether preparations run on a worker thread. Headless runs (the tests, the bot, replays)
+    /// do them in place: they have no frame rate to keep, and a worker would race their next
+    /// check of a cache.
+    /// </summary>
+    public static bool isPreparedAhead { get; set; }
+
+    private static void Run(string name, Action prepare)
+    {
+        try
+        {
+            prepare();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The build makes whatever the preparation did not.
+            Log.Error($"Preparing scene '{name}' failed: {e.Message}");
+        }
+    }
+
+    private static void AwaitPreparation(string name)
+    {
+        Task? task;
+        lock (prepared)
+        {
+            prepared.TryGetValue(name, out task);
+        }
+        if (task is null)
+        {
+            return;
+        }
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException e)
+        {
+            // The build makes whatever the preparation did not.
+            Log.Error($"Preparing scene '{name}' failed: {e.InnerException?.Message}");
+        }
+        lock (prepared)
+        {
+            // Reported once: the next load of the scene does not wait or log again.
+            prepared[name] = Task.CompletedTask;
+        }
+    }
 
     public static bool IsRegistered(string name) => builders.ContainsKey(name);
 
@@ -61,6 +154,7 @@ public static class SceneManager
             return op;
         }
         pendingAsync = op;
+        Prepare(name);
         return op;
     }
 
@@ -98,6 +192,7 @@ public static class SceneManager
     {
         var activating = pendingAsyncFinished;
         LoadClock.BeginLoad(name);
+        AwaitPreparation(name);
         World.UnloadActiveScene();
         var scene = new Scene(name);
         World.activeScene = scene;
@@ -113,6 +208,22 @@ public static class SceneManager
 
     public static void ResetStatics()
     {
+        // A preparation still running would fill caches the next run has just emptied.
+        Task[] running;
+        lock (prepared)
+        {
+            running = [.. prepared.Values];
+            prepared.Clear();
+        }
+        try
+        {
+            Task.WaitAll(running, TimeSpan.FromSeconds(10));
+        }
+        catch (AggregateException)
+        {
+            // Logged by the load that waited for it, if any; nothing is left running.
+        }
+        isPreparedAhead = false;
         pendingLoad = null;
         pendingAsync = null;
         pendingAsyncFinished = null;

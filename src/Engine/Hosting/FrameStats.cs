@@ -8,6 +8,9 @@ namespace IronRails.Engine;
 /// Frame-time figures for --stats and the F3 overlay. A frame's time is its work
 /// (simulation, drawing and presenting), not the wait for the next 60 Hz tick.
 /// Allocation and collections are counted over the steady state, after the warm-up frames.
+/// In the window much of what the early frames allocate is first use (code run for the first
+/// time, meshes and textures met for the first time), so the allocation of the run's later half
+/// is given beside it.
 /// </summary>
 public sealed class FrameStats
 {
@@ -18,6 +21,8 @@ public sealed class FrameStats
     private float[] drawMs = new float[1024];
     private int[] contacts = new int[1024];
     private int[] bodies = new int[1024];
+    // Bytes allocated by the end of each frame, less these figures' own.
+    private long[] allocatedBy = new long[1024];
     private int[] steps = new int[1024];
     private int count;
     private long frameStart;
@@ -70,6 +75,7 @@ public sealed class FrameStats
             Array.Resize(ref drawMs, count * 2);
             Array.Resize(ref contacts, count * 2);
             Array.Resize(ref bodies, count * 2);
+            Array.Resize(ref allocatedBy, count * 2);
             Array.Resize(ref steps, count * 2);
             if (isSteady)
             {
@@ -81,6 +87,7 @@ public sealed class FrameStats
         drawMs[count] = currentDraw;
         contacts[count] = PhysicsSystem.LastContactCount;
         bodies[count] = PhysicsWorld.bodies.Count;
+        allocatedBy[count] = GC.GetAllocatedBytesForCurrentThread() - ownBytes;
         steps[count] = EngineLoop.lastFixedSteps;
         count++;
         if (isSteady)
@@ -112,10 +119,16 @@ public sealed class FrameStats
             over += frameMs[i] > 1000f / 60f ? 1 : 0;
         }
         long allocPerFrame = 0;
+        long lateAllocPerFrame = 0;
         int gc0 = 0, gc1 = 0, gc2 = 0;
         if (isSteady && steadyFrames > 0)
         {
             allocPerFrame = allocated / steadyFrames;
+            var lateFrom = Math.Max(WarmUpFrames, count / 2);
+            if (count - lateFrom >= 1)
+            {
+                lateAllocPerFrame = (allocatedBy[count - 1] - allocatedBy[lateFrom - 1]) / (count - lateFrom);
+            }
             gc0 = GC.CollectionCount(0) - gc0Start;
             gc1 = GC.CollectionCount(1) - gc1Start;
             gc2 = GC.CollectionCount(2) - gc2Start;
@@ -130,7 +143,7 @@ public sealed class FrameStats
             bodyMax = Math.Max(bodyMax, bodies[i]);
         }
         var text = string.Create(CultureInfo.InvariantCulture,
-            $"stats: frames={count} mean_ms={mean:F2} p50_ms={Percentile(sortedFrames, 0.5):F2} p99_ms={Percentile(sortedFrames, 0.99):F2} max_ms={Percentile(sortedFrames, 1):F2} sim_ms_p99={Percentile(sortedSim, 0.99):F2} draw_ms_p99={Percentile(sortedDraw, 0.99):F2} over_16_7_ms_pct={(n > 0 ? 100.0 * over / n : 0):F1} alloc_bytes_per_frame={allocPerFrame} gc0={gc0} gc1={gc1} gc2={gc2} rss_mb={rss:F0} contacts_mean={(n > 0 ? contactSum / (double)n : 0):F0} contacts_max={contactMax} bodies_max={bodyMax}");
+            $"stats: frames={count} mean_ms={mean:F2} p50_ms={Percentile(sortedFrames, 0.5):F2} p99_ms={Percentile(sortedFrames, 0.99):F2} max_ms={Percentile(sortedFrames, 1):F2} sim_ms_p99={Percentile(sortedSim, 0.99):F2} draw_ms_p99={Percentile(sortedDraw, 0.99):F2} over_16_7_ms_pct={(n > 0 ? 100.0 * over / n : 0):F1} alloc_bytes_per_frame={allocPerFrame} alloc_late_bytes_per_frame={lateAllocPerFrame} gc0={gc0} gc1={gc1} gc2={gc2} rss_mb={rss:F0} contacts_mean={(n > 0 ? contactSum / (double)n : 0):F0} contacts_max={contactMax} bodies_max={bodyMax}");
         if (isSteady)
         {
             ownBytes += GC.GetAllocatedBytesForCurrentThread() - summaryStart;

@@ -44,7 +44,7 @@ public static class LoadClock
         var count = loads.TryGetValue(scene, out var n) ? n + 1 : 1;
         loads[scene] = count;
         lastLoad = (scene, ms, count);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"load: scene={scene} ms={ms:F1} count={count}"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"load: scene={scene} ms={ms:F1} count={count} frame={Time.frameCount}"));
         if (bootMs is null && scene != splashScene)
         {
             bootMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

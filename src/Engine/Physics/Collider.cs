@@ -21,6 +21,9 @@ public abstract class Collider : Component
     internal bool isShapeDirty = true;
     internal bool isRegistered;
 
+    /// <summary>The sleepers' tree version at which this collider's broadphase box met no sleeper (-1: not since the box last changed).</summary>
+    internal int sleepClearVersion = -1;
+
     /// <summary>Colliders this one makes no contacts with (the other limbs of its ragdoll); kept on both sides.</summary>
     internal List<Collider>? ignoring;
 
@@ -162,6 +165,7 @@ public abstract class Collider : Component
         lastStamp = 0;
         isShapeDirty = true;
         isRegistered = false;
+        sleepClearVersion = -1;
         bodyCache = null;
         bodyCacheGeneration = -1;
         // Ignored pairs belong to the original; a copy sets up its own.

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace IronRails.Engine;
 
 /// <summary>
@@ -122,6 +124,10 @@ public static class Physics
         var stack = tree.stack;
         var stackT = tree.stackT;
         var inv = ShapeMath.SafeInverse(d);
+        var isWide = ShapeMath.isWide;
+        var o4 = Vector128.Create(origin.x, origin.y, origin.z, 0f);
+        var inv4 = Vector128.Create(inv.x, inv.y, inv.z, 0f);
+        var pad4 = Vector128.Create(radius, radius, radius, 0f);
         var best = maxDistance;
         Collider? bestC = null;
         var bestN = default(Vector3);
@@ -169,9 +175,27 @@ public static class Physics
             }
             var l = n.left;
             var r = n.right;
-            var hl = ShapeMath.RayNode(origin, inv, ref nodes[l], radius, best, out var tl);
-            var hr = ShapeMath.RayNode(origin, inv, ref nodes[r], radius, best, out var tr);
-            sp = PushOrdered(stack, stackT, sp, hl, l, tl, hr, r, tr);
+            bool hl, hr;
+            float tl, tr;
+            if (isWide)
+            {
+                hl = ShapeMath.RayNodeWide(o4, inv4, pad4, ref nodes[l], best, out tl);
+                hr = ShapeMath.RayNodeWide(o4, inv4, pad4, ref nodes[r], best, out tr);
+            }
+            else
+            {
+                hl = ShapeMath.RayNode(origin, inv, ref nodes[l], radius, best, out tl);
+                hr = ShapeMath.RayNode(origin, inv, ref nodes[r], radius, best, out tr);
+            }
+            // Both go on the stack, the nearer on top; a miss is written and then covered.
+            var isLeftNear = tl <= tr;
+            var far = isLeftNear ? r : l;
+            stack[sp] = far;
+            stackT[sp] = isLeftNear ? tr : tl;
+            sp += (isLeftNear ? hr : hl) ? 1 : 0;
+            stack[sp] = isLeftNear ? l : r;
+            stackT[sp] = isLeftNear ? tl : tr;
+            sp += (isLeftNear ? hl : hr) ? 1 : 0;
         }
         if (bestC is null)
         {
@@ -179,39 +203,6 @@ public static class Physics
         }
         hitInfo = new RaycastHit { point = isSphere ? bestP : origin + d * best, normal = bestN, distance = best, collider = bestC };
         return true;
-    }
-
-    // Pushes the hit children, the nearer last so it is popped first.
-    private static int PushOrdered(int[] stack, float[] stackT, int sp, bool hl, int l, float tl, bool hr, int r, float tr)
-    {
-        if (hl && hr)
-        {
-            if (tl <= tr)
-            {
-                stack[sp] = r;
-                stackT[sp++] = tr;
-                stack[sp] = l;
-                stackT[sp++] = tl;
-            }
-            else
-            {
-                stack[sp] = l;
-                stackT[sp++] = tl;
-                stack[sp] = r;
-                stackT[sp++] = tr;
-            }
-        }
-        else if (hl)
-        {
-            stack[sp] = l;
-            stackT[sp++] = tl;
-        }
-        else if (hr)
-        {
-            stack[sp] = r;
-            stackT[sp++] = tr;
-        }
-        return sp;
     }
 
     /// <summary>Points where the segment enters colliders; true when anything lies between start and end.</summary>

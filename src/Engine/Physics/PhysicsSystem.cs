@@ -185,15 +185,22 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem
     private static void OnBodiesChanged(Rigidbody changed)
     {
         PhysicsWorld.bodyGeneration++;
-        PhysicsWorld.MarkSleepSetDirty();
         changed.isCollidersDirty = true;
+        // Only colliders between this body and the one above change hands, so the sleepers' set
+        // changes only when one of the two sleeps: projectiles coming and going rebuilt it nearly every frame.
+        var isSleepSetChanged = changed.isSleepingFlag;
         for (var t = changed.gameObjectRef?.transform.parent; t is not null; t = t.parent)
         {
             if (t.gameObject.GetComponent<Rigidbody>() is { } above)
             {
                 above.isCollidersDirty = true;
+                isSleepSetChanged |= above.isSleepingFlag;
                 break;
             }
+        }
+        if (isSleepSetChanged)
+        {
+            PhysicsWorld.MarkSleepSetDirty();
         }
         isOrderDirty = true;
     }

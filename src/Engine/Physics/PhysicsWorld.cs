@@ -130,6 +130,7 @@ internal static class PhysicsWorld
         c.Refresh();
         c.lastCenter = c.WorldCenter;
         c.proxy = tree.Insert(c.aabbMin, c.aabbMax, c);
+        c.sleepClearVersion = -1;
         c.allIndex = all.Count;
         all.Add(c);
         if (c.isTrigger)
@@ -261,6 +262,7 @@ internal static class PhysicsWorld
             {
                 reinsertCount++;
             }
+            c.sleepClearVersion = -1;
         }
         if (sleepingCount > 0 && c.attachedRigidbody is { isSleepingFlag: true })
         {
@@ -271,7 +273,7 @@ internal static class PhysicsWorld
             var body = c.attachedRigidbody;
             if (body is null || body.isKinematic)
             {
-                WakeBodiesIn(c.aabbMin, c.aabbMax, body);
+                WakeBodiesNear(c, body);
             }
         }
     }
@@ -297,6 +299,9 @@ internal static class PhysicsWorld
     private static readonly AabbTree sleepTree = new();
     private static bool isSleepSetDirty;
 
+    /// <summary>Bumped whenever the sleepers' tree is laid out afresh, so colliders' notes of having met no sleeper lapse.</summary>
+    private static int sleepTreeVersion;
+
     /// <summary>A body fell asleep, or the colliders or boxes of sleeping bodies changed.</summary>
     internal static void MarkSleepSetDirty() => isSleepSetDirty = true;
 
@@ -304,7 +309,36 @@ internal static class PhysicsWorld
     internal static void ForgetSleepers()
     {
         sleepTree.Clear();
+        sleepTreeVersion++;
         isSleepSetDirty = true;
+    }
+
+    /// <summary>
+    /// Wakes the sleepers a moved collider touches. Its broadphase box holds the shape, so once
+    /// that box has met no sleeper, nor can the shape until the box or the sleepers change: an
+    /// animated crowd's hit-boxes asked the sleepers' tree every frame and almost never found one.
+    /// </summary>
+    private static void WakeBodiesNear(Collider c, Rigidbody? except)
+    {
+        if (isSleepSetDirty)
+        {
+            RebuildSleepSet();
+        }
+        if (c.sleepClearVersion == sleepTreeVersion)
+        {
+            return;
+        }
+        ref var leaf = ref tree.nodes[c.proxy];
+        var pad = new Vector3(0.05f, 0.05f, 0.05f);
+        Physics.QueryAabb(sleepTree, leaf.min - pad, leaf.max + pad, wakeScratch);
+        var isClear = wakeScratch.Count == 0;
+        wakeScratch.Clear();
+        if (isClear)
+        {
+            c.sleepClearVersion = sleepTreeVersion;
+            return;
+        }
+        WakeBodiesIn(c.aabbMin, c.aabbMax, except);
     }
 
     /// <summary>Wakes sleeping bodies whose colliders touch a box (their support moved or vanished).</summary>
@@ -340,6 +374,7 @@ internal static class PhysicsWorld
     {
         isSleepSetDirty = false;
         sleepTree.Clear();
+        sleepTreeVersion++;
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
@@ -374,6 +409,7 @@ internal static class PhysicsWorld
         bodies.Clear();
         tree.Clear();
         sleepTree.Clear();
+        sleepTreeVersion++;
         isSleepSetDirty = false;
         sleepingCount = 0;
         bodyGeneration++;

@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace IronRails.Engine;
 
 /// <summary>
@@ -219,6 +223,32 @@ internal static class ShapeMath
         t1 = hi < t1 ? hi : t1;
         tEnter = t0 > 0f ? t0 : 0f;
         return t1 >= tEnter && tEnter <= tMax;
+    }
+
+    /// <summary>Whether <see cref="RayNodeWide"/> can run: it needs the x86 packed min and max.</summary>
+    public static bool isWide => Sse.IsSupported;
+
+    /// <summary>
+    /// <see cref="RayNode"/> on all three axes at once: origin, inverse and pad packed as
+    /// (x, y, z, -) by the caller once per cast. The packed min and max pick exactly as the
+    /// plain comparisons do, so both forms agree to the bit.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool RayNodeWide(Vector128<float> o, Vector128<float> inv, Vector128<float> pad, ref AabbTree.Node n, float tMax, out float tEnter)
+    {
+        // The box's min and max as they lie in the node: (min.x, min.y, min.z, max.x) and (max.x, max.y, max.z, left).
+        var mn = Vector128.LoadUnsafe(ref n.min.x);
+        var mx = Vector128.LoadUnsafe(ref n.max.x);
+        var a = Sse.Multiply(Sse.Subtract(Sse.Subtract(mn, pad), o), inv);
+        var b = Sse.Multiply(Sse.Subtract(Sse.Add(mx, pad), o), inv);
+        var lo = Sse.Min(a, b);
+        var hi = Sse.Max(b, a);
+        var t0 = Sse.Max(Sse.Shuffle(lo, lo, 0x55), lo);
+        t0 = Sse.Max(Sse.Shuffle(lo, lo, 0xAA), t0);
+        var t1 = Sse.Min(Sse.Shuffle(hi, hi, 0x55), hi);
+        t1 = Sse.Min(Sse.Shuffle(hi, hi, 0xAA), t1);
+        tEnter = Sse.MaxScalar(t0, Vector128<float>.Zero).ToScalar();
+        return (t1.ToScalar() >= tEnter) & (tEnter <= tMax);
     }
 
     /// <summary>1/d per component with zeros nudged so slab tests never see NaN.</summary>

@@ -28,6 +28,9 @@ public sealed class Material
     /// <summary>Pattern repeats per unit of object space.</summary>
     public float patternScale = 4f;
 
+    /// <summary>The pattern is the player's own choice (a paint job): drawn at every quality level.</summary>
+    public bool isPatternKept;
+
     public Texture2D? mainTexture;
     public Vector2 mainTextureScale = Vector2.one;
     public Vector2 mainTextureOffset = Vector2.zero;
@@ -64,6 +67,7 @@ public sealed class Material
         pattern = source.pattern;
         patternColor = source.patternColor;
         patternScale = source.patternScale;
+        isPatternKept = source.isPatternKept;
         mainTexture = source.mainTexture;
         mainTextureScale = source.mainTextureScale;
         mainTextureOffset = source.mainTextureOffset;

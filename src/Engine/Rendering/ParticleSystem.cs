@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace IronRails.Engine;
 
 public enum ParticleShape
@@ -198,6 +200,17 @@ public sealed class ParticleSystem : Component, IRenderListed
     }
 
     protected internal override void OnDisable() => RenderRegistry.particleSystems.Remove(this);
+
+    // Effects come and go all through a fight: a system that goes hands its particles on to the next one that grows.
+    protected internal override void OnDestroy()
+    {
+        if (particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(particles);
+        }
+        particles = Array.Empty<Particle>();
+        count = 0;
+    }
 
     internal override void ResetAfterClone()
     {
@@ -421,6 +434,17 @@ public sealed class ParticleSystem : Component, IRenderListed
         }
     }
 
+    private void Grow()
+    {
+        var grown = ArrayPool<Particle>.Shared.Rent(Math.Min(Math.Max(16, particles.Length * 2), Math.Max(maxParticles, 16)));
+        Array.Copy(particles, grown, count);
+        if (particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(particles);
+        }
+        particles = grown;
+    }
+
     private bool EmitOne()
     {
         if (count >= maxParticles)
@@ -429,7 +453,7 @@ public sealed class ParticleSystem : Component, IRenderListed
         }
         if (count == particles.Length)
         {
-            Array.Resize(ref particles, Math.Min(Math.Max(16, particles.Length * 2), Math.Max(maxParticles, 16)));
+            Grow();
         }
         var rng = Rng;
         Vector3 localPos;

@@ -17,6 +17,9 @@ public static class QualitySettings
 
     public static int GetQualityLevel() => level;
 
+    /// <summary>The pattern a material is drawn with now: the lowest level skips them, all but the ones a player chose.</summary>
+    public static MaterialPattern DrawnPattern(Material m) => level == 0 && !m.isPatternKept ? MaterialPattern.None : m.pattern;
+
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
         var clamped = Math.Clamp(index, 0, HighestLevel);

@@ -79,6 +79,16 @@ public abstract class Renderer : Component
 
     public int materialCount => slots.Length;
 
+    /// <summary>The material in one slot, as shared (no copy is made, no list either).</summary>
+    public Material GetSharedMaterial(int index) => slots[index];
+
+    /// <summary>Puts a shared material in one slot, keeping the others.</summary>
+    public void SetSharedMaterial(int index, Material material)
+    {
+        slots[index] = material ?? Material.defaultLit;
+        ownedSlots[index] = false;
+    }
+
     internal Material GetSlot(int index) => slots[Math.Min(index, slots.Length - 1)];
 
     private Material OwnSlot(int index)

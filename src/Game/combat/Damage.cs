@@ -32,7 +32,9 @@ public sealed class Damage
     private static int next;
 
     // A record's hit names a collider: at a scene's end the ring lets go of them all.
-    static Damage() => SceneScratch.OnUnload(static () =>
+    static Damage() => SceneScratch.OnUnload(ForgetHits);
+
+    private static void ForgetHits()
     {
         foreach (var d in ring)
         {
@@ -41,7 +43,7 @@ public sealed class Damage
                 d.hit = default;
             }
         }
-    });
+    }
 
     /// <summary>A record with every field at its default, for one hit.</summary>
     public static Damage Rent()
@@ -64,9 +66,10 @@ public sealed class Damage
     /// <summary>A record of its own with the same fields, for a receiver that keeps it.</summary>
     public Damage Copy() => (Damage)MemberwiseClone();
 
+    // The records stay: every rent sets all their fields, and a fresh ring each run was 256 new ones.
     public static void ResetStatics()
     {
-        Array.Clear(ring);
+        ForgetHits();
         next = 0;
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace IronRails.Game;
 
 /// <summary>A small bar above an enemy that shows on a hit, pops, and hides after 2 s without one.</summary>
@@ -17,6 +15,10 @@ public class EnemyHealthbar : Component
     private bool isHit;
     private float timer;
     private Vector3 baseScale = Vector3.one;
+    // When each hit's hide is due, oldest first: a timed routine a hit made two objects a hit.
+    private double[] hidesAt = new double[8];
+    private int firstHide;
+    private int hideCount;
 
     public bool IsVisible() => isVisible;
 
@@ -65,19 +67,43 @@ public class EnemyHealthbar : Component
             timer = 0f;
             if (isActiveAndEnabled)
             {
-                StartRoutine(HideLater());
+                QueueHide(Time.timeAsDouble + HideDelay);
             }
         }
     }
 
-    private IEnumerator HideLater()
+    private void QueueHide(double at)
     {
-        yield return Wait.Seconds(HideDelay);
-        if (isVisible)
+        if (hideCount == hidesAt.Length)
         {
-            SetVisible(false);
+            var grown = new double[hidesAt.Length * 2];
+            for (var i = 0; i < hideCount; i++)
+            {
+                grown[i] = hidesAt[(firstHide + i) % hidesAt.Length];
+            }
+            hidesAt = grown;
+            firstHide = 0;
+        }
+        hidesAt[(firstHide + hideCount) % hidesAt.Length] = at;
+        hideCount++;
+    }
+
+    // After the frame's routines, where a timed hide used to land.
+    protected override void LateUpdate()
+    {
+        while (hideCount > 0 && Time.timeAsDouble >= hidesAt[firstHide] - Routine.ResumeTolerance)
+        {
+            firstHide = (firstHide + 1) % hidesAt.Length;
+            hideCount--;
+            if (isVisible)
+            {
+                SetVisible(false);
+            }
         }
     }
+
+    // A hide pending when the bar goes away is dropped, as its routine was.
+    protected override void OnDisable() => hideCount = 0;
 
     protected override void FixedUpdate()
     {

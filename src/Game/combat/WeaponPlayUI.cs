@@ -145,13 +145,45 @@ public class WeaponPlayUI : Component
                 }
                 if (panel.reloadTimeText != null)
                 {
-                    panel.reloadTimeText!.text = remaining.ToString("F1", CultureInfo.InvariantCulture) + "s";
+                    panel.reloadTimeText!.text = ReloadText(remaining);
                 }
             }
             yield return Wait.Seconds(CountdownStep);
         }
         panel?.SetReloadingVisible(false);
         callback?.Invoke();
+    }
+
+    // The countdown's texts by tenths, made once each: every step made two strings.
+    [KeptAcrossRuns]
+    private static readonly Dictionary<int, string> reloadTexts = new();
+
+    /// <summary>The time left as shown ("1.2s").</summary>
+    public static string ReloadText(float remaining)
+    {
+        Span<char> digits = stackalloc char[16];
+        if (!remaining.TryFormat(digits, out var n, "F1", CultureInfo.InvariantCulture) || n > 9)
+        {
+            return remaining.ToString("F1", CultureInfo.InvariantCulture) + "s";
+        }
+        // One decimal always: the digits alone tell the text apart.
+        var key = 0;
+        foreach (var c in digits[..n])
+        {
+            if (c is >= '0' and <= '9')
+            {
+                key = key * 10 + (c - '0');
+            }
+            else if (c != '.')
+            {
+                return string.Concat(digits[..n], "s");
+            }
+        }
+        if (!reloadTexts.TryGetValue(key, out var text))
+        {
+            reloadTexts[key] = text = string.Concat(digits[..n], "s");
+        }
+        return text;
     }
 
     /// <summary>Whole steps while more than one step remains (counted in steps, not by adding floats).</summary>

@@ -36,6 +36,7 @@ public static class GameStatics
         CombatLinks.ResetStatics();
         CombatPool.ResetStatics();
         Damage.ResetStatics();
+        FadeSet.ResetStatics();
         WeaponTable.ResetStatics();
         DamagePopup.ResetStatics();
         BulletTime.ResetStatics();

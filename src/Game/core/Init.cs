@@ -55,6 +55,8 @@ public sealed class Init : Component
         ads = Services.ads;
         ads.OnInitialized.AddListener(OnAdsManagerInitialized);
         ads.Initialize();
+        // What the next scene's build can make ahead is made while this screen waits.
+        SceneManager.Prepare(Game.GetCurrentLevelName());
         InitGame();
     }
 

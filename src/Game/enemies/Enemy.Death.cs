@@ -98,34 +98,13 @@ public partial class Enemy
 
     private IEnumerator FadeAndRemove()
     {
-        var fading = new List<Material>();
-        foreach (var r in GetComponentsInChildren<Renderer>())
-        {
-            if (r is not MeshRenderer)
-            {
-                continue;
-            }
-            foreach (var m in r.materials)
-            {
-                fading.Add(m);
-            }
-        }
-        var start = new float[fading.Count];
-        for (var i = 0; i < fading.Count; i++)
-        {
-            start[i] = fading[i].color.a;
-        }
+        var fade = FadeSet.Take(gameObject);
         for (var t = 0f; t < FadeTime; t += Time.deltaTime)
         {
-            var k = 1f - t / FadeTime;
-            for (var i = 0; i < fading.Count; i++)
-            {
-                var c = fading[i].color;
-                c.a = start[i] * k;
-                fading[i].color = c;
-            }
+            fade.Fade(1f - t / FadeTime);
             yield return Wait.Frame;
         }
+        fade.Release();
         Destroy(gameObject);
     }
 
@@ -135,9 +114,10 @@ public partial class Enemy
         {
             return;
         }
-        var slots = new Material[Math.Max(1, r!.materialCount)];
-        Array.Fill(slots, killed);
-        r.sharedMaterials = slots;
+        for (var i = 0; i < r!.materialCount; i++)
+        {
+            r.SetSharedMaterial(i, killed);
+        }
     }
 
     public void SetPartsDestructed()

@@ -166,6 +166,9 @@ public partial class Enemy : Component, IEnemyPartOwner
         currentHealth = maxHealth;
     }
 
+    /// <summary>The events an enemy puts onto its clips as it wakes.</summary>
+    public static readonly string[] AnimationEventNames = ["ReloadHit", "OnEndHit", "OnAttack", "OnEndAttack", "OnStandUp"];
+
     /// <summary>Clips are shared between enemies: each event goes onto a clip once.</summary>
     private void AddAnimationEvents()
     {

@@ -194,9 +194,16 @@ public sealed class DynamicQuality : Component, IDynamicQuality
         _ => 2,
     };
 
+    /// <summary>
+    /// Whether the scale reaches the drawing at all. A software rasteriser draws the scene at full
+    /// size whatever is asked, and there its steps only cost the seconds before a preset, the one
+    /// step that does save work, comes into play.
+    /// </summary>
+    public static bool IsScaleInEffect() => DisplaySettings.DrawnScale(PresetScale) < 1f;
+
     public void DecreaseScreenScale()
     {
-        if (screenScale > minScreenScale + 0.0001f)
+        if (screenScale > minScreenScale + 0.0001f && IsScaleInEffect())
         {
             screenScale = Rounded(MathF.Max(minScreenScale, screenScale - screenScaleStep));
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Quality: scale down to {screenScale:0.00} at {averageFPS:0} fps"));
@@ -210,7 +217,7 @@ public sealed class DynamicQuality : Component, IDynamicQuality
 
     public void IncreaseScreenScale()
     {
-        if (screenScale < defScreenScale - 0.0001f)
+        if (screenScale < defScreenScale - 0.0001f && IsScaleInEffect())
         {
             screenScale = Rounded(MathF.Min(defScreenScale, screenScale + screenScaleStep));
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Quality: scale up to {screenScale:0.00} at {averageFPS:0} fps"));

@@ -15,6 +15,56 @@ public class InstantiateTests : EngineTest
         protected internal override void Awake() => awakeCount++;
     }
 
+    /// <summary>Makes a copy of another template as it wakes, in the middle of its own copy.</summary>
+    private sealed class Spawner : Component
+    {
+        public GameObject? template;
+        public Transform? own;
+        public GameObject? made;
+
+        protected internal override void Awake()
+        {
+            if (template is not null)
+            {
+                made = Instantiate(template);
+            }
+        }
+    }
+
+    [Fact]
+    public void CopiesOneAfterAnotherAndOneInsideAnotherEachPointIntoThemselves()
+    {
+        GameObject Template(string name, GameObject? inner)
+        {
+            var root = GameObject.CreateTemplate(name);
+            var child = new GameObject("part");
+            child.transform.SetParent(root.transform, false);
+            var spawner = root.AddComponent<Spawner>();
+            spawner.own = child.transform;
+            spawner.template = inner;
+            return root;
+        }
+        var inner = Template("inner", null);
+        var outer = Template("outer", inner);
+        var copies = new List<GameObject>();
+        for (var i = 0; i < 3; i++)
+        {
+            copies.Add(EngineObject.Instantiate(outer));
+            copies.Add(EngineObject.Instantiate(inner));
+        }
+        foreach (var copy in copies)
+        {
+            var s = copy.GetComponent<Spawner>()!;
+            Assert.Same(copy.transform.Find("part"), s.own);
+            if (s.made is { } made)
+            {
+                Assert.Same(made.transform.Find("part"), made.GetComponent<Spawner>()!.own);
+                Assert.NotSame(made.transform.Find("part"), s.own);
+            }
+        }
+        Assert.Equal(3, copies.Count(static c => c.GetComponent<Spawner>()!.made is not null));
+    }
+
     [Serializable]
     private sealed class Settings
     {

@@ -24,6 +24,65 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
+    public void APreparationRunsOnceOnWorkersAndTheBuildWaitsForEveryPart()
+    {
+        SceneManager.isPreparedAhead = true;
+        using var gate = new ManualResetEventSlim();
+        var runs = 0;
+        var preparedOn = 0;
+        var parts = 0;
+        bool? seenByBuild = null;
+        SceneManager.Register("next", () => seenByBuild = Volatile.Read(ref parts) == 2);
+        SceneManager.RegisterPreparation(
+            "next",
+            () =>
+            {
+                gate.Wait(TimeSpan.FromSeconds(10));
+                Interlocked.Increment(ref runs);
+                preparedOn = Environment.CurrentManagedThreadId;
+                Interlocked.Increment(ref parts);
+            },
+            () => Interlocked.Increment(ref parts));
+        SceneManager.Prepare("next");
+        SceneManager.Prepare("next");
+        // Let go only once the build may already be waiting: a build that did not wait sees a part missing.
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(50);
+            gate.Set();
+        });
+        release.Start();
+        SceneManager.LoadScene("next");
+        release.Join(TimeSpan.FromSeconds(10));
+        SceneManager.LoadSceneAsync("next");
+        SceneManager.LoadScene("next");
+
+        Assert.True(seenByBuild);
+        Assert.Equal(1, runs);
+        Assert.Equal(2, parts);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, preparedOn);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFailedPreparationIsLoggedAndTheBuildStillRuns(bool isAhead)
+    {
+        var lines = new List<string>();
+        void OnLog((LogLevel level, string message) entry) => lines.Add(entry.message);
+        Log.OnMessage.AddListener(OnLog);
+        SceneManager.isPreparedAhead = isAhead;
+        SceneManager.Register("next", static () => new GameObject("built"));
+        SceneManager.RegisterPreparation("next", static () => throw new IOException("no such file"));
+        SceneManager.Prepare("next");
+        SceneManager.LoadScene("next");
+        Log.OnMessage.RemoveListener(OnLog);
+
+        Assert.NotNull(GameObject.Find("built"));
+        Assert.Single(lines, l => l.Contains("Preparing scene 'next' failed: no such file", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void LoadDuringAFrameSwitchesAtItsEnd()
     {
         SceneManager.Register("a", static () => new GameObject("a-root").AddComponent<Switcher>());

@@ -47,4 +47,25 @@ public class FrameStatsTests : EngineTest
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void WhatTheEarlyFramesAllocateStaysOutOfTheLaterHalf()
+    {
+        var stats = new FrameStats();
+        var kept = new List<byte[]>();
+        for (var i = 0; i < 1000; i++)
+        {
+            stats.BeginFrame();
+            if (i is >= FrameStats.WarmUpFrames and < 200)
+            {
+                kept.Add(new byte[10_000]);
+            }
+            stats.EndFrame();
+        }
+        var line = stats.Summary();
+        long Field(string name) => long.Parse(System.Text.RegularExpressions.Regex.Match(line, $@"\s{name}=(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(Field("alloc_bytes_per_frame"), 80 * 10_000 / 880, 80 * 10_000 / 880 + 200);
+        Assert.InRange(Field("alloc_late_bytes_per_frame"), 0, 50);
+        Assert.Equal(80, kept.Count);
+    }
 }

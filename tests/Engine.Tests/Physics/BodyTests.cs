@@ -226,6 +226,19 @@ public sealed class BodyTests : EngineTest
         Frames(2);
         Assert.False(late.IsSleeping());
         Assert.True(left.IsSleeping() && right.IsSleeping());
+
+        // Creeping up a little each frame, inside the same broadphase box for a while, until it touches.
+        var z = 1.5f;
+        mover.transform.position = new Vector3(5f, 0.5f, z);
+        Frames(2);
+        while (z > 0.5f && right.IsSleeping())
+        {
+            z -= 0.02f;
+            mover.transform.position = new Vector3(5f, 0.5f, z);
+            Frames(1);
+        }
+        Assert.False(right.IsSleeping());
+        Assert.InRange(z, 0.62f, 0.76f);
     }
 
     [Theory]

@@ -56,6 +56,40 @@ public sealed class QueryPropertyTests : EngineTest
         PhysicsWorld.tree.Validate();
     }
 
+    [Fact]
+    public void TheWideSlabTestAgreesWithThePlainOneToTheBit()
+    {
+        if (!ShapeMath.isWide)
+        {
+            return;
+        }
+        var rng = new SeededRandom(11);
+        for (var i = 0; i < 20000; i++)
+        {
+            var c = rng.insideUnitSphere * 10f;
+            var e = new Vector3(rng.Range(0f, 3f), rng.Range(0f, 3f), rng.Range(0f, 3f));
+            var node = new AabbTree.Node { min = c - e, max = c + e, left = -1, right = i };
+            // Some rays start inside, some run along an axis (an inverse of 1e20), some are swept spheres.
+            var o = rng.insideUnitSphere * 15f;
+            var d = (i % 5) switch
+            {
+                0 => new Vector3(0f, rng.Range(0, 2) == 0 ? 1f : -1f, 0f),
+                1 => new Vector3(rng.Range(-1f, 1f), 0f, rng.Range(-1f, 1f)).normalized,
+                _ => rng.onUnitSphere,
+            };
+            var pad = i % 3 == 0 ? rng.Range(0f, 0.5f) : 0f;
+            var tMax = rng.Range(0f, 30f);
+            var inv = ShapeMath.SafeInverse(d);
+            var plain = ShapeMath.RayNode(o, inv, ref node, pad, tMax, out var tPlain);
+            var wide = ShapeMath.RayNodeWide(
+                System.Runtime.Intrinsics.Vector128.Create(o.x, o.y, o.z, 0f),
+                System.Runtime.Intrinsics.Vector128.Create(inv.x, inv.y, inv.z, 0f),
+                System.Runtime.Intrinsics.Vector128.Create(pad, pad, pad, 0f), ref node, tMax, out var tWide);
+            Assert.Equal(plain, wide);
+            Assert.Equal(BitConverter.SingleToInt32Bits(tPlain), BitConverter.SingleToInt32Bits(tWide));
+        }
+    }
+
     private static void CheckQueries(SeededRandom rng, List<Collider> all, float spread, int queries)
     {
         var buffer = new Collider[4096];

@@ -31,6 +31,25 @@ public class ParticleSystemTests : EngineTest
     }
 
     [Fact]
+    public void ASystemGrowingAfterAnotherWentHoldsOnlyItsOwnParticles()
+    {
+        var gone = Emitter(p => p.loop = false);
+        gone.Emit(40);
+        Frames(1);
+        GameObject.Destroy(gone.gameObject);
+        Frames(1);
+        var next = Emitter(p => p.loop = false);
+        next.transform.position = new Vector3(100f, 0f, 0f);
+        next.Emit(3);
+        Assert.Equal(3, next.particleCount);
+        var buffer = new Particle[64];
+        Assert.Equal(3, next.GetParticles(buffer));
+        Assert.All(buffer.Take(3), static q => Assert.InRange(q.position.x, 98f, 102f));
+        next.Emit(30);
+        Assert.Equal(33, next.particleCount);
+    }
+
+    [Fact]
     public void LoopingBurstFiresEveryCycle()
     {
         var ps = Emitter(p =>

@@ -91,4 +91,19 @@ public class RendererTests : EngineTest
         Assert.Equal(1f, QualitySettings.renderScale);
         QualitySettings.ResetStatics();
     }
+
+    [Theory]
+    [InlineData(0, false, MaterialPattern.None)]
+    [InlineData(0, true, MaterialPattern.Spots)]
+    [InlineData(1, false, MaterialPattern.Spots)]
+    [InlineData(2, true, MaterialPattern.Spots)]
+    public void TheLowestLevelDropsPatternsButNotOnesAPlayerChose(int level, bool isKept, MaterialPattern drawn)
+    {
+        QualitySettings.ResetStatics();
+        QualitySettings.SetQualityLevel(level);
+        var m = new Material(Color.white) { pattern = MaterialPattern.Spots, isPatternKept = isKept };
+        Assert.Equal(drawn, QualitySettings.DrawnPattern(m));
+        Assert.Equal(drawn, QualitySettings.DrawnPattern(new Material(m)));
+        QualitySettings.ResetStatics();
+    }
 }

@@ -49,6 +49,37 @@ public sealed class HudTests : CombatTest
     }
 
     [Fact]
+    public void TheCountdownsKeptTextsReadAsTheTimeFormattedAfresh()
+    {
+        float[] times = [0f, 0.05f, 0.049f, 0.95f, 0.96f, 2.45f, 9.99f, 10f, 12.34f, 99.95f, 1e8f, -1.25f];
+        var all = times.Concat(Enumerable.Range(0, 400).Select(static i => 3f - i * 0.05f / 6f));
+        foreach (var t in all)
+        {
+            // Asked twice: the second answer comes from what the first one kept.
+            var expected = t.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + "s";
+            Assert.Equal(expected, WeaponPlayUI.ReloadText(t));
+            Assert.Equal(expected, WeaponPlayUI.ReloadText(t));
+        }
+    }
+
+    [Fact]
+    public void HealthTextsStayKeptWhenTheMaximumChangesAndBack()
+    {
+        (int value, int max, string text)[] cases =
+        [
+            (50, 100, "50/100"), (50, 120, "50/120"), (120, 120, "120/120"), (0, 100, "0/100"),
+            (130, 120, "130/120"), (-5, 100, "-5/100"), (7, 0, "7"),
+        ];
+        foreach (var (value, max, text) in cases)
+        {
+            Assert.Equal(text, HealthPanel.HealthText(value, max));
+        }
+        var first = HealthPanel.HealthText(50, 100);
+        HealthPanel.HealthText(50, 120);
+        Assert.Same(first, HealthPanel.HealthText(50, 100));
+    }
+
+    [Fact]
     public void ShortReloadCallsBackAtOnce()
     {
         var panel = BuildPanel();

@@ -71,4 +71,37 @@ public sealed class FallenBodiesTests : EnemyTest
         Frames(1);
         Assert.False(late.IsFading());
     }
+
+    [Fact]
+    public void ANewFadeTakesTheCopiesOfABodyGoneAndStartsFromItsOwnLook()
+    {
+        QualityPresets.ApplyLevel(0);
+        var root = Root();
+        AddPlayerWithTarget(root);
+        var bodies = new List<Enemy>();
+        for (var i = 0; i < 4; i++)
+        {
+            bodies.Add(Body(root, i * 3f));
+        }
+        var look = new Color(0.2f, 0.4f, 0.6f, 1f);
+        bodies[1].GetComponentsInChildren<MeshRenderer>(true)[0].sharedMaterial = new Material(look);
+        root.SetActive(true);
+        Frames(2);
+        for (var i = 0; i < 3; i++)
+        {
+            Shoot(bodies[i], 1000f);
+            Frames(1);
+        }
+        var firstCopy = bodies[0].GetComponentInChildren<MeshRenderer>()!.sharedMaterial;
+        Steps.Seconds(Enemy.FadeTime * 1.5f);
+        Assert.True(bodies[0] == null, "the first body has faded and gone");
+
+        Shoot(bodies[3], 1000f);
+        Frames(1);
+        Assert.True(bodies[1].IsFading());
+        var copy = bodies[1].GetComponentInChildren<MeshRenderer>()!.sharedMaterial;
+        Assert.Same(firstCopy, copy);
+        Assert.Equal((look.r, look.g, look.b), (copy.color.r, copy.color.g, copy.color.b));
+        Assert.InRange(copy.color.a, 0.9f, 1f);
+    }
 }

@@ -59,6 +59,36 @@ public class DynamicQualityTests : GameTest
         Assert.True(up.Count >= (int)MathF.Round((1f - start) / 0.05f), string.Join(' ', seen));
     }
 
+    [Fact]
+    public void WhereTheScaleSavesNothingTheFirstStepDownIsThePreset()
+    {
+        DisplaySettings.isScaleFree = true;
+        try
+        {
+            var q = Make();
+            Run(q, 30f, 1f);
+            Assert.Equal(QUALITYLEVEL.LOW, DynamicQuality.quality);
+            // Presets still wait for each other.
+            Run(q, 30f, 2f);
+            Assert.Equal(QUALITYLEVEL.LOW, DynamicQuality.quality);
+            Run(q, 30f, 1.5f);
+            Assert.Equal(QUALITYLEVEL.VERYLOW, DynamicQuality.quality);
+
+            // A simulated card makes the scale count again: it steps first.
+            DynamicQuality.ResetStatics();
+            QualitySettings.ResetStatics();
+            DisplaySettings.simulatedGpuMs = 20f;
+            var scaled = Make();
+            Run(scaled, 30f, 1f);
+            Assert.Equal(QUALITYLEVEL.MEDIUM, DynamicQuality.quality);
+            Assert.True(DynamicQuality.screenScale < 1f);
+        }
+        finally
+        {
+            DisplaySettings.ResetStatics();
+        }
+    }
+
     [Theory]
     [InlineData(67f)]
     // Exactly on the budget, as every headless run is paced: no step down.

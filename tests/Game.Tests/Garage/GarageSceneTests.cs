@@ -165,4 +165,22 @@ public sealed class SkinOfferContentTests : GarageTest
         Assert.False(popup.rootPopup.activeSelf);
         _ = ui;
     }
+
+    [Fact]
+    public void EveryPaintJobStaysOnTheTankAtTheLowestQuality()
+    {
+        QualitySettings.SetQualityLevel(0);
+        try
+        {
+            foreach (var pair in GarageCosmetics.Library.patterns.Skip(1))
+            {
+                Assert.All(pair.material, m => Assert.Equal(m.pattern, QualitySettings.DrawnPattern(m)));
+                Assert.NotEqual(MaterialPattern.None, pair.material[0].pattern);
+            }
+        }
+        finally
+        {
+            QualitySettings.ResetStatics();
+        }
+    }
 }
