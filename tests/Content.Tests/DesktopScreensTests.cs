@@ -64,6 +64,41 @@ public sealed class DesktopScreensTests : GameTest
         Assert.Equal("5", File.ReadAllLines(Path.Combine(dataDir, "Data.sav"))[1]);
     }
 
+    [Theory]
+    [InlineData(UITYPE.UNLOACKABLE_TREE, "UnlockingItemPopup")]
+    [InlineData(UITYPE.UNLOACKABLE_TREE, "UnlockItemPopup")]
+    [InlineData(UITYPE.UNLOACKABLE_TREE, "WeaponUpgradePopup")]
+    [InlineData(UITYPE.CAMP, "RewardPopup")]
+    public void EscapeClosesAnOpenCardBeforeLeavingItsScreen(UITYPE screen, string card)
+    {
+        var ui = Load(MetaScene.Name);
+        ui.ButtonActiveState(screen, false);
+        Frames(3);
+        UnlockableItemView Item() => GamePlay.unlockableTree!.unlockableTreeLevelViews.SelectMany(static l => l.itemsView).First(static v => v.unlockableItem is not null);
+        switch (card)
+        {
+            case "UnlockingItemPopup":
+                GamePlay.unlockableTree!.ShowUnlockingPopup(Item());
+                break;
+            case "UnlockItemPopup":
+                GamePlay.unlockableTree!.ShowUnlockPopup(Item().unlockableItem!);
+                break;
+            case "WeaponUpgradePopup":
+                GamePlay.weaponUpgrades!.ShowPopup(WEAPONTYPE.M1911);
+                break;
+            default:
+                // The loot box's payout card.
+                GamePlay.rewardPopup!.SetResource([new ResourcePrice(FARMING_RESOURCE.FOOD, 5)], true);
+                break;
+        }
+        Frames(1);
+        Assert.True(UiQuery.IsVisible(card));
+        Escape();
+        Assert.Equal((false, screen), (UiQuery.IsVisible(card), ui.GetCurrentState()));
+        Escape();
+        Assert.Equal(UITYPE.MAIN, ui.GetCurrentState());
+    }
+
     [Fact]
     public void InALevelEscapePausesAlsoBeforeTheFirstTapAndThePauseMenuLeadsToTheGarage()
     {

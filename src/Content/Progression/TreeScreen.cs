@@ -210,7 +210,7 @@ public static class TreeScreen
         var canvas = UiBuild.Rect(root, "UnlockingItemPopup");
         canvas.Stretch();
         UiBuild.BlockingOverlay(canvas, "Dim", 0.6f).rectTransform.Stretch();
-        var card = ScreenKit.Panel(canvas, "Card", ScreenKit.Middle, new Vector2(1080f, 1320f), Vector2.zero, ScreenKit.PanelColor, 64f);
+        var card = ScreenKit.Panel(canvas, "Card", ScreenKit.Middle, new Vector2(1080f, 1320f), Vector2.zero, ScreenKit.CardColor, 64f);
         var name = ScreenKit.Label(card, "ItemName", "", 80f, ScreenKit.Top, new Vector2(960f, 110f), new Vector2(0f, -40f), ScreenKit.Gold, true);
         var grey = UiBuild.Image(card, "ItemGrey", Color.white);
         grey.rectTransform.Place(ScreenKit.Top, new Vector2(380f, 320f), new Vector2(0f, -170f));
@@ -239,7 +239,9 @@ public static class TreeScreen
         // The word starts past the mark, so the two never sit on each other.
         buy.transform.Find("Label")!.GetComponent<RectTransform>()!.Stretch(110f, 24f, 8f, 8f);
         popup.buyMark = buyMark;
-        ScreenKit.BigButton(card, "CloseButton", "CLOSE", ScreenKit.Danger, ScreenKit.Bottom, new Vector2(420f, 130f), new Vector2(0f, 50f), popup.Close, 60f);
+        var close = ScreenKit.BigButton(card, "CloseButton", "CLOSE", ScreenKit.Danger, ScreenKit.Bottom, new Vector2(420f, 130f), new Vector2(0f, 50f), popup.Close, 60f);
+        // Escape closes the card first, as CLOSE does, instead of leaving the tree behind it.
+        canvas.gameObject.AddComponent<BackClosable>().onBack = () => close.onClick.Invoke();
         popup.singleResReward = ResourceOffer(card);
         popup.itemNameText = name;
         popup.itemImage = icon;
@@ -275,14 +277,15 @@ public static class TreeScreen
         var canvas = UiBuild.Rect(root, "UnlockItemPopup");
         canvas.Stretch();
         UiBuild.BlockingOverlay(canvas, "Dim", 0.6f).rectTransform.Stretch();
-        var card = ScreenKit.Panel(canvas, "Card", ScreenKit.Middle, new Vector2(900f, 900f), Vector2.zero, ScreenKit.PanelColor, 64f);
+        var card = ScreenKit.Panel(canvas, "Card", ScreenKit.Middle, new Vector2(900f, 900f), Vector2.zero, ScreenKit.CardColor, 64f);
         ScreenKit.Label(card, "Title", "UNLOCKED!", 96f, ScreenKit.Top, new Vector2(860f, 130f), new Vector2(0f, -40f), ScreenKit.Gold, true);
         var icon = UiBuild.Image(card, "Icon", Color.white);
         icon.rectTransform.Place(ScreenKit.Middle, new Vector2(400f, 330f), new Vector2(0f, 50f));
         icon.preserveAspect = true;
         icon.raycastTarget = false;
         var name = ScreenKit.Label(card, "Name", "", 72f, ScreenKit.Middle, new Vector2(860f, 100f), new Vector2(0f, -190f), ScreenKit.Ink, true);
-        ScreenKit.BigButton(card, "OkButton", "GREAT", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(500f, 160f), new Vector2(0f, 50f), () => tree.HideUnlockPopup(), 70f);
+        var ok = ScreenKit.BigButton(card, "OkButton", "GREAT", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(500f, 160f), new Vector2(0f, 50f), () => tree.HideUnlockPopup(), 70f);
+        canvas.gameObject.AddComponent<BackClosable>().onBack = () => ok.onClick.Invoke();
         var popup = canvas.gameObject.AddComponent<UnlockItemPopup>();
         popup.itemNameText = name;
         popup.itemImage = icon;

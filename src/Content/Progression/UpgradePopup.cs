@@ -8,7 +8,7 @@ public static class UpgradePopup
         var canvas = UiBuild.Rect(root, "WeaponUpgradePopup");
         canvas.Stretch();
         UiBuild.BlockingOverlay(canvas, "Dim", 0.65f).rectTransform.Stretch();
-        var card = ScreenKit.Panel(canvas, "Card", ScreenKit.Middle, new Vector2(1140f, 2000f), new Vector2(0f, 40f), ScreenKit.PanelColor, 64f);
+        var card = ScreenKit.Panel(canvas, "Card", ScreenKit.Middle, new Vector2(1140f, 2000f), new Vector2(0f, 40f), ScreenKit.CardColor, 64f);
         var name = ScreenKit.Label(card, "WeaponName", "", 84f, ScreenKit.Top, new Vector2(1000f, 110f), new Vector2(0f, -40f), ScreenKit.Gold, true);
         var icon = UiBuild.Image(card, "WeaponIcon", Color.white);
         icon.rectTransform.Place(ScreenKit.Top, new Vector2(400f, 300f), new Vector2(0f, -160f));
@@ -43,7 +43,9 @@ public static class UpgradePopup
         go.transform.SetParent(root.transform, false);
         var popup = go.AddComponent<WeaponUpgrades>();
         var equip = ScreenKit.BigButton(card, "EquipButton", "EQUIP", new Color(0.3f, 0.55f, 0.9f), ScreenKit.Bottom, new Vector2(460f, 160f), new Vector2(-260f, 50f), popup.EquipWeapon, 64f);
-        ScreenKit.BigButton(card, "CloseButton", "CLOSE", ScreenKit.Danger, ScreenKit.Bottom, new Vector2(460f, 160f), new Vector2(260f, 50f), popup.HidePopup, 64f);
+        var close = ScreenKit.BigButton(card, "CloseButton", "CLOSE", ScreenKit.Danger, ScreenKit.Bottom, new Vector2(460f, 160f), new Vector2(260f, 50f), popup.HidePopup, 64f);
+        // Escape presses CLOSE (so a guide waiting on it moves on too) rather than leaving the tree with the popup up.
+        canvas.gameObject.AddComponent<BackClosable>().onBack = () => close.onClick.Invoke();
         popup.upgradePopup = canvas.gameObject;
         popup.weaponNameText = name;
         popup.weaponImage = icon;

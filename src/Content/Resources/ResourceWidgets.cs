@@ -112,7 +112,7 @@ public static class ResourceWidgets
         var canvas = UiBuild.Rect(parent, "RewardPopup");
         var dim = UiBuild.BlockingOverlay(canvas, "Dim", 0.6f);
         dim.rectTransform.Stretch();
-        var card = ScreenKit.Panel(canvas, "Card", ScreenKit.Middle, new Vector2(1000f, 760f), Vector2.zero, ScreenKit.PanelColor, 64f);
+        var card = ScreenKit.Panel(canvas, "Card", ScreenKit.Middle, new Vector2(1000f, 760f), Vector2.zero, ScreenKit.CardColor, 64f);
         ScreenKit.Label(card, "Title", "REWARD", 100f, ScreenKit.Top, new Vector2(900f, 140f), new Vector2(0f, -30f), ScreenKit.Gold, true);
         var holder = UiBuild.Rect(card, "Resources");
         holder.Place(ScreenKit.Middle, new Vector2(900f, 240f), new Vector2(0f, 30f));
@@ -131,7 +131,9 @@ public static class ResourceWidgets
         tween.tweenCount = 2;
         tween.isRealTime = true;
         popup.showTween = tween;
-        ScreenKit.BigButton(card, "RewardCloseButton", "CLAIM", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(600f, 180f), new Vector2(0f, 60f), popup.HidePopup);
+        var claim = ScreenKit.BigButton(card, "RewardCloseButton", "CLAIM", ScreenKit.Accent, ScreenKit.Bottom, new Vector2(600f, 180f), new Vector2(0f, 60f), popup.HidePopup);
+        // Escape claims, as the button does: it left the screen and kept the card up over the next one.
+        canvas.gameObject.AddComponent<BackClosable>().onBack = () => claim.onClick.Invoke();
         return popup;
     }
 }

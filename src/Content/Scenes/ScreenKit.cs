@@ -8,6 +8,9 @@ namespace IronRails.Content;
 public static class ScreenKit
 {
     public static readonly Color PanelColor = new(0.1f, 0.14f, 0.22f, 0.92f);
+
+    /// <summary>A popup's card over a busy screen (the tree): solid, so nothing behind shows through its text.</summary>
+    public static readonly Color CardColor = PanelColor.WithAlpha(1f);
     public static readonly Color PanelLight = new(0.18f, 0.24f, 0.34f, 0.95f);
     public static readonly Color Accent = new(0.3f, 0.74f, 0.36f);
     public static readonly Color Warm = new(0.97f, 0.62f, 0.17f);
