@@ -46,17 +46,17 @@ public static class CodeWarmer
         {
             foreach (var method in type.GetMethods(all))
             {
-                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
-                {
-                    continue;
-                }
                 try
                 {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null)
+                    {
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
                 }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
+                catch (Exception)
                 {
-                    // A method the runtime cannot compile ahead is simply compiled when first called.
+                    // A method the runtime cannot compile ahead is simply compiled when first called;
+                    // nothing thrown here may escape, or this thread would take the process down.
                 }
             }
         }

@@ -284,15 +284,22 @@ public class Player : Component
         transform.localRotation = point.rotation;
     }
 
-    /// <summary>Takes the look from where the rotate root stands now and sets the yaw limit around it.</summary>
+    /// <summary>
+    /// Keeps the look where the rotate root stands now and sets the yaw limit around the way the
+    /// vehicle faces. Centred on the look instead, a player arriving with the view turned aside
+    /// carried that turn into the stop, and its enemies on the other side were out of reach for
+    /// good while they shot at him.
+    /// </summary>
     public void UpdateRotation(float n_limit)
     {
         var euler = rotateRoot!.localEulerAngles;
-        rotateAngleX = Mathf.DeltaAngle(0f, euler.x);
-        rotateAngleY = euler.y;
-        baseRotateAngleY = rotateAngleY;
-        deltaRotateAngleY = 0f;
         playerRotateLimit = n_limit < 3f ? 90f : n_limit;
+        rotateAngleX = Mathf.DeltaAngle(0f, euler.x);
+        // A vehicle turning as a whole has no facing of its own apart from its look.
+        baseRotateAngleY = rotateRoot == transform ? euler.y : 0f;
+        deltaRotateAngleY = Mathf.Clamp(Mathf.DeltaAngle(baseRotateAngleY, euler.y), -playerRotateLimit, playerRotateLimit);
+        rotateAngleY = baseRotateAngleY + deltaRotateAngleY;
+        rotateRoot.localRotation = Quaternion.Euler(rotateAngleX, rotateAngleY, 0f);
     }
 
     public void SetInTransport(bool mode) => isInTransport = mode;

@@ -34,22 +34,43 @@ public class PlayerTests : LevelTest
     }
 
     [Theory]
-    [InlineData(0f, 90f)]
-    [InlineData(2f, 90f)]
-    [InlineData(3f, 3f)]
-    [InlineData(30f, 30f)]
-    public void YawStaysWithinThePointsLimitAndTurnsBackAtOnce(float angleLimit, float expected)
+    // The look (40° aside on arrival) is kept while inside the point's limit, which is around
+    // the way the tank faces, not around the look.
+    [InlineData(0f, 90f, 40f)]
+    [InlineData(2f, 90f, 40f)]
+    [InlineData(50f, 50f, 40f)]
+    // Outside it, the look is brought back to the edge at once.
+    [InlineData(30f, 30f, 30f)]
+    [InlineData(3f, 3f, 3f)]
+    public void YawStaysWithinThePointsLimitAroundTheTanksFacing(float angleLimit, float expected, float arrived)
     {
         var (player, _, _, _) = BuildTank();
         player.rotateRoot!.localRotation = Quaternion.Euler(0f, 40f, 0f);
         player.UpdateRotation(angleLimit);
+        Assert.Equal(arrived, player.rotateAngleY, 3);
+        Assert.Equal(arrived, Mathf.DeltaAngle(0f, player.rotateRoot.localEulerAngles.y), 2);
 
         player.RotatePlayer(new Vector2(500f, 0f));
-        Assert.Equal(40f + expected, player.rotateAngleY, 3);
+        Assert.Equal(expected, player.rotateAngleY, 3);
         player.RotatePlayer(new Vector2(-1f, 0f));
-        Assert.Equal(40f + expected - 1f, player.rotateAngleY, 3);
+        Assert.Equal(expected - 1f, player.rotateAngleY, 3);
         player.RotatePlayer(new Vector2(-1000f, 0f));
-        Assert.Equal(40f - expected, player.rotateAngleY, 3);
+        Assert.Equal(-expected, player.rotateAngleY, 3);
+    }
+
+    [Fact]
+    public void ATurnCarriedFromStopToStopNeverPutsTheWayAheadOutOfReach()
+    {
+        var (player, _, _, _) = BuildTank();
+        player.UpdateRotation(50f);
+        for (var stop = 0; stop < 4; stop++)
+        {
+            // Arrive looking as far left as the stop allows, then try to face ahead again.
+            player.RotatePlayer(new Vector2(-1000f, 0f));
+            player.UpdateRotation(50f);
+        }
+        player.RotatePlayer(new Vector2(1000f, 0f));
+        Assert.Equal(50f, player.rotateAngleY, 3);
     }
 
     [Theory]
@@ -72,7 +93,7 @@ public class PlayerTests : LevelTest
         player.rotateRoot!.localRotation = Quaternion.Euler(-20f, 15f, 0f);
         player.UpdateRotation(45f);
         Assert.Equal(-20f, player.rotateAngleX, 2);
-        Assert.Equal(15f, player.baseRotateAngleY, 2);
+        Assert.Equal(15f, player.rotateAngleY, 2);
         player.RotatePlayer(new Vector2(0f, 1f));
         Assert.Equal(-21f, player.rotateAngleX, 2);
     }
