@@ -111,7 +111,7 @@ public sealed class DesktopScreensTests : GameTest
     [InlineData(UITYPE.ROAD_MISSION_TREE, "RoadScroll")]
     [InlineData(UITYPE.UNLOACKABLE_TREE, "TreeScroll")]
     [InlineData(UITYPE.ARMORY, "ArmoryScroll")]
-    public void InAWideWindowAScreensListKeepsToTheColumnOverItsBackdrop(UITYPE screen, string list)
+    public void InAWideWindowAScreensListAndBackKeepToTheColumnOverItsBackdrop(UITYPE screen, string list)
     {
         Screen.SetSize(1280, 720);
         Open(screen);
@@ -123,6 +123,9 @@ public sealed class DesktopScreensTests : GameTest
         var scale = 720f / CanvasScaler.defaultReference.y;
         Assert.InRange(column.width, 1f, CanvasScaler.defaultReference.x * scale);
         Assert.Equal(640f, column.center.x, 1f);
+        // Its BACK keeps to the column's corner, not the window's.
+        var back = UiQuery.Find("BackButton")!.GetComponent<RectTransform>()!.screenRect;
+        Assert.InRange(back.xMin, 640f - CanvasScaler.defaultReference.x * scale * 0.5f, 640f);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public static class CampScreen
             views.Add(Building(root, type, name, description, prices, priceTemplate, new Vector2(x, y)));
         }
         camp.buildingViewsRaw = views.ToArray();
-        camp.lootBoxReward = RewardPieces.LootBox(root, new Vector2(1f, 1f), new Vector2(-20f, -40f), true);
+        camp.lootBoxReward = RewardPieces.LootBox(root, ScreenKit.Top, new Vector2(ScreenKit.ColumnEdge - 145f, -40f), true);
         go.SetActive(true);
 
         Crafting(root);

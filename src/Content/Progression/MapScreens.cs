@@ -37,7 +37,7 @@ public static class MapScreens
         var card = ScreenKit.Panel(root, "TitleCard", ScreenKit.Top, new Vector2(640f, 140f), new Vector2(0f, -110f), ScreenKit.PanelColor, 56f);
         ScreenKit.Label(card, "Title", title, 80f, ScreenKit.Middle, new Vector2(600f, 120f), Vector2.zero, ScreenKit.Gold, true);
         MenuStateButton? home = null;
-        var button = ScreenKit.BigButton(root, "BackButton", "BACK", ScreenKit.Warm, new Vector2(0f, 1f), new Vector2(240f, 110f), new Vector2(40f, -110f), () => home!.ActiveState(), 52f);
+        var button = ScreenKit.BigButton(root, "BackButton", "BACK", ScreenKit.Warm, ScreenKit.Top, new Vector2(240f, 110f), new Vector2(-ScreenKit.ColumnEdge + 40f, -110f), () => home!.ActiveState(), 52f);
         button.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 1f);
         home = button.gameObject.AddComponent<MenuStateButton>();
         home.stateType = back;

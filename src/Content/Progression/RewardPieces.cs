@@ -10,7 +10,7 @@ public static class RewardPieces
     public static readonly Color BoxBrown = new(0.62f, 0.4f, 0.2f);
 
     /// <summary>
-    /// The loot box offer at the given place of a screen; the screen's owner asks it for
+    /// The loot box offer at the given place of a screen (the top middle of its 250-wide card); the screen's owner asks it for
     /// <see cref="LootBoxReward.CheckAvailable"/> when the screen opens. The meta scene's reward
     /// popup pays it (one is added to the scene if it has none).
     /// </summary>

@@ -60,7 +60,7 @@ public static class SpendScreens
     public static void BackButton(RectTransform root)
     {
         MenuStateButton? home = null;
-        var back = ScreenKit.BigButton(root, "BackButton", "BACK", ScreenKit.Warm, new Vector2(0f, 1f), new Vector2(240f, 110f), new Vector2(40f, -110f), () => home!.ActiveState(), 52f);
+        var back = ScreenKit.BigButton(root, "BackButton", "BACK", ScreenKit.Warm, ScreenKit.Top, new Vector2(240f, 110f), new Vector2(-ScreenKit.ColumnEdge + 40f, -110f), () => home!.ActiveState(), 52f);
         back.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 1f);
         home = back.gameObject.AddComponent<MenuStateButton>();
         home.stateType = UITYPE.MAIN;

@@ -55,7 +55,7 @@ public static class TreeScreen
         tree.unlockableItemView = ItemTemplate(templates);
         tree.line = LineTemplate(templates, "TreeLine", LineColor, 12f);
         // Made before the popups, so their dimmed backdrop covers the offer too.
-        tree.lootBoxReward = RewardPieces.LootBox(root, new Vector2(1f, 1f), new Vector2(-20f, -40f));
+        tree.lootBoxReward = RewardPieces.LootBox(root, ScreenKit.Top, new Vector2(ScreenKit.ColumnEdge - 145f, -40f));
         tree.unlockingItemPopup = PaymentPopup(root, tree);
         tree.unlockPopup = UnlockPopup(root, tree);
         UpgradePopup.Build(root);

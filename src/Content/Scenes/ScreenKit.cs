@@ -187,9 +187,12 @@ public static class ScreenKit
         rect.anchorMin = new Vector2(0.5f, 0f);
         rect.anchorMax = new Vector2(0.5f, 1f);
         rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.offsetMin = new Vector2(-CanvasScaler.defaultReference.x * 0.5f + margin, bottom);
-        rect.offsetMax = new Vector2(CanvasScaler.defaultReference.x * 0.5f - margin, -top);
+        rect.offsetMin = new Vector2(-ColumnEdge + margin, bottom);
+        rect.offsetMax = new Vector2(ColumnEdge - margin, -top);
     }
+
+    /// <summary>How far a column's edge lies from the window's middle (canvas units): a corner control keeps to the column, not the window's corner.</summary>
+    public static float ColumnEdge => CanvasScaler.defaultReference.x * 0.5f;
 
     public static void BuildLoading(RectTransform root)
     {
