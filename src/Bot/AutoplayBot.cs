@@ -817,11 +817,23 @@ public sealed partial class AutoplayBot : Component
         nearBarrels.Clear();
         foreach (var barrel in FindObjectsOfType<Explosive>())
         {
-            if (!barrel.IsDestructed() && bystanders.Any(c => Vector3.Distance(BystanderCentre(c), BarrelCentre(barrel)) < barrel.explosionRadius + 1f))
+            if (!barrel.IsDestructed() && IsNearBystander(barrel))
             {
                 nearBarrels.Add(barrel);
             }
         }
+    }
+
+    private bool IsNearBystander(Explosive barrel)
+    {
+        foreach (var c in bystanders)
+        {
+            if (Vector3.Distance(BystanderCentre(c), BarrelCentre(barrel)) < barrel.explosionRadius + 1f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private readonly List<Explosive> nearBarrels = new();

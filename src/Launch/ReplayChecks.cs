@@ -51,7 +51,7 @@ internal sealed class ReplayChecks
         var now = Describe();
         if (!isComparing)
         {
-            taken.Add($"{frame.ToString(CultureInfo.InvariantCulture)} {now}");
+            taken.Add(string.Create(CultureInfo.InvariantCulture, $"{frame} {now}"));
         }
         else if (firstDifference is null && expected.TryGetValue(frame, out var was) && was != now)
         {
@@ -79,7 +79,7 @@ internal sealed class ReplayChecks
         var at = player != null ? player!.transform.position : Vector3.zero;
         var kills = path != null ? path!.killedEnemyNumber : 0;
         var health = player != null ? player!.health : 0;
-        return FormattableString.Invariant($"money={GamePlay.GetMoney()} kills={kills} health={health} scene={SceneManager.GetActiveScene().name} at={at.x},{at.y},{at.z}");
+        return string.Create(CultureInfo.InvariantCulture, $"money={GamePlay.GetMoney()} kills={kills} health={health} scene={SceneManager.GetActiveScene().name} at={at.x},{at.y},{at.z}");
     }
 
     private static string Differences(string was, string now)

@@ -84,7 +84,7 @@ internal static class Instantiator
                 if (def == typeof(List<>))
                 {
                     var source = (IList)value;
-                    var list = (IList)Activator.CreateInstance(type, source.Count)!;
+                    var list = ListMaker(type)(source.Count);
                     map[value] = list;
                     var isValue = type.GetGenericArguments()[0].IsValueType;
                     foreach (var item in source)
@@ -253,6 +253,26 @@ internal static class Instantiator
         plan = BuildPlan(type);
         plans[type] = plan;
         return plan;
+    }
+
+    // A list field's copy is made by its (int capacity) constructor, called through an emitted
+    // delegate: reflection's constructor lookup made half a dozen arrays for every list copied.
+    private static readonly Dictionary<Type, Func<int, IList>> listMakers = new();
+
+    private static Func<int, IList> ListMaker(Type listType)
+    {
+        if (listMakers.TryGetValue(listType, out var maker))
+        {
+            return maker;
+        }
+        var method = new DynamicMethod($"New_{listType.Name}", typeof(IList), [typeof(int)], typeof(Instantiator).Module, true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Newobj, listType.GetConstructor([typeof(int)])!);
+        il.Emit(OpCodes.Ret);
+        maker = method.CreateDelegate<Func<int, IList>>();
+        listMakers[listType] = maker;
+        return maker;
     }
 
     private static bool NeedsRemap(Type fieldType)

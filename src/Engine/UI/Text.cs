@@ -143,8 +143,14 @@ public sealed class TextLayout
         {
             var lines = Break(t.text, size, t.isBold, t.isWrapping ? box.x : float.MaxValue);
             var lineHeight = size * t.lineSpacing;
-            var widths = lines.Select(l => TextMetrics.Measure(l, size, t.isBold)).ToList();
-            var blockWidth = widths.Count == 0 ? 0f : widths.Max();
+            var widths = new List<float>(lines.Count);
+            var blockWidth = 0f;
+            foreach (var l in lines)
+            {
+                var w = TextMetrics.Measure(l, size, t.isBold);
+                widths.Add(w);
+                blockWidth = widths.Count == 1 ? w : MathF.Max(blockWidth, w);
+            }
             var blockHeight = lines.Count == 0 ? 0f : size + (lines.Count - 1) * lineHeight;
             var fits = blockHeight <= box.y + 0.01f && blockWidth <= box.x + 0.01f;
             if (!t.isAutoSize || fits || size <= minSize)
@@ -162,9 +168,15 @@ public sealed class TextLayout
 
     private static List<string> Break(string text, float size, bool bold, float width)
     {
-        var result = new List<string>();
+        var result = new List<string>(1);
         if (text.Length == 0)
         {
+            return result;
+        }
+        // Most texts (counts, prices, names) are one line that fits: no splitting for those.
+        if (!text.Contains('\n') && TextMetrics.Measure(text, size, bold) <= width)
+        {
+            result.Add(text);
             return result;
         }
         foreach (var paragraph in text.Split('\n'))

@@ -62,20 +62,23 @@ public sealed class HealthPanel : Component
         {
             return max > 0 ? NumberText.Of(value) + "/" + NumberText.Of(max) : NumberText.Of(value);
         }
-        // Built once per value for the maximum in play: hits must not make garbage.
-        if (max != shownMax || shown.Length != max + 1)
+        // Built once per value for each maximum in play: hits must not make garbage, nor must a
+        // weapon swap that changes the maximum and back.
+        if (!shown.TryGetValue(max, out var texts))
         {
-            shownMax = max;
-            shown = new string?[max + 1];
+            if (shown.Count >= MaxKeptMaxima)
+            {
+                shown.Clear();
+            }
+            shown[max] = texts = new string?[max + 1];
         }
-        return shown[value] ??= NumberText.Of(value) + "/" + NumberText.Of(max);
+        return texts[value] ??= NumberText.Of(value) + "/" + NumberText.Of(max);
     }
 
     // A cache of texts that depend only on the two numbers.
     [KeptAcrossRuns]
-    private static int shownMax;
-    [KeptAcrossRuns]
-    private static string?[] shown = [];
+    private static readonly Dictionary<int, string?[]> shown = new();
+    private const int MaxKeptMaxima = 16;
 
     protected override void FixedUpdate()
     {

@@ -63,6 +63,23 @@ public sealed class HudTests : CombatTest
     }
 
     [Fact]
+    public void HealthTextsStayKeptWhenTheMaximumChangesAndBack()
+    {
+        (int value, int max, string text)[] cases =
+        [
+            (50, 100, "50/100"), (50, 120, "50/120"), (120, 120, "120/120"), (0, 100, "0/100"),
+            (130, 120, "130/120"), (-5, 100, "-5/100"), (7, 0, "7"),
+        ];
+        foreach (var (value, max, text) in cases)
+        {
+            Assert.Equal(text, HealthPanel.HealthText(value, max));
+        }
+        var first = HealthPanel.HealthText(50, 100);
+        HealthPanel.HealthText(50, 120);
+        Assert.Same(first, HealthPanel.HealthText(50, 100));
+    }
+
+    [Fact]
     public void ShortReloadCallsBackAtOnce()
     {
         var panel = BuildPanel();
