@@ -31,6 +31,8 @@ public sealed partial class RaylibHost : IHost
     private bool isPresentPending;
     private string overlayText = "";
 
+    private static string? reachedDisplay;
+
     /// <summary>Why a window cannot open here, or null when it can.</summary>
     public static string? MissingDisplayReason()
     {
@@ -44,7 +46,15 @@ public sealed partial class RaylibHost : IHost
         {
             return "no display (DISPLAY and WAYLAND_DISPLAY are unset): run with --headless, or start a virtual one, e.g. Xvfb :99 & DISPLAY=:99";
         }
-        return string.IsNullOrEmpty(x) ? null : X11Display.ProbeFailure(x);
+        if (string.IsNullOrEmpty(x) || x == reachedDisplay)
+        {
+            return null;
+        }
+        // Asked before the data folder is opened and again as the window opens: one connection
+        // to the server is enough; each costs a start some milliseconds.
+        var failure = X11Display.ProbeFailure(x);
+        reachedDisplay = failure is null ? x : null;
+        return failure;
     }
 
     public int Run(HostOptions options)

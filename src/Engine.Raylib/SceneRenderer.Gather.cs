@@ -47,6 +47,7 @@ internal sealed unsafe partial class SceneRenderer
         public Matrix4x4 anchorInverse;
         public bool isInvertible;
         public Vector3 min, max;
+        public float reach;
         public bool hasMembers;
         public int decidedGather = -1;
         public bool isHidden;
@@ -94,7 +95,8 @@ internal sealed unsafe partial class SceneRenderer
             e.lastFrame = frameCounter;
             var isSameMesh = ReferenceEquals(e.mesh, mesh) && e.meshVersion == mesh.version && SameBounds(e.localBounds, mesh.bounds);
             var figure = e.figure;
-            if (figure is not null && IsFigureHidden(figure, frustum, clock) && isSameMesh && e.snapshot == figure.snapshot)
+            if (figure is not null && (figure.decidedGather == gatherCount ? figure.isHidden : IsFigureHidden(figure, frustum, clock)) &&
+                isSameMesh && e.snapshot == figure.snapshot)
             {
                 continue;
             }
@@ -128,6 +130,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 figure.min = Vector3.Min(figure.min, e.bounds.center - Vector3.one * e.radius);
                 figure.max = Vector3.Max(figure.max, e.bounds.center + Vector3.one * e.radius);
+                figure.reach = MathF.Max(figure.reach, Reach(t, figure.anchor, mesh.bounds));
                 figure.hasMembers = true;
                 e.snapshot = figure.snapshot;
             }
@@ -253,15 +256,28 @@ internal sealed unsafe partial class SceneRenderer
         f.lastFrame = frameCounter;
         f.isHidden = false;
         var anchor = f.anchor;
-        if (f.snapshot != 0 && f.hasMembers && f.isInvertible && anchor.belowChangedAt <= f.clock)
+        if (f.snapshot != 0 && f.hasMembers && anchor.belowMovedAt <= f.clock)
         {
-            var centre = (f.min + f.max) * 0.5f;
-            var radius = (f.max - f.min).magnitude * 0.5f;
-            if (anchor.changeStamp != f.anchorStamp)
+            Vector3 centre;
+            float radius;
+            if (f.isInvertible && anchor.belowChangedAt <= f.clock)
             {
-                var moved = anchor.localToWorldMatrix * f.anchorInverse;
-                centre = moved.MultiplyPoint3x4(centre);
-                radius *= StretchBound(moved);
+                // Nothing below changed: the parts' balls as they were, carried along.
+                centre = (f.min + f.max) * 0.5f;
+                radius = (f.max - f.min).magnitude * 0.5f;
+                if (anchor.changeStamp != f.anchorStamp)
+                {
+                    var moved = anchor.localToWorldMatrix * f.anchorInverse;
+                    centre = moved.MultiplyPoint3x4(centre);
+                    radius *= StretchBound(moved);
+                }
+            }
+            else
+            {
+                // Only turned below (an aiming arm, a pose out of view): each part is within its reach of the animator.
+                var world = anchor.localToWorldMatrix;
+                centre = new Vector3(world.m03, world.m13, world.m23);
+                radius = f.reach * StretchBound(world);
             }
             // A little wider than the exact parts' balls: rounding must never hide a part in view.
             f.isHidden = !frustum.IsVisible(centre, radius * 1.001f + 0.01f);
@@ -274,11 +290,33 @@ internal sealed unsafe partial class SceneRenderer
             f.anchorInverse = anchor.worldToLocalMatrix;
             f.anchorStamp = anchor.changeStamp;
             f.isInvertible = MathF.Abs(Determinant3(anchor.localToWorldMatrix)) > 1E-9f;
+            f.reach = 0f;
             f.min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
             f.max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
             f.hasMembers = false;
         }
         return f.isHidden;
+    }
+
+    /// <summary>
+    /// How far from the anchor, in its own units, the part's ball can be whatever the rotations
+    /// between them: the local offsets on the way up, each scaled by the scales above it. The
+    /// ball is that of the box the mesh's bounds turn into, at most the root of 3 times the
+    /// extents' length across. Infinite when the anchor is not above (never hidden then).
+    /// </summary>
+    private static float Reach(Transform t, Transform anchor, in Bounds local)
+    {
+        var reach = local.center.magnitude + 1.7320509f * local.extents.magnitude;
+        for (var n = t; !ReferenceEquals(n, anchor); n = n.parent)
+        {
+            if (n is null)
+            {
+                return float.PositiveInfinity;
+            }
+            var s = n.localScale;
+            reach = reach * MathF.Max(MathF.Abs(s.x), MathF.Max(MathF.Abs(s.y), MathF.Abs(s.z))) + n.localPosition.magnitude;
+        }
+        return reach;
     }
 
     /// <summary>How much a matrix can lengthen a vector at most (a bound on its largest singular value).</summary>

@@ -44,6 +44,24 @@ public sealed class TutorialScreensTests : GameTest
         }
     }
 
+    /// <summary>The hint is on screen and covers neither what its arrow points at, nor the arrow, nor a control a press would reach.</summary>
+    private static void HintKeepsOffControls(string name, string bubbleName, RectTransform target, RectTransform arrow)
+    {
+        Frames(2);
+        var bubble = UiQuery.Find(bubbleName)!.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(bubble.xMin >= 0f && bubble.yMin >= 0f && bubble.xMax <= Screen.width && bubble.yMax <= Screen.height, $"{name}: the hint {bubble} is off the screen");
+        Assert.False(bubble.Overlaps(target.screenRect), $"{name}: the hint {bubble} covers its target {target.name} {target.screenRect}");
+        Assert.False(bubble.Overlaps(arrow.screenRect), $"{name}: the hint {bubble} covers its arrow");
+        foreach (var button in EngineObject.FindObjectsOfType<Button>())
+        {
+            var rt = button.GetComponent<RectTransform>()!;
+            if (rt != target && UiQuery.CanClick(button.gameObject))
+            {
+                Assert.False(bubble.Overlaps(rt.screenRect), $"{name}: the hint {bubble} covers {button.name} {rt.screenRect}");
+            }
+        }
+    }
+
     [Fact]
     public void TheFirstVisitToTheMergeTableStartsTheGuideWhichPointsAtEachControlInTurn()
     {
@@ -56,6 +74,8 @@ public sealed class TutorialScreensTests : GameTest
         Assert.False(UiQuery.IsVisible("TutorialCanvas"));
         // Before it starts, an arrow on the main screen leads to the merge table.
         Assert.True(UiQuery.IsVisible("MergeArrow"));
+        Assert.Equal("Open the merge table", UiQuery.GetText("MergeArrow Hint"));
+        HintKeepsOffControls("merge arrow", "MergeArrow Bubble", UiQuery.Find("MergeButton")!.GetComponent<RectTransform>()!, UiQuery.Find("MergeArrow")!.GetComponent<RectTransform>()!);
         Steps.Click("MergeButton");
         Assert.False(UiQuery.IsVisible("MergeArrow"));
         var guide = (TutorialGuide)GamePlay.tutorialGuide!;
@@ -85,6 +105,7 @@ public sealed class TutorialScreensTests : GameTest
             Assert.False(guide.isShowingWay, step.event_name);
             Assert.True(ArrowIsAt(guide, target!), $"{step.event_name}: the arrow is off its control");
             Assert.Equal(step.hint, UiQuery.GetText("HintText"));
+            HintKeepsOffControls(step.event_name, "HintBubble", target!, guide.arrowRect!);
             if (step.event_name == "1_12_unlock_item")
             {
                 // The tree, held to one item for the open-item step, is the player's again.
@@ -150,6 +171,18 @@ public sealed class TutorialScreensTests : GameTest
         Steps.Click("MergeButton");
         Assert.Null(GamePlay.tutorialGuide);
         Assert.False(UiQuery.IsVisible("TutorialCanvas"));
+    }
+
+    [Fact]
+    public void OnTheLevelANewTreeRowOpensTheArrowAtTheTreeSaysSoAndItsHintKeepsOffTheControls()
+    {
+        GamePlay.level = 3;
+        Meta();
+        Assert.True(UiQuery.IsVisible("TreeArrow"));
+        Assert.Equal("The tech tree has a new row", UiQuery.GetText("TreeArrow Hint"));
+        HintKeepsOffControls("tree arrow", "TreeArrow Bubble", UiQuery.Find("TreeButton")!.GetComponent<RectTransform>()!, UiQuery.Find("TreeArrow")!.GetComponent<RectTransform>()!);
+        Steps.Click("TreeButton");
+        Assert.False(UiQuery.IsVisible("TreeArrow"));
     }
 
     [Theory]

@@ -17,6 +17,9 @@ public static class TutorialContent
     private const float Down = -90f;
     private const float Up = 90f;
 
+    /// <summary>From the right: above the buy button sit its caption and level.</summary>
+    private const float Left = 180f;
+
     public static TutorialGuide Guide(MainUI ui)
     {
         var overlay = UiBuild.Rect(ui, "TutorialCanvas");
@@ -51,9 +54,12 @@ public static class TutorialContent
         guide.tutorialCanvas = overlay.gameObject;
         guide.arrowRect = arrow.rectTransform;
         guide.hintText = hint;
-        var keep = bubble.gameObject.AddComponent<KeepOnScreen>();
-        keep.moved = [bubble.rectTransform, hint.rectTransform];
-        keep.basePosition = new Vector2(-230f, 0f);
+        var place = bubble.gameObject.AddComponent<HintPlacement>();
+        place.arrow = arrow.rectTransform;
+        place.moved = [bubble.rectTransform, hint.rectTransform];
+        place.basePosition = new Vector2(-230f, 0f);
+        place.target = () => guide.pointedAt;
+        place.ownRoot = overlay.transform;
 
         var merge = Screen(ui, UITYPE.MERGE);
         var main = Screen(ui, UITYPE.MAIN);
@@ -64,13 +70,13 @@ public static class TutorialContent
         RectTransform? ItemButton() => GamePlay.unlockableTree?.GetItemView(guide.targetItem)?.mainButton?.GetComponent<RectTransform>();
         guide.steps =
         [
-            Money(On(UITYPE.MERGE, Click(Widget(ui.transform, "Buy Tank Button"), "Buy a tank", "1_1_buy_tank", Down, new Vector2(0f, 190f))), BuyTankButtonView.buyPrice),
+            Money(On(UITYPE.MERGE, Click(Widget(ui.transform, "Buy Tank Button"), "Buy a tank", "1_1_buy_tank", Left, new Vector2(370f, 0f))), BuyTankButtonView.buyPrice),
             On(UITYPE.MERGE, Step(TUTORIAL_STEP_TYPE.MERGE_TANK, CellMark(overlay, 0), "Drag a tank onto its twin", "1_2_merge_tanks", Down, new Vector2(0f, 200f))),
             On(UITYPE.MERGE, Click(Widget(GarageHud(), "Cosmetics Button"), "Paint your tank", "1_3_open_paint", Down, new Vector2(0f, 170f))),
             On(UITYPE.COSMETICS, Found(TUTORIAL_STEP_TYPE.PICK_PATTERN, PatternEntry, "Pick a camouflage", "1_4_pick_pattern", Down, new Vector2(0f, 170f))),
             On(UITYPE.COSMETICS, Click(Widget(GarageHud(), "Merge Button"), "Back to the table", "1_5_back_to_table", Down, new Vector2(0f, 170f))),
             On(UITYPE.MERGE, Click(Widget(merge, "BackButton"), "Back to the garage", "1_6_back_to_garage", Up, new Vector2(0f, -150f))),
-            Gift(On(UITYPE.MAIN, Click(Widget(main, "CampButton"), "Buildings open the tree and upgrades", "1_7_open_camp", Down, new Vector2(-120f, 160f))), BuildingPrice(BUILDING_TYPE.CAMP)),
+            Gift(On(UITYPE.MAIN, Click(Widget(main, "CampButton"), "Buildings open the tree and upgrades", "1_7_open_camp", Down, new Vector2(60f, 150f))), BuildingPrice(BUILDING_TYPE.CAMP)),
             On(UITYPE.CAMP, Step(TUTORIAL_STEP_TYPE.BUY_BUILDING, Widget(camp, "Building " + BUILDING_TYPE.CAMP)?.GetComponent<RectTransform>(), "Build the camp: we add what you lack", "1_8_buy_building", Up, new Vector2(0f, -330f))),
             On(UITYPE.CAMP, Click(Widget(camp, "BackButton"), "Back to the garage", "1_9_leave_camp", Up, new Vector2(0f, -150f))),
             Gift(On(UITYPE.MAIN, Click(Widget(main, "TreeButton"), "The tech tree opens new weapons", "1_10_open_tree", Down, new Vector2(120f, 160f))), ItemPrice(TargetItem)),
@@ -128,17 +134,18 @@ public static class TutorialContent
     }
 
     /// <summary>An arrow at the tree button on the level where its next row opens.</summary>
-    public static Tutorial TreeArrow(MainUI ui, int level) => ButtonArrow(ui, "TreeButton", "TreeArrow", level);
+    public static Tutorial TreeArrow(MainUI ui, int level) => ButtonArrow(ui, "TreeButton", "TreeArrow", level, "The tech tree has a new row");
 
     /// <summary>On the first garage visit, while the guide waits for the merge table: an arrow at the button that opens it.</summary>
     public static Tutorial MergeArrow(MainUI ui, TutorialGuide guide)
     {
-        var tutorial = ButtonArrow(ui, "MergeButton", "MergeArrow", guide.level);
+        // In the strip left of PLAY: over PLAY it read as "press PLAY".
+        var tutorial = ButtonArrow(ui, "MergeButton", "MergeArrow", guide.level, "Open the merge table", new Vector2(-70f, 80f));
         tutorial.gameObject.AddComponent<WhileGuideWaits>().arrow = tutorial.arrowObject;
         return tutorial;
     }
 
-    private static Tutorial ButtonArrow(MainUI ui, string buttonName, string arrowName, int level)
+    private static Tutorial ButtonArrow(MainUI ui, string buttonName, string arrowName, int level, string? hint = null, Vector2? at = null)
     {
         var button = Widget(Screen(ui, UITYPE.MAIN), buttonName)?.GetComponent<Button>();
         var arrow = UiBuild.Image(ui, arrowName, ScreenKit.Gold, ImageShape.Arrow);
@@ -148,11 +155,16 @@ public static class TutorialContent
         if (button != null)
         {
             arrow.transform.SetParent(button!.transform, false);
-            arrow.rectTransform.Place(ScreenKit.Top, new Vector2(130f, 100f), new Vector2(0f, 150f));
+            arrow.rectTransform.Place(ScreenKit.Top, new Vector2(130f, 100f), at ?? new Vector2(0f, 150f));
             arrow.rectTransform.pivot = new Vector2(0.5f, 0.5f);
             arrow.transform.localEulerAngles = new Vector3(0f, 0f, Down);
         }
         arrow.gameObject.AddComponent<Nudge>();
+        if (hint is not null && button != null)
+        {
+            // Without words an arrow over PLAY read as "press PLAY".
+            Hint(arrow, arrowName, hint, button!.GetComponent<RectTransform>());
+        }
         var host = new GameObject(arrowName + " Tutorial");
         host.transform.SetParent(ui.transform, false);
         var tutorial = host.AddComponent<Tutorial>();
@@ -160,6 +172,25 @@ public static class TutorialContent
         tutorial.arrowObject = arrow.gameObject;
         tutorial.buttonToClick = button;
         return tutorial;
+    }
+
+    /// <summary>A hint bubble that goes with an arrow and keeps off what it points at.</summary>
+    private static void Hint(Image arrow, string arrowName, string text, RectTransform? target)
+    {
+        var bubble = ScreenKit.Panel(arrow, arrowName + " Bubble", ScreenKit.Middle, new Vector2(560f, 110f), Vector2.zero, new Color(0.05f, 0.06f, 0.1f, 0.92f), 36f);
+        bubble.raycastTarget = false;
+        bubble.outlineWidth = 4f;
+        bubble.outlineColor = ScreenKit.Gold;
+        bubble.gameObject.AddComponent<Upright>();
+        var label = ScreenKit.Label(arrow, arrowName + " Hint", text, 48f, ScreenKit.Middle, new Vector2(530f, 96f), Vector2.zero, ScreenKit.Ink, true);
+        label.isAutoSize = true;
+        label.raycastTarget = false;
+        label.gameObject.AddComponent<Upright>();
+        var place = bubble.gameObject.AddComponent<HintPlacement>();
+        place.arrow = arrow.rectTransform;
+        place.moved = [bubble.rectTransform, label.rectTransform];
+        place.target = () => target;
+        place.ownRoot = arrow.transform;
     }
 
     private static TutorialStep On(UITYPE screen, TutorialStep step)
@@ -341,37 +372,6 @@ public sealed class CellMark : Component
         if (GamePlay.playTable != null && GamePlay.playTable!.GetCellScreenPoint(cell) is { } point && GetComponent<RectTransform>() is { } rt)
         {
             rt.position = point;
-        }
-    }
-}
-
-/// <summary>Keeps a hint on the screen next to an arrow near an edge: it and its fellows slide in together.</summary>
-public sealed class KeepOnScreen : Component
-{
-    public RectTransform[] moved = [];
-    public Vector2 basePosition;
-    public float margin = 12f;
-
-    protected override void LateUpdate()
-    {
-        if (GetComponent<RectTransform>() is not { } own)
-        {
-            return;
-        }
-        foreach (var m in moved)
-        {
-            m.anchoredPosition = basePosition;
-        }
-        var r = own.screenRect;
-        var dx = r.xMin < margin ? margin - r.xMin : r.xMax > Screen.width - margin ? Screen.width - margin - r.xMax : 0f;
-        var dy = r.yMin < margin ? margin - r.yMin : r.yMax > Screen.height - margin ? Screen.height - margin - r.yMax : 0f;
-        if (dx == 0f && dy == 0f)
-        {
-            return;
-        }
-        foreach (var m in moved)
-        {
-            m.position += new Vector2(dx, dy);
         }
     }
 }

@@ -22,6 +22,7 @@ public sealed class Transform : Component
 
     // When something below last moved or was re-parented; see ObserveChanges.
     private long belowChangeClock;
+    private long belowMoveClock;
     private static long changeClock;
     private static long observedClock;
     private static int hierarchyCounter;
@@ -35,6 +36,13 @@ public sealed class Transform : Component
     /// is not past the clock read when the cache was made.
     /// </summary>
     public long belowChangedAt => belowChangeClock;
+
+    /// <summary>
+    /// As <see cref="belowChangedAt"/>, for changes other than rotations: a transform below moved,
+    /// was scaled or re-parented. While only rotations changed below, nothing below is further
+    /// from here than the sum of the local offsets on its way up.
+    /// </summary>
+    public long belowMovedAt => belowMoveClock;
 
     /// <summary>
     /// Reads the change clock for <see cref="belowChangedAt"/>, and lets later changes stop
@@ -105,8 +113,9 @@ public sealed class Transform : Component
         get => localPos;
         set
         {
+            var isMoved = !SameVector(localPos, value);
             localPos = value;
-            MarkDirty();
+            MarkDirty(isMoved);
         }
     }
 
@@ -116,7 +125,7 @@ public sealed class Transform : Component
         set
         {
             localRot = value.normalized;
-            MarkDirty();
+            MarkDirty(false);
         }
     }
 
@@ -125,8 +134,9 @@ public sealed class Transform : Component
         get => localScl;
         set
         {
+            var isMoved = !SameVector(localScl, value);
             localScl = value;
-            MarkDirty();
+            MarkDirty(isMoved);
         }
     }
 
@@ -229,9 +239,10 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
     {
+        var isMoved = !SameVector(localPos, pos);
         localPos = pos;
         localRot = rot.normalized;
-        MarkDirty();
+        MarkDirty(isMoved);
     }
 
     public void SetParent(Transform? newParent) => SetParent(newParent, true);
@@ -254,7 +265,7 @@ public sealed class Transform : Component
         var worldScale = lossyScale;
         var go = gameObject;
         hierarchyCounter++;
-        NoteChangeFrom(parentRef);
+        NoteChangeFrom(parentRef, true);
         if (parentRef is not null)
         {
             parentRef.children.Remove(this);
@@ -291,7 +302,7 @@ public sealed class Transform : Component
                 SafeDivide(worldScale.y, parentScale.y),
                 SafeDivide(worldScale.z, parentScale.z));
         }
-        MarkDirty();
+        MarkDirty(true);
         World.RefreshActivation(go);
     }
 
@@ -424,7 +435,7 @@ public sealed class Transform : Component
     {
         parentRef = p;
         hierarchyCounter++;
-        NoteChangeFrom(p);
+        NoteChangeFrom(p, true);
     }
 
     internal void SetLocalRaw(Vector3 pos, Quaternion rot, Vector3 scl)
@@ -436,24 +447,42 @@ public sealed class Transform : Component
         isInverseDirty = true;
     }
 
-    /// <summary>This transform's own values changed (or its parent did): everything below follows.</summary>
-    private void MarkDirty()
+    /// <summary>This transform's own values changed (moved: more than its rotation): everything below follows.</summary>
+    private void MarkDirty(bool isMoved)
     {
-        NoteChangeFrom(parentRef);
+        NoteChangeFrom(parentRef, isMoved);
         MarkWorldDirty();
     }
 
-    /// <summary>Marks that transform and those above it as having a change below, up to one marked since the last observation.</summary>
-    private static void NoteChangeFrom(Transform? t)
+    private static bool SameVector(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
+
+    /// <summary>
+    /// Marks that transform and those above it as having a change below (and a move, unless
+    /// only a rotation changed), up to one marked since the last observation.
+    /// </summary>
+    private static void NoteChangeFrom(Transform? t, bool isMoved)
     {
-        if (t is null || t.belowChangeClock > observedClock)
+        if (t is null || (t.belowChangeClock > observedClock && (!isMoved || t.belowMoveClock > observedClock)))
         {
             return;
         }
         var now = ++changeClock;
-        for (; t is not null && t.belowChangeClock <= observedClock; t = t.parentRef)
+        for (; t is not null; t = t.parentRef)
         {
-            t.belowChangeClock = now;
+            var isChangeMarked = t.belowChangeClock > observedClock;
+            var isMoveMarked = !isMoved || t.belowMoveClock > observedClock;
+            if (isChangeMarked && isMoveMarked)
+            {
+                return;
+            }
+            if (!isChangeMarked)
+            {
+                t.belowChangeClock = now;
+            }
+            if (!isMoveMarked)
+            {
+                t.belowMoveClock = now;
+            }
         }
     }
 

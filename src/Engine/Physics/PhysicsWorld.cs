@@ -264,14 +264,14 @@ internal static class PhysicsWorld
             }
             c.sleepClearVersion = -1;
         }
-        if (sleepingCount > 0 && c.attachedRigidbody is { isSleepingFlag: true })
-        {
-            isSleepSetDirty = true;
-        }
-        if (sleepingCount > 0 && !c.isTrigger)
+        if (sleepingCount > 0)
         {
             var body = c.attachedRigidbody;
-            if (body is null || body.isKinematic)
+            if (body is { isSleepingFlag: true })
+            {
+                isSleepSetDirty = true;
+            }
+            if (!c.isTrigger && (body is null || body.isKinematic))
             {
                 WakeBodiesNear(c, body);
             }

@@ -114,7 +114,9 @@ public sealed class DynamicQuality : Component, IDynamicQuality
             slowFrames = slow;
             isFPScalculated = true;
         }
-        if (!isFPScalculated || !isAuto)
+        // A replay holds the quality it started with: the preset decides how many fallen bodies
+        // stay in the fight, and the tape's run had them; a slow window watching it stepped down.
+        if (!isFPScalculated || !isAuto || InputTape.isPlayback)
         {
             return;
         }

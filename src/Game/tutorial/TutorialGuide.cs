@@ -30,6 +30,9 @@ public sealed class TutorialGuide : Component, ITutorialGuide
     /// <summary>True while the arrow shows the way to another screen rather than the step's own control.</summary>
     public bool isShowingWay { get; private set; }
 
+    /// <summary>What the arrow points at this frame (nothing while it is hidden); the hint keeps off it.</summary>
+    public RectTransform? pointedAt { get; private set; }
+
     /// <summary>The scene's screen buttons, the ways between screens.</summary>
     private List<MenuStateButton> ways = new();
 
@@ -256,6 +259,7 @@ public sealed class TutorialGuide : Component, ITutorialGuide
             return;
         }
         var anchor = Target(step);
+        pointedAt = anchor;
         var isShown = anchor != null;
         arrowRect!.gameObject.SetActive(isShown);
         if (hintText != null)

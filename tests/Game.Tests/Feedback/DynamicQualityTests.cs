@@ -198,4 +198,24 @@ public class DynamicQualityTests : GameTest
         DisplaySettings.simulatedGpuMs = 0f;
         Assert.Equal(0f, DisplaySettings.SimulatedCostMs(1f));
     }
+
+    [Fact]
+    public void AReplayKeepsTheQualityItStartedWithHoweverSlowItRuns()
+    {
+        var q = Make();
+        InputTape.StartPlayback([], 1000);
+        try
+        {
+            Run(q, 20f, 12f);
+            Assert.Equal(QUALITYLEVEL.MEDIUM, DynamicQuality.quality);
+            Assert.Equal(1f, DynamicQuality.screenScale);
+        }
+        finally
+        {
+            InputTape.Stop();
+        }
+        // The same slow frames outside a replay step it down.
+        Run(q, 20f, 12f);
+        Assert.True(DynamicQuality.quality < QUALITYLEVEL.MEDIUM);
+    }
 }
