@@ -28,6 +28,15 @@ public sealed class DesktopScreensTests : GameTest
 
     private static void Escape() => Steps.Key(KeyCode.Escape);
 
+    /// <summary>The garage, on one of its screens.</summary>
+    private static MainUI Open(UITYPE screen)
+    {
+        var ui = Load(MetaScene.Name);
+        ui.ButtonActiveState(screen, false);
+        Frames(3);
+        return ui;
+    }
+
     private static void Click(string name) => Steps.Click(name);
 
     [Fact]
@@ -71,9 +80,7 @@ public sealed class DesktopScreensTests : GameTest
     [InlineData(UITYPE.CAMP, "RewardPopup")]
     public void EscapeClosesAnOpenCardBeforeLeavingItsScreen(UITYPE screen, string card)
     {
-        var ui = Load(MetaScene.Name);
-        ui.ButtonActiveState(screen, false);
-        Frames(3);
+        var ui = Open(screen);
         UnlockableItemView Item() => GamePlay.unlockableTree!.unlockableTreeLevelViews.SelectMany(static l => l.itemsView).First(static v => v.unlockableItem is not null);
         switch (card)
         {
@@ -97,6 +104,25 @@ public sealed class DesktopScreensTests : GameTest
         Assert.Equal((false, screen), (UiQuery.IsVisible(card), ui.GetCurrentState()));
         Escape();
         Assert.Equal(UITYPE.MAIN, ui.GetCurrentState());
+    }
+
+    [Theory]
+    [InlineData(UITYPE.GLOBAL_MAP, "WorldScroll")]
+    [InlineData(UITYPE.ROAD_MISSION_TREE, "RoadScroll")]
+    [InlineData(UITYPE.UNLOACKABLE_TREE, "TreeScroll")]
+    [InlineData(UITYPE.ARMORY, "ArmoryScroll")]
+    public void InAWideWindowAScreensListKeepsToTheColumnOverItsBackdrop(UITYPE screen, string list)
+    {
+        Screen.SetSize(1280, 720);
+        Open(screen);
+        UiSystem.LayoutNow();
+        var column = UiQuery.Find(list)!.GetComponent<RectTransform>()!.screenRect;
+        var backdrop = UiQuery.Find("Backdrop")!.GetComponent<RectTransform>()!.screenRect;
+        // The backdrop covers the window; the list stands in the middle, no wider than the reference canvas.
+        Assert.Equal((0f, 1280f), (backdrop.xMin, backdrop.xMax));
+        var scale = 720f / CanvasScaler.defaultReference.y;
+        Assert.InRange(column.width, 1f, CanvasScaler.defaultReference.x * scale);
+        Assert.Equal(640f, column.center.x, 1f);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public static class CampScreen
     public static void Build(RectTransform root)
     {
         ResourceIcons.Install();
-        ScreenKit.Panel(root, "Backdrop", ScreenKit.Middle, new Vector2(1242f, 2688f), Vector2.zero, new Color(0.07f, 0.1f, 0.09f, 1f), 0f).raycastTarget = false;
+        ScreenKit.Backdrop(root, new Color(0.07f, 0.1f, 0.09f, 1f));
         var title = ScreenKit.Panel(root, "TitleCard", ScreenKit.Top, new Vector2(600f, 140f), new Vector2(0f, -110f), ScreenKit.PanelColor, 56f);
         ScreenKit.Label(title, "Title", "CAMP", 84f, ScreenKit.Middle, new Vector2(560f, 120f), Vector2.zero, ScreenKit.Gold, true);
         SpendScreens.BackButton(root);

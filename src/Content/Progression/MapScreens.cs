@@ -33,7 +33,7 @@ public static class MapScreens
     private static void Header(RectTransform root, string title, UITYPE back = UITYPE.MAIN)
     {
         ResourceIcons.Install();
-        ScreenKit.Panel(root, "Backdrop", ScreenKit.Middle, new Vector2(1242f, 2688f), Vector2.zero, MapBack, 0f).raycastTarget = false;
+        ScreenKit.Backdrop(root, MapBack);
         var card = ScreenKit.Panel(root, "TitleCard", ScreenKit.Top, new Vector2(640f, 140f), new Vector2(0f, -110f), ScreenKit.PanelColor, 56f);
         ScreenKit.Label(card, "Title", title, 80f, ScreenKit.Middle, new Vector2(600f, 120f), Vector2.zero, ScreenKit.Gold, true);
         MenuStateButton? home = null;
@@ -216,10 +216,7 @@ public static class MapScreens
     private static ScrollRect Scroll(RectTransform root, string name, float top)
     {
         var scroll = UiBuild.ScrollView(root, name);
-        var rt = scroll.GetComponent<RectTransform>()!;
-        rt.anchorMin = Vector2.zero;
-        rt.anchorMax = Vector2.one;
-        rt.Stretch(40f, 40f, top, 80f);
+        ScreenKit.Column(scroll.GetComponent<RectTransform>()!, 40f, top, 80f);
         scroll.viewport!.Stretch();
         return scroll;
     }

@@ -69,17 +69,14 @@ public static class SpendScreens
     public static void BuildArmory(RectTransform root)
     {
         ResourceIcons.Install();
-        ScreenKit.Panel(root, "Backdrop", ScreenKit.Middle, new Vector2(1242f, 2688f), Vector2.zero, new Color(0.06f, 0.08f, 0.13f, 0.96f), 0f).raycastTarget = false;
+        ScreenKit.Backdrop(root, new Color(0.06f, 0.08f, 0.13f, 0.96f));
         var title = ScreenKit.Panel(root, "TitleCard", ScreenKit.Top, new Vector2(600f, 140f), new Vector2(0f, -110f), ScreenKit.PanelColor, 56f);
         ScreenKit.Label(title, "Title", "ARMORY", 84f, ScreenKit.Middle, new Vector2(560f, 120f), Vector2.zero, ScreenKit.Gold, true);
         BackButton(root);
         ResourceWidgets.VaultBar(root, "ArmoryVault", [FARMING_RESOURCE.MONEY], ScreenKit.Top, new Vector2(0f, -280f));
 
         var scroll = UiBuild.ScrollView(root, "ArmoryScroll");
-        var scrollRt = scroll.GetComponent<RectTransform>()!;
-        scrollRt.anchorMin = Vector2.zero;
-        scrollRt.anchorMax = Vector2.one;
-        scrollRt.Stretch(30f, 30f, 400f, 80f);
+        ScreenKit.Column(scroll.GetComponent<RectTransform>()!, 30f, 400f, 80f);
         scroll.viewport!.Stretch();
         var list = scroll.content!.GetComponent<VerticalLayoutGroup>()!;
         list.spacing = 24f;

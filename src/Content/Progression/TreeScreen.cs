@@ -17,16 +17,13 @@ public static class TreeScreen
     {
         ResourceIcons.Install();
         var layout = TreeData.Load();
-        ScreenKit.Panel(root, "Backdrop", ScreenKit.Middle, new Vector2(1242f, 2688f), Vector2.zero, new Color(0.06f, 0.08f, 0.13f, 0.96f), 0f).raycastTarget = false;
+        ScreenKit.Backdrop(root, new Color(0.06f, 0.08f, 0.13f, 0.96f));
         var title = ScreenKit.Panel(root, "TitleCard", ScreenKit.Top, new Vector2(640f, 140f), new Vector2(0f, -110f), ScreenKit.PanelColor, 56f);
         ScreenKit.Label(title, "Title", "TECH TREE", 84f, ScreenKit.Middle, new Vector2(600f, 120f), Vector2.zero, ScreenKit.Gold, true);
         SpendScreens.BackButton(root);
 
         var scroll = UiBuild.ScrollView(root, "TreeScroll");
-        var scrollRt = scroll.GetComponent<RectTransform>()!;
-        scrollRt.anchorMin = Vector2.zero;
-        scrollRt.anchorMax = Vector2.one;
-        scrollRt.Stretch(30f, 30f, 290f, 330f);
+        ScreenKit.Column(scroll.GetComponent<RectTransform>()!, 30f, 290f, 330f);
         scroll.viewport!.Stretch();
         var content = scroll.content!;
         var contentLayout = content.GetComponent<VerticalLayoutGroup>()!;

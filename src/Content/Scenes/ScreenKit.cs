@@ -169,6 +169,28 @@ public static class ScreenKit
         pill.gameObject.SetActive(false);
     }
 
+    /// <summary>A full screen's backdrop over the whole window: one wider or taller than the reference shape showed the garage beside a fixed-size one.</summary>
+    public static Image Backdrop(RectTransform root, Color color)
+    {
+        var back = UiBuild.Image(root, "Backdrop", color);
+        back.rectTransform.Stretch();
+        back.raycastTarget = false;
+        return back;
+    }
+
+    /// <summary>
+    /// Lays a screen's list down the middle, as wide as the reference canvas less the margin and
+    /// between the given top and bottom: stretched over a wide window its rows ran across the whole of it.
+    /// </summary>
+    public static void Column(RectTransform rect, float margin, float top, float bottom)
+    {
+        rect.anchorMin = new Vector2(0.5f, 0f);
+        rect.anchorMax = new Vector2(0.5f, 1f);
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.offsetMin = new Vector2(-CanvasScaler.defaultReference.x * 0.5f + margin, bottom);
+        rect.offsetMax = new Vector2(CanvasScaler.defaultReference.x * 0.5f - margin, -top);
+    }
+
     public static void BuildLoading(RectTransform root)
     {
         var back = UiBuild.Image(root, "Backdrop", new Color(0.05f, 0.07f, 0.11f, 0.97f));
