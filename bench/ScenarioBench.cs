@@ -63,6 +63,9 @@ internal sealed class ScenarioBench : IBenchMode
             var paced = Simulate(BenchmarkScene.Name, pacedSeconds, bot: false, crowd: 1, isPaced: true);
             var unpaced = Simulate(BenchmarkScene.Name, pacedSeconds, bot: false, crowd: 1);
             Print($"sim: scene={BenchmarkScene.Name} crowd=1 paced=1 seconds={pacedSeconds:F0} sim_ms_p50={paced.simP50:F2} sim_ms_p99={paced.simP99:F2} back_to_back_sim_ms_p50={unpaced.simP50:F2} back_to_back_sim_ms_p99={unpaced.simP99:F2} paced_over_back_to_back={paced.simP50 / Math.Max(0.001f, unpaced.simP50):F2}");
+            // Played once before it is measured, as the other levels are: its first play in the
+            // process pays the boss's first use (its code, its copies' plans), which a session pays once.
+            Simulate(BossArenas.ForestScene, AutoplayBot.LevelTimeLimit, bot: true);
             var boss = Simulate(BossArenas.ForestScene, AutoplayBot.LevelTimeLimit, bot: true);
             Print($"sim: scene={BossArenas.ForestScene} driver=bot realtime_x={boss.realtimeX:F1} frames={boss.frames} sim_ms_p99={boss.simP99:F2} result={boss.result}");
             var metaLoad = LoadMs(MetaScene.Name);

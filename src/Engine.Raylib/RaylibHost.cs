@@ -217,7 +217,7 @@ public sealed partial class RaylibHost : IHost
             }
             else if (frame > 0)
             {
-                deltaTime = FrameStats.MsSince(last) / 1000f;
+                deltaTime = LoadClock.FrameDelta(FrameStats.MsSince(last) / 1000f, (float)TargetPeriod);
             }
             last = frameStart;
 

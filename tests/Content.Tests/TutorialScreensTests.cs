@@ -173,6 +173,18 @@ public sealed class TutorialScreensTests : GameTest
         Assert.False(UiQuery.IsVisible("TutorialCanvas"));
     }
 
+    [Fact]
+    public void OnTheLevelANewTreeRowOpensTheArrowAtTheTreeSaysSoAndItsHintKeepsOffTheControls()
+    {
+        GamePlay.level = 3;
+        Meta();
+        Assert.True(UiQuery.IsVisible("TreeArrow"));
+        Assert.Equal("The tech tree has a new row", UiQuery.GetText("TreeArrow Hint"));
+        HintKeepsOffControls("tree arrow", "TreeArrow Bubble", UiQuery.Find("TreeButton")!.GetComponent<RectTransform>()!, UiQuery.Find("TreeArrow")!.GetComponent<RectTransform>()!);
+        Steps.Click("TreeButton");
+        Assert.False(UiQuery.IsVisible("TreeArrow"));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -70,53 +70,36 @@ public static class CombatEffects
         }
     }
 
-    /// <summary>A fireball, smoke and flying debris: barrels and shells.</summary>
-    public static GameObject Explosion
-    {
-        get
-        {
-            if (explosion is not null)
-            {
-                return explosion;
-            }
-            var fx = GameObject.CreateTemplate("Explosion");
-            var fire = Burst(fx, 34, new MinMax(0.3f, 0.65f), new MinMax(2f, 6.5f), new MinMax(0.6f, 1.5f), new Color(1f, 0.78f, 0.3f), new Color(1f, 0.38f, 0.1f), -0.2f, "Fireball");
-            fire.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.3f);
-            fire.fadesNearCamera = true;
-            var smoke = Burst(Child(fx, "Smoke"), 18, new MinMax(0.9f, 1.8f), new MinMax(1f, 2.8f), new MinMax(1f, 2f), new Color(0.3f, 0.29f, 0.28f, 0.85f), new Color(0.48f, 0.46f, 0.44f, 0.75f), -0.15f, "Smoke");
-            smoke.sizeOverLifetime = AnimationCurve.Linear(0f, 0.7f, 1f, 2f);
-            smoke.fadesNearCamera = true;
-            Burst(Child(fx, "Debris"), 16, new MinMax(0.9f, 1.5f), new MinMax(5f, 10f), new MinMax(0.14f, 0.3f), new Color(0.25f, 0.2f, 0.16f), new Color(0.45f, 0.36f, 0.24f), 2.2f, "Debris");
-            Burst(Child(fx, "Embers"), 20, new MinMax(0.5f, 1f), new MinMax(4f, 9f), new MinMax(0.06f, 0.12f), new Color(1f, 0.85f, 0.4f), new Color(1f, 0.5f, 0.1f), 1.5f, "Embers");
-            return explosion = Pooled(fx, 2.2f);
-        }
-    }
+    /// <summary>A fireball, smoke and flying debris: barrels, rockets and the like.</summary>
+    public static GameObject Explosion => explosion ??= Blast("Explosion", 1f, 1f, 1f, 2.2f);
 
     /// <summary>
-    /// A cannon shell's burst: the explosion's look at a third of its smoke. A shell lands every
+    /// A cannon shell's burst: the explosion smaller, at a third of its smoke. A shell lands every
     /// few seconds on the same target, often a boss close to the tank, and full barrel blasts
     /// there piled into a cloud that hid the fight.
     /// </summary>
-    public static GameObject ShellBlast
+    public static GameObject ShellBlast => shellBlast ??= Blast("Shell Blast", 0.75f, 0.5f, 1f / 3f, 1.4f);
+
+    /// <summary>A blast at <paramref name="size"/> of a barrel's (sizes, speeds and lives), with that share of its particles and of its smoke.</summary>
+    private static GameObject Blast(string name, float size, float share, float smokeShare, float life)
     {
-        get
-        {
-            if (shellBlast is not null)
-            {
-                return shellBlast;
-            }
-            var fx = GameObject.CreateTemplate("Shell Blast");
-            var fire = Burst(fx, 18, new MinMax(0.25f, 0.5f), new MinMax(1.5f, 4.5f), new MinMax(0.4f, 1f), new Color(1f, 0.78f, 0.3f), new Color(1f, 0.38f, 0.1f), -0.2f, "Fireball");
-            fire.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.3f);
-            fire.fadesNearCamera = true;
-            var smoke = Burst(Child(fx, "Smoke"), 6, new MinMax(0.7f, 1.3f), new MinMax(0.8f, 2f), new MinMax(0.6f, 1.2f), new Color(0.32f, 0.31f, 0.3f, 0.6f), new Color(0.5f, 0.48f, 0.46f, 0.5f), -0.15f, "Smoke");
-            smoke.sizeOverLifetime = AnimationCurve.Linear(0f, 0.7f, 1f, 1.8f);
-            smoke.fadesNearCamera = true;
-            Burst(Child(fx, "Debris"), 8, new MinMax(0.7f, 1.2f), new MinMax(4f, 8f), new MinMax(0.12f, 0.25f), new Color(0.25f, 0.2f, 0.16f), new Color(0.45f, 0.36f, 0.24f), 2.2f, "Debris");
-            Burst(Child(fx, "Embers"), 10, new MinMax(0.4f, 0.8f), new MinMax(3f, 7f), new MinMax(0.05f, 0.1f), new Color(1f, 0.85f, 0.4f), new Color(1f, 0.5f, 0.1f), 1.5f, "Embers");
-            return shellBlast = Pooled(fx, 1.4f);
-        }
+        var fx = GameObject.CreateTemplate(name);
+        var fire = Burst(fx, Share(34, share), Scaled(0.3f, 0.65f, size), Scaled(2f, 6.5f, size), Scaled(0.6f, 1.5f, size), new Color(1f, 0.78f, 0.3f), new Color(1f, 0.38f, 0.1f), -0.2f, "Fireball");
+        fire.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.3f);
+        fire.fadesNearCamera = true;
+        // Thinner smoke where there is less of it, so a small blast does not leave a dark blot.
+        var haze = 0.85f - 0.25f * (1f - smokeShare);
+        var smoke = Burst(Child(fx, "Smoke"), Share(18, smokeShare), Scaled(0.9f, 1.8f, size), Scaled(1f, 2.8f, size), Scaled(1f, 2f, size), new Color(0.3f, 0.29f, 0.28f, haze), new Color(0.48f, 0.46f, 0.44f, haze - 0.1f), -0.15f, "Smoke");
+        smoke.sizeOverLifetime = AnimationCurve.Linear(0f, 0.7f, 1f, 2f);
+        smoke.fadesNearCamera = true;
+        Burst(Child(fx, "Debris"), Share(16, share), Scaled(0.9f, 1.5f, size), Scaled(5f, 10f, size), Scaled(0.14f, 0.3f, size), new Color(0.25f, 0.2f, 0.16f), new Color(0.45f, 0.36f, 0.24f), 2.2f, "Debris");
+        Burst(Child(fx, "Embers"), Share(20, share), Scaled(0.5f, 1f, size), Scaled(4f, 9f, size), Scaled(0.06f, 0.12f, size), new Color(1f, 0.85f, 0.4f), new Color(1f, 0.5f, 0.1f), 1.5f, "Embers");
+        return Pooled(fx, life);
     }
+
+    private static int Share(int count, float share) => Math.Max(1, (int)MathF.Round(count * share));
+
+    private static MinMax Scaled(float min, float max, float size) => new(min * size, max * size);
 
     /// <summary>Splinters and dust of a broken crate.</summary>
     public static GameObject Dust

@@ -76,7 +76,7 @@ public static class TutorialContent
             On(UITYPE.COSMETICS, Found(TUTORIAL_STEP_TYPE.PICK_PATTERN, PatternEntry, "Pick a camouflage", "1_4_pick_pattern", Down, new Vector2(0f, 170f))),
             On(UITYPE.COSMETICS, Click(Widget(GarageHud(), "Merge Button"), "Back to the table", "1_5_back_to_table", Down, new Vector2(0f, 170f))),
             On(UITYPE.MERGE, Click(Widget(merge, "BackButton"), "Back to the garage", "1_6_back_to_garage", Up, new Vector2(0f, -150f))),
-            Gift(On(UITYPE.MAIN, Click(Widget(main, "CampButton"), "Buildings open the tree and upgrades", "1_7_open_camp", Down, new Vector2(-120f, 160f))), BuildingPrice(BUILDING_TYPE.CAMP)),
+            Gift(On(UITYPE.MAIN, Click(Widget(main, "CampButton"), "Buildings open the tree and upgrades", "1_7_open_camp", Down, new Vector2(60f, 150f))), BuildingPrice(BUILDING_TYPE.CAMP)),
             On(UITYPE.CAMP, Step(TUTORIAL_STEP_TYPE.BUY_BUILDING, Widget(camp, "Building " + BUILDING_TYPE.CAMP)?.GetComponent<RectTransform>(), "Build the camp: we add what you lack", "1_8_buy_building", Up, new Vector2(0f, -330f))),
             On(UITYPE.CAMP, Click(Widget(camp, "BackButton"), "Back to the garage", "1_9_leave_camp", Up, new Vector2(0f, -150f))),
             Gift(On(UITYPE.MAIN, Click(Widget(main, "TreeButton"), "The tech tree opens new weapons", "1_10_open_tree", Down, new Vector2(120f, 160f))), ItemPrice(TargetItem)),
@@ -134,7 +134,7 @@ public static class TutorialContent
     }
 
     /// <summary>An arrow at the tree button on the level where its next row opens.</summary>
-    public static Tutorial TreeArrow(MainUI ui, int level) => ButtonArrow(ui, "TreeButton", "TreeArrow", level);
+    public static Tutorial TreeArrow(MainUI ui, int level) => ButtonArrow(ui, "TreeButton", "TreeArrow", level, "The tech tree has a new row");
 
     /// <summary>On the first garage visit, while the guide waits for the merge table: an arrow at the button that opens it.</summary>
     public static Tutorial MergeArrow(MainUI ui, TutorialGuide guide)

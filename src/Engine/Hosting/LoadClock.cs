@@ -52,6 +52,14 @@ public static class LoadClock
         }
     }
 
+    /// <summary>
+    /// The game time a frame starting now moves on by, given the time measured since the last
+    /// one: a load's wait is no game time, so the frame right after a load moves on by one
+    /// ordinary frame instead of catching the load up in extra simulation steps.
+    /// </summary>
+    public static float FrameDelta(float measured, float period) =>
+        loading is not null && Time.frameCount == loadFrame ? period : measured;
+
     public static void ResetStatics()
     {
         loads.Clear();
