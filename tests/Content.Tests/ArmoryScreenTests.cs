@@ -32,5 +32,15 @@ public sealed class ArmoryScreenTests : GameTest
         Frames(2);
         Assert.Equal(("EQUIPPED", other.weaponType, false), (Word(other), ArmoryWeapon.currentWeapon, other.equipButton!.interactable));
         Assert.Equal(("EQUIP", true), (Word(carried), carried.equipButton.interactable));
+
+        // The upgrade arrow stands out from its button whether the price is in reach or not.
+        foreach (var money in new[] { 0, 1_000_000 })
+        {
+            GamePlay.resourceVault[(int)FARMING_RESOURCE.MONEY] = money;
+            carried.CheckUpgradeButtonPrice();
+            var (arrow, button) = (carried.arrowImage!.color, carried.buttonImage!.color);
+            var apart = Mathf.Abs(arrow.r - button.r) + Mathf.Abs(arrow.g - button.g) + Mathf.Abs(arrow.b - button.b);
+            Assert.True(apart > 0.5f, $"money {money}: arrow {arrow} on button {button}");
+        }
     }
 }

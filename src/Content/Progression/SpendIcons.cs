@@ -48,6 +48,16 @@ public static class SpendIcons
         c.Capsule(0.5f, 0.72f, 0.68f, 0.54f, 0.07f, Color.white);
     });
 
+    /// <summary>The armory's upgrade arrow: gold on the green button, where the green mark was lost.</summary>
+    public static Sprite UpgradeMark => Make("Mark Upgrade", static c =>
+    {
+        c.Circle(0.5f, 0.5f, 0.46f, Rgb(0.35f, 0.22f, 0.02f));
+        c.Circle(0.5f, 0.5f, 0.4f, Rgb(1f, 0.8f, 0.2f));
+        c.Capsule(0.5f, 0.28f, 0.5f, 0.7f, 0.07f, Rgb(0.35f, 0.22f, 0.02f));
+        c.Capsule(0.5f, 0.72f, 0.32f, 0.54f, 0.07f, Rgb(0.35f, 0.22f, 0.02f));
+        c.Capsule(0.5f, 0.72f, 0.68f, 0.54f, 0.07f, Rgb(0.35f, 0.22f, 0.02f));
+    });
+
     public static Sprite InactiveMark => Make("Mark Inactive", static c =>
     {
         c.Circle(0.5f, 0.5f, 0.46f, Rgb(0.3f, 0.32f, 0.36f));

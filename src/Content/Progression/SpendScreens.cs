@@ -126,7 +126,7 @@ public static class SpendScreens
         var word = upgrade.transform.Find("Label")!.GetComponent<RectTransform>()!;
         word.Stretch(66f, 10f, 14f, 84f);
         var arrow = UiBuild.Image(upgrade, "Arrow", Color.white);
-        arrow.sprite = SpendIcons.ActiveMark;
+        arrow.sprite = SpendIcons.UpgradeMark;
         arrow.rectTransform.Place(new Vector2(0f, 1f), new Vector2(56f, 56f), new Vector2(12f, -16f));
         arrow.raycastTarget = false;
         var coin = UiBuild.Image(upgrade, "Coin", Color.white);

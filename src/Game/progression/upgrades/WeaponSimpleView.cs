@@ -18,6 +18,12 @@ public sealed class WeaponSimpleView : Component
     public Image? weaponImage;
     public Image? buttonImage;
     public Image? arrowImage;
+
+    /// <summary>The arrow's own tint, not the button's: in the button's green it was lost on it.</summary>
+    public Color arrowColor = Color.white;
+
+    /// <summary>The arrow's tint while the price is out of reach.</summary>
+    public Color noBuyArrowColor = new(0.55f, 0.55f, 0.55f, 1f);
     public Image? moneyImage;
     public Sprite? lockSprite;
     public Text? levelText;
@@ -76,7 +82,7 @@ public sealed class WeaponSimpleView : Component
         }
         if (arrowImage != null)
         {
-            arrowImage!.color = buttonColor;
+            arrowImage!.color = mode ? arrowColor : lockButtonColor;
         }
         borderImage?.gameObject.SetActive(mode);
         if (levelText != null)
@@ -124,7 +130,7 @@ public sealed class WeaponSimpleView : Component
         }
         if (arrowImage != null)
         {
-            arrowImage!.color = color;
+            arrowImage!.color = isAffordable ? arrowColor : noBuyArrowColor;
         }
         moneyImage?.gameObject.SetActive(isAffordable);
     }
