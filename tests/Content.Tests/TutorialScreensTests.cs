@@ -44,7 +44,7 @@ public sealed class TutorialScreensTests : GameTest
         }
     }
 
-    /// <summary>The hint is on screen and covers neither what its arrow points at, nor the arrow, nor a control a press would reach.</summary>
+    /// <summary>The hint is on screen and covers neither what its arrow points at, nor the arrow, nor a control a press would reach; nor does the arrow, but for its target.</summary>
     private static void HintKeepsOffControls(string name, string bubbleName, RectTransform target, RectTransform arrow)
     {
         Frames(2);
@@ -58,6 +58,7 @@ public sealed class TutorialScreensTests : GameTest
             if (rt != target && UiQuery.CanClick(button.gameObject))
             {
                 Assert.False(bubble.Overlaps(rt.screenRect), $"{name}: the hint {bubble} covers {button.name} {rt.screenRect}");
+                Assert.False(arrow.screenRect.Overlaps(rt.screenRect), $"{name}: the arrow {arrow.screenRect} covers {button.name} {rt.screenRect}");
             }
         }
     }

@@ -72,22 +72,22 @@ public static class TutorialContent
         [
             Money(On(UITYPE.MERGE, Click(Widget(ui.transform, "Buy Tank Button"), "Buy a tank", "1_1_buy_tank", Left, new Vector2(370f, 0f))), BuyTankButtonView.buyPrice),
             On(UITYPE.MERGE, Step(TUTORIAL_STEP_TYPE.MERGE_TANK, CellMark(overlay, 0), "Drag a tank onto its twin", "1_2_merge_tanks", Down, new Vector2(0f, 200f))),
-            On(UITYPE.MERGE, Click(Widget(GarageHud(), "Cosmetics Button"), "Paint your tank", "1_3_open_paint", Down, new Vector2(0f, 170f))),
+            Short(On(UITYPE.MERGE, Click(Widget(GarageHud(), "Cosmetics Button"), "Paint your tank", "1_3_open_paint", Down, new Vector2(0f, 90f)))),
             On(UITYPE.COSMETICS, Found(TUTORIAL_STEP_TYPE.PICK_PATTERN, PatternEntry, "Pick a camouflage", "1_4_pick_pattern", Down, new Vector2(0f, 170f))),
-            On(UITYPE.COSMETICS, Click(Widget(GarageHud(), "Merge Button"), "Back to the table", "1_5_back_to_table", Down, new Vector2(0f, 170f))),
+            Short(On(UITYPE.COSMETICS, Click(Widget(GarageHud(), "Merge Button"), "Back to the table", "1_5_back_to_table", Down, new Vector2(0f, 90f)))),
             On(UITYPE.MERGE, Click(Widget(merge, "BackButton"), "Back to the garage", "1_6_back_to_garage", Up, new Vector2(0f, -150f))),
             Gift(On(UITYPE.MAIN, Click(Widget(main, "CampButton"), "Buildings open the tree and upgrades", "1_7_open_camp", Down, new Vector2(60f, 150f))), BuildingPrice(BUILDING_TYPE.CAMP)),
-            On(UITYPE.CAMP, Step(TUTORIAL_STEP_TYPE.BUY_BUILDING, Widget(camp, "Building " + BUILDING_TYPE.CAMP)?.GetComponent<RectTransform>(), "Build the camp: we add what you lack", "1_8_buy_building", Up, new Vector2(0f, -330f))),
+            Short(On(UITYPE.CAMP, Step(TUTORIAL_STEP_TYPE.BUY_BUILDING, Widget(camp, "Building " + BUILDING_TYPE.CAMP)?.GetComponent<RectTransform>(), "Build the camp: we add what you lack", "1_8_buy_building", Up, new Vector2(225f, 87f))), new Vector2(110f, 90f)),
             On(UITYPE.CAMP, Click(Widget(camp, "BackButton"), "Back to the garage", "1_9_leave_camp", Up, new Vector2(0f, -150f))),
-            Gift(On(UITYPE.MAIN, Click(Widget(main, "TreeButton"), "The tech tree opens new weapons", "1_10_open_tree", Down, new Vector2(120f, 160f))), ItemPrice(TargetItem)),
+            Gift(Short(On(UITYPE.MAIN, Click(Widget(main, "TreeButton"), "The tech tree opens new weapons", "1_10_open_tree", Up, new Vector2(0f, -118f)))), ItemPrice(TargetItem)),
             On(UITYPE.UNLOACKABLE_TREE, Step(TUTORIAL_STEP_TYPE.OPEN_UNLOCK_POPUP, null, "Tap the Howler to see its price", "1_11_open_item", Down, new Vector2(0f, 200f))),
-            On(UITYPE.UNLOACKABLE_TREE, Found(TUTORIAL_STEP_TYPE.UNLOCK_ITEM, () => Shown(GamePlay.unlockableTree?.unlockingItemPopup?.buyButton) ?? ItemButton(), "Unlock it: we add what you lack", "1_12_unlock_item", Up, new Vector2(0f, -150f))),
+            On(UITYPE.UNLOACKABLE_TREE, Found(TUTORIAL_STEP_TYPE.UNLOCK_ITEM, () => Shown(GamePlay.unlockableTree?.unlockingItemPopup?.buyButton) ?? ItemButton(), "Unlock it: we add what you lack", "1_12_unlock_item", Up, new Vector2(80f, -150f))),
             On(UITYPE.UNLOACKABLE_TREE, Click(Widget(Widget(tree, "UnlockItemPopup"), "OkButton"), "A new weapon for your tank!", "1_13_new_weapon", Up, new Vector2(0f, -150f))),
             Gift(On(UITYPE.UNLOACKABLE_TREE, Found(TUTORIAL_STEP_TYPE.OPEN_UPGRADE_POPUP, ItemButton, "Tap it again to upgrade it", "1_14_open_upgrade", Down, new Vector2(0f, 200f))), UpgradePrice(TargetItem)),
             On(UITYPE.UNLOACKABLE_TREE, Found(TUTORIAL_STEP_TYPE.BUY_UPGRADE, () => DamageRow() ?? ItemButton(), "More damage: we add what you lack", "1_15_buy_upgrade", Down, new Vector2(0f, 150f))),
-            On(UITYPE.UNLOACKABLE_TREE, Click(Widget(upgradePopup, "CloseButton"), "Close the upgrades", "1_16_close_upgrade", Down, new Vector2(0f, 170f))),
+            Short(On(UITYPE.UNLOACKABLE_TREE, Click(Widget(upgradePopup, "CloseButton"), "Close the upgrades", "1_16_close_upgrade", Down, new Vector2(0f, 120f)))),
             On(UITYPE.UNLOACKABLE_TREE, Click(Widget(tree, "BackButton"), "Back to the garage", "1_17_leave_tree", Up, new Vector2(0f, -150f))),
-            On(UITYPE.MAIN, Click(Widget(main, "ArmoryButton"), "Your weapons are in the armory", "1_18_open_armory", Down, new Vector2(-120f, 160f))),
+            Short(On(UITYPE.MAIN, Click(Widget(main, "ArmoryButton"), "Your weapons are in the armory", "1_18_open_armory", Up, new Vector2(0f, -118f)))),
             Done(On(UITYPE.ARMORY, Found(TUTORIAL_STEP_TYPE.PICK_WEAPON, () => Shown(ArmoryEquip(armory, guide.targetItem)) ?? Shown(ArmoryEquip(armory, UNLOCKABLE_ITEM.LAST)), "Equip your new weapon", "1_19_equip_weapon", Down, new Vector2(0f, 150f))), () => IsCarried(guide.targetItem)),
             On(UITYPE.ARMORY, Click(Widget(armory, "BackButton"), "Back to the garage", "1_20_leave_armory", Up, new Vector2(0f, -150f))),
             On(UITYPE.MAIN, Click(Widget(main, "MissionsButton"), "Missions pay resources", "1_21_open_missions", Down, new Vector2(0f, 150f))),
@@ -134,7 +134,7 @@ public static class TutorialContent
     }
 
     /// <summary>An arrow at the tree button on the level where its next row opens.</summary>
-    public static Tutorial TreeArrow(MainUI ui, int level) => ButtonArrow(ui, "TreeButton", "TreeArrow", level, "The tech tree has a new row");
+    public static Tutorial TreeArrow(MainUI ui, int level) => ButtonArrow(ui, "TreeButton", "TreeArrow", level, "The tech tree has a new row", isFromBelow: true);
 
     /// <summary>On the first garage visit, while the guide waits for the merge table: an arrow at the button that opens it.</summary>
     public static Tutorial MergeArrow(MainUI ui, TutorialGuide guide)
@@ -145,7 +145,8 @@ public static class TutorialContent
         return tutorial;
     }
 
-    private static Tutorial ButtonArrow(MainUI ui, string buttonName, string arrowName, int level, string? hint = null, Vector2? at = null)
+    /// <summary>From below: a short arrow under the button (the row's middle buttons sit under PLAY, no room above).</summary>
+    private static Tutorial ButtonArrow(MainUI ui, string buttonName, string arrowName, int level, string? hint = null, Vector2? at = null, bool isFromBelow = false)
     {
         var button = Widget(Screen(ui, UITYPE.MAIN), buttonName)?.GetComponent<Button>();
         var arrow = UiBuild.Image(ui, arrowName, ScreenKit.Gold, ImageShape.Arrow);
@@ -155,11 +156,18 @@ public static class TutorialContent
         if (button != null)
         {
             arrow.transform.SetParent(button!.transform, false);
-            arrow.rectTransform.Place(ScreenKit.Top, new Vector2(130f, 100f), at ?? new Vector2(0f, 150f));
+            if (isFromBelow)
+            {
+                arrow.rectTransform.Place(ScreenKit.Bottom, ShortArrow, at ?? new Vector2(0f, -28f));
+            }
+            else
+            {
+                arrow.rectTransform.Place(ScreenKit.Top, new Vector2(130f, 100f), at ?? new Vector2(0f, 150f));
+            }
             arrow.rectTransform.pivot = new Vector2(0.5f, 0.5f);
-            arrow.transform.localEulerAngles = new Vector3(0f, 0f, Down);
+            arrow.transform.localEulerAngles = new Vector3(0f, 0f, isFromBelow ? Up : Down);
         }
-        arrow.gameObject.AddComponent<Nudge>();
+        arrow.gameObject.AddComponent<Nudge>().amount = isFromBelow ? 8f : 14f;
         if (hint is not null && button != null)
         {
             // Without words an arrow over PLAY read as "press PLAY".
@@ -204,6 +212,18 @@ public static class TutorialContent
         step.giftMoney = money;
         return step;
     }
+
+    /// <summary>
+    /// A short arrow, its tip a little way into its control: the gaps round the main screen's
+    /// row and the garage bar are narrower than the arrow, which sat on PLAY, BUY TANK and the decals.
+    /// </summary>
+    private static TutorialStep Short(TutorialStep step, Vector2? size = null)
+    {
+        step.arrowSize = size ?? ShortArrow;
+        return step;
+    }
+
+    private static readonly Vector2 ShortArrow = new(100f, 110f);
 
     private static TutorialStep Gift(TutorialStep step, ResourcePrice[] gift)
     {

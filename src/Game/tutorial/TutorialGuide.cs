@@ -18,6 +18,9 @@ public sealed class TutorialGuide : Component, ITutorialGuide
     public UNLOCKABLE_ITEM[] targetChoices = [];
     public GameObject? tutorialCanvas;
     public RectTransform? arrowRect;
+
+    // The arrow's own size, as authored; a step may ask for a shorter one.
+    private Vector2 arrowSize;
     public Text? hintText;
     public TutorialStep[] steps = [];
     public int currentStep = -1;
@@ -271,6 +274,11 @@ public sealed class TutorialGuide : Component, ITutorialGuide
             return;
         }
         var angle = isShowingWay ? WayAngle(anchor!) : step.angle;
+        if (arrowSize == Vector2.zero)
+        {
+            arrowSize = arrowRect.sizeDelta;
+        }
+        arrowRect.sizeDelta = !isShowingWay && step.arrowSize != Vector2.zero ? step.arrowSize : arrowSize;
         arrowRect.position = anchor!.screenCenter;
         arrowRect.anchoredPosition += isShowingWay ? WayOffset(angle) : new Vector2(step.offset.x, step.offset.y);
         arrowRect.transform.localEulerAngles = new Vector3(0f, 0f, angle);

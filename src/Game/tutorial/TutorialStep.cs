@@ -10,6 +10,9 @@ public sealed class TutorialStep
     public RectTransform? showRect;
     public Vector3 offset;
     public float angle;
+
+    /// <summary>The arrow's length and width for this step; zero: the guide's own. Short where the gap by the control is narrow.</summary>
+    public Vector2 arrowSize;
     public Button[] disableButton = [];
     public GameObject[] showObjects = [];
 
