@@ -77,7 +77,7 @@ public static class TutorialContent
             Short(On(UITYPE.COSMETICS, Click(Widget(GarageHud(), "Merge Button"), "Back to the table", "1_5_back_to_table", Down, new Vector2(0f, 90f)))),
             On(UITYPE.MERGE, Click(Widget(merge, "BackButton"), "Back to the garage", "1_6_back_to_garage", Up, new Vector2(0f, -150f))),
             Gift(On(UITYPE.MAIN, Click(Widget(main, "CampButton"), "Buildings open the tree and upgrades", "1_7_open_camp", Down, new Vector2(60f, 150f))), BuildingPrice(BUILDING_TYPE.CAMP)),
-            Short(On(UITYPE.CAMP, Step(TUTORIAL_STEP_TYPE.BUY_BUILDING, Widget(camp, "Building " + BUILDING_TYPE.CAMP)?.GetComponent<RectTransform>(), "Build the camp: we add what you lack", "1_8_buy_building", Up, new Vector2(225f, 87f))), new Vector2(110f, 90f)),
+            Short(On(UITYPE.CAMP, Step(TUTORIAL_STEP_TYPE.BUY_BUILDING, Widget(camp, "Building " + BUILDING_TYPE.CAMP)?.GetComponent<RectTransform>(), "Build the camp: we add what you lack", "1_8_buy_building", Up, new Vector2(185f, 49f))), new Vector2(110f, 90f)),
             On(UITYPE.CAMP, Click(Widget(camp, "BackButton"), "Back to the garage", "1_9_leave_camp", Up, new Vector2(0f, -150f))),
             Gift(Short(On(UITYPE.MAIN, Click(Widget(main, "TreeButton"), "The tech tree opens new weapons", "1_10_open_tree", Up, new Vector2(0f, -118f)))), ItemPrice(TargetItem)),
             On(UITYPE.UNLOACKABLE_TREE, Step(TUTORIAL_STEP_TYPE.OPEN_UNLOCK_POPUP, null, "Tap the Howler to see its price", "1_11_open_item", Down, new Vector2(0f, 200f))),
