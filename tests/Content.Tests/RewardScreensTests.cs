@@ -84,6 +84,34 @@ public sealed class RewardScreensTests : GameTest
         Assert.True(UiQuery.IsVisible("SpinStopButton"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void TheWinCardsStatsBoxFitsItsRowsWithOrWithoutTheHeadshotBonus(int headshots)
+    {
+        GamePlay.level = 4;
+        var ui = Load(LevelScene.Name);
+        ui.ActiveState(UITYPE.PLAY, false);
+        Frames(1);
+        LevelReward.headshotCount = headshots;
+        ui.ActiveState(UITYPE.WIN, false);
+        Frames(3);
+        var card = UiQuery.Find("WinCard")!.transform;
+        Rect At(string name) => TutorialContent.Widget(card, name)!.GetComponent<RectTransform>()!.screenRect;
+        var box = At("Stats");
+        var last = At(headshots > 0 ? "HeadshotBonus" : "HeadshotsRow");
+        Assert.Equal(headshots > 0, UiQuery.IsVisible("HeadshotBonus"));
+        // Screen y grows downwards or upwards: the box's far edge is the one past the last row.
+        var below = Mathf.Min(Mathf.Abs(box.yMax - last.yMax), Mathf.Abs(box.yMin - last.yMin));
+        Assert.True(below < box.height * 0.08f, $"{headshots} headshots: {below} px of box under the last row {last} in {box}");
+        // What follows keeps its gap under the box.
+        var resources = At("Resources");
+        var wheel = At("SpinWheelStrip");
+        Assert.False(resources.Overlaps(box) || wheel.Overlaps(resources), $"{box} {resources} {wheel}");
+        var gap = Mathf.Min(Mathf.Abs(resources.yMin - box.yMax), Mathf.Abs(box.yMin - resources.yMax));
+        Assert.True(gap < box.height * 0.15f, $"{headshots} headshots: a gap of {gap} px under the box");
+    }
+
     [Fact]
     public void TheWinCardsWheelPaysItsBonusAndTheWayOutAsksForARating()
     {

@@ -271,6 +271,9 @@ public static class LevelScreens
 
     private const float LineWidth = 220f;
 
+    /// <summary>The headshot bonus row's share of the win card's stats box.</summary>
+    private const float BonusRowHeight = 130f;
+
     private static void BuildWin(Image card, MainUI ui, LevelReward reward)
     {
         var stats = ScreenKit.Panel(card, "Stats", ScreenKit.Top, new Vector2(940f, 560f), new Vector2(0f, -320f), ScreenKit.PanelLight, 48f);
@@ -311,9 +314,19 @@ public static class LevelScreens
         var next = ContinueButton(card, ui, reward);
         next.GetComponent<Image>()!.color = new Color(0.8f, 0.8f, 0.8f, 1f);
         RewardPieces.Wheel(card, new Vector2(0f, -1270f));
+        var strip = card.transform.Find("SpinWheelStrip")?.GetComponent<RectTransform>();
 
         ui.OnLevelWinEvent.AddListener(() =>
         {
+            // The box fits its rows: without a headshot bonus its lower part stood empty. What
+            // follows moves up with it.
+            var lift = bonus.gameObject.activeSelf ? 0f : BonusRowHeight;
+            stats.rectTransform.sizeDelta = new Vector2(940f, 560f - lift);
+            resources.rectTransform.anchoredPosition = new Vector2(0f, -910f + lift);
+            if (strip != null)
+            {
+                strip!.anchoredPosition = new Vector2(0f, -1270f + lift);
+            }
             reward.GetLevelResource();
             var count = reward.resourceViews.Count;
             resources.gameObject.SetActive(count > 0);
