@@ -171,7 +171,7 @@ public sealed class HintPlacement : Component
         return w > 0f && h > 0f ? w * h : 0f;
     }
 
-    /// <summary>The controls a press would reach, and the words and bars not hidden under something else.</summary>
+    /// <summary>The controls a press would reach, and the words, bars and pictures not hidden under something else.</summary>
     private void FindWhatShows(RectTransform? aimed)
     {
         controls.Clear();
@@ -194,7 +194,9 @@ public sealed class HintPlacement : Component
         {
             var isWord = graphic is Text text && !string.IsNullOrEmpty(text.text);
             var isBar = graphic is Image { type: ImageType.Filled };
-            if ((!isWord && !isBar) || IsOwn(graphic.transform) || !IsOnTop(graphic))
+            // A picture that takes no press (a weapon, a building): hidden, its row reads as blank.
+            var isPicture = graphic is Image { sprite: not null, raycastTarget: false };
+            if ((!isWord && !isBar && !isPicture) || IsOwn(graphic.transform) || !IsOnTop(graphic))
             {
                 continue;
             }
