@@ -303,18 +303,11 @@ public sealed partial class PlayTable : Component
         {
             return;
         }
-        var ui = Game.mainUI;
-        ui?.ShowDummy();
+        MainUI.SetDummy(true);
         AdsMaster.ShowReward(gameObject, AdsBuyTower, HideDummy, "BuyTankAds");
     }
 
-    private static void HideDummy()
-    {
-        if (Game.mainUI != null)
-        {
-            Game.mainUI.HideDummy();
-        }
-    }
+    private static void HideDummy() => MainUI.SetDummy(false);
 
     public void AdsBuyTower(bool isSuccess)
     {

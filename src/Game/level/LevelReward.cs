@@ -179,7 +179,7 @@ public sealed class LevelReward : Component
     public void ShowRewardAds()
     {
         SetActive(rewardButton, false);
-        ShowDummy();
+        MainUI.SetDummy(true);
         AdsMaster.ShowReward(gameObject, OnRewardAdFinish, OnRewardAdDismissed, MultiplyPlace);
     }
 
@@ -198,7 +198,7 @@ public sealed class LevelReward : Component
             // Part of the level's result: stored now, not at some later save.
             Game.SaveData(false);
         }
-        HideDummy();
+        MainUI.SetDummy(false);
         HightlightNextButton("NEXT");
     }
 
@@ -214,7 +214,7 @@ public sealed class LevelReward : Component
 
     public void OnRewardAdDismissed()
     {
-        HideDummy();
+        MainUI.SetDummy(false);
         HightlightNextButton("NEXT");
     }
 
@@ -247,25 +247,9 @@ public sealed class LevelReward : Component
         }
     }
 
-    public void OnAdDismissed(bool success) => HideDummy();
+    public void OnAdDismissed(bool success) => MainUI.SetDummy(false);
 
-    public void OnLevelClose() => HideDummy();
-
-    private static void ShowDummy()
-    {
-        if (Game.mainUI != null)
-        {
-            Game.mainUI!.ShowDummy();
-        }
-    }
-
-    private static void HideDummy()
-    {
-        if (Game.mainUI != null)
-        {
-            Game.mainUI!.HideDummy();
-        }
-    }
+    public void OnLevelClose() => MainUI.SetDummy(false);
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
